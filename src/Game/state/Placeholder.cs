@@ -1,0 +1,3 @@
+namespace HillRoute.Game.State;
+
+internal static class Placeholder { }

@@ -1,0 +1,95 @@
+namespace HillRoute.Platform;
+
+/// <summary>Options the host passes to the engine.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Settings file; null keeps the stored settings in memory only.</summary>
+    public string? SettingsPath { get; set; }
+    /// <summary>Log file; null logs to the console (and memory) only.</summary>
+    public string? LogPath { get; set; }
+    public bool LogToConsole { get; set; } = true;
+    public int? RandomSeed { get; set; }
+    public string Version { get; set; } = "1.0";
+    public IUrlOpener? UrlOpener { get; set; }
+    /// <summary>Free-form options for add-on services (for example "ads" or "appKey").</summary>
+    public Dictionary<string, string> Values { get; } = new(StringComparer.Ordinal);
+}
+
+/// <summary>
+/// The engine: clock, scenes, stored settings, log, random source, input and application services,
+/// and the frame that drives them. Hosts (desktop window, headless tests) call <see cref="RunFrame"/>.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private readonly Dictionary<Type, object> _services = new();
+
+    public Engine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Log = new EngineLog(Options.LogPath, Options.LogToConsole);
+        Time = new GameTime();
+        Random = new GameRandom(Options.RandomSeed);
+        Input = new InputState();
+        Settings = new StoredSettings(Options.SettingsPath, Log);
+        App = new Application(this, Options.Version, Options.UrlOpener ?? new DesktopUrlOpener());
+        Scenes = new SceneManager(this);
+    }
+
+    public EngineOptions Options { get; }
+    public EngineLog Log { get; }
+    public GameTime Time { get; }
+    public GameRandom Random { get; }
+    public InputState Input { get; }
+    public StoredSettings Settings { get; }
+    public Application App { get; }
+    public SceneManager Scenes { get; }
+    public Scene ActiveScene => Scenes.ActiveScene;
+
+    /// <summary>Raised at the start of every frame, before physics (hosts hook input-driven services here).</summary>
+    public event Action? FrameStarting;
+    /// <summary>Raised at the end of every frame, before drawing.</summary>
+    public event Action? FrameEnded;
+
+    /// <summary>Registers an engine-wide service (audio, interface, advertising, …).</summary>
+    public void AddService<T>(T service) where T : class => _services[typeof(T)] = service;
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T RequireService<T>() where T : class =>
+        GetService<T>() ?? throw new InvalidOperationException($"Service {typeof(T).Name} is not registered.");
+
+    /// <summary>One frame: background loading, start calls, physics steps, per-frame calls, routines and
+    /// delayed calls, animation and after-animation calls, then end-of-frame destruction.</summary>
+    public void RunFrame(float unscaledDeltaSeconds)
+    {
+        int steps = Time.BeginFrame(unscaledDeltaSeconds);
+        Input.UpdateAxes(Time.UnscaledDeltaTime);
+        Scenes.Tick();
+        var scene = Scenes.ActiveScene;
+        Invoke(FrameStarting, "frame start");
+        scene.RunStarts();
+        for (int i = 0; i < steps; i++)
+        {
+            Time.InPhysicsStep = true;
+            Time.AdvanceStep();
+            try { scene.RunPhysicsStep(Time.PhysicsStepDuration); }
+            finally { Time.InPhysicsStep = false; }
+        }
+        scene.RunFrame();
+        scene.RunRoutinesAndCalls();
+        scene.RunAnimationAndAfter(Time.FrameDeltaTime);
+        scene.EndFrame();
+        Invoke(FrameEnded, "frame end");
+    }
+
+    private void Invoke(Action? handlers, string what)
+    {
+        if (handlers is null) return;
+        try { handlers(); }
+        catch (Exception e) { Log.Exception(e, what); }
+    }
+
+    public void Dispose()
+    {
+        Scenes.ActiveScene.Unload();
+        Log.Dispose();
+    }
+}

@@ -1,0 +1,14 @@
+namespace HillRoute.Platform;
+
+/// <summary>A per-scene engine facility (physics world, navigation, interface canvas) that the frame drives.</summary>
+public interface ISceneSystem
+{
+    /// <summary>After the components' physics-step calls, once per physics step.</summary>
+    void PhysicsStep(float dt) { }
+    /// <summary>After routines and delayed calls, before the after-animation calls.</summary>
+    void Animate(float dt) { }
+    /// <summary>At the end of the frame, after destroyed objects were removed.</summary>
+    void EndFrame() { }
+    /// <summary>When the scene is unloaded.</summary>
+    void Unload() { }
+}
