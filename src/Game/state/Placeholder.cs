@@ -1,3 +1,0 @@
-namespace HillRoute.Game.State;
-
-internal static class Placeholder { }
