@@ -23,6 +23,7 @@ public abstract class Component
     public Engine Engine => SceneObject.Scene.Engine;
     protected GameTime Time => Engine.Time;
     protected EngineLog Log => Engine.Log;
+    protected PhysicsWorld Physics => Scene.Physics;
 
     public string Name => SceneObject.Name;
     public string Tag => SceneObject.Tag;

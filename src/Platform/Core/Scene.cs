@@ -44,6 +44,7 @@ public sealed class Scene
     public IReadOnlyList<SceneObject> AllObjects => _all;
     public RoutineScheduler Routines { get; }
     public DelayedCallScheduler DelayedCalls { get; }
+    public PhysicsWorld Physics => GetSystem(static s => new PhysicsWorld(s));
 
     // --- systems ---
 
