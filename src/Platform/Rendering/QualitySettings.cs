@@ -1,0 +1,79 @@
+namespace HillRoute.Platform;
+
+/// <summary>What one quality level changes in rendering.</summary>
+/// <param name="Name">Shown name.</param>
+/// <param name="ShadowMapSize">Sun shadow map resolution in texels; 0 draws no shadows.</param>
+/// <param name="ShadowDistance">Metres around the camera that receive sun shadows.</param>
+/// <param name="SoftShadows">Shadow edges filtered over 3×3 samples (else one sample).</param>
+/// <param name="PerPixelLighting">Sun, ambient and fog per pixel; else the sun is lit per vertex.</param>
+/// <param name="DetailDistance">Renderers marked as detail are hidden beyond this distance (0 hides them all).</param>
+/// <param name="RenderScale">The 3D view is drawn at this fraction of the window resolution and scaled up.</param>
+/// <param name="MinimapResolution">Pixels of the minimap's square render target.</param>
+public readonly record struct QualityLevel(
+    string Name, int ShadowMapSize, float ShadowDistance, bool SoftShadows, bool PerPixelLighting,
+    float DetailDistance, float RenderScale, int MinimapResolution);
+
+/// <summary>
+/// The engine's graphics quality level, 0 ("Very Low") to 5 ("Ultra"); the default is 2 ("Medium").
+/// Each level is a row of real render settings (see <see cref="Levels"/>); the renderer applies a change
+/// from the next frame. Multisampling is a window-creation request and stays the same at every level.
+/// <list type="table">
+/// <item>0 Very Low: no shadows, lit per vertex, no detail objects, view at half resolution.</item>
+/// <item>1 Low: no shadows, lit per vertex, detail within 60 m, view at 3/4 resolution.</item>
+/// <item>2 Medium: 1024 shadows within 60 m, per-pixel light, detail within 120 m, full resolution.</item>
+/// <item>3 High: soft 1024 shadows within 80 m, detail within 200 m.</item>
+/// <item>4 Very High: soft 2048 shadows within 120 m, detail within 350 m.</item>
+/// <item>5 Ultra: soft 2048 shadows within 160 m, all detail.</item>
+/// </list>
+/// </summary>
+public sealed class QualitySettings
+{
+    public const int DefaultLevel = 2;
+
+    public static readonly IReadOnlyList<QualityLevel> Levels = new QualityLevel[]
+    {
+        new("Very Low", 0, 0f, false, false, 0f, 0.5f, 128),
+        new("Low", 0, 0f, false, false, 60f, 0.75f, 192),
+        new("Medium", 1024, 60f, false, true, 120f, 1f, 256),
+        new("High", 1024, 80f, true, true, 200f, 1f, 256),
+        new("Very High", 2048, 120f, true, true, 350f, 1f, 384),
+        new("Ultra", 2048, 160f, true, true, float.PositiveInfinity, 1f, 512),
+    };
+
+    public QualitySettings(int level = DefaultLevel) => Level = Math.Clamp(level, 0, Levels.Count - 1);
+
+    /// <summary>The engine's quality settings, registered on first use.</summary>
+    public static QualitySettings For(Engine engine)
+    {
+        var q = engine.GetService<QualitySettings>();
+        if (q is null)
+        {
+            q = new QualitySettings();
+            engine.AddService(q);
+        }
+        return q;
+    }
+
+    public int Level { get; private set; }
+    public int LevelCount => Levels.Count;
+    public QualityLevel Current => Levels[Level];
+    public string Name => Current.Name;
+    public static IEnumerable<string> Names
+    {
+        get { foreach (var l in Levels) yield return l.Name; }
+    }
+
+    /// <summary>Raised with the new level after it changed.</summary>
+    public event Action<int>? LevelChanged;
+
+    /// <summary>Sets the level; values out of range are clamped to 0..5. The renderer applies even the
+    /// expensive changes (shadow maps, render targets) on the next frame, so the flag only documents intent.</summary>
+    public void SetLevel(int level, bool applyExpensiveChanges = true)
+    {
+        _ = applyExpensiveChanges;
+        int clamped = Math.Clamp(level, 0, Levels.Count - 1);
+        if (clamped == Level) return;
+        Level = clamped;
+        LevelChanged?.Invoke(clamped);
+    }
+}
