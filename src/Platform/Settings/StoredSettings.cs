@@ -1,22 +1,185 @@
+using System.Buffers;
+using System.Globalization;
+
 namespace HillRoute.Platform;
 
-/// <summary>Integers and floats by case-sensitive key. (Persistence comes with the settings file.)</summary>
+/// <summary>
+/// Integers and floats by case-sensitive key; 0 and 0.0 when absent. A key holds one type: setting it as
+/// the other type replaces it, and reading it as the other type gives 0.
+/// <para>
+/// With a path, every change is written at once to one JSON file, atomically (see <see cref="SettingsFile"/>),
+/// so a crash never loses a value that was set. A file that cannot be used is moved aside as
+/// <c>settings.json.corrupt-&lt;UTC time&gt;</c> and the game starts with defaults. A file that exists but
+/// cannot be read, or a bad file that cannot be moved aside, is left untouched and the settings stay in
+/// memory for the run. A failed write is logged once until a write succeeds again; the values stay in memory.
+/// Non-finite floats are refused (logged, the stored value is unchanged): the file format cannot hold them.
+/// </para>
+/// All calls come from the main thread.
+/// </summary>
 public sealed class StoredSettings
 {
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly EngineLog _log;
+    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    private readonly List<string> _keyScratch = new();
+    private bool _persist;
+    private bool _writeFailing;
 
+    /// <param name="path">The settings file; null keeps the settings in memory only.</param>
     public StoredSettings(string? path, EngineLog log)
     {
         Path = path;
-        _ = log;
+        _log = log;
+        if (path is null) return;
+        _persist = true;
+        Load(path);
     }
 
+    /// <summary>The settings file, or null when the settings live in memory only.</summary>
     public string? Path { get; }
+
+    /// <summary>True while changes are written to <see cref="Path"/> (false for memory-only settings and after
+    /// a file was found that must not be overwritten).</summary>
+    public bool IsPersistent => _persist;
+
+    /// <summary>True from a failed write until the next successful one.</summary>
+    public bool LastWriteFailed => _writeFailing;
+
+    /// <summary>$XDG_CONFIG_HOME/hillroute/settings.json, else ~/.config/hillroute/settings.json.</summary>
+    public static string DefaultPath()
+    {
+        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        if (string.IsNullOrWhiteSpace(config) || !System.IO.Path.IsPathRooted(config))
+            config = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        return System.IO.Path.Combine(config, "hillroute", "settings.json");
+    }
+
     public int GetInt(string key) => _ints.GetValueOrDefault(key);
     public float GetFloat(string key) => _floats.GetValueOrDefault(key);
     public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key);
-    public void SetInt(string key, int value) { _floats.Remove(key); _ints[key] = value; }
-    public void SetFloat(string key, float value) { _ints.Remove(key); _floats[key] = value; }
-    public void DeleteAll() { _ints.Clear(); _floats.Clear(); }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        // Rewriting an unchanged value costs a disk flush; skip it unless the file is behind.
+        if (_ints.TryGetValue(key, out int old) && old == value && !_writeFailing) return;
+        _floats.Remove(key);
+        _ints[key] = value;
+        Save();
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!float.IsFinite(value))
+        {
+            _log.Warning($"Stored settings: refused to store {value.ToString(CultureInfo.InvariantCulture)} under \"{key}\"; only finite floats are kept.");
+            return;
+        }
+        if (_floats.TryGetValue(key, out float old) && BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(value) && !_writeFailing)
+            return;
+        _ints.Remove(key);
+        _floats[key] = value;
+        Save();
+    }
+
+    public void DeleteAll()
+    {
+        if (_ints.Count == 0 && _floats.Count == 0 && !_writeFailing) return;
+        _ints.Clear();
+        _floats.Clear();
+        Save();
+    }
+
+    private void Load(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                if (Directory.Exists(path))
+                {
+                    Disable($"Settings path {path} is a folder, not a file; settings are kept in memory for this run.");
+                    return;
+                }
+                _log.Info($"No settings file at {path}; starting with default settings.");
+                return;
+            }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e)
+        {
+            // Unreadable is not the same as bad: the file may be fine, so it must not be replaced.
+            Disable($"Settings file {path} could not be read ({e.Message}); settings are kept in memory for this run.");
+            return;
+        }
+
+        if (SettingsFile.TryParse(bytes, _ints, _floats, out var reason))
+        {
+            _log.Info($"Settings loaded from {path} ({_ints.Count} integers, {_floats.Count} floats).");
+            return;
+        }
+        _ints.Clear();
+        _floats.Clear();
+        MoveAside(path, reason);
+    }
+
+    private void MoveAside(string path, string reason)
+    {
+        var stem = $"{path}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}";
+        for (int n = 0; n < 100; n++)
+        {
+            var aside = n == 0 ? stem : $"{stem}-{n}";
+            if (File.Exists(aside) || Directory.Exists(aside)) continue;
+            try
+            {
+                File.Move(path, aside, overwrite: false);
+                _log.Warning($"Settings file {path} is unusable ({reason}); it was kept as {aside} and the game starts with default settings.");
+                return;
+            }
+            catch (IOException) when (File.Exists(aside))
+            {
+                // Taken between the check and the move; try the next name.
+            }
+            catch (Exception e)
+            {
+                Disable($"Settings file {path} is unusable ({reason}) and could not be moved to {aside} ({e.Message}); " +
+                        "the game starts with default settings, kept in memory for this run.");
+                return;
+            }
+        }
+        Disable($"Settings file {path} is unusable ({reason}) and no free name was found to keep it aside; " +
+                "the game starts with default settings, kept in memory for this run.");
+    }
+
+    private void Disable(string message)
+    {
+        _persist = false;
+        _log.Warning(message);
+    }
+
+    private void Save()
+    {
+        if (!_persist || Path is null) return;
+        try
+        {
+            SettingsFile.Serialize(_buffer, _ints, _floats, _keyScratch);
+            SettingsFile.WriteAtomically(Path, _buffer.WrittenSpan);
+        }
+        catch (Exception e)
+        {
+            // One line per run of failures: a full disk would otherwise log on every change.
+            if (!_writeFailing)
+                _log.Warning($"Could not save settings to {Path} ({e.Message}); the game goes on with the values in memory and retries on the next change.");
+            _writeFailing = true;
+            return;
+        }
+        if (_writeFailing)
+        {
+            _writeFailing = false;
+            _log.Info($"Settings saved to {Path} again.");
+        }
+    }
 }

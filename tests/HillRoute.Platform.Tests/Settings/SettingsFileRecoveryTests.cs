@@ -1,0 +1,166 @@
+using System.Text;
+using System.Text.RegularExpressions;
+
+namespace HillRoute.Platform.Tests.Settings;
+
+/// <summary>Bad files on disk and failing writes: the game starts, nothing on disk is lost, the log says what happened.</summary>
+public class SettingsFileRecoveryTests
+{
+    private static string[] Warnings(EngineLog log) =>
+        log.Recent().Where(l => l.Contains("[Warning]", StringComparison.Ordinal)).ToArray();
+
+    public static TheoryData<string, byte[]> UnusableFiles() => new()
+    {
+        { "empty", [] },
+        { "truncated", Encoding.UTF8.GetBytes("{\"version\": 1, \"ints\": {\"money\": 10") },
+        { "not JSON", Encoding.UTF8.GetBytes("money=10500") },
+        { "binary", [0x00, 0xFF, 0x13, 0x37, 0x80] },
+        { "trailing comma", Encoding.UTF8.GetBytes("{\"version\": 1, \"ints\": {\"money\": 10,}}") },
+        { "array", Encoding.UTF8.GetBytes("[1, 2]") },
+        { "number", Encoding.UTF8.GetBytes("42") },
+        { "no version", Encoding.UTF8.GetBytes("{\"ints\": {\"money\": 10}}") },
+        { "newer version", Encoding.UTF8.GetBytes("{\"version\": 2, \"ints\": {\"money\": 10}}") },
+        { "version as text", Encoding.UTF8.GetBytes("{\"version\": \"1\", \"ints\": {}}") },
+        { "ints not an object", Encoding.UTF8.GetBytes("{\"version\": 1, \"ints\": [10]}") },
+        { "floats null", Encoding.UTF8.GetBytes("{\"version\": 1, \"floats\": null}") },
+        { "unknown member", Encoding.UTF8.GetBytes("{\"version\": 1, \"Ints\": {\"money\": 10}}") },
+        { "float in ints", Encoding.UTF8.GetBytes("{\"version\": 1, \"ints\": {\"money\": 1.5}}") },
+        { "text in ints", Encoding.UTF8.GetBytes("{\"version\": 1, \"ints\": {\"money\": \"10\"}}") },
+        { "int out of range", Encoding.UTF8.GetBytes("{\"version\": 1, \"ints\": {\"money\": 2147483648}}") },
+        { "boolean in ints", Encoding.UTF8.GetBytes("{\"version\": 1, \"ints\": {\"Music\": true}}") },
+        { "NaN text in floats", Encoding.UTF8.GetBytes("{\"version\": 1, \"floats\": {\"sound\": \"NaN\"}}") },
+        { "float out of range", Encoding.UTF8.GetBytes("{\"version\": 1, \"floats\": {\"sound\": 1e39}}") },
+        { "object in floats", Encoding.UTF8.GetBytes("{\"version\": 1, \"floats\": {\"sound\": {}}}") },
+        { "key of both types", Encoding.UTF8.GetBytes("{\"version\": 1, \"ints\": {\"a\": 1}, \"floats\": {\"a\": 1.5}}") },
+        { "duplicate key", Encoding.UTF8.GetBytes("{\"version\": 1, \"ints\": {\"a\": 1, \"a\": 2}}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableFiles))]
+    public void An_unusable_file_is_kept_aside_and_the_game_starts_with_defaults(string what, byte[] content)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("settings.json");
+        File.WriteAllBytes(path, content);
+
+        using var host = new HeadlessHost(new EngineOptions { SettingsPath = path });
+        var s = host.Engine.Settings;
+
+        Assert.False(s.HasKey("money"), what);
+        Assert.False(s.HasKey("a"), what);
+        var aside = Assert.Single(Directory.GetFiles(dir.Path));
+        Assert.Matches(new Regex(@"^settings\.json\.corrupt-\d{8}T\d{6}Z$"), Path.GetFileName(aside));
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        var warning = Assert.Single(Warnings(host.Engine.Log));
+        Assert.Contains(path, warning);
+        Assert.Contains(aside, warning);
+
+        // The game goes on and saves a fresh file next to the kept one.
+        s.SetInt("money", 9);
+        Assert.Equal(9, new StoredSettings(path, new EngineLog(null, false)).GetInt("money"));
+        Assert.Equal(content, File.ReadAllBytes(aside));
+    }
+
+    public static TheoryData<string, string, string, float> UsableFiles() => new()
+    {
+        { "no sections", "{\"version\": 1}", "", 0f },
+        { "ints only", "{\"version\": 1, \"ints\": {\"money\": 10}}", "money", 0f },
+        { "integer literal as float", "{\"version\": 1, \"floats\": {\"sound\": 1}}", "sound", 1f },
+        { "exponent float", "{\"version\": 1, \"floats\": {\"sound\": 2.5E-1}}", "sound", 0.25f },
+        { "byte-order mark", "\uFEFF{\"version\": 1, \"floats\": {\"sound\": 0.5}}", "sound", 0.5f },
+        { "sections first", "{\"floats\": {\"sound\": 0.5}, \"ints\": {}, \"version\": 1}", "sound", 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(UsableFiles))]
+    public void Files_of_the_accepted_shapes_load_in_place(string what, string json, string key, float expectedFloat)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("settings.json");
+        File.WriteAllText(path, json, new UTF8Encoding(false));
+        var log = new EngineLog(null, console: false);
+        var s = new StoredSettings(path, log);
+
+        Assert.Empty(Warnings(log));
+        Assert.Equal(["settings.json"], dir.Names());
+        if (key.Length > 0) Assert.True(s.HasKey(key), what);
+        if (key == "money") Assert.Equal(10, s.GetInt(key));
+        if (key == "sound") Assert.Equal(expectedFloat, s.GetFloat(key));
+    }
+
+    [Fact]
+    public void A_second_bad_file_gets_its_own_aside_name()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("settings.json");
+        File.WriteAllText(path, "first");
+        _ = new StoredSettings(path, new EngineLog(null, false));
+        File.WriteAllText(path, "second");
+        _ = new StoredSettings(path, new EngineLog(null, false));
+
+        var kept = Directory.GetFiles(dir.Path).Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(["first", "second"], kept);
+    }
+
+    /// <summary>Ways to make writing fail that also hold for root: a regular file where the folder should be,
+    /// a folder where the file should be, a folder of the process file system.</summary>
+    public static TheoryData<string> BlockedPaths() => ["parent is a file", "path is a folder", "process file system"];
+
+    private static string Block(TempFolder dir, string how) => how switch
+    {
+        "parent is a file" => BlockWithFile(dir),
+        "path is a folder" => Directory.CreateDirectory(dir.File("settings.json")).FullName,
+        _ => "/proc/self/hillroute-settings.json",
+    };
+
+    private static string BlockWithFile(TempFolder dir)
+    {
+        File.WriteAllText(dir.File("hillroute"), "not a folder");
+        return Path.Combine(dir.File("hillroute"), "settings.json");
+    }
+
+    [Theory]
+    [MemberData(nameof(BlockedPaths))]
+    public void Writes_that_cannot_reach_the_disk_keep_the_values_in_memory_and_warn_once(string how)
+    {
+        using var dir = new TempFolder();
+        var path = Block(dir, how);
+        var log = new EngineLog(null, console: false);
+        var s = new StoredSettings(path, log);
+
+        for (int i = 1; i <= 5; i++) s.SetInt("money", i);
+        s.SetFloat("sound", 1f);
+
+        Assert.Equal(5, s.GetInt("money"));
+        Assert.Equal(1f, s.GetFloat("sound"));
+        var warning = Assert.Single(Warnings(log));
+        Assert.Contains(path, warning);
+        if (how == "path is a folder") Assert.True(Directory.Exists(path));
+    }
+
+    [Fact]
+    public void A_write_that_works_again_saves_everything_and_a_new_failure_is_reported_again()
+    {
+        using var dir = new TempFolder();
+        var blocker = dir.File("hillroute");
+        var path = BlockWithFile(dir);
+        var log = new EngineLog(null, console: false);
+        var s = new StoredSettings(path, log);
+
+        s.SetInt("money", 1);
+        s.SetInt("money", 2);
+        Assert.True(s.LastWriteFailed);
+        Assert.Single(Warnings(log));
+
+        File.Delete(blocker);
+        s.SetInt("money", 2); // unchanged, but the file is behind: written now
+        Assert.False(s.LastWriteFailed);
+        Assert.True(log.Contains("saved to " + path + " again"));
+        Assert.Equal(2, new StoredSettings(path, new EngineLog(null, false)).GetInt("money"));
+
+        Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+        File.WriteAllText(blocker, "in the way again");
+        s.SetInt("money", 3);
+        Assert.Equal(2, Warnings(log).Length);
+    }
+}
