@@ -1,0 +1,53 @@
+using System.Numerics;
+using HillRoute.Platform;
+
+namespace HillRoute.Platform.Tests.Interface;
+
+/// <summary>A headless engine with one scene built by a test's delegate.</summary>
+internal sealed class InterfaceFixture : IDisposable
+{
+    private sealed class Inline(Action<Scene> build) : SceneDefinition
+    {
+        public override string Name => "InterfaceTest";
+        public override IEnumerable<float> Build(Scene scene)
+        {
+            build(scene);
+            yield return 1f;
+        }
+    }
+
+    public InterfaceFixture(Action<Scene> build, Vector2? window = null)
+    {
+        Host = new HeadlessHost();
+        if (window is { } w) Host.Engine.Input.WindowSize = w;
+        Host.Engine.Scenes.Register(0, new Inline(build));
+        Host.LoadScene(0);
+    }
+
+    public HeadlessHost Host { get; }
+    public InterfaceSystem System => InterfaceSystem.Of(Host.Engine)!;
+
+    public Vector2 CentreOf(string name) =>
+        System.ScreenCentre(Host.Scene.Find(name)!) ?? throw new InvalidOperationException($"{name} not shown");
+
+    public void Dispose() => Host.Dispose();
+}
+
+/// <summary>Records the pointer calls it receives, like a hold-to-press driving button.</summary>
+internal sealed class HoldRecorder : Component
+{
+    public bool Pressing;
+    public int Downs, Ups;
+
+    protected internal override void OnPointerDown(PointerEvent pointer)
+    {
+        Pressing = true;
+        Downs++;
+    }
+
+    protected internal override void OnPointerUp(PointerEvent pointer)
+    {
+        Pressing = false;
+        Ups++;
+    }
+}
