@@ -25,7 +25,8 @@ internal sealed class CallList
         for (int i = 0; i < count; i++)
         {
             var c = _items[i];
-            if (c is null || !c.Live) continue;
+            // A component that went live mid-frame waits for its start call, which comes first in the next frame.
+            if (c is null || !c.Live || !c.Started) continue;
             try { call(c); }
             catch (Exception e) { log.Exception(e, $"{what} of {c}"); }
         }

@@ -56,6 +56,9 @@ public sealed class GameTime
         if (steps > MaxStepsPerFrame)
         {
             DroppedSteps += steps - MaxStepsPerFrame;
+            // The step clock skips the dropped steps too; otherwise it would lag game time for good and
+            // waits scheduled from a physics step would end early.
+            _stepTime += (steps - MaxStepsPerFrame) * (double)PhysicsStepDuration;
             steps = MaxStepsPerFrame;
         }
         return steps;
