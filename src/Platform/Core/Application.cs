@@ -11,9 +11,16 @@ public interface IUrlOpener
 /// <summary>Hands the address to xdg-open as one argument, with no shell in between.</summary>
 public sealed class DesktopUrlOpener : IUrlOpener
 {
+    private readonly string _program;
+
+    public DesktopUrlOpener() : this("xdg-open") { }
+
+    /// <summary>Uses another opener program (tests).</summary>
+    internal DesktopUrlOpener(string program) => _program = program;
+
     public void Open(Uri address)
     {
-        var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        var psi = new ProcessStartInfo(_program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         psi.ArgumentList.Add(address.AbsoluteUri);
         using var p = Process.Start(psi);
     }

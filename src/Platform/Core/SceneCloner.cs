@@ -20,13 +20,14 @@ internal static class SceneCloner
         foreach (var (src, dst) in pairs) Remap(dst, map);
         if (parent != null) root.Transform.SetParent(parent, false);
         root.Transform.SetPositionAndRotation(position, rotation);
+        // Attach components, then go live as one batch: creation calls come before any start call.
+        AttachAll(root, template, map);
+        // Attached but not yet live, so the hook can reach its own object.
         foreach (var (_, dst) in pairs)
         {
             try { dst.OnCloned(); }
             catch (Exception e) { scene.Engine.Log.Exception(e, $"clone setup of {dst}"); }
         }
-        // Attach components, then go live as one batch: creation calls come before any start call.
-        AttachAll(root, template, map);
         root.SetActiveSilently(false);
         root.SetActive(true);
         return root;
