@@ -64,7 +64,8 @@ public abstract class Component
     protected internal virtual void OnPhysicsStep() { }
     protected internal virtual void OnAfterAnimation() { }
 
-    /// <summary>Called on a freshly cloned component after its references into the template were remapped.
+    /// <summary>Called on a freshly cloned component after its references into the template were remapped and it
+    /// was attached to the copy, before the copy's creation calls.
     /// Override to drop runtime state (native handles, caches) that must not be shared with the template.</summary>
     protected internal virtual void OnCloned() { }
 
