@@ -7,9 +7,9 @@ namespace HillRoute.Platform;
 /// route along the graph and, every physics step, works out <see cref="DesiredVelocity"/>: towards the
 /// next corner at <see cref="Speed"/>, slowing to stop at the end, bent sideways to give way to other
 /// agents of more importance (lower <see cref="AvoidancePriority"/>) or of equal importance (each gives
-/// half). With <see cref="UpdatePosition"/> the agent also moves its own transform; without it, it only
-/// guides whatever carries it (a car's driver reads the desired velocity and steers), and its velocity
-/// is measured from how its transform moved.
+/// half). By default the agent only guides whatever carries it: a car's driver keeps it on a child of the
+/// car, reads the desired velocity and steers, and the agent measures its velocity from how its transform
+/// moved. With <see cref="UpdatePosition"/> set it moves its own transform instead.
 /// The route is kept while the agent stays near it; one that strays (or is carried) farther than the
 /// road's half width plus two radii from it, or a change of the graph, finds a new route.
 /// </summary>
@@ -46,8 +46,8 @@ public sealed class NavAgent : Component
     public int AvoidancePriority { get => _priority; set => _priority = Math.Clamp(value, 0, 99); }
     /// <summary>Slow down before the end so the agent stops on it.</summary>
     public bool AutoBraking { get; set; } = true;
-    /// <summary>Whether the agent moves its transform; off, it only steers something else.</summary>
-    public bool UpdatePosition { get; set; } = true;
+    /// <summary>Whether the agent moves its transform; off (the default), it only steers something else.</summary>
+    public bool UpdatePosition { get; set; }
     /// <summary>With <see cref="UpdatePosition"/>, turn the transform to face the way it moves.</summary>
     public bool UpdateRotation { get; set; } = true;
     /// <summary>Holds the agent: no desired velocity, no movement; the route is kept.</summary>

@@ -76,7 +76,7 @@ public sealed class NavigationTests : IDisposable
     public void Reaching_the_destination_stops_the_agent_on_it()
     {
         TwoWaysRound(0f, false);
-        var agent = Agent(V(0, 1), a => { a.Speed = 4f; a.Acceleration = 20f; });
+        var agent = Agent(V(0, 1), a => { a.UpdatePosition = true; a.Speed = 4f; a.Acceleration = 20f; });
         // Off the graph: the route ends at the nearest point of the graph.
         agent.Destination = new Vector3(6f, 0f, 23f);
 
@@ -95,7 +95,7 @@ public sealed class NavigationTests : IDisposable
     public void Is_stopped_holds_the_agent_and_clearing_it_goes_on()
     {
         TwoWaysRound(0f, false);
-        var agent = Agent(V(0, 1));
+        var agent = Agent(V(0, 1), a => a.UpdatePosition = true);
         agent.Destination = V(20, 20);
         agent.IsStopped = true;
         _host.RunFrames(20);
@@ -109,12 +109,13 @@ public sealed class NavigationTests : IDisposable
     [Theory]
     [InlineData(10, 60)] // the second agent is less important: it gives way
     [InlineData(60, 10)] // the first is: it gives way
+    [InlineData(99, 99)] // equals: each gives half the way
     public void Head_on_the_less_important_agent_gives_way(int priorityA, int priorityB)
     {
         var g = Graph;
         g.AddRoad(new[] { V(0, -30), V(0, 40) }, 8f, twoWay: true);
-        var a = Agent(V(0, 0), x => { x.AvoidancePriority = priorityA; x.Speed = 2f; x.Radius = 0.5f; });
-        var b = Agent(V(0, 12), x => { x.AvoidancePriority = priorityB; x.Speed = 2f; x.Radius = 0.5f; });
+        var a = Agent(V(0, 0), x => { x.UpdatePosition = true; x.AvoidancePriority = priorityA; x.Speed = 2f; x.Radius = 0.5f; });
+        var b = Agent(V(0, 12), x => { x.UpdatePosition = true; x.AvoidancePriority = priorityB; x.Speed = 2f; x.Radius = 0.5f; });
         a.Destination = V(0, 30);
         b.Destination = V(0, -20);
 
@@ -128,10 +129,17 @@ public sealed class NavigationTests : IDisposable
         }
 
         Assert.True(a.Transform.Position.Z > b.Transform.Position.Z, "they passed each other");
-        float yielder = priorityA > priorityB ? maxSideA : maxSideB;
-        float keeper = priorityA > priorityB ? maxSideB : maxSideA;
-        Assert.True(keeper < 0.05f, $"the important one kept its line ({keeper})");
-        Assert.True(yielder > 0.6f, $"the other moved aside ({yielder})");
+        if (priorityA == priorityB)
+        {
+            Assert.True(maxSideA > 0.3f && maxSideB > 0.3f, $"both moved aside ({maxSideA}, {maxSideB})");
+        }
+        else
+        {
+            float yielder = priorityA > priorityB ? maxSideA : maxSideB;
+            float keeper = priorityA > priorityB ? maxSideB : maxSideA;
+            Assert.True(keeper < 0.05f, $"the important one kept its line ({keeper})");
+            Assert.True(yielder > 0.6f, $"the other moved aside ({yielder})");
+        }
         Assert.True(closest >= 0.9f, $"they never overlapped ({closest})");
     }
 
@@ -145,7 +153,8 @@ public sealed class NavigationTests : IDisposable
         var car = _host.Scene.CreateObject("Car", V(0, 5));
         var nav = _host.Scene.CreateObject("Navigator", car);
         nav.Transform.LocalPosition = new Vector3(0f, 0.5f, 1.5f);
-        var agent = nav.AddComponent<NavAgent>(x => { x.UpdatePosition = false; x.Speed = 1f; x.Radius = 1f; });
+        // Set up as a car's driver does: only its size, speed and priority.
+        var agent = nav.AddComponent<NavAgent>(x => { x.Radius = 1f; x.Speed = 1f; x.Height = 1f; x.AvoidancePriority = 99; });
         agent.Destination = V(50, 50);
         Assert.Equal(V(0, 50), agent.NextCorner);
 
