@@ -1,6 +1,111 @@
+using System.CommandLine;
+using HillRoute.Platform;
+
 namespace HillRoute.Desktop;
 
+/// <summary>Entry point: reads the command line and runs the desktop host. Exit codes: 0 after a normal
+/// quit, 1 when the game could not run, 2 for a bad command line.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var settings = new Option<string?>("--settings") { Description = "Stored settings file (default: $XDG_CONFIG_HOME/hillroute/settings.json).", HelpName = "path" };
+        var frames = new Option<int?>("--frames") { Description = "Quit after this many frames.", HelpName = "n" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG file before quitting.", HelpName = "path" };
+        var ads = new Option<string>("--ads") { Description = "Advertising stand-ins: which service offers videos, or that showing fails.", DefaultValueFactory = _ => "primary" };
+        ads.AcceptOnlyFromAmong("primary", "secondary", "none", "fail");
+        var appKey = new Option<string?>("--app-key") { Description = "Application key passed to the primary advertising service.", HelpName = "key" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random source (repeatable runs).", HelpName = "n" };
+        var scene = new Option<int>("--scene") { Description = "Number of the scene to start in.", DefaultValueFactory = _ => 0, HelpName = "n" };
+        var quality = new Option<int?>("--quality") { Description = "Graphics quality level to start with, 0 (Very Low) to 5 (Ultra).", HelpName = "n" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless full screen." };
+        var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)." };
+
+        var root = new RootCommand("HillRoute: drive the roads of the hill, play missions, upgrade vehicles.")
+        {
+            settings, frames, screenshot, ads, appKey, seed, scene, quality, fullscreen, windowed,
+        };
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0) return Fail(parsed.Errors.Select(e => e.Message));
+
+        HostOptions? options = null;
+        root.SetAction(result =>
+        {
+            options = new HostOptions
+            {
+                SettingsPath = result.GetValue(settings),
+                Frames = result.GetValue(frames),
+                ScreenshotPath = result.GetValue(screenshot),
+                Ads = result.GetValue(ads) ?? "primary",
+                AppKey = result.GetValue(appKey),
+                Seed = result.GetValue(seed),
+                Scene = result.GetValue(scene),
+                Quality = result.GetValue(quality),
+                Fullscreen = result.GetValue(fullscreen) && !result.GetValue(windowed),
+            };
+            return 0;
+        });
+        int code = parsed.Invoke();
+        if (code != 0 || options is null) return code; // help, version
+
+        var problems = options.Validate();
+        if (problems.Count > 0) return Fail(problems);
+        try
+        {
+            using var host = new DesktopHost(options);
+            return host.Run();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"HillRoute could not run: {e.Message}");
+            return 1;
+        }
+    }
+
+    private static int Fail(IEnumerable<string> messages)
+    {
+        foreach (var m in messages) Console.Error.WriteLine($"hillroute: {m}");
+        Console.Error.WriteLine("Try 'hillroute --help' for the options.");
+        return 2;
+    }
+}
+
+/// <summary>What the command line asked for.</summary>
+public sealed class HostOptions
+{
+    public string? SettingsPath { get; init; }
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string Ads { get; init; } = "primary";
+    public string? AppKey { get; init; }
+    public int? Seed { get; init; }
+    public int Scene { get; init; }
+    public int? Quality { get; init; }
+    public bool Fullscreen { get; init; }
+
+    public List<string> Validate()
+    {
+        var problems = new List<string>();
+        if (Frames is < 1) problems.Add("--frames must be 1 or more.");
+        if (Scene < 0) problems.Add("--scene must be 0 or more.");
+        if (Quality is < 0 or > 5) problems.Add("--quality must be between 0 and 5.");
+        if (SettingsPath is { } s && string.IsNullOrWhiteSpace(s)) problems.Add("--settings needs a file path.");
+        if (ScreenshotPath is { } p && string.IsNullOrWhiteSpace(p)) problems.Add("--screenshot needs a file path.");
+        if (SettingsPath is { } sp && Directory.Exists(sp)) problems.Add($"--settings {sp} is a directory, not a file.");
+        return problems;
+    }
+
+    public EngineOptions ToEngineOptions(string version)
+    {
+        var o = new EngineOptions
+        {
+            SettingsPath = string.IsNullOrWhiteSpace(SettingsPath) ? StoredSettings.DefaultPath() : Path.GetFullPath(SettingsPath),
+            LogPath = Path.Combine(EngineLog.DefaultDirectory(), "hillroute.log"),
+            RandomSeed = Seed,
+            Version = version,
+        };
+        o.Values["ads"] = Ads;
+        if (!string.IsNullOrEmpty(AppKey)) o.Values["appKey"] = AppKey;
+        return o;
+    }
 }

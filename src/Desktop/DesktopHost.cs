@@ -1,0 +1,152 @@
+using System.Reflection;
+using HillRoute.Desktop.Interface;
+using HillRoute.Desktop.Rendering;
+using HillRoute.Game.Scenes;
+using HillRoute.Platform;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace HillRoute.Desktop;
+
+/// <summary>
+/// The window and the main loop: input into the engine, one engine frame, then the 3D view and the
+/// interface. Also the host's own keys: F11 full screen, F12 screenshot, F3 physics debug view.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private const float MaxFrameSeconds = 0.1f;
+    private readonly HostOptions _options;
+    private Engine? _engine;
+    private SceneRenderer? _renderer;
+    private bool _windowOpen, _interfaceReady, _audioReady;
+    private bool _focusSeen, _paused;
+    private bool _drawFailed;
+
+    public DesktopHost(HostOptions options) => _options = options;
+
+    public int Run()
+    {
+        var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                      ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "1.0";
+        int plus = version.IndexOf('+');
+        if (plus > 0) version = version[..plus];
+        var engine = _engine = new Engine(_options.ToEngineOptions(version));
+        engine.Log.Info($"HillRoute {version} starting; settings {engine.Settings.Path}, log {engine.Log.FilePath ?? "(console)"}.");
+        engine.AddService(new QualitySettings(_options.Quality ?? QualitySettings.DefaultLevel));
+        GameScenes.RegisterAll(engine);
+        if (engine.Scenes.Definition(_options.Scene) is null)
+        {
+            Console.Error.WriteLine($"hillroute: there is no scene number {_options.Scene}.");
+            return 2;
+        }
+
+        var assets = FindAssets();
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        InitWindow(1280, 720, "HillRoute");
+        if (!IsWindowReady())
+        {
+            engine.Log.Error("The window could not be opened.");
+            Console.Error.WriteLine("hillroute: the window could not be opened (is there a display?).");
+            return 1;
+        }
+        _windowOpen = true;
+        SetWindowMinSize(640, 360);
+        SetTargetFPS(60);
+        SetExitKey(KeyboardKey.Null);
+        if (_options.Fullscreen) ToggleBorderlessWindowed();
+
+        _renderer = new SceneRenderer(engine, assets);
+        InterfaceRenderer.Initialize(assets, engine.Log);
+        _interfaceReady = true;
+        AudioOutputStub.Initialize();
+        _audioReady = true;
+
+        engine.Scenes.Load(_options.Scene);
+        return Loop(engine);
+    }
+
+    private int Loop(Engine engine)
+    {
+        long frame = 0;
+        bool screenshotOk = true;
+        while (!WindowShouldClose() && !engine.App.QuitRequested)
+        {
+            InputReader.Read(engine.Input);
+            TrackFocus(engine);
+            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            if (IsKeyPressed(KeyboardKey.F3)) _renderer!.ShowPhysics = !_renderer.ShowPhysics;
+            SetRayRecording(engine);
+            bool userShot = IsKeyPressed(KeyboardKey.F12);
+
+            engine.RunFrame(Math.Min(GetFrameTime(), MaxFrameSeconds));
+            AudioOutputStub.Update(engine);
+
+            BeginDrawing();
+            DrawFrame(engine);
+            frame++;
+            bool last = _options.Frames is { } n && frame >= n;
+            if (userShot) Screenshots.Save(Screenshots.NewUserPath(), engine.Log);
+            if (last && _options.ScreenshotPath is { } path) screenshotOk = Screenshots.Save(path, engine.Log);
+            EndDrawing();
+            if (last) break;
+        }
+        engine.Log.Info($"Quitting after {frame} frames.");
+        return screenshotOk ? 0 : 1;
+    }
+
+    private void DrawFrame(Engine engine)
+    {
+        try
+        {
+            _renderer!.Draw(GetScreenWidth(), GetScreenHeight());
+        }
+        catch (Exception e)
+        {
+            // A drawing fault must not end the game; report it once.
+            if (!_drawFailed) engine.Log.Exception(e, "3D drawing");
+            _drawFailed = true;
+        }
+        InterfaceRenderer.Draw(engine);
+    }
+
+    private void SetRayRecording(Engine engine)
+    {
+        var world = engine.ActiveScene.FindSystem<PhysicsWorld>();
+        if (world != null && world.RecordRays != _renderer!.ShowPhysics) world.RecordRays = _renderer.ShowPhysics;
+    }
+
+    /// <summary>Focus changes become pause and resume notifications; a window that never had focus
+    /// (started behind others, or on a virtual screen) is not treated as paused.</summary>
+    private void TrackFocus(Engine engine)
+    {
+        bool focused = IsWindowFocused();
+        if (focused) _focusSeen = true;
+        if (!_focusSeen) return;
+        bool paused = !focused;
+        if (paused == _paused) return;
+        _paused = paused;
+        engine.App.NotifyPaused(paused);
+    }
+
+    private static string FindAssets()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (Directory.Exists(beside)) return beside;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (Directory.Exists(Path.Combine(candidate, "fonts"))) return candidate;
+        }
+        return beside;
+    }
+
+    public void Dispose()
+    {
+        if (_audioReady) AudioOutputStub.Shutdown();
+        if (_interfaceReady) InterfaceRenderer.Shutdown();
+        _renderer?.Dispose();
+        if (_windowOpen) CloseWindow();
+        _engine?.Dispose();
+    }
+}

@@ -1,0 +1,311 @@
+using System.Numerics;
+using HillRoute.Platform;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using PColor = HillRoute.Platform.Color;
+using PMaterial = HillRoute.Platform.Material;
+using PMesh = HillRoute.Platform.Mesh;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+
+namespace HillRoute.Desktop.Rendering;
+
+/// <summary>
+/// Draws the active scene's main camera view: shadow pass, sky, opaque meshes, sprites, then transparent
+/// meshes from back to front, with one lit and fogged shader. It builds its own left-handed view and
+/// projection matrices (x to the right of the screen), so the world's clockwise front faces arrive
+/// on screen clockwise; meshes are uploaded with reversed winding for OpenGL's counter-clockwise culling.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly Engine _engine;
+    private readonly LitShader _lit;
+    private readonly Shader _depthShader;
+    private RMaterial _depthMaterial;
+    private readonly SkyShader _sky;
+    private readonly ShadowMap _shadow = new();
+    private readonly MinimapRenderer _minimap;
+    private readonly LabelRenderer _labels;
+    private readonly PMaterial _defaultMaterial = new("Default");
+    private readonly PMesh _spriteQuad;
+    private RenderTexture2D _viewTarget;
+    private Transparent[] _transparent = new Transparent[64];
+    private int _transparentCount;
+    private Matrix4x4 _savedProjection, _savedModelView;
+
+    public SceneRenderer(Engine engine, string assetsDir)
+    {
+        _engine = engine;
+        GpuResources.Initialize(engine.Log);
+        _lit = new LitShader();
+        _depthShader = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _depthMaterial = LoadMaterialDefault();
+        _depthMaterial.Shader = _depthShader;
+        _sky = new SkyShader();
+        _minimap = new MinimapRenderer(this);
+        _labels = new LabelRenderer(assetsDir, engine.Log);
+        _spriteQuad = MeshBuilder.Transformed(MeshBuilder.Quad(), Matrix4x4.CreateTranslation(0.5f, 0.5f, 0f));
+        _spriteQuad.Name = "SpriteQuad";
+        engine.Scenes.SceneActivated += _ => GpuResources.ReleaseAll();
+    }
+
+    /// <summary>Draws physics colliders and recent rays over the view (F3).</summary>
+    public bool ShowPhysics { get; set; }
+
+    internal LitShader Lit => _lit;
+    internal LabelRenderer Labels => _labels;
+
+    /// <summary>Draws the scene into the current target of the given size (the window).</summary>
+    public void Draw(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        var scene = _engine.ActiveScene;
+        var registry = scene.FindSystem<RenderRegistry>();
+        var camera = registry is null ? null : Camera.Main(scene);
+        var quality = QualitySettings.For(_engine).Current;
+        if (camera is null)
+        {
+            ClearBackground(new RColor(24, 28, 36, 255));
+            _labels.Draw(registry, width, height);
+            GpuResources.EndFrame();
+            return;
+        }
+
+        var settings = RenderSettings.Of(scene);
+        var sun = registry!.Sun;
+        var frame = new FrameLight(settings, sun);
+        var camPos = camera.Transform.Position;
+        var view = camera.ViewMatrix;
+        var projection = Camera.Perspective(camera.FieldOfView, (float)width / height, camera.NearClip, camera.FarClip);
+
+        // Off-screen passes first: raylib cannot nest render targets.
+        bool shadows = sun != null && quality.ShadowMapSize > 0;
+        if (shadows) _shadow.Render(this, registry, quality, camera, frame.SunDirection);
+        else _shadow.Release();
+        var minimap = scene.FindSystem<MinimapSystem>()?.Shown;
+        if (minimap != null) _minimap.RenderMap(registry, minimap, quality, frame);
+
+        float scale = Math.Clamp(quality.RenderScale, 0.25f, 1f);
+        int tw = Math.Max(1, (int)(width * scale)), th = Math.Max(1, (int)(height * scale));
+        bool offscreen = scale < 0.999f;
+        if (offscreen)
+        {
+            EnsureViewTarget(tw, th);
+            BeginTextureMode(_viewTarget);
+        }
+        else ReleaseViewTarget();
+
+        var clear = camera.ClearMode == CameraClearMode.SolidColor ? camera.ClearColor : settings.FogColor;
+        ClearBackground(ToRl(clear));
+        if (camera.ClearMode == CameraClearMode.Sky && settings.SkyEnabled)
+            _sky.Draw(view * projection, camPos, settings, frame, offscreen ? tw : width, offscreen ? th : height);
+
+        Begin3D(view, projection);
+        _lit.SetFrame(frame, camPos, settings.FogEnabled ? settings.FogDensity : 0f, settings.FogColor,
+            quality.PerPixelLighting, shadows ? _shadow : null, quality.SoftShadows);
+        var frustum = Frustum.FromViewProjection(view * projection);
+        DrawOpaque(registry, frustum, camPos, quality.DetailDistance, ~0, collectTransparent: true);
+        DrawSprites(registry, frustum);
+        DrawTransparent();
+        if (ShowPhysics) PhysicsDebugDraw.Draw(scene);
+        End3D();
+
+        if (offscreen)
+        {
+            EndTextureMode();
+            DrawTexturePro(_viewTarget.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, width, height),
+                Vector2.Zero, 0f, RColor.White);
+        }
+        if (minimap != null) _minimap.Composite(minimap, width, height);
+        _labels.Draw(registry, width, height);
+        GpuResources.EndFrame();
+    }
+
+    internal void Begin3D(Matrix4x4 view, Matrix4x4 projection)
+    {
+        Rlgl.DrawRenderBatchActive();
+        _savedProjection = Rlgl.GetMatrixProjection();
+        _savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    internal void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(_savedProjection);
+        Rlgl.SetMatrixModelView(_savedModelView);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Draws every visible opaque renderer on the given layers; transparent ones are queued.</summary>
+    internal void DrawOpaque(RenderRegistry registry, in Frustum frustum, Vector3 camPos, float detailDistance,
+        int layerMask, bool collectTransparent)
+    {
+        _transparentCount = 0;
+        var list = registry.MeshRenderers;
+        float detail2 = float.IsPositiveInfinity(detailDistance) ? float.PositiveInfinity : detailDistance * detailDistance;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.Visible || r.Mesh is not { } mesh || (layerMask & (1 << (r.SceneObject.Layer & 31))) == 0) continue;
+            var world = r.Transform.LocalToWorld;
+            var (center, radius) = Frustum.Sphere(mesh.Bounds, world);
+            if (!frustum.Intersects(center, radius)) continue;
+            float d2 = Vector3.DistanceSquared(center, camPos);
+            if (r.IsDetail && d2 > detail2) continue;
+            var material = r.SharedMaterial ?? _defaultMaterial;
+            if (material.Transparent)
+            {
+                if (collectTransparent) QueueTransparent(r, d2);
+                continue;
+            }
+            DrawMesh(mesh, material, world, r.ReceiveShadows);
+        }
+    }
+
+    /// <summary>Draws the shadow casters with the depth-only shader (the shadow map pass).</summary>
+    internal void DrawCasters(RenderRegistry registry, in Frustum frustum)
+    {
+        var list = registry.MeshRenderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.Visible || !r.CastShadows || r.IsDetail || r.Mesh is not { } mesh) continue;
+            if (r.SharedMaterial is { Transparent: true }) continue;
+            var world = r.Transform.LocalToWorld;
+            var (center, radius) = Frustum.Sphere(mesh.Bounds, world);
+            if (!frustum.Intersects(center, radius)) continue;
+            var gpu = GpuResources.GetMesh(mesh);
+            if (gpu is null) continue;
+            var m = Matrix4x4.Transpose(world);
+            foreach (var part in gpu.Parts) Raylib.DrawMesh(part, _depthMaterial, m);
+        }
+    }
+
+    private void DrawMesh(PMesh mesh, PMaterial material, in Matrix4x4 world, bool receiveShadows)
+    {
+        var gpu = GpuResources.GetMesh(mesh);
+        if (gpu is null) return;
+        var texture = material.MainTexture is { } t ? GpuResources.GetTexture(t) : GpuResources.White;
+        _lit.SetMaterial(texture, material.Color, material.MainTextureScale, material.MainTextureOffset,
+            material.Unlit, material.Emission, receiveShadows);
+        if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
+        var m = Matrix4x4.Transpose(world);
+        foreach (var part in gpu.Parts) Raylib.DrawMesh(part, _lit.Material, m);
+        if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawSprites(RenderRegistry registry, in Frustum frustum)
+    {
+        var sprites = registry.SpriteRenderers;
+        if (sprites.Count == 0) return;
+        var gpu = GpuResources.GetMesh(_spriteQuad);
+        if (gpu is null) return;
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            if (!s.Visible || s.Sprite is not { } sprite) continue;
+            var (min, max) = s.LocalRect;
+            var size = max - min;
+            var world = Matrix4x4.CreateScale(size.X, size.Y, 1f) * Matrix4x4.CreateTranslation(min.X, min.Y, 0f) *
+                        s.Transform.LocalToWorld;
+            var (center, radius) = Frustum.Sphere(_spriteQuad.Bounds, world);
+            if (!frustum.Intersects(center, radius)) continue;
+            var uv = sprite.UVRect;
+            var uvScale = new Vector2(s.FlipX ? -uv.Width : uv.Width, s.FlipY ? -uv.Height : uv.Height);
+            var uvOffset = new Vector2(s.FlipX ? uv.X + uv.Width : uv.X, s.FlipY ? uv.Y + uv.Height : uv.Y);
+            _lit.SetMaterial(GpuResources.GetTexture(sprite.Texture), s.Color, uvScale, uvOffset, s.Unlit, PColor.Black, true);
+            var m = Matrix4x4.Transpose(world);
+            foreach (var part in gpu.Parts) Raylib.DrawMesh(part, _lit.Material, m);
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void QueueTransparent(MeshRenderer r, float distance2)
+    {
+        if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
+        _transparent[_transparentCount++] = new Transparent(r, distance2);
+    }
+
+    private void DrawTransparent()
+    {
+        if (_transparentCount == 0) return;
+        Array.Sort(_transparent, 0, _transparentCount, FarFirst.Instance);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _transparentCount; i++)
+        {
+            var r = _transparent[i].Renderer;
+            DrawMesh(r.Mesh!, r.SharedMaterial!, r.Transform.LocalToWorld, r.ReceiveShadows);
+            _transparent[i] = default;
+        }
+        Rlgl.EnableDepthMask();
+        _transparentCount = 0;
+    }
+
+    private void EnsureViewTarget(int w, int h)
+    {
+        if (_viewTarget.Id != 0 && _viewTarget.Texture.Width == w && _viewTarget.Texture.Height == h) return;
+        ReleaseViewTarget();
+        _viewTarget = LoadRenderTexture(w, h);
+        SetTextureFilter(_viewTarget.Texture, TextureFilter.Bilinear);
+    }
+
+    private void ReleaseViewTarget()
+    {
+        if (_viewTarget.Id == 0) return;
+        UnloadRenderTexture(_viewTarget);
+        _viewTarget = default;
+    }
+
+    internal static RColor ToRl(PColor c) => new(
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+
+    public void Dispose()
+    {
+        ReleaseViewTarget();
+        _shadow.Release();
+        _minimap.Dispose();
+        _labels.Dispose();
+        GpuResources.ReleaseAll();
+        _lit.Dispose();
+        _sky.Dispose();
+        UnloadShader(_depthShader);
+    }
+
+    private readonly record struct Transparent(MeshRenderer Renderer, float Distance2);
+
+    private sealed class FarFirst : IComparer<Transparent>
+    {
+        public static readonly FarFirst Instance = new();
+        public int Compare(Transparent a, Transparent b) => b.Distance2.CompareTo(a.Distance2);
+    }
+}
+
+/// <summary>The sun and ambient light of a frame, resolved once.</summary>
+internal readonly struct FrameLight
+{
+    public FrameLight(RenderSettings settings, SunLight? sun)
+    {
+        var dir = sun?.Direction ?? new Vector3(0.3f, -1f, 0.4f);
+        SunDirection = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : -Vector3.UnitY;
+        SunColor = sun is null ? Vector3.Zero : sun.Color.ToVector3() * MathF.Max(0f, sun.Intensity);
+        ShadowStrength = sun is null ? 0f : Math.Clamp(sun.ShadowStrength, 0f, 1f);
+        AmbientSky = settings.AmbientColor.ToVector3();
+        AmbientGround = settings.AmbientGroundColor.ToVector3();
+    }
+
+    public Vector3 SunDirection { get; }
+    public Vector3 SunColor { get; }
+    public float ShadowStrength { get; }
+    public Vector3 AmbientSky { get; }
+    public Vector3 AmbientGround { get; }
+}

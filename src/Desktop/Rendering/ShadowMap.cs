@@ -1,0 +1,92 @@
+using System.Numerics;
+using HillRoute.Platform;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace HillRoute.Desktop.Rendering;
+
+/// <summary>The sun's depth map over a square around the camera, re-fitted every frame and snapped to
+/// whole texels so shadow edges do not shimmer while the camera moves.</summary>
+internal sealed class ShadowMap
+{
+    /// <summary>Metres towards the sun that casters may stand above the shadowed area.</summary>
+    private const float CasterReach = 250f;
+
+    private RenderTexture2D _target;
+
+    public int Size { get; private set; }
+    public bool IsReady { get; private set; }
+    public Matrix4x4 LightViewProjection { get; private set; }
+    public float TexelWorld { get; private set; }
+    public Texture2D DepthTexture => _target.Depth;
+
+    public void Render(SceneRenderer renderer, RenderRegistry registry, QualityLevel quality, Camera camera, Vector3 sunDirection)
+    {
+        IsReady = false;
+        if (!Ensure(quality.ShadowMapSize)) return;
+        float half = MathF.Max(5f, quality.ShadowDistance);
+        var cam = camera.Transform;
+        var forward = cam.Forward;
+        var center = cam.Position + forward * (half * 0.6f);
+
+        var up = MathF.Abs(sunDirection.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var rotation = MathUtil.LookRotation(sunDirection, up);
+        var rotationView = Camera.ViewFrom(Vector3.Zero, rotation);
+        var lc = Vector3.Transform(center, rotationView);
+        TexelWorld = 2f * half / Size;
+        lc.X = MathF.Floor(lc.X / TexelWorld) * TexelWorld;
+        lc.Y = MathF.Floor(lc.Y / TexelWorld) * TexelWorld;
+        var view = rotationView * Matrix4x4.CreateTranslation(-lc.X, -lc.Y, -lc.Z + CasterReach);
+        var projection = Camera.Orthographic(2f * half, 2f * half, 0.5f, CasterReach + 2f * half);
+        LightViewProjection = view * projection;
+
+        BeginTextureMode(_target);
+        Rlgl.ClearScreenBuffers();
+        renderer.Begin3D(view, projection);
+        // Back faces into the map: closed low-poly solids then shade themselves without acne.
+        Rlgl.SetCullFace(0);
+        renderer.DrawCasters(registry, Frustum.FromViewProjection(LightViewProjection));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        renderer.End3D();
+        EndTextureMode();
+        IsReady = true;
+    }
+
+    private bool Ensure(int size)
+    {
+        if (size == Size && _target.Id != 0) return true;
+        Release();
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return false;
+        Rlgl.EnableFramebuffer(fbo);
+        uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            Rlgl.UnloadTexture(depth);
+            return false;
+        }
+        _target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1 },
+            Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 },
+        };
+        Size = size;
+        return true;
+    }
+
+    public void Release()
+    {
+        IsReady = false;
+        if (_target.Id == 0) return;
+        Rlgl.UnloadTexture(_target.Depth.Id);
+        Rlgl.UnloadFramebuffer(_target.Id);
+        _target = default;
+        Size = 0;
+    }
+}

@@ -1,0 +1,16 @@
+using HillRoute.Platform;
+
+namespace HillRoute.Game.Scenes;
+
+/// <summary>The engine's scene list: the home scene at number 0 and the play scene, "Play", at number 1.</summary>
+public static class GameScenes
+{
+    public const int Home = 0;
+    public const int Play = 1;
+
+    public static void RegisterAll(Engine engine)
+    {
+        engine.Scenes.Register(Home, new PlaceholderHomeScene());
+        engine.Scenes.Register(Play, new PlaceholderPlayScene());
+    }
+}
