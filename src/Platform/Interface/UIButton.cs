@@ -4,11 +4,14 @@ namespace HillRoute.Platform;
 public struct ButtonLook
 {
     public Color Normal, Hover, Pressed, Disabled;
+    /// <summary>How far the hover look blends towards white (0..1), so dark buttons light up too.</summary>
+    public float HoverLighten;
 
     public static ButtonLook Default => new()
     {
         Normal = Color.White,
-        Hover = new Color(1.12f, 1.12f, 1.12f, 1f),
+        Hover = new Color(1.04f, 1.04f, 1.04f, 1f),
+        HoverLighten = 0.12f,
         Pressed = new Color(0.82f, 0.82f, 0.82f, 1f),
         Disabled = new Color(0.55f, 0.55f, 0.58f, 0.6f),
     };
@@ -52,6 +55,18 @@ public class UIButton : UIImage
             if (IsPressed || KeyPressFlash > 0) return look.Pressed;
             if (IsHovered || IsFocused) return look.Hover;
             return look.Normal;
+        }
+    }
+
+    /// <summary>The colour drawn now: <see cref="UIImage.Color"/> in the current state's look.</summary>
+    public Color CurrentColor
+    {
+        get
+        {
+            var c = Color * CurrentTint;
+            if (Interactable && !IsPressed && KeyPressFlash <= 0 && (IsHovered || IsFocused) && Look.HoverLighten > 0)
+                c = Color.Lerp(c, new Color(1f, 1f, 1f, c.A), Look.HoverLighten);
+            return c;
         }
     }
 
