@@ -56,6 +56,8 @@ public sealed class Wheel : Component
     internal Vector3 LocalMount;
     internal bool HasPreviousCompression;
     internal int AntiRollPartner = -1;
+    /// <summary>Rolling rate the ground imposes (forward contact speed over radius), radians per second.</summary>
+    internal float GroundOmega;
 
     /// <summary>Wheel centre below the mount point for the current compression.</summary>
     public float CentreDrop => SuspensionTravel * (1f - Compression);
@@ -66,6 +68,7 @@ public sealed class Wheel : Component
         HasPreviousCompression = false;
         SuspensionForce = 0f;
         SideSlip = ForwardSlip = 0f;
+        GroundOmega = 0f;
         GroundCollider = null;
     }
 

@@ -310,17 +310,19 @@ public abstract class WheeledVehicle : Component
         float steerTarget = Steering * maxSteer * steerFactor;
         float steerStep = MathF.Max(1f, SteerSpeed) * dt;
 
-        // Engine and gearbox from the driven wheels' speed.
-        float wheelOmega = 0f;
-        int drivenGrounded = 0;
+        // Engine and gearbox from the driven wheels' rolling speed on the ground (wheelspin is only shown);
+        // with every driven wheel in the air, from their free spin.
+        float groundOmega = 0f, airOmega = 0f;
+        int drivenGrounded = 0, drivenInAir = 0;
         foreach (var w in Wheels)
         {
             if (!w.Drive || !w.IsActiveAndEnabled) continue;
-            wheelOmega += MathF.Abs(w.SpinSpeed);
-            drivenGrounded++;
+            if (w.IsGrounded) { groundOmega += MathF.Abs(w.GroundOmega); drivenGrounded++; }
+            else { airOmega += MathF.Abs(w.SpinSpeed); drivenInAir++; }
         }
-        if (drivenGrounded > 0) wheelOmega /= drivenGrounded;
-        else wheelOmega = MathF.Abs(forwardSpeed) / _drivenRadius;
+        float wheelOmega = drivenGrounded > 0 ? groundOmega / drivenGrounded
+            : drivenInAir > 0 ? airOmega / drivenInAir
+            : MathF.Abs(forwardSpeed) / _drivenRadius;
 
         float torquePerDriven = EngineTorque(drive, wheelOmega, dt);
         _wheelTorque = torquePerDriven * _drivenCount;
@@ -411,6 +413,7 @@ public abstract class WheeledVehicle : Component
 
             // Wheel spin for the visuals and the engine speed.
             float spin = vLong / w.Radius;
+            w.GroundOmega = spin;
             bool locked = resist > maxFriction && MathF.Abs(vLong) > 0.2f && (brakeTorque > 0f || handBraked);
             if (locked) spin = 0f;
             else if (w.Drive && MathF.Abs(driveForce) > maxFriction && maxFriction >= 0f)

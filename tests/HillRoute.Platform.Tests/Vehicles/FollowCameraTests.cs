@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace HillRoute.Platform.Tests.Vehicles;
+
+public class FollowCameraTests
+{
+    private static (HeadlessHost host, FollowCamera camera, SceneObject target) Scene(Quaternion targetRotation, Action<Scene>? extra = null)
+    {
+        FollowCamera camera = null!;
+        SceneObject target = null!;
+        var host = VehicleFixture.Host(s =>
+        {
+            VehicleFixture.FlatGround(s);
+            extra?.Invoke(s);
+            target = s.CreateObject("Target");
+            target.Transform.SetPositionAndRotation(new Vector3(3f, 0.5f, 4f), targetRotation);
+            camera = s.CreateObject("Main Camera").AddComponent<FollowCamera>();
+            camera.Target = target.Transform;
+        });
+        return (host, camera, target);
+    }
+
+    /// <summary>Behind and above, whatever the target's heading; its roll and pitch do not tip the camera.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0f, 90f, 0f)]
+    [InlineData(0f, 200f, 35f)]
+    [InlineData(15f, -60f, 0f)]
+    public void ItEndsUpBehindAndAboveTheTarget(float pitch, float yaw, float roll)
+    {
+        var (host, camera, target) = Scene(MathUtil.FromEuler(pitch, yaw, roll));
+        using var _ = host;
+        host.RunSeconds(1f);
+
+        var heading = MathUtil.FromEuler(0f, yaw, 0f);
+        var expected = target.Transform.Position + Vector3.Transform(new Vector3(0f, 0f, -camera.Distance), heading) + Vector3.UnitY * camera.Height;
+        Assert.True(Vector3.Distance(expected, camera.Transform.Position) < 0.05f, $"camera at {camera.Transform.Position}, expected {expected}");
+        var look = camera.Transform.Forward;
+        Assert.True(Vector3.Dot(look, Vector3.Transform(Vector3.UnitZ, heading)) > 0.9f, "it looks the target's way");
+        Assert.Equal(-MathF.Sin(camera.Angle * MathUtil.Deg2Rad), look.Y, 3);
+        Assert.True(MathF.Abs(camera.Transform.Right.Y) < 1e-3f, "no roll");
+    }
+
+    [Fact]
+    public void ItTurnsAfterTheTargetSmoothly()
+    {
+        var (host, camera, target) = Scene(Quaternion.Identity);
+        using var _ = host;
+        host.RunFrames(5);
+        target.Transform.Rotation = MathUtil.FromEuler(0f, 90f, 0f);
+        host.RunFrames(5);
+        float yaw = MathUtil.WrapSigned(camera.Transform.EulerAngles.Y);
+        Assert.InRange(yaw, 5f, 60f);
+        host.RunSeconds(3f);
+        Assert.Equal(90f, MathUtil.WrapSigned(camera.Transform.EulerAngles.Y), 0);
+    }
+
+    [Fact]
+    public void AWallBetweenTargetAndCameraPullsTheCameraIn()
+    {
+        // A wall 3 units behind the target, across its path.
+        var (host, camera, target) = Scene(Quaternion.Identity, s =>
+        {
+            var wall = s.CreateObject("Wall", new Vector3(3f, 2f, 1f));
+            wall.Layer = Layers.Prop;
+            wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(20f, 4f, 0.5f));
+        });
+        using var _ = host;
+        host.RunFrames(3);
+        var p = camera.Transform.Position;
+        Assert.True(p.Z > 1.25f, $"camera at {p}: in front of the wall");
+        Assert.True(p.Z < target.Transform.Position.Z);
+    }
+
+    [Fact]
+    public void TheCameraStaysAboveRisingGroundBehindTheTarget()
+    {
+        // A bank behind the target, 2 units high under the camera's place, just below the line of sight.
+        var (host, camera, target) = Scene(Quaternion.Identity, s =>
+            VehicleFixture.Ground(s, new Vector3(3f, 2f, -1.5f), new Vector3(20f, 1f, 3f), layer: Layers.Terrain));
+        using var run = host;
+        host.RunFrames(3);
+        var p = camera.Transform.Position;
+        Assert.Equal(2f + camera.GroundClearance, p.Y, 3);
+        Assert.Equal(target.Transform.Position.Z - camera.Distance, p.Z, 3);
+    }
+
+    [Fact]
+    public void DistanceHeightAndAngleWrittenAtRunTimeTakeEffect()
+    {
+        var (host, camera, target) = Scene(Quaternion.Identity);
+        using var _ = host;
+        host.RunFrames(2);
+        camera.Distance = 9f;
+        camera.Height = 3f;
+        camera.Angle = 30f;
+        host.RunSeconds(2f);
+        var offset = camera.Transform.Position - target.Transform.Position;
+        Assert.Equal(-9f, offset.Z, 2);
+        Assert.Equal(3f, offset.Y, 2);
+        Assert.Equal(30f, camera.Transform.EulerAngles.X, 1);
+    }
+
+    [Fact]
+    public void WithoutATargetItStaysWhereItIs()
+    {
+        var (host, camera, _) = Scene(Quaternion.Identity);
+        using var run = host;
+        camera.Target = null;
+        camera.Transform.Position = new Vector3(1f, 2f, 3f);
+        host.RunFrames(3);
+        Assert.Equal(new Vector3(1f, 2f, 3f), camera.Transform.Position);
+    }
+}
