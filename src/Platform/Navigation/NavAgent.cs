@@ -79,7 +79,7 @@ public sealed class NavAgent : Component
     /// <summary>Sets the destination and finds a route at once; returns whether one exists.</summary>
     public bool SetDestination(Vector3 destination)
     {
-        if (!float.IsFinite(destination.X) || !float.IsFinite(destination.Y) || !float.IsFinite(destination.Z))
+        if (!IsFinite(destination))
         {
             Log.Warning($"{this}: destination {destination} ignored.");
             return HasPath;
@@ -103,11 +103,19 @@ public sealed class NavAgent : Component
     /// <summary>Puts the agent at a point at once, with no velocity, and finds a new route from there.</summary>
     public void Warp(Vector3 position)
     {
+        if (!IsFinite(position))
+        {
+            Log.Warning($"{this}: warp to {position} ignored.");
+            return;
+        }
         Transform.Position = position;
         Velocity = Vector3.Zero;
         _lastPosition = position;
         _hasLastPosition = true;
-        if (_hasDestination) Repath(position);
+        if (!_hasDestination) return;
+        Repath(position);
+        PlanDesired(position, allowRepath: false);
+        DesiredVelocity = _plannedVelocity;
     }
 
     protected internal override void OnEnabled()
@@ -336,6 +344,7 @@ public sealed class NavAgent : Component
     }
 
     private static Vector3 Horizontal(Vector3 v) => new(v.X, 0f, v.Z);
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
     private static Vector3 Right(Vector3 dir) => new(dir.Z, 0f, -dir.X);
 
     private static float Sane(float value, float min, float fallback) =>

@@ -212,6 +212,8 @@ public sealed class NavigationTests : IDisposable
         Assert.False(agent.HasPath);
         Assert.Equal(Vector3.Zero, agent.DesiredVelocity);
         agent.SetDestination(new Vector3(float.NaN, 0, 0));
+        agent.Warp(new Vector3(0, float.NegativeInfinity, 0));
+        Assert.Equal(V(0, 19), agent.Transform.Position);
         agent.AvoidancePriority = 500;
         Assert.Equal(99, agent.AvoidancePriority);
         agent.Speed = float.NaN;
