@@ -34,6 +34,7 @@ public sealed class DesktopHost : IDisposable
         engine.Log.Info($"HillRoute {version} starting; settings {engine.Settings.Path}, log {engine.Log.FilePath ?? "(console)"}.");
         engine.AddService(new QualitySettings(_options.Quality ?? QualitySettings.DefaultLevel));
         GameScenes.RegisterAll(engine);
+        if (_options.UiTest) InterfaceTestScene.Register(engine);
         if (engine.Scenes.Definition(_options.Scene) is null)
         {
             Console.Error.WriteLine($"hillroute: there is no scene number {_options.Scene}.");

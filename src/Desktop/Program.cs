@@ -20,10 +20,11 @@ public static class Program
         var quality = new Option<int?>("--quality") { Description = "Graphics quality level to start with, 0 (Very Low) to 5 (Ultra).", HelpName = "n" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless full screen." };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)." };
+        var uiTest = new Option<bool>("--ui-test") { Description = "Show the interface test scene, which clicks its own button.", Hidden = true };
 
         var root = new RootCommand("HillRoute: drive the roads of the hill, play missions, upgrade vehicles.")
         {
-            settings, frames, screenshot, ads, appKey, seed, scene, quality, fullscreen, windowed,
+            settings, frames, screenshot, ads, appKey, seed, scene, quality, fullscreen, windowed, uiTest,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0) return Fail(parsed.Errors.Select(e => e.Message));
@@ -39,7 +40,8 @@ public static class Program
                 Ads = result.GetValue(ads) ?? "primary",
                 AppKey = result.GetValue(appKey),
                 Seed = result.GetValue(seed),
-                Scene = result.GetValue(scene),
+                Scene = result.GetValue(uiTest) ? Interface.InterfaceTestScene.Number : result.GetValue(scene),
+                UiTest = result.GetValue(uiTest),
                 Quality = result.GetValue(quality),
                 Fullscreen = result.GetValue(fullscreen) && !result.GetValue(windowed),
             };
@@ -80,6 +82,8 @@ public sealed class HostOptions
     public string? AppKey { get; init; }
     public int? Seed { get; init; }
     public int Scene { get; init; }
+    /// <summary>Run the interface test scene (window tests).</summary>
+    public bool UiTest { get; init; }
     public int? Quality { get; init; }
     public bool Fullscreen { get; init; }
 

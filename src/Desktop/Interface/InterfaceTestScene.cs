@@ -17,7 +17,12 @@ public sealed class InterfaceTestScene : SceneDefinition
     /// <summary>Opaque colour of the card (the window test looks for it in the screenshot).</summary>
     public static readonly Platform.Color CardColor = new(0.13f, 0.165f, 0.21f, 1f);
 
+    /// <summary>Scene number the host registers it at for <c>--ui-test</c> (clear of the game's scenes).</summary>
+    public const int Number = 90;
+
     public override string Name => "InterfaceTest";
+
+    public static void Register(Engine engine) => engine.Scenes.Register(Number, new InterfaceTestScene());
 
     public override IEnumerable<float> Build(Scene scene)
     {
