@@ -71,6 +71,7 @@ public sealed class DesktopHost : IDisposable
     {
         long frame = 0;
         bool screenshotOk = true;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!WindowShouldClose() && !engine.App.QuitRequested)
         {
             InputReader.Read(engine.Input);
@@ -92,7 +93,8 @@ public sealed class DesktopHost : IDisposable
             EndDrawing();
             if (last) break;
         }
-        engine.Log.Info($"Quitting after {frame} frames.");
+        double seconds = clock.Elapsed.TotalSeconds;
+        engine.Log.Info($"Quitting after {frame} frames ({(seconds > 0 ? frame / seconds : 0):0.#} frames a second).");
         return screenshotOk ? 0 : 1;
     }
 

@@ -156,66 +156,79 @@ public static class GpuResources
     }
 }
 
+/// <summary>One part of an uploaded mesh: which source vertices it holds and its triangles in local indices.</summary>
+internal readonly record struct MeshPart(int[] SourceVertices, ushort[] Indices);
+
 /// <summary>Turns a platform mesh into raylib meshes: validated indices, winding reversed for OpenGL's
 /// counter-clockwise front faces, split into parts that fit 16-bit indices.</summary>
 internal static class MeshUpload
 {
     public const int MaxPartVertices = 65535;
 
-    public static unsafe RMesh[] Upload(PMesh mesh, EngineLog? log)
+    public static RMesh[] Upload(PMesh mesh, EngineLog? log)
     {
+        var parts = Plan(mesh.Vertices.Length, mesh.Triangles, out int skipped);
+        if (skipped > 0) log?.Warning($"{mesh}: {skipped} triangles with indices out of range were skipped.");
+        if (parts.Count == 0) return Array.Empty<RMesh>();
         var v = mesh.Vertices;
-        var t = mesh.Triangles;
-        if (v.Length == 0 || t.Length < 3) return Array.Empty<RMesh>();
-        var normals = mesh.Normals.Length == v.Length ? mesh.Normals : ComputeNormals(v, t);
+        var normals = mesh.Normals.Length == v.Length ? mesh.Normals : ComputeNormals(v, mesh.Triangles);
         var uv = mesh.UV.Length == v.Length ? mesh.UV : null;
         var colors = mesh.Colors is { } c && c.Length == v.Length ? c : null;
+        var result = new RMesh[parts.Count];
+        for (int i = 0; i < parts.Count; i++) result[i] = Build(v, normals, uv, colors, parts[i]);
+        return result;
+    }
 
-        var parts = new List<RMesh>(1);
-        var remap = new int[v.Length];
+    /// <summary>Splits the valid triangles into parts of at most <paramref name="maxVertices"/> vertices, each
+    /// triangle's winding reversed (the world's clockwise front faces become OpenGL's counter-clockwise ones).
+    /// Triangles with an index outside 0..vertexCount−1 are counted in <paramref name="skipped"/> and dropped.</summary>
+    public static List<MeshPart> Plan(int vertexCount, int[] triangles, out int skipped, int maxVertices = MaxPartVertices)
+    {
+        var parts = new List<MeshPart>(1);
+        skipped = 0;
+        if (vertexCount == 0) return parts;
+        var remap = new int[vertexCount];
         Array.Fill(remap, -1);
-        var used = new List<int>(Math.Min(v.Length, MaxPartVertices));
-        var local = new List<int>(Math.Min(t.Length, MaxPartVertices * 3));
-        int skipped = 0;
-        for (int i = 0; i + 2 < t.Length; i += 3)
+        var used = new List<int>(Math.Min(vertexCount, maxVertices));
+        var local = new List<ushort>(Math.Min(triangles.Length, maxVertices * 3));
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
         {
-            int a = t[i], b = t[i + 1], cc = t[i + 2];
-            if ((uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length || (uint)cc >= (uint)v.Length)
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            if ((uint)a >= (uint)vertexCount || (uint)b >= (uint)vertexCount || (uint)c >= (uint)vertexCount)
             {
                 skipped++;
                 continue;
             }
-            int fresh = (remap[a] < 0 ? 1 : 0) + (remap[b] < 0 && b != a ? 1 : 0) + (remap[cc] < 0 && cc != a && cc != b ? 1 : 0);
-            if (used.Count + fresh > MaxPartVertices)
+            int fresh = (remap[a] < 0 ? 1 : 0) + (remap[b] < 0 && b != a ? 1 : 0) + (remap[c] < 0 && c != a && c != b ? 1 : 0);
+            if (used.Count + fresh > maxVertices)
             {
-                parts.Add(Build(v, normals, uv, colors, used, local));
+                parts.Add(new MeshPart(used.ToArray(), local.ToArray()));
                 foreach (var u in used) remap[u] = -1;
                 used.Clear();
                 local.Clear();
             }
-            // Reversed order: clockwise front faces of the world become counter-clockwise for OpenGL.
             local.Add(Map(a, remap, used));
-            local.Add(Map(cc, remap, used));
+            local.Add(Map(c, remap, used));
             local.Add(Map(b, remap, used));
         }
-        if (local.Count > 0) parts.Add(Build(v, normals, uv, colors, used, local));
-        if (skipped > 0) log?.Warning($"{mesh}: {skipped} triangles with indices out of range were skipped.");
-        return parts.ToArray();
+        if (local.Count > 0) parts.Add(new MeshPart(used.ToArray(), local.ToArray()));
+        return parts;
     }
 
-    private static int Map(int source, int[] remap, List<int> used)
+    private static ushort Map(int source, int[] remap, List<int> used)
     {
         if (remap[source] < 0)
         {
             remap[source] = used.Count;
             used.Add(source);
         }
-        return remap[source];
+        return (ushort)remap[source];
     }
 
-    private static unsafe RMesh Build(Vector3[] v, Vector3[] n, Vector2[]? uv, Color32[]? colors, List<int> used, List<int> local)
+    private static unsafe RMesh Build(Vector3[] v, Vector3[] n, Vector2[]? uv, Color32[]? colors, MeshPart part)
     {
-        var m = new RMesh(used.Count, local.Count / 3);
+        var used = part.SourceVertices;
+        var m = new RMesh(used.Length, part.Indices.Length / 3);
         m.AllocVertices();
         m.AllocNormals();
         m.AllocTexCoords();
@@ -224,9 +237,8 @@ internal static class MeshUpload
         var pv = m.VerticesAs<Vector3>();
         var pn = m.NormalsAs<Vector3>();
         var pt = m.TexCoordsAs<Vector2>();
-        var pi = m.IndicesAs<ushort>();
         var pc = colors != null ? m.ColorsAs<Color32>() : default;
-        for (int i = 0; i < used.Count; i++)
+        for (int i = 0; i < used.Length; i++)
         {
             int s = used[i];
             pv[i] = v[s];
@@ -234,7 +246,7 @@ internal static class MeshUpload
             pt[i] = uv != null ? uv[s] : Vector2.Zero;
             if (colors != null) pc[i] = colors[s];
         }
-        for (int i = 0; i < local.Count; i++) pi[i] = (ushort)local[i];
+        part.Indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
         UploadMesh(ref m, false);
         return m;
     }

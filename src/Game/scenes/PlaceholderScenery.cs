@@ -42,20 +42,10 @@ public static class PlaceholderScenery
     /// <summary>Ground, a ring road and scattered houses and trees, batched into two meshes.</summary>
     public static void Landscape(Scene scene, int seed)
     {
-        var ground = MeshBuilder.Plane(600f, 600f, 1, 1);
+        var ground = MeshBuilder.Plane(1600f, 1600f, 1, 1);
         Solid(scene, "Ground", ground, Grass, Vector3.Zero).GetComponent<MeshRenderer>()!.CastShadows = false;
 
-        var road = new MeshBatch();
-        const int segments = 48;
-        for (int i = 0; i < segments; i++)
-        {
-            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments, am = (a0 + a1) * 0.5f;
-            var mid = new Vector3(MathF.Sin(am), 0f, MathF.Cos(am)) * 40f;
-            float len = 2f * 40f * MathF.Sin((a1 - a0) * 0.5f) + 0.3f;
-            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, am + MathF.PI / 2f);
-            road.Append(MeshBuilder.Box(new Vector3(7f, 0.1f, len)), mid + new Vector3(0, 0.05f, 0), rot, Vector3.One, Road);
-        }
-        var roadObj = Solid(scene, "Road", road.ToMesh("Road"), Color.White, Vector3.Zero);
+        var roadObj = Solid(scene, "Road", RingRoad(40f, 7f, 72), Road, new Vector3(0, 0.04f, 0));
         roadObj.GetComponent<MeshRenderer>()!.CastShadows = false;
 
         var rng = new Random(seed);
@@ -87,6 +77,30 @@ public static class PlaceholderScenery
             }
         }
         Solid(scene, "Props", props.ToMesh("Props"), Color.White, Vector3.Zero);
+    }
+
+    /// <summary>A flat ring facing up, centred on the origin.</summary>
+    public static Mesh RingRoad(float radius, float width, int segments)
+    {
+        var v = new Vector3[segments * 2];
+        var t = new int[segments * 6];
+        for (int i = 0; i < segments; i++)
+        {
+            float a = MathF.Tau * i / segments;
+            var dir = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+            v[i * 2] = dir * (radius - width * 0.5f);
+            v[i * 2 + 1] = dir * (radius + width * 0.5f);
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            int a0 = i * 2, b0 = a0 + 1, a1 = (i + 1) % segments * 2, b1 = a1 + 1;
+            // Clockwise seen from above: inner, outer, next outer.
+            t[i * 6] = a0; t[i * 6 + 1] = b0; t[i * 6 + 2] = b1;
+            t[i * 6 + 3] = a0; t[i * 6 + 4] = b1; t[i * 6 + 5] = a1;
+        }
+        var mesh = new Mesh("Road") { Vertices = v, Triangles = t };
+        mesh.RecalculateNormals();
+        return mesh;
     }
 
     public static UIText Caption(Scene scene, string title, string hint)

@@ -18,12 +18,12 @@ public readonly record struct QualityLevel(
 /// Each level is a row of real render settings (see <see cref="Levels"/>); the renderer applies a change
 /// from the next frame. Multisampling is a window-creation request and stays the same at every level.
 /// <list type="table">
-/// <item>0 Very Low: no shadows, lit per vertex, no detail objects, view at half resolution.</item>
-/// <item>1 Low: no shadows, lit per vertex, detail within 60 m, view at 3/4 resolution.</item>
-/// <item>2 Medium: 1024 shadows within 60 m, per-pixel light, detail within 120 m, full resolution.</item>
-/// <item>3 High: soft 1024 shadows within 80 m, detail within 200 m.</item>
-/// <item>4 Very High: soft 2048 shadows within 120 m, detail within 350 m.</item>
-/// <item>5 Ultra: soft 2048 shadows within 160 m, all detail.</item>
+/// <item>0 Very Low: no shadows, sun lit per vertex, no detail objects, view at half resolution.</item>
+/// <item>1 Low: hard 1024 shadows within 30 m, lit per vertex, detail within 60 m, view at 3/4 resolution.</item>
+/// <item>2 Medium: soft 2048 shadows within 40 m, lit per pixel, detail within 120 m, full resolution.</item>
+/// <item>3 High: soft 2048 shadows within 60 m, detail within 200 m.</item>
+/// <item>4 Very High: soft 2048 shadows within 80 m, detail within 350 m, sharper minimap.</item>
+/// <item>5 Ultra: soft 4096 shadows within 100 m, all detail, sharpest minimap.</item>
 /// </list>
 /// </summary>
 public sealed class QualitySettings
@@ -33,11 +33,11 @@ public sealed class QualitySettings
     public static readonly IReadOnlyList<QualityLevel> Levels = new QualityLevel[]
     {
         new("Very Low", 0, 0f, false, false, 0f, 0.5f, 128),
-        new("Low", 0, 0f, false, false, 60f, 0.75f, 192),
-        new("Medium", 1024, 60f, false, true, 120f, 1f, 256),
-        new("High", 1024, 80f, true, true, 200f, 1f, 256),
-        new("Very High", 2048, 120f, true, true, 350f, 1f, 384),
-        new("Ultra", 2048, 160f, true, true, float.PositiveInfinity, 1f, 512),
+        new("Low", 1024, 30f, false, false, 60f, 0.75f, 192),
+        new("Medium", 2048, 40f, true, true, 120f, 1f, 256),
+        new("High", 2048, 60f, true, true, 200f, 1f, 256),
+        new("Very High", 2048, 80f, true, true, 350f, 1f, 384),
+        new("Ultra", 4096, 100f, true, true, float.PositiveInfinity, 1f, 512),
     };
 
     public QualitySettings(int level = DefaultLevel) => Level = Math.Clamp(level, 0, Levels.Count - 1);

@@ -1,0 +1,71 @@
+using System.Diagnostics;
+
+namespace HillRoute.Window.Tests;
+
+/// <summary>Runs the built game (HillRoute.dll) in its own process with a private settings file and log folder.</summary>
+public sealed class GameProcess : IDisposable
+{
+    public GameProcess()
+    {
+        Directory = Path.Combine(Path.GetTempPath(), "hillroute-window-" + Guid.NewGuid().ToString("N")[..12]);
+        System.IO.Directory.CreateDirectory(Directory);
+    }
+
+    /// <summary>A fresh folder for this run's files.</summary>
+    public string Directory { get; }
+    public string SettingsPath => Path.Combine(Directory, "settings.json");
+
+    public sealed record Result(int ExitCode, string Output, string Errors);
+
+    /// <summary>The game's main assembly: beside this test assembly (project reference), else the Desktop build output.</summary>
+    public static string FindGameAssembly()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "HillRoute.dll");
+        if (File.Exists(beside) && File.Exists(Path.Combine(AppContext.BaseDirectory, "HillRoute.runtimeconfig.json"))) return beside;
+        // tests/HillRoute.Window.Tests/bin/<Configuration>/<tfm>/ → src/Desktop/bin/<Configuration>/<tfm>/
+        var tfmDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var config = tfmDir.Parent!.Name;
+        for (var dir = tfmDir; dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "src", "Desktop", "bin", config, tfmDir.Name, "HillRoute.dll");
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException("HillRoute.dll not found next to the tests or in src/Desktop/bin.");
+    }
+
+    public Result Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Directory,
+        };
+        psi.ArgumentList.Add(FindGameAssembly());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["XDG_STATE_HOME"] = Directory;
+        psi.Environment["XDG_CONFIG_HOME"] = Directory;
+        // No sound card is needed: route audio to a null device.
+        var alsa = Path.Combine(Directory, "alsa.conf");
+        File.WriteAllText(alsa, "</usr/share/alsa/alsa.conf>\npcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        psi.Environment["ALSA_CONFIG_PATH"] = alsa;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        // A safety net against a hung window, not a measure of speed.
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("The game did not quit.");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public void Dispose()
+    {
+        try { System.IO.Directory.Delete(Directory, recursive: true); }
+        catch (IOException) { }
+    }
+}
