@@ -84,6 +84,14 @@ public class Canvas : UIElement
     public Vector2 WindowToCanvas(Vector2 windowPixel) => (windowPixel - Origin) / ScaleFactor;
     public Vector2 CanvasToWindow(Vector2 canvasPoint) => Origin + canvasPoint * ScaleFactor;
 
+    /// <summary>Where a world point appears on this canvas (canvas units); false when it lies behind the camera.</summary>
+    public bool TryWorldToCanvas(Camera camera, Vector3 world, out Vector2 canvasPoint)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        canvasPoint = WindowToCanvas(new Vector2(p.X, p.Y));
+        return p.Z > 0f;
+    }
+
     public UIRect CanvasToWindow(UIRect r)
     {
         float s = ScaleFactor;

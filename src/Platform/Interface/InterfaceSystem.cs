@@ -62,6 +62,8 @@ public sealed class InterfaceSystem : IInterfaceLocator
     public UIButton? Focused => _focused;
     /// <summary>Whether the focus highlight should show (focus was moved by keyboard or gamepad).</summary>
     public bool ShowFocus => _focused != null && _focusFromKeyboard;
+    /// <summary>Whether a modal panel is shown (what lies beneath it takes no input).</summary>
+    public bool ModalShown => _topModalIndex >= 0;
     /// <summary>True in a frame where Escape / East pressed a back button (the game should not also act on it).</summary>
     public bool EscapeConsumed { get; private set; }
     /// <summary>True in a frame where Enter / South pressed the focused button.</summary>

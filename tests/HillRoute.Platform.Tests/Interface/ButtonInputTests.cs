@@ -169,6 +169,20 @@ public class ButtonInputTests
     }
 
     [Fact]
+    public void The_gamepad_moves_focus_presses_and_goes_back()
+    {
+        var (f, menu) = Start();
+        using var _ = f;
+        f.TapPad(GamepadButton.DPadRight);      // first button
+        f.TapPad(GamepadButton.DPadRight);      // B
+        f.TapPad(GamepadButton.South);
+        f.TapPad(GamepadButton.DPadLeft);       // A
+        f.TapPad(GamepadButton.South);
+        f.TapPad(GamepadButton.East);           // the panel's back button
+        Assert.Equal(new[] { 2, 1, 9 }, menu.Calls);
+    }
+
+    [Fact]
     public void Arrows_move_focus_to_the_nearest_button_in_that_direction()
     {
         var (f, menu) = Start();

@@ -16,9 +16,18 @@ internal sealed class InterfaceFixture : IDisposable
         }
     }
 
+    private readonly Queue<GamepadButton> _pad = new();
+
     public InterfaceFixture(Action<Scene> build, Vector2? window = null)
     {
         Host = new HeadlessHost();
+        // Subscribed before the interface service exists, so it runs first each frame.
+        Host.Engine.FrameStarting += () =>
+        {
+            var input = Host.Engine.Input;
+            for (var b = (GamepadButton)0; b < GamepadButton.Count; b++) input.SetGamepadButton(b, false);
+            if (_pad.Count > 0) input.SetGamepadButton(_pad.Dequeue(), true);
+        };
         if (window is { } w) Host.Engine.Input.WindowSize = w;
         Host.Engine.Scenes.Register(0, new Inline(build));
         Host.LoadScene(0);
@@ -29,6 +38,13 @@ internal sealed class InterfaceFixture : IDisposable
 
     public Vector2 CentreOf(string name) =>
         System.ScreenCentre(Host.Scene.Find(name)!) ?? throw new InvalidOperationException($"{name} not shown");
+
+    /// <summary>Presses a gamepad button for one frame and releases it the next.</summary>
+    public void TapPad(GamepadButton b)
+    {
+        _pad.Enqueue(b);
+        Host.RunFrames(2);
+    }
 
     public void Dispose() => Host.Dispose();
 }

@@ -105,5 +105,8 @@ public class LayoutTests
         f.System.UpdateLayout();
         var names = f.System.DrawList.Select(e => e.Name);
         Assert.Equal(new[] { "Second", "Child", "UnderOff", "First", "OnTop" }, names);
+        Assert.Null(f.System.ScreenCentre(f.Host.Scene.FindIncludingInactive("Gone")!));
+        Assert.Null(f.System.ScreenCentre(f.Host.Scene.Find("Off")!));
+        Assert.Throws<InvalidOperationException>(() => f.Host.ClickButton("Off"));
     }
 }
