@@ -98,10 +98,13 @@ public sealed class AudioSystem
 
     /// <summary>Loudness of a source now, 0..1: master volume, mute, the source's volume and, for a 3D
     /// source, its distance from the listener (full up to MinDistance, silent from MaxDistance).</summary>
-    public float Gain(AudioSource source)
+    public float Gain(AudioSource source) => Gain(source, source.Volume);
+
+    /// <summary>Loudness of something the source plays at <paramref name="volume"/> (a one-shot's volume).</summary>
+    public float Gain(AudioSource source, float volume)
     {
         if (Muted || source.Mute) return 0f;
-        float g = _masterVolume * source.Volume;
+        float g = _masterVolume * Math.Clamp(volume, 0f, 1f);
         if (source.Is3D && Listener is { } l)
         {
             float d = Vector3.Distance(l.Transform.Position, source.Transform.Position);
