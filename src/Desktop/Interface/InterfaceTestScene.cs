@@ -74,6 +74,10 @@ public sealed class InterfaceTestScene : SceneDefinition
         UI.Text(canvas, "Hint", "Tab / arrows move focus, Enter presses, Esc goes back", UITheme.SmallSize, UITheme.TextColor)
             .Place(Anchor.Bottom, 0, -20, 900, 30).Outlined(1.5f);
 
+        var tip = UI.Card(canvas, "TipBox", 270, 150).Place(Anchor.BottomLeft, 24, -24);
+        UI.Text(tip, "Tip", "<b>Tip:</b> reach the <color=#FFB22E>bus stop</color> and every checkpoint before the clock runs out.",
+            UITheme.SmallSize, UITheme.TextMuted).Stretch(18, 14, 18, 14).Align(TextAlign.TopLeft);
+
         scene.CreateObject("Probe").AddComponent<InterfaceTestProbe>();
         yield return 1f;
     }

@@ -204,7 +204,7 @@ public sealed class InterfaceSystem : IInterfaceLocator
         for (int i = _drawList.Count - 1; i >= 0; i--)
         {
             var e = _drawList[i];
-            if (e.RaycastTarget && e.DrawAlpha > 0.01f && e.DrawCanvas != null)
+            if (e.RaycastTarget && e.DrawAlpha > 0.01f && e.DrawCanvas != null && !DrawsNothing(e))
             {
                 var p = e.DrawCanvas.WindowToCanvas(windowPixel);
                 if (e.DrawRect.Contains(p)) return e;
@@ -217,6 +217,10 @@ public sealed class InterfaceSystem : IInterfaceLocator
         }
         return null;
     }
+
+    /// <summary>A container image with no sprite, no colour and no border: it lets the pointer through.</summary>
+    private static bool DrawsNothing(UIElement e) =>
+        e is UIImage img && e is not UIButton && img.Sprite is null && img.Color.A <= 0f && (img.BorderWidth <= 0f || img.BorderColor.A <= 0f);
 
     /// <summary>The object that handles a pointer press on <paramref name="hit"/>: the nearest object up
     /// the hierarchy with a button, an interactable slider or a component with pointer calls.</summary>

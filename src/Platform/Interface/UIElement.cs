@@ -47,7 +47,9 @@ public abstract class UIElement : Component, ITweenable
     /// <summary>Visual scale around the pivot, applied to the subtree (layout and hit areas follow it).</summary>
     public Vector2 Scale { get; set; } = Vector2.One;
     /// <summary>Whether the pointer stops at this element (the event then goes to the nearest element up
-    /// the hierarchy that handles it: a button, a slider or a component with pointer calls).</summary>
+    /// the hierarchy that handles it: a button, a slider or a component with pointer calls). Images and
+    /// panels that draw nothing (clear colour, no sprite, no border) let the pointer through anyway, so
+    /// full-screen containers do not cover the 3D view; buttons always take it.</summary>
     public bool RaycastTarget { get; set; } = true;
 
     // Filled by the layout pass (InterfaceSystem.UpdateLayout): what is drawn and hit-tested.

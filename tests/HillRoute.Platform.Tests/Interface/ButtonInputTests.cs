@@ -105,6 +105,20 @@ public class ButtonInputTests
     }
 
     [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.5f, true)]
+    public void Only_a_container_that_draws_something_covers_the_view(float alpha, bool over)
+    {
+        var (f, menu) = Start();
+        using var _ = f;
+        menu.Panel.Color = new Color(0, 0, 0, alpha);
+        menu.Panel.BorderWidth = 0;
+        f.Host.PointerMove(new Vector2(640, 600));
+        f.Host.RunFrame();
+        Assert.Equal(over, f.Host.Engine.Input.PointerOverInterface);
+    }
+
+    [Theory]
     [InlineData("hide")]
     [InlineData("leave window")]
     [InlineData("input reset")]
