@@ -45,7 +45,14 @@ public sealed partial class PhysicsWorld
 
     private readonly Dictionary<PairKey, TriggerPair> _triggerPairs = new();
     private readonly List<PairKey> _staleTriggers = new();
-    private readonly Dictionary<BodyPairKey, long> _contactPairs = new();
+    private struct ContactPair
+    {
+        public long Stamp;
+        public bool Reported;
+        public Vector3 Approach;
+    }
+
+    private readonly Dictionary<BodyPairKey, ContactPair> _contactPairs = new();
     private readonly List<BodyPairKey> _staleContacts = new();
     private readonly List<IDynamicTreeProxy> _query = new();
     private readonly List<PendingEvent> _events = new();
@@ -138,7 +145,10 @@ public sealed partial class PhysicsWorld
             OwnerB = b.Owner?.SceneObject,
         });
 
-    /// <summary>Finds body pairs that touch now and did not after the previous step.</summary>
+    /// <summary>Finds body pairs that started pushing each other since the previous step. A pair is
+    /// followed while the library keeps an arbiter for it, so it is reported once per meeting; the
+    /// reported speed is the fastest approach seen since the arbiter appeared (continuous detection
+    /// may slow a body before the contact takes force).</summary>
     private void PollContacts()
     {
         long stamp = _stepIndex;
@@ -147,28 +157,26 @@ public sealed partial class PhysicsWorld
             if (rb.JBody is not { } body) continue;
             foreach (var arbiter in body.Contacts)
             {
-                ref var cd = ref arbiter.Handle.Data;
-                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
                 var b1 = arbiter.Body1;
                 var b2 = arbiter.Body2;
-                ref long seen = ref CollectionsMarshal.GetValueRefOrAddDefault(_contactPairs, BodyPairKey.Of(b1.RigidBodyId, b2.RigidBodyId), out bool known);
-                seen = stamp;
-                if (known) continue;
+                ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_contactPairs, BodyPairKey.Of(b1.RigidBodyId, b2.RigidBodyId), out bool known);
+                if (known && pair.Stamp == stamp) continue;
+                if (!known) pair = default;
+                pair.Stamp = stamp;
+                if (pair.Reported) continue;
+                ref var cd = ref arbiter.Handle.Data;
+                int slot = FirstSlot(ref cd);
+                if (slot < 0) continue;
+                ref var contact = ref ContactAt(ref cd, slot);
+                Vector3 point = (Vector3)b1.Position + (Vector3)contact.RelativePosition1;
+                Vector3 normal = contact.Normal; // from the first body towards the second
+                var before = VelocityAt(b2, point) - VelocityAt(b1, point);
+                if (before.LengthSquared() > pair.Approach.LengthSquared()) pair.Approach = before;
+                if (!Touching(b1, b2, ref contact, normal, point, before)) continue;
                 var c1 = ColliderOf(b1, cd.Key);
                 var c2 = ColliderOf(b2, cd.Key);
                 if (c1 is null || c2 is null) continue;
-                ref var contact = ref cd.Contact0;
-                if ((cd.UsageMask & ContactData.MaskContact0) == 0)
-                {
-                    if ((cd.UsageMask & ContactData.MaskContact1) != 0) contact = ref cd.Contact1;
-                    else if ((cd.UsageMask & ContactData.MaskContact2) != 0) contact = ref cd.Contact2;
-                    else contact = ref cd.Contact3;
-                }
-                Vector3 point = (Vector3)b1.Position + (Vector3)contact.RelativePosition1;
-                // The library's normal points from the first body towards the second.
-                Vector3 normal = -(Vector3)contact.Normal;
-                var v1 = VelocityAt(b1, point);
-                var v2 = VelocityAt(b2, point);
+                pair.Reported = true;
                 _events.Add(new PendingEvent
                 {
                     Kind = EventKind.Collision,
@@ -179,15 +187,58 @@ public sealed partial class PhysicsWorld
                     BodyA = c1.Owner,
                     BodyB = c2.Owner,
                     Point = point,
-                    Normal = normal,
-                    RelativeVelocity = v2 - v1,
+                    Normal = -normal,
+                    RelativeVelocity = pair.Approach,
                 });
             }
         }
         foreach (var kv in _contactPairs)
-            if (kv.Value != stamp) _staleContacts.Add(kv.Key);
+            if (kv.Value.Stamp < stamp - ContactGraceSteps) _staleContacts.Add(kv.Key);
         foreach (var key in _staleContacts) _contactPairs.Remove(key);
         _staleContacts.Clear();
+    }
+
+    private const float TouchGap = 0.005f;
+    private const float StoppingSpeed = 0.25f;
+    /// <summary>Steps a pair stays known after its last arbiter, so a body settling on the ground is not reported again.</summary>
+    private const int ContactGraceSteps = 5;
+
+    /// <summary>The first contact slot that is valid or was used in the last solve, or -1.</summary>
+    private static int FirstSlot(ref ContactData cd)
+    {
+        for (int slot = 0; slot < 4; slot++)
+        {
+            uint bits = (ContactData.MaskContact0 << slot) | (ContactData.MaskContact0 << (slot + 4));
+            if ((cd.UsageMask & bits) != 0) return slot;
+        }
+        return -1;
+    }
+
+    /// <summary>Whether a contact counts as a meeting: the surfaces touch, or the contact took away
+    /// approach speed (continuous detection stops a fast body just short of the surface). A body that
+    /// only passes close by does neither.</summary>
+    private static bool Touching(JBody b1, JBody b2, ref ContactData.Contact c, Vector3 normal, Vector3 point, Vector3 before)
+    {
+        var gap = (Vector3)b2.Position + (Vector3)c.RelativePosition2 - (Vector3)b1.Position - (Vector3)c.RelativePosition1;
+        if (Vector3.Dot(gap, normal) <= TouchGap) return true;
+        var after = PointVelocity(b2, point) - PointVelocity(b1, point);
+        float approachBefore = -Vector3.Dot(before, normal);
+        float approachAfter = -Vector3.Dot(after, normal);
+        return approachBefore - approachAfter > MathF.Max(StoppingSpeed, 0.1f * MathF.Abs(approachBefore));
+    }
+
+    private static Vector3 PointVelocity(JBody b, Vector3 point) =>
+        b.MotionType == MotionType.Static ? Vector3.Zero : (Vector3)b.Velocity + Vector3.Cross(b.AngularVelocity, point - (Vector3)b.Position);
+
+    private static ref ContactData.Contact ContactAt(ref ContactData cd, int slot)
+    {
+        switch (slot)
+        {
+            case 0: return ref cd.Contact0;
+            case 1: return ref cd.Contact1;
+            case 2: return ref cd.Contact2;
+            default: return ref cd.Contact3;
+        }
     }
 
     private Collider? ColliderOf(JBody body, ArbiterKey key)

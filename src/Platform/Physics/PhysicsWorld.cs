@@ -205,6 +205,12 @@ public sealed partial class PhysicsWorld : ISceneSystem
         _structureDirty = true;
     }
 
+    internal JBody? EnsureBody(RigidBody rb)
+    {
+        if (rb.JBody is null && !_inLibraryStep) ApplyStructure();
+        return rb.JBody;
+    }
+
     internal void MarkShapeDirty(Collider c)
     {
         c.ShapeDirty = true;

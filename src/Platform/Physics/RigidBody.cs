@@ -13,6 +13,8 @@ namespace HillRoute.Platform;
 /// it sweeps to the new pose during the step and pushes dynamic bodies out of its way (a jump of more
 /// than <see cref="PhysicsWorld.KinematicTeleportDistance"/> in one step is a teleport). Forces, impulses
 /// and velocities set on a kinematic body are ignored.
+/// Gravity acts on a body from its second step after it enters the simulation or turns from kinematic
+/// to dynamic (the library applies it one step late); velocities, forces and impulses act at once.
 /// </summary>
 public sealed class RigidBody : Component
 {
@@ -28,6 +30,7 @@ public sealed class RigidBody : Component
     private float _restitution;
     private RigidBodyConstraints _constraints;
     private bool _canSleep = true;
+    private bool _continuous = true;
 
     /// <summary>Kilograms; values that are not positive and finite are ignored.</summary>
     public float Mass
@@ -163,6 +166,19 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>Continuous collision detection: keeps fast bodies from passing through thin shapes or sinking
+    /// into the ground when they land. On by default; it costs little for slow bodies.</summary>
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set
+        {
+            if (_continuous == value) return;
+            _continuous = value;
+            World?.ApplyProperties(this);
+        }
+    }
+
     /// <summary>True while the simulation has put the body to rest.</summary>
     public bool Sleeping => JBody is { } b && !b.IsActive;
 
@@ -182,7 +198,7 @@ public sealed class RigidBody : Component
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (JBody is not { } b || _kinematic || !IsFinite(force)) return;
+        if (LiveBody() is not { } b || _kinematic || !IsFinite(force)) return;
         switch (mode)
         {
             case ForceMode.Force: World!.AccumulateForce(this, force, Vector3.Zero); break;
@@ -197,7 +213,7 @@ public sealed class RigidBody : Component
 
     public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
     {
-        if (JBody is not { } b || _kinematic || !IsFinite(force) || !IsFinite(worldPoint)) return;
+        if (LiveBody() is not { } b || _kinematic || !IsFinite(force) || !IsFinite(worldPoint)) return;
         switch (mode)
         {
             case ForceMode.Force:
@@ -217,7 +233,7 @@ public sealed class RigidBody : Component
     /// <summary>World-space torque; Acceleration and VelocityChange ignore the inertia.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (JBody is not { } b || _kinematic || !IsFinite(torque)) return;
+        if (LiveBody() is not { } b || _kinematic || !IsFinite(torque)) return;
         switch (mode)
         {
             case ForceMode.Force: World!.AccumulateForce(this, Vector3.Zero, torque); break;
@@ -262,7 +278,10 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>The library body while the rigid body is in the simulation (vehicle code applies impulses to it).</summary>
-    internal JBody? Body => JBody;
+    internal JBody? Body => LiveBody();
+
+    /// <summary>The library body, created now if the body was enabled since the last step.</summary>
+    private JBody? LiveBody() => JBody ?? World?.EnsureBody(this);
 
     // --- simulation state, owned by PhysicsWorld ---
 
@@ -314,6 +333,7 @@ public sealed class RigidBody : Component
         b.Friction = _friction;
         b.Restitution = _restitution;
         b.Damping = (0f, 0f);
+        b.EnableCcd = _continuous;
         b.DeactivationTime = _canSleep ? TimeSpan.FromSeconds(1) : TimeSpan.FromDays(3650);
         var axes = ToMotionAxes(_constraints);
         if (b.AllowedMotion != axes) b.AllowedMotion = axes;

@@ -83,6 +83,41 @@ public class CollisionTests
         Assert.True(p.World.LayersCollide(Layers.Walker, Layers.Vehicle));
     }
 
+    [Theory]
+    [InlineData(0.08f)]
+    [InlineData(0.01f)]
+    public void FastBodyPassingCloseToAWallReportsNothing(float gap)
+    {
+        ContactLog ball = null!;
+        using var p = PhysicsScene.Create(s =>
+        {
+            PhysicsScene.Box(s, "wall", new Vector3(0, 0, 0), new Vector3(20, 4, 1));
+            var b = PhysicsScene.Sphere(s, "ball", new Vector3(-12, 0, -1f - gap), 0.5f);
+            PhysicsScene.Body(b, gravity: false).Velocity = new Vector3(30, 0, 0);
+            ball = b.AddComponent<ContactLog>();
+        });
+        p.Steps(60);
+        Assert.Empty(ball.Events);
+        Assert.True(p.Scene.Find("ball")!.Transform.Position.X > 12f);
+    }
+
+    [Fact]
+    public void FastBodyDoesNotPassThroughAThinWall()
+    {
+        ContactLog ball = null!;
+        using var p = PhysicsScene.Create(s =>
+        {
+            PhysicsScene.Box(s, "wall", new Vector3(0, 0, 0), new Vector3(10, 10, 0.1f));
+            var b = PhysicsScene.Sphere(s, "ball", new Vector3(0, 0, -5), 0.2f);
+            PhysicsScene.Body(b, gravity: false).Velocity = new Vector3(0, 0, 60); // 1.2 m a step
+            ball = b.AddComponent<ContactLog>();
+        });
+        p.Steps(30);
+        Assert.Equal(["hit:wall"], ball.Events);
+        Assert.InRange(ball.Hits[0].Speed, 55f, 65f);
+        Assert.True(p.Scene.Find("ball")!.Transform.Position.Z < 0f);
+    }
+
     [Fact]
     public void TriggersMakeNoContact()
     {
