@@ -62,6 +62,7 @@ public sealed class TruckTrailer : WheeledVehicle
 
     protected internal override void OnEnabled()
     {
+        base.OnEnabled();
         // Back behind the tractor where it was coupled, moving with it.
         if (_hasRelativePose && Tractor is { } tractor && tractor.SceneObject.ActiveInHierarchy)
         {
@@ -76,7 +77,11 @@ public sealed class TruckTrailer : WheeledVehicle
         }
     }
 
-    protected internal override void OnDisabled() => Uncouple();
+    protected internal override void OnDisabled()
+    {
+        Uncouple();
+        base.OnDisabled();
+    }
 
     protected internal override void OnCloned()
     {
@@ -87,7 +92,11 @@ public sealed class TruckTrailer : WheeledVehicle
         _tractorVehicle = null;
     }
 
-    protected internal override void OnDestroyed() => Uncouple();
+    protected internal override void OnDestroyed()
+    {
+        Uncouple();
+        base.OnDestroyed();
+    }
 
     protected override void ReadInputs(float dt)
     {

@@ -132,6 +132,9 @@ public abstract class WheeledVehicle : Component
         _ready = false;
         _physics = null;
         _body = null;
+        // The template's parked-step handler belongs to the template.
+        _parkedStep = null;
+        _parked = false;
     }
 
     /// <summary>Finds the body, the wheels and the physics world and tunes the suspension; safe to call again.</summary>
@@ -230,7 +233,37 @@ public abstract class WheeledVehicle : Component
     /// <summary>Extra forces after the wheels (nitro); called only while the body is dynamic.</summary>
     protected virtual void AfterWheels(float dt, RigidBody body) { }
 
-    protected internal sealed override void OnPhysicsStep()
+    protected internal sealed override void OnPhysicsStep() => Step(parked: false);
+
+    // A disabled vehicle still stands on its wheels, parked, like a car whose driver got out: the physics
+    // world's before-step event runs it until the vehicle is enabled again.
+    protected internal override void OnCreate()
+    {
+        if (!Enabled) Park(true);
+    }
+
+    protected internal override void OnEnabled() => Park(false);
+
+    protected internal override void OnDisabled()
+    {
+        if (SceneObject.ActiveInHierarchy && !SceneObject.DestroyRequested) Park(true);
+    }
+
+    protected internal override void OnDestroyed() => Park(false);
+
+    private Action<float>? _parkedStep;
+    private bool _parked;
+
+    private void Park(bool on)
+    {
+        if (on == _parked) return;
+        _parkedStep ??= _ => { if (SceneObject.ActiveInHierarchy && !IsActiveAndEnabled) Step(parked: true); };
+        if (on) Scene.Physics.BeforeStep += _parkedStep;
+        else Scene.Physics.BeforeStep -= _parkedStep;
+        _parked = on;
+    }
+
+    private void Step(bool parked)
     {
         if (!EnsureReady()) return;
         var body = _body!;
@@ -240,7 +273,7 @@ public abstract class WheeledVehicle : Component
         {
             if (!_wasKinematic) ResetMotionState();
             _wasKinematic = true;
-            ReadInputs(dt);
+            if (!parked) ReadInputs(dt);
             return;
         }
         _wasKinematic = false;
@@ -248,8 +281,8 @@ public abstract class WheeledVehicle : Component
         if (CountActiveWheels() != _activeWheels) TuneWheels();
 
         Throttle = Brake = Steering = 0f;
-        HandBrakeOn = false;
-        ReadInputs(dt);
+        HandBrakeOn = parked;
+        if (!parked) ReadInputs(dt);
         Throttle = Sanitize(Throttle, 0f, 1f);
         Brake = Sanitize(Brake, 0f, 1f);
         Steering = Sanitize(Steering, -1f, 1f);
@@ -257,10 +290,10 @@ public abstract class WheeledVehicle : Component
         var fwdAxis = Transform.Forward;
         float forwardSpeed = Vector3.Dot(body.Velocity, fwdAxis);
         ChooseDirection(forwardSpeed, dt, out float drive, out float brake);
-        if (Throttle > 0f || Brake > 0f || Steering != 0f || HandBrakeOn) body.WakeUp();
+        if (Throttle > 0f || Brake > 0f || Steering != 0f) body.WakeUp();
 
         SimulateWheels(body, dt, drive, brake, forwardSpeed);
-        AfterWheels(dt, body);
+        if (!parked) AfterWheels(dt, body);
     }
 
     protected internal override void OnFrame()

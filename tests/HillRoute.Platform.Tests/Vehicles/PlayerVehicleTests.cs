@@ -38,6 +38,23 @@ public class PlayerVehicleTests
         Assert.Equal(4, car.GroundedWheelCount);
     }
 
+    [Fact]
+    public void TheEngineSoundsPitchFollowsTheEngineSpeed()
+    {
+        var (host, car) = FlatScene();
+        using var _ = host;
+        var sound = car.SceneObject.CreateChild("Engine Sound").AddComponent<AudioSource>();
+        car.EngineSound = sound;
+        host.RunFrames(2);
+        Assert.Equal(car.MinEnginePitch, sound.Pitch, 2);
+
+        host.KeyDown(Key.W);
+        host.RunSeconds(1.2f);
+        Assert.True(car.EngineRpm01 > 0.3f, $"engine at {car.EngineRpm01}");
+        Assert.Equal(car.EnginePitch, sound.Pitch, 4);
+        Assert.True(sound.Pitch > car.MinEnginePitch + 0.3f);
+    }
+
     [Theory]
     [InlineData(Key.S)]
     [InlineData(Key.Space)]
@@ -107,6 +124,31 @@ public class PlayerVehicleTests
         car.ControlActive = true;
         host.RunSeconds(2f);
         Assert.True(car.Speed > 10f, $"speed {car.Speed}");
+    }
+
+    [Theory]
+    [InlineData(true)]   // disabled while the scene runs
+    [InlineData(false)]  // disabled in the scene data
+    public void ADisabledControllerLeavesTheVehicleParkedOnItsWheels(bool whileRunning)
+    {
+        PlayerVehicleController car = null!;
+        using var host = VehicleFixture.Host(s =>
+        {
+            VehicleFixture.FlatGround(s);
+            car = VehicleBuilder.BuildPlayer(s, VehicleSpec.Car(), Vector3.Zero, Quaternion.Identity);
+            car.Enabled = whileRunning;
+        });
+        host.RunSeconds(0.5f);
+        car.Enabled = false;
+        host.KeyDown(Key.W);
+        host.RunSeconds(2f);
+        Assert.True(MathF.Abs(car.Transform.Position.Y) < 0.05f, $"at {car.Transform.Position}");
+        Assert.True(MathF.Abs(car.Transform.Position.Z) < 0.05f, $"at {car.Transform.Position}");
+        Assert.All(car.Wheels, w => Assert.InRange(w.Compression, 0.3f, 0.7f));
+
+        car.Enabled = true;
+        host.RunSeconds(2f);
+        Assert.True(car.Speed > 10f);
     }
 
     /// <summary>Each tuning value, written while the scene runs, changes what a manoeuvre measures.</summary>

@@ -86,6 +86,26 @@ public class TrafficCarTests
         Assert.True(car.BodySpeed < 0.2f, $"speed {car.BodySpeed}");
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void GasAgainstTheBrakesStallsTheEngineOnlyWhenItMay(bool mayStall, bool runningAfter)
+    {
+        var (host, car) = Scene();
+        using var _ = host;
+        car.EngineMayStall = mayStall;
+        car.BrakePower = 20000f; // brakes the engine cannot turn against
+        car.GasInput = 1f;
+        car.BrakeInput = 1f;
+        host.RunSeconds(2f);
+        Assert.Equal(runningAfter, car.EngineRunning);
+
+        car.GasInput = 0f;
+        car.BrakeInput = 0f;
+        host.RunFrames(2);
+        Assert.True(car.EngineRunning, "released pedals start it again");
+    }
+
     [Fact]
     public void TheCanControlFlagCanBeSwitchedOff()
     {
