@@ -1,4 +1,5 @@
 using System.Reflection;
+using HillRoute.Desktop.Audio;
 using HillRoute.Desktop.Interface;
 using HillRoute.Desktop.Rendering;
 using HillRoute.Game.Scenes;
@@ -60,7 +61,7 @@ public sealed class DesktopHost : IDisposable
         _renderer = new SceneRenderer(engine, assets);
         InterfaceRenderer.Initialize(assets, engine.Log);
         _interfaceReady = true;
-        AudioOutputStub.Initialize();
+        AudioOutput.Initialize();
         _audioReady = true;
 
         engine.Scenes.Load(_options.Scene);
@@ -82,7 +83,7 @@ public sealed class DesktopHost : IDisposable
             bool userShot = IsKeyPressed(KeyboardKey.F12);
 
             engine.RunFrame(Math.Min(GetFrameTime(), MaxFrameSeconds));
-            AudioOutputStub.Update(engine);
+            AudioOutput.Update(engine);
 
             BeginDrawing();
             DrawFrame(engine);
@@ -146,7 +147,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        if (_audioReady) AudioOutputStub.Shutdown();
+        if (_audioReady) AudioOutput.Shutdown();
         if (_interfaceReady) InterfaceRenderer.Shutdown();
         _renderer?.Dispose();
         if (_windowOpen) CloseWindow();
