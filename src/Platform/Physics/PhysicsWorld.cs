@@ -289,7 +289,8 @@ public sealed partial class PhysicsWorld : ISceneSystem
 
     // --- the step ---
 
-    /// <summary>Pushes structure changes and transforms moved by code into the simulation now (steps do it themselves).</summary>
+    /// <summary>Pushes structure changes and transforms moved by code into the simulation now, for queries
+    /// between steps (steps do it themselves). Kinematic bodies moved this way jump rather than sweep.</summary>
     public void SyncTransforms()
     {
         if (_disposed || _inLibraryStep) return;

@@ -41,6 +41,29 @@ public class CollisionTests
     }
 
     [Fact]
+    public void ChildColliderOfABodyReportsAsItselfToTheOtherSideAndToBothOwnObjects()
+    {
+        ContactLog wall = null!, car = null!, contact = null!;
+        using var p = PhysicsScene.Create(s =>
+        {
+            wall = PhysicsScene.Box(s, "wall", new Vector3(0, 0, 6), new Vector3(10, 4, 1)).AddComponent<ContactLog>();
+            var root = s.CreateObject("bus", Vector3.Zero);
+            root.Tag = "Player";
+            PhysicsScene.Body(root, mass: 1000f, gravity: false).Velocity = new Vector3(0, 0, 8);
+            car = root.AddComponent<ContactLog>();
+            var c = s.CreateObject("Collider", root);
+            c.AddComponent<BoxCollider>(b => b.Size = new Vector3(2, 2, 4));
+            contact = c.AddComponent<ContactLog>();
+        });
+        p.Steps(60);
+        Assert.Equal(["hit:Collider"], wall.Events);
+        Assert.Equal(["hit:wall"], car.Events);
+        Assert.Equal(["hit:wall"], contact.Events);
+        Assert.Same(p.Scene.Find("bus")!.GetComponent<RigidBody>(), wall.Hits[0].Body);
+        Assert.InRange(wall.Hits[0].Speed, 7.5f, 8.5f);
+    }
+
+    [Fact]
     public void BodyLandingOnStaticGroundReportsOnceWhileItRestsThere()
     {
         ContactLog ground = null!, ball = null!;
