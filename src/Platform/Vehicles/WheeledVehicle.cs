@@ -88,7 +88,7 @@ public abstract class WheeledVehicle : Component
     protected bool AutoReverseEnabled = true;
     /// <summary>Seconds the brake must be held at a standstill before automatic reverse engages.</summary>
     protected float ReverseDelay = 0.3f;
-    private float _reverseHold;
+    private float _reverseHold, _drive, _brake;
     protected bool StallEnabled;
 
     public RigidBody? Body => _body;
@@ -119,16 +119,17 @@ public abstract class WheeledVehicle : Component
     public bool IsGrounded => _groundedCount > 0;
     /// <summary>Total drive torque at the driven wheels in the last step, newton-metres.</summary>
     public float WheelTorque => _wheelTorque;
-    /// <summary>Current throttle, brake and steering after direction handling (for displays and sound).</summary>
-    public float CurrentThrottle => Throttle;
-    public float CurrentBrake => Brake;
+    /// <summary>Drive and brake of the last step after direction handling (reversing on the brake pedal counts
+    /// as drive), 0 to 1: for displays, sound and a trailer's brakes.</summary>
+    public float CurrentDrive => _drive;
+    public float CurrentBrake => _brake;
 
     protected internal override void OnStart() => EnsureReady();
 
     protected internal override void OnCloned()
     {
         // Tuning arrays would otherwise be shared with the template.
-        GearRatios = (float[])GearRatios.Clone();
+        GearRatios = (float[]?)GearRatios?.Clone() ?? Array.Empty<float>();
         _ready = false;
         _physics = null;
         _body = null;
@@ -223,6 +224,7 @@ public abstract class WheeledVehicle : Component
         foreach (var w in Wheels) w?.ResetState();
         _shiftTimer = 0f;
         _reverseHold = 0f;
+        _drive = _brake = 0f;
         _stallTimer = 0f;
         if (!_reversing) _gear = 1;
     }
@@ -290,6 +292,8 @@ public abstract class WheeledVehicle : Component
         var fwdAxis = Transform.Forward;
         float forwardSpeed = Vector3.Dot(body.Velocity, fwdAxis);
         ChooseDirection(forwardSpeed, dt, out float drive, out float brake);
+        _drive = drive;
+        _brake = brake;
         if (Throttle > 0f || Brake > 0f || Steering != 0f) body.WakeUp();
 
         SimulateWheels(body, dt, drive, brake, forwardSpeed);

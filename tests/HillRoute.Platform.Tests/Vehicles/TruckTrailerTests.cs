@@ -44,6 +44,20 @@ public class TruckTrailerTests
     }
 
     [Fact]
+    public void ReversingOnTheBrakePedalPushesTheTrailerWithoutItsBrakes()
+    {
+        var (host, truck, trailer) = Scene();
+        using var _ = host;
+        float startZ = trailer.Transform.Position.Z;
+        host.KeyDown(Key.S);
+        host.RunSeconds(3f);
+        Assert.True(truck.IsReversing);
+        Assert.Equal(0f, truck.CurrentBrake);
+        Assert.Equal(0f, trailer.CurrentBrake);
+        Assert.True(trailer.Transform.Position.Z < startZ - 1f, $"trailer at {trailer.Transform.Position}");
+    }
+
+    [Fact]
     public void TheCentreOfMassMarkerMovesTheBodysCentreOfMassAtOnce()
     {
         var (host, _, trailer) = Scene();
