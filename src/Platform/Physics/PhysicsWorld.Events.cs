@@ -43,8 +43,9 @@ public sealed partial class PhysicsWorld
         public long Stamp;
     }
 
-    private readonly Dictionary<PairKey, TriggerPair> _triggerPairs = new();
-    private readonly List<PairKey> _staleTriggers = new();
+    // Sized up front so the first contacts and overlaps of a scene do not allocate mid-step.
+    private readonly Dictionary<PairKey, TriggerPair> _triggerPairs = new(64);
+    private readonly List<PairKey> _staleTriggers = new(64);
     private struct ContactPair
     {
         public long Stamp;
@@ -52,11 +53,11 @@ public sealed partial class PhysicsWorld
         public Vector3 Approach;
     }
 
-    private readonly Dictionary<BodyPairKey, ContactPair> _contactPairs = new();
-    private readonly List<BodyPairKey> _staleContacts = new();
-    private readonly List<IDynamicTreeProxy> _query = new();
-    private readonly List<PendingEvent> _events = new();
-    private readonly List<Component> _receivers = new();
+    private readonly Dictionary<BodyPairKey, ContactPair> _contactPairs = new(64);
+    private readonly List<BodyPairKey> _staleContacts = new(64);
+    private readonly List<IDynamicTreeProxy> _query = new(256);
+    private readonly List<PendingEvent> _events = new(64);
+    private readonly List<Component> _receivers = new(16);
     private readonly Collision _collision = new();
     private bool _dispatching;
 

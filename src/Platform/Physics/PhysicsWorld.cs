@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld : ISceneSystem
 
     private readonly List<Collider> _colliders = new();
     private readonly List<RigidBody> _bodies = new();
-    private readonly List<RigidBody> _forceBodies = new();
+    private readonly List<RigidBody> _forceBodies = new(32);
     private readonly List<Collider> _deferredColliders = new();
     private readonly List<RigidBody> _deferredBodies = new();
     /// <summary>Collider of each shape on a rigid body's compound (static bodies carry their collider as tag).</summary>
