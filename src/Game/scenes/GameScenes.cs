@@ -14,8 +14,8 @@ public static class GameScenes
 
     public static void RegisterAll(Engine engine)
     {
-        engine.Scenes.Register(Home, new PlaceholderHomeScene());
-        engine.Scenes.Register(Play, new PlaceholderPlayScene());
+        engine.Scenes.Register(Home, new HomeScene());
+        engine.Scenes.Register(Play, PlaySceneMenus.Around(new PlaceholderPlayScene()));
         engine.Scenes.Register(RendererCheckHome, new PlaceholderHomeScene());
         engine.Scenes.Register(RendererCheckPlay, new PlaceholderPlayScene());
     }

@@ -1,0 +1,11 @@
+using HillRoute.Platform;
+
+namespace HillRoute.Game.Frontend;
+
+/// <summary>Restarts one prepared interface animation from a button.</summary>
+public class DoAnimationAnimate : Component
+{
+    public TweenAnimation? animate;
+
+    public void OnButtonClick() => animate?.Restart();
+}

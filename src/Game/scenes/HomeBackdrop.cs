@@ -1,0 +1,372 @@
+using System.Numerics;
+using HillRoute.Platform;
+
+namespace HillRoute.Game.Scenes;
+
+/// <summary>
+/// The home scene's 3D set: a low-poly valley under the hill, a road climbing it, a village, trees and a
+/// bus stop, seen in late-afternoon light. Static scenery is merged into a few vertex-coloured meshes.
+/// </summary>
+internal static class HomeBackdrop
+{
+    private const float CellSize = 12f;
+    private const float MinX = -264f, MaxX = 264f, MinZ = -84f, MaxZ = 420f;
+
+    private static readonly Vector2[] s_roadPoints =
+    [
+        new(-10, -90), new(-8, -40), new(-3, 0), new(6, 30), new(22, 56), new(34, 84), new(24, 110),
+        new(2, 122), new(-22, 138), new(-18, 162), new(4, 172), new(28, 168), new(40, 150),
+    ];
+
+    /// <summary>Camera with the music source and listener, the sun, sky and fog.</summary>
+    public static Camera BuildView(Scene scene)
+    {
+        var render = RenderSettings.Of(scene);
+        render.SkyTopColor = new Color(0.32f, 0.5f, 0.82f);
+        render.SkyHorizonColor = new Color(0.93f, 0.8f, 0.66f);
+        render.SkyGroundColor = new Color(0.45f, 0.48f, 0.4f);
+        render.FogColor = new Color(0.86f, 0.8f, 0.74f);
+        render.FogDensity = 0.0036f;
+        render.AmbientColor = new Color(0.5f, 0.52f, 0.6f);
+        render.AmbientGroundColor = new Color(0.3f, 0.28f, 0.22f);
+
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(34f, -52f, 0f);
+        sun.AddComponent<SunLight>(s =>
+        {
+            s.Color = new Color(1f, 0.9f, 0.76f);
+            s.Intensity = 1.1f;
+            s.ShadowStrength = 0.55f;
+        });
+
+        var cameraObject = scene.CreateObject("Main Camera", new Vector3(-14f, 11f, -44f));
+        cameraObject.Transform.LookAt(new Vector3(30f, 14f, 90f));
+        var camera = cameraObject.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = 50f;
+            c.NearClip = 0.5f;
+            c.FarClip = 400f;
+        });
+        cameraObject.AddComponent<AudioListener>();
+        cameraObject.AddComponent<AudioSource>(a =>
+        {
+            a.Clip = GeneratedClips.MusicLoop;
+            a.Loop = true;
+            a.IsMusic = true;
+            a.Volume = 1f;
+        });
+        return camera;
+    }
+
+    /// <summary>Ground height of the smooth landform (the mesh follows it at its grid points).</summary>
+    public static float Height(float x, float z)
+    {
+        float h = 46f * Bump(x, z, 20f, 160f, 62f)
+                  + 22f * Bump(x, z, -120f, 120f, 48f)
+                  + 16f * Bump(x, z, 150f, 95f, 44f)
+                  + 30f * Bump(x, z, -60f, 320f, 80f)
+                  + 26f * Bump(x, z, 140f, 300f, 70f);
+        h += 1.4f * MathF.Sin(x * 0.061f) * MathF.Cos(z * 0.047f) + 0.7f * MathF.Sin(x * 0.17f + z * 0.11f);
+        // The valley floor near the camera stays low and gentle.
+        return h;
+    }
+
+    private static float Bump(float x, float z, float cx, float cz, float radius)
+    {
+        float dx = x - cx, dz = z - cz;
+        return MathF.Exp(-(dx * dx + dz * dz) / (2f * radius * radius));
+    }
+
+    /// <summary>The height of the faceted mesh at a point: the plane of the grid triangle under it.</summary>
+    public static float SurfaceHeight(float x, float z)
+    {
+        float gx = (x - MinX) / CellSize, gz = (z - MinZ) / CellSize;
+        int ix = (int)MathF.Floor(gx), iz = (int)MathF.Floor(gz);
+        float fx = gx - ix, fz = gz - iz;
+        float x0 = MinX + ix * CellSize, z0 = MinZ + iz * CellSize;
+        float h00 = Height(x0, z0), h10 = Height(x0 + CellSize, z0);
+        float h01 = Height(x0, z0 + CellSize), h11 = Height(x0 + CellSize, z0 + CellSize);
+        // Cells are split along the diagonal from (0,0) to (1,1), as in BuildTerrain.
+        return fx >= fz
+            ? h00 + (h10 - h00) * fx + (h11 - h10) * fz
+            : h00 + (h11 - h01) * fx + (h01 - h00) * fz;
+    }
+
+    public static void BuildTerrain(Scene scene)
+    {
+        int nx = (int)((MaxX - MinX) / CellSize), nz = (int)((MaxZ - MinZ) / CellSize);
+        var vertices = new List<Vector3>(nx * nz * 6);
+        var colors = new List<Color32>(nx * nz * 6);
+        var rng = new Random(11);
+        for (int iz = 0; iz < nz; iz++)
+        {
+            for (int ix = 0; ix < nx; ix++)
+            {
+                float x0 = MinX + ix * CellSize, z0 = MinZ + iz * CellSize;
+                var p00 = Point(x0, z0);
+                var p10 = Point(x0 + CellSize, z0);
+                var p01 = Point(x0, z0 + CellSize);
+                var p11 = Point(x0 + CellSize, z0 + CellSize);
+                // Clockwise seen from above: (p00, p11, p10) and (p00, p01, p11).
+                AddFacet(vertices, colors, p00, p11, p10, rng);
+                AddFacet(vertices, colors, p00, p01, p11, rng);
+            }
+        }
+        var triangles = new int[vertices.Count];
+        for (int i = 0; i < triangles.Length; i++) triangles[i] = i;
+        var mesh = new Mesh("Terrain");
+        mesh.SetVertices(vertices);
+        mesh.SetTriangles(triangles);
+        mesh.SetColors(colors);
+        mesh.RecalculateNormals();
+        AddStatic(scene, "Terrain", mesh, castShadows: false);
+    }
+
+    private static Vector3 Point(float x, float z) => new(x, Height(x, z), z);
+
+    private static void AddFacet(List<Vector3> vertices, List<Color32> colors, Vector3 a, Vector3 b, Vector3 c, Random rng)
+    {
+        var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        float height = (a.Y + b.Y + c.Y) / 3f;
+        float steep = 1f - MathF.Abs(n.Y);
+        var low = new Color(0.36f, 0.56f, 0.25f);
+        var high = new Color(0.58f, 0.62f, 0.3f);
+        var rock = new Color(0.55f, 0.5f, 0.42f);
+        var color = Color.Lerp(low, high, Math.Clamp(height / 40f, 0f, 1f));
+        color = Color.Lerp(color, rock, Math.Clamp((steep - 0.25f) * 2.5f, 0f, 1f));
+        color = color.Scaled(0.93f + 0.1f * (float)rng.NextDouble());
+        var c32 = Color32.FromColor(color);
+        vertices.Add(a); vertices.Add(b); vertices.Add(c);
+        colors.Add(c32); colors.Add(c32); colors.Add(c32);
+    }
+
+    public static void BuildScenery(Scene scene)
+    {
+        var road = RoadSamples();
+        BuildRoad(scene, road);
+
+        var batch = new MeshBatch(8192, 12288);
+        var houses = new (Vector2 At, float Yaw, Vector3 Size, Color Wall, Color Roof)[]
+        {
+            (new(-24, -6), 10, new(10, 6, 8), new Color(0.93f, 0.87f, 0.74f), new Color(0.66f, 0.25f, 0.2f)),
+            (new(20, 4), -20, new(8, 5, 8), new Color(0.75f, 0.84f, 0.9f), new Color(0.3f, 0.33f, 0.4f)),
+            (new(-22, 26), 25, new(12, 7, 9), new Color(0.95f, 0.78f, 0.6f), new Color(0.55f, 0.22f, 0.18f)),
+            (new(34, 34), -35, new(9, 9, 9), new Color(0.9f, 0.9f, 0.86f), new Color(0.62f, 0.3f, 0.2f)),
+            (new(-10, 54), 40, new(8, 5, 7), new Color(0.86f, 0.72f, 0.82f), new Color(0.36f, 0.3f, 0.36f)),
+            (new(52, 66), -60, new(11, 6, 8), new Color(0.96f, 0.92f, 0.78f), new Color(0.7f, 0.34f, 0.2f)),
+            (new(-40, 8), 80, new(7, 5, 7), new Color(0.8f, 0.88f, 0.78f), new Color(0.42f, 0.28f, 0.22f)),
+        };
+        foreach (var h in houses) AddHouse(batch, h.At, h.Yaw, h.Size, h.Wall, h.Roof);
+        AddBusStop(batch, new Vector2(9f, 16f), -18f);
+        AddStatic(scene, "Village", batch.ToMesh("Village"));
+
+        var trees = new MeshBatch(16384, 24576);
+        var rng = new Random(5);
+        int placed = 0;
+        for (int attempt = 0; attempt < 2000 && placed < 170; attempt++)
+        {
+            var p = new Vector2((float)(rng.NextDouble() * 360 - 180), (float)(rng.NextDouble() * 330 - 40));
+            if (NearRoad(road, p, 9f) || NearHouse(houses, p) || Vector2.Distance(p, new Vector2(-14, -44)) < 30f) continue;
+            AddTree(trees, p, rng);
+            placed++;
+        }
+        AddStatic(scene, "Trees", trees.ToMesh("Trees"), detail: false);
+
+        var far = new MeshBatch(1024, 2048);
+        var peak = MeshBuilder.Cone(1f, 1f, 7);
+        far.Append(peak, new Vector3(-200, 45, 330), Quaternion.Identity, new Vector3(110, 120, 110), new Color(0.52f, 0.56f, 0.62f));
+        far.Append(peak, new Vector3(190, 35, 350), Quaternion.Identity, new Vector3(130, 100, 130), new Color(0.5f, 0.55f, 0.6f));
+        far.Append(peak, new Vector3(20, 55, 395), Quaternion.Identity, new Vector3(150, 140, 120), new Color(0.55f, 0.58f, 0.64f));
+        AddStatic(scene, "Mountains", far.ToMesh("Mountains"), castShadows: false);
+    }
+
+    // ------------------------------------------------------------------ road
+
+    private static List<Vector3> RoadSamples()
+    {
+        var points = new List<Vector3>();
+        for (int i = 0; i < s_roadPoints.Length - 1; i++)
+        {
+            var p0 = s_roadPoints[Math.Max(0, i - 1)];
+            var p1 = s_roadPoints[i];
+            var p2 = s_roadPoints[i + 1];
+            var p3 = s_roadPoints[Math.Min(s_roadPoints.Length - 1, i + 2)];
+            int steps = Math.Max(4, (int)(Vector2.Distance(p1, p2) / 2f));
+            for (int s = 0; s < steps; s++)
+            {
+                var q = CatmullRom(p0, p1, p2, p3, s / (float)steps);
+                points.Add(new Vector3(q.X, 0, q.Y));
+            }
+        }
+        var last = s_roadPoints[^1];
+        points.Add(new Vector3(last.X, 0, last.Y));
+        return points;
+    }
+
+    private static Vector2 CatmullRom(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float t)
+    {
+        float t2 = t * t, t3 = t2 * t;
+        return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
+    }
+
+    private static void BuildRoad(Scene scene, List<Vector3> centre)
+    {
+        const float halfWidth = 4.2f, lift = 0.3f;
+        var vertices = new List<Vector3>();
+        var colors = new List<Color32>();
+        var triangles = new List<int>();
+        var asphalt = Color32.FromColor(new Color(0.27f, 0.27f, 0.29f));
+        var verge = Color32.FromColor(new Color(0.62f, 0.58f, 0.5f));
+        var paint = Color32.FromColor(new Color(0.95f, 0.93f, 0.85f));
+
+        Vector3 Side(int i, out Vector3 point)
+        {
+            var prev = centre[Math.Max(0, i - 1)];
+            var next = centre[Math.Min(centre.Count - 1, i + 1)];
+            var dir = Vector3.Normalize(new Vector3(next.X - prev.X, 0, next.Z - prev.Z));
+            point = centre[i];
+            return new Vector3(dir.Z, 0, -dir.X); // right of the direction of travel
+        }
+
+        Vector3 OnGround(Vector3 p, float up) => new(p.X, SurfaceHeight(p.X, p.Z) + up, p.Z);
+
+        void Strip(float from, float to, float up, Color32 color, int first, int last)
+        {
+            for (int i = first; i < last; i++)
+            {
+                var r0 = Side(i, out var c0);
+                var r1 = Side(i + 1, out var c1);
+                int s = vertices.Count;
+                vertices.Add(OnGround(c0 + r0 * from, up));
+                vertices.Add(OnGround(c1 + r1 * from, up));
+                vertices.Add(OnGround(c1 + r1 * to, up));
+                vertices.Add(OnGround(c0 + r0 * to, up));
+                for (int k = 0; k < 4; k++) colors.Add(color);
+                // Left edge to right edge, forward: clockwise seen from above.
+                triangles.Add(s); triangles.Add(s + 1); triangles.Add(s + 2);
+                triangles.Add(s); triangles.Add(s + 2); triangles.Add(s + 3);
+            }
+        }
+
+        Strip(-halfWidth - 1.2f, halfWidth + 1.2f, lift - 0.05f, verge, 0, centre.Count - 1);
+        Strip(-halfWidth, halfWidth, lift, asphalt, 0, centre.Count - 1);
+        for (int i = 0; i + 2 < centre.Count; i += 4)
+            Strip(-0.14f, 0.14f, lift + 0.03f, paint, i, i + 2);
+        Strip(-halfWidth + 0.3f, -halfWidth + 0.5f, lift + 0.03f, paint, 0, centre.Count - 1);
+        Strip(halfWidth - 0.5f, halfWidth - 0.3f, lift + 0.03f, paint, 0, centre.Count - 1);
+
+        var mesh = new Mesh("Road");
+        mesh.SetVertices(vertices);
+        mesh.SetColors(colors);
+        mesh.SetTriangles(triangles);
+        mesh.RecalculateNormals();
+        AddStatic(scene, "Road", mesh, castShadows: false);
+    }
+
+    private static bool NearRoad(List<Vector3> road, Vector2 p, float distance)
+    {
+        float d2 = distance * distance;
+        foreach (var r in road)
+        {
+            float dx = r.X - p.X, dz = r.Z - p.Y;
+            if (dx * dx + dz * dz < d2) return true;
+        }
+        return false;
+    }
+
+    private static bool NearHouse((Vector2 At, float Yaw, Vector3 Size, Color Wall, Color Roof)[] houses, Vector2 p)
+    {
+        foreach (var h in houses)
+            if (Vector2.Distance(h.At, p) < MathF.Max(h.Size.X, h.Size.Z) * 0.8f + 3f) return true;
+        return false;
+    }
+
+    // ------------------------------------------------------------------ buildings and trees
+
+    private static void AddHouse(MeshBatch batch, Vector2 at, float yaw, Vector3 size, Color wall, Color roof)
+    {
+        float ground = MathF.Min(MathF.Min(SurfaceHeight(at.X - size.X / 2, at.Y - size.Z / 2), SurfaceHeight(at.X + size.X / 2, at.Y + size.Z / 2)),
+            MathF.Min(SurfaceHeight(at.X - size.X / 2, at.Y + size.Z / 2), SurfaceHeight(at.X + size.X / 2, at.Y - size.Z / 2)));
+        var rot = MathUtil.FromEuler(new Vector3(0, yaw, 0));
+        var basePos = new Vector3(at.X, ground, at.Y);
+        var box = MeshBuilder.Cube();
+        Matrix4x4 Place(Vector3 local, Vector3 scale, Quaternion? extra = null) =>
+            Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(extra ?? Quaternion.Identity)
+            * Matrix4x4.CreateTranslation(local) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(basePos);
+
+        // Walls sink a little into the slope so no gap shows.
+        batch.Append(box, Place(new Vector3(0, size.Y / 2 - 1f, 0), new Vector3(size.X, size.Y + 2f, size.Z)), wall);
+        // A pitched roof: a box turned 45 degrees about the ridge, half of it inside the walls.
+        float r = size.Z / MathF.Sqrt(2f) + 0.4f;
+        batch.Append(box, Place(new Vector3(0, size.Y, 0), new Vector3(size.X + 0.8f, r, r), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f)), roof);
+        var glass = new Color(0.22f, 0.3f, 0.4f);
+        var frame = new Color(0.96f, 0.96f, 0.94f);
+        int windows = Math.Max(1, (int)(size.X / 3.2f));
+        for (int i = 0; i < windows; i++)
+        {
+            float x = -size.X / 2 + (i + 0.5f) * size.X / windows;
+            for (int side = -1; side <= 1; side += 2)
+            {
+                float z = side * (size.Z / 2 + 0.06f);
+                batch.Append(box, Place(new Vector3(x, size.Y * 0.55f, z), new Vector3(1.5f, 1.5f, 0.1f)), frame);
+                batch.Append(box, Place(new Vector3(x, size.Y * 0.55f, z + side * 0.03f), new Vector3(1.2f, 1.2f, 0.1f)), glass);
+            }
+        }
+        batch.Append(box, Place(new Vector3(size.X * 0.3f, 1.1f, -size.Z / 2 - 0.08f), new Vector3(1.3f, 2.2f, 0.12f)), new Color(0.45f, 0.3f, 0.2f));
+    }
+
+    private static void AddBusStop(MeshBatch batch, Vector2 at, float yaw)
+    {
+        float ground = SurfaceHeight(at.X, at.Y);
+        var rot = MathUtil.FromEuler(new Vector3(0, yaw, 0));
+        var basePos = new Vector3(at.X, ground, at.Y);
+        var box = MeshBuilder.Cube();
+        void Part(Vector3 local, Vector3 scale, Color color) =>
+            batch.Append(box, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(local)
+                * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(basePos), color);
+
+        var steel = new Color(0.3f, 0.34f, 0.4f);
+        Part(new Vector3(0, 0.1f, 0), new Vector3(5f, 0.3f, 2.4f), new Color(0.7f, 0.7f, 0.68f));
+        Part(new Vector3(-2.3f, 1.4f, 0.9f), new Vector3(0.15f, 2.6f, 0.15f), steel);
+        Part(new Vector3(2.3f, 1.4f, 0.9f), new Vector3(0.15f, 2.6f, 0.15f), steel);
+        Part(new Vector3(0, 1.4f, 1.05f), new Vector3(4.6f, 2.4f, 0.08f), new Color(0.6f, 0.75f, 0.82f));
+        Part(new Vector3(0, 2.75f, 0.4f), new Vector3(5.2f, 0.18f, 2f), new Color(1f, 0.7f, 0.18f));
+        Part(new Vector3(0, 0.7f, 0.6f), new Vector3(3.2f, 0.12f, 0.6f), new Color(0.5f, 0.36f, 0.24f));
+        Part(new Vector3(3.1f, 1.6f, -0.6f), new Vector3(0.12f, 3.2f, 0.12f), steel);
+        Part(new Vector3(3.1f, 3.1f, -0.6f), new Vector3(0.9f, 0.9f, 0.08f), new Color(0.2f, 0.45f, 0.8f));
+    }
+
+    private static void AddTree(MeshBatch batch, Vector2 at, Random rng)
+    {
+        float ground = SurfaceHeight(at.X, at.Y);
+        float s = 0.8f + (float)rng.NextDouble() * 0.7f;
+        var basePos = new Vector3(at.X, ground, at.Y);
+        var trunk = MeshBuilder.Cylinder(0.35f, 2.4f, 6);
+        var cone = MeshBuilder.Cone(1f, 1f, 7);
+        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * MathF.Tau);
+        var green = Color.Lerp(new Color(0.2f, 0.42f, 0.2f), new Color(0.36f, 0.52f, 0.22f), (float)rng.NextDouble());
+        batch.Append(trunk, basePos + new Vector3(0, 1.2f * s, 0), yaw, new Vector3(s), new Color(0.42f, 0.3f, 0.2f));
+        if (rng.NextDouble() < 0.7)
+        {
+            batch.Append(cone, basePos + new Vector3(0, 3.5f * s, 0), yaw, new Vector3(2.4f, 4.2f, 2.4f) * s, green);
+            batch.Append(cone, basePos + new Vector3(0, 5.2f * s, 0), yaw, new Vector3(1.7f, 3.2f, 1.7f) * s, green.Scaled(1.08f));
+        }
+        else
+        {
+            var ball = MeshBuilder.Sphere(1f, 7, 5);
+            batch.Append(ball, basePos + new Vector3(0, 3.4f * s, 0), yaw, new Vector3(2.3f, 2f, 2.3f) * s, green.Scaled(1.12f));
+        }
+    }
+
+    private static void AddStatic(Scene scene, string name, Mesh mesh, bool castShadows = true, bool detail = false)
+    {
+        var o = scene.CreateObject(name);
+        o.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = mesh;
+            r.SharedMaterial = new Material(name) { Color = Color.White };
+            r.CastShadows = castShadows;
+            r.IsDetail = detail;
+        });
+    }
+}

@@ -1,0 +1,408 @@
+using System.Globalization;
+using System.Numerics;
+using HillRoute.Game.Frontend;
+using HillRoute.Platform;
+
+namespace HillRoute.Game.Scenes;
+
+/// <summary>
+/// Builds the home scene's interface and hands every panel, text, image and animation to the menu
+/// controller. Panels follow the controller's numbering: 0 main menu, 1 garage, 2 mode selection,
+/// 3 career list, 4 timed list, 5 unused, 6 exit, 7 settings, 8 free-mode areas.
+/// </summary>
+internal sealed class HomeSceneMenus
+{
+    public const int CareerLevels = 20;
+    public const int TimedLevels = 9;
+
+    private readonly Scene _scene;
+    private readonly GameManager _gm;
+    private readonly QualityManual _quality;
+    private readonly Canvas _menu;
+    private readonly Canvas _prompts;
+    private readonly Canvas _loading;
+    private readonly SceneObject?[] _panels = new SceneObject?[9];
+    private readonly SceneObject?[] _promptPanels = new SceneObject?[4];
+
+    public HomeSceneMenus(Scene scene, GameManager gm, QualityManual quality)
+    {
+        _scene = scene;
+        _gm = gm;
+        _quality = quality;
+        _menu = UI.Canvas(scene, "MenuCanvas", 0);
+        _prompts = UI.Canvas(scene, "PromptCanvas", Canvas.PromptLayer);
+        _loading = UI.Canvas(scene, "LoadingCanvas", Canvas.PromptLayer + 100);
+    }
+
+    /// <summary>The consent prompt, for the consent component.</summary>
+    public SceneObject? ConsentPrompt { get; private set; }
+
+    // ------------------------------------------------------------------ 0 main menu
+
+    public void BuildMainMenu()
+    {
+        var panel = MenuKit.Screen(_menu, "MainMenu", out var content, out var anim, slide: 0f);
+        _gm.HomeAimate = anim;
+        _panels[0] = panel.SceneObject;
+
+        // A darker band behind the menu column keeps the text readable over the 3D view.
+        var band = UI.Image(content, "Band", new Color(0.04f, 0.06f, 0.09f, 0.62f)).Place(Anchor.TopLeft, 0, 0, 470, 0);
+        band.AnchorMax = new Vector2(0, 1);
+        band.Size = new Vector2(470, 0);
+        band.RaycastTarget = false;
+
+        var column = UI.Group(content, "Column").Place(Anchor.TopLeft, 56, 0, 380, 720);
+        column.AnchorMax = new Vector2(0, 1);
+        column.Size = new Vector2(380, 0);
+        var slideIn = column.SceneObject.AddComponent<Tween>();
+        slideIn.Setup(TweenKind.Move, new Vector3(16, 0, 0), new Vector3(56, 0, 0), 0.35f, Ease.OutCubic);
+        _gm.HomeAimate = [.. anim, slideIn];
+
+        var title = UI.Text(column, "GameTitle", "HILLROUTE", 66).Place(Anchor.TopLeft, 0, 64, 400, 80).AsBold().Shadowed();
+        title.Alignment = TextAlign.Left;
+        title.Wrap = false;
+        UI.Text(column, "Tagline", "Bus stops, hairpins and a clock that never waits.", UITheme.SmallSize, MenuKit.Muted)
+            .Place(Anchor.TopLeft, 2, 146, 380, 28).Align(TextAlign.Left);
+        UI.Image(column, "Rule", UITheme.Accent).Place(Anchor.TopLeft, 2, 186, 64, 4).Raycast(false).CornerRadius = 2;
+
+        var play = UI.Button(column, "PlayBtn", "PLAY", () => _gm.SetPanel(2)).Place(Anchor.TopLeft, 0, 226, 360, 78).Primary();
+        play.Label!.FontSize = 34;
+        UI.Button(column, "GarageBtn", "GARAGE", _gm.VehiclePanel).Place(Anchor.TopLeft, 0, 322, 360, 62);
+        UI.Button(column, "SettingsBtn", "SETTINGS", () => _gm.SetPanel(7)).Place(Anchor.TopLeft, 0, 398, 360, 62);
+        var exit = UI.Button(column, "ExitBtn", "EXIT", () => _gm.SetPanel(6)).Place(Anchor.TopLeft, 0, 474, 360, 62);
+        panel.BackButton = exit;
+
+        var version = UI.Text(column, "VersionText", "", UITheme.SmallSize - 2, MenuKit.Muted).Place(Anchor.BottomLeft, 2, -26, 300, 24);
+        version.Alignment = TextAlign.Left;
+        _gm.VersionText = version;
+
+        // Status cards, top right: level progress and coins.
+        var status = UI.Group(content, "Status").Place(Anchor.TopRight, -28, 28, 560, 72);
+        var levelCard = UI.Card(status, "LevelCard", 250, 72).Place(Anchor.TopLeft, 0, 0, 250, 72);
+        var levelText = UI.Text(levelCard, "CurrentLevelText", "Lvl. 0", UITheme.BodySize).Place(Anchor.TopLeft, 20, 10, 210, 30).AsBold();
+        levelText.Alignment = TextAlign.Left;
+        _gm.CurrentLevelText = levelText;
+        UI.Image(levelCard, "LevelBarTrack", UITheme.TrackColor).Place(Anchor.TopLeft, 20, 46, 210, 10).Raycast(false).CornerRadius = 5;
+        var bar = UI.Image(levelCard, "CurrentLevelBar", UITheme.Accent).Place(Anchor.TopLeft, 20, 46, 210, 10)
+            .Filled(FillMethod.Horizontal, 0f).Raycast(false);
+        bar.CornerRadius = 5;
+        _gm.CurrentLevelBar = bar;
+
+        var coinCard = UI.Card(status, "CoinCard", 290, 72).Place(Anchor.TopRight, 0, 0, 290, 72);
+        UI.Image(coinCard, "CoinIcon", MenuKit.CoinSprite).Place(Anchor.Left, 16, 0, 44, 44).Raycast(false).PreserveAspect = true;
+        var coins = UI.Text(coinCard, "CoinText", "0", 32).Place(Anchor.Left, 72, 0, 200, 44).AsBold();
+        coins.Alignment = TextAlign.Left;
+        coins.Color = MenuKit.Gold;
+        _gm.CoinText = coins;
+
+        // Links, bottom right.
+        var links = UI.Group(content, "Links").Place(Anchor.BottomRight, -28, -28, 560, 52);
+        UI.Button(links, "InfoBtn", "?", () => _gm.InfoPrompt(true)).Place(Anchor.Right, 0, 0, 52, 52);
+        Small(UI.Button(links, "PrivacyBtn", "PRIVACY", () => _gm.PricacyPrompt(true)).Place(Anchor.Right, -66, 0, 160, 52));
+        Small(UI.Button(links, "MoreGamesBtn", "MORE GAMES", _gm.MoreGames).Place(Anchor.Right, -240, 0, 190, 52));
+    }
+
+    // ------------------------------------------------------------------ 1 garage
+
+    public void BuildGarage()
+    {
+        var panel = MenuKit.Screen(_menu, "Garage", out var content, out var anim);
+        _gm.GarageAimate = anim;
+        _panels[1] = panel.SceneObject;
+        MenuKit.Heading(content, "GARAGE", "Pick your ride and tune it before you head out.");
+        MenuKit.BackButton(panel, content, () => _gm.SetPanel(0));
+        var next = UI.Button(content, "VehiclePanelNextButton", "DRIVE  \u203A", () => _gm.SetPanel(2))
+            .Place(Anchor.BottomRight, -40, -40, 260, 70).Primary();
+        next.Label!.FontSize = 30;
+        _gm.VehiclePanelNextButton = next.SceneObject;
+    }
+
+    // ------------------------------------------------------------------ 2 mode selection
+
+    public void BuildModeSelection()
+    {
+        var panel = MenuKit.Screen(_menu, "ModeSelect", out var content, out var anim, Dim());
+        _gm.ModeAimate = anim;
+        _panels[2] = panel.SceneObject;
+        MenuKit.Heading(content, "HOW DO YOU WANT TO PLAY?", "Every level and every vehicle is open from the start.");
+        MenuKit.BackButton(panel, content, () => _gm.SetPanel(0));
+
+        var row = UI.Group(content, "Modes").Place(Anchor.Center, 0, 30, 1160, 340);
+        (string Name, string Title, string Text, Sprite Icon, Color Accent, Action Click)[] modes =
+        [
+            ("CareerBtn", "CAREER", "Twenty levels of stops and checkpoints. Finish them all.", MenuKit.PlaySprite, UITheme.Accent, () => _gm.SetMode(0)),
+            ("TimedBtn", "TIMED RUNS", "Five stops in a row against the clock.", MenuKit.ClockSprite, new Color(0.38f, 0.7f, 1f),
+                () => { _gm.SetMode(0); _gm.TimeLevelPanel(); }),
+            ("FreeRideBtn", "FREE RIDE", "No clock, no stops. Pick an area and explore the hill.", MenuKit.PeaksSprite, UITheme.Success, () => _gm.SetMode(1)),
+            ("RandomBtn", "RANDOM", "Feeling lucky? Jump straight into a surprise level.", MenuKit.DiceSprite, new Color(0.85f, 0.5f, 1f), () => _gm.SetMode(2)),
+        ];
+        for (int i = 0; i < modes.Length; i++)
+        {
+            var m = modes[i];
+            MenuKit.ChoiceCard(row, m.Name, m.Title, m.Text, m.Icon, m.Accent, m.Click)
+                .Place(Anchor.Left, i * 296f, 0, 272, 320);
+        }
+    }
+
+    // ------------------------------------------------------------------ 3 career list
+
+    public void BuildCareerList()
+    {
+        var panel = MenuKit.Screen(_menu, "CareerLevels", out var content, out var anim, Dim());
+        _gm.LevelAimate = anim;
+        _panels[3] = panel.SceneObject;
+        MenuKit.Heading(content, "CAREER", "Reach the bus stop and every checkpoint before the clock runs out.");
+        MenuKit.BackButton(panel, content, () => _gm.SetPanel(2));
+
+        MenuKit.CareerGrid(content, _gm, CareerLevels, 150);
+    }
+
+    // ------------------------------------------------------------------ 4 timed list
+
+    public void BuildTimedList()
+    {
+        var panel = MenuKit.Screen(_menu, "TimedLevels", out var content, out var anim, Dim());
+        _gm.LevelTimeAimate = anim;
+        _panels[4] = panel.SceneObject;
+        MenuKit.Heading(content, "TIMED RUNS", "Five stops in a row. The clock keeps running from one to the next.");
+        MenuKit.BackButton(panel, content, () => _gm.SetPanel(2));
+
+        MenuKit.TimedGrid(content, _gm, TimedLevels, 160);
+    }
+
+    // ------------------------------------------------------------------ 6 exit
+
+    public void BuildExit()
+    {
+        var panel = MenuKit.Screen(_menu, "ExitPanel", out var content, out var anim, UITheme.Overlay, slide: 24f);
+        _gm.ExitAnimate = anim;
+        _panels[6] = panel.SceneObject;
+        _panels[5] = _scene.CreateObject("UnusedPanel5", _menu.SceneObject);
+        _panels[5]!.SetActive(false);
+
+        var card = UI.Card(content, "Card", 600, 320);
+        UI.Text(card, "Heading", "LEAVE HILLROUTE?", UITheme.HeadingSize).Place(Anchor.Top, 0, 34, 540, 44).AsBold();
+        UI.Text(card, "Body", "Your coins and finished levels are saved. See you on the hill!", UITheme.BodySize - 2, MenuKit.Muted)
+            .Place(Anchor.Top, 0, 92, 520, 70);
+        var stay = UI.Button(card, "StayBtn", "STAY", () => _gm.SetPanel(0)).Place(Anchor.Bottom, -130, -86, 230, 62);
+        UI.Button(card, "QuitBtn", "QUIT", _gm.QuitGame).Place(Anchor.Bottom, 130, -86, 230, 62).Danger();
+        Small(UI.Button(card, "ExitMoreBtn", "More games to try", _gm.ExitAds).Place(Anchor.Bottom, 0, -22, 260, 44));
+        var link = card.SceneObject.FindChild("ExitMoreBtn")!.GetComponent<UIButton>()!;
+        link.Color = Color.Clear;
+        link.BorderWidth = 0;
+        link.Label!.Color = UITheme.Accent;
+        panel.BackButton = stay;
+    }
+
+    // ------------------------------------------------------------------ 7 settings
+
+    public void BuildSettings()
+    {
+        var panel = MenuKit.Screen(_menu, "Settings", out var content, out var anim, Dim());
+        _gm.SettingAnimate = anim;
+        _panels[7] = panel.SceneObject;
+        MenuKit.Heading(content, "SETTINGS", "Changes apply at once and are kept for next time.");
+        MenuKit.BackButton(panel, content, () => _gm.SetPanel(0));
+
+        var card = UI.Card(content, "Card", 1000, 470).Place(Anchor.Top, 0, 150, 1000, 470);
+
+        // Audio row.
+        Section(card, "AUDIO", 28);
+        Toggle(card, "Music", "MUSIC", 40, 70, _gm.SetMusicOnOff, out var musicOn, out var musicOff);
+        _gm.MusicOn = musicOn;
+        _gm.MusicOff = musicOff;
+        Toggle(card, "Sound", "SOUND", 520, 70, _gm.SetSoundOnOff, out var soundOn, out var soundOff);
+        _gm.SoundOn = soundOn;
+        _gm.SoundOff = soundOff;
+
+        // Controls row.
+        Section(card, "DRIVING CONTROLS", 158);
+        (string Name, string Label, int Scheme)[] schemes = [("SteerBtn", "WHEEL", 1), ("ArrowsBtn", "ARROWS", 2), ("TiltBtn", "TILT", 3)];
+        var highlights = new UIImage[3];
+        for (int i = 0; i < schemes.Length; i++)
+        {
+            var s = schemes[i];
+            float x = 40 + i * 310f;
+            var glow = UI.Image(card, s.Name + "Highlight", UITheme.Accent.WithAlpha(0.18f)).Place(Anchor.TopLeft, x - 4, 196, 298, 68).Raycast(false);
+            glow.CornerRadius = UITheme.ButtonRadius + 4;
+            glow.BorderColor = UITheme.Accent;
+            glow.BorderWidth = 3;
+            highlights[i] = glow;
+            UI.Button(card, s.Name, s.Label, () => _gm.SetControls(s.Scheme)).Place(Anchor.TopLeft, x, 200, 290, 60);
+        }
+        _gm.SteerControlImage = highlights[0];
+        _gm.KeyControlImage = highlights[1];
+        _gm.AccelControlImage = highlights[2];
+
+        // Quality row: one button per engine quality level.
+        Section(card, "GRAPHICS QUALITY", 290);
+        int levels = QualitySettings.Levels.Count;
+        var dots = new UIImage?[levels];
+        float bw = (920f - (levels - 1) * 10f) / levels;
+        for (int i = 0; i < levels; i++)
+        {
+            int level = i;
+            var b = UI.Button(card, "Quality" + i.ToString(CultureInfo.InvariantCulture), string.Empty, () => _quality.SetQuality(level))
+                .Place(Anchor.TopLeft, 40 + i * (bw + 10f), 330, bw, 60);
+            dots[i] = UI.Image(b, "QualtiyImage", MenuKit.RadioOffSprite).Place(Anchor.Left, 10, 0, 26, 26).Raycast(false);
+            UI.Text(b, "Label", QualitySettings.Levels[i].Name.ToUpperInvariant(), UITheme.SmallSize - 2).Place(Anchor.Left, 42, 0, bw - 48, 40)
+                .AsBold().NoWrap().Shrink().Align(TextAlign.Left);
+        }
+        _gm.QualtiyImage = dots;
+        _gm.QualtiyOnImage = MenuKit.RadioOnSprite;
+        _gm.QualtiyOffImage = MenuKit.RadioOffSprite;
+
+        Small(UI.Button(card, "ResetBtn", "RESET PROGRESS", () => ShowResetPrompt(true)).Place(Anchor.BottomRight, -40, -22, 230, 44)).Danger();
+    }
+
+    // ------------------------------------------------------------------ 8 free-mode areas
+
+    public void BuildFreeMode()
+    {
+        var panel = MenuKit.Screen(_menu, "FreeMode", out var content, out var anim, Dim());
+        _gm.FreeModeAnimate = anim;
+        _panels[8] = panel.SceneObject;
+        MenuKit.Heading(content, "FREE RIDE", "No clock and no stops. Where do you want to start?");
+        MenuKit.BackButton(panel, content, () => _gm.SetPanel(2));
+        var row = UI.Group(content, "Areas").Place(Anchor.Center, 0, 30, 720, 340);
+        MenuKit.ChoiceCard(row, "AreaValleyBtn", "VALLEY", "Start in the village by the bus stop and take the road up.",
+            MenuKit.PlaySprite, UITheme.Success, () => _gm.SetFreeModeLevel(0)).Place(Anchor.Left, 0, 0, 340, 320);
+        MenuKit.ChoiceCard(row, "AreaSummitBtn", "SUMMIT", "Start high on the hill, among the hairpins near the top.",
+            MenuKit.PeaksSprite, new Color(0.38f, 0.7f, 1f), () => _gm.SetFreeModeLevel(1)).Place(Anchor.Right, 0, 0, 340, 320);
+    }
+
+    // ------------------------------------------------------------------ prompts
+
+    private SceneObject? _resetPrompt;
+    private TweenAnimation[] _resetAnimation = [];
+
+    public void BuildPrompts()
+    {
+        // 1: how to play.
+        var info = MenuKit.Prompt(_prompts, "InfoPrompt", "HOW TO PLAY",
+            "Drive to the bus stop and through every checkpoint before the time runs out. Keep your vehicle in one piece, " +
+            "stay on the road and mind the passengers.\n\nArrows or WASD drive, Space brakes hard, Shift gives a burst of nitro, " +
+            "Q and E blink, Esc pauses.", 720, 420, out var infoCard, out var infoAnim);
+        var infoClose = UI.Button(infoCard, "InfoCloseBtn", "GOT IT", () => _gm.InfoPrompt(false)).Place(Anchor.Bottom, 0, -30, 240, 62).Primary();
+        info.BackButton = infoClose;
+        _gm.InfoAnimate = infoAnim;
+        _promptPanels[1] = info.SceneObject;
+
+        // 3: privacy.
+        var privacy = MenuKit.Prompt(_prompts, "PrivacyPrompt", "PRIVACY",
+            "Your progress and settings stay on this computer. Rewarded videos come from an advertising service; " +
+            "you decide whether it may personalise them. The full policy explains what is collected and why.",
+            720, 400, out var privacyCard, out var privacyAnim);
+        UI.Button(privacyCard, "PrivacyPolicyBtn", "READ THE POLICY", _gm.PrivacyInfo).Place(Anchor.Bottom, -130, -30, 240, 62);
+        var privacyClose = UI.Button(privacyCard, "PrivacyCloseBtn", "CLOSE", () => _gm.PricacyPrompt(false)).Place(Anchor.Bottom, 130, -30, 240, 62).Primary();
+        privacy.BackButton = privacyClose;
+        _gm.PrivacyAnimate = privacyAnim;
+        _promptPanels[3] = privacy.SceneObject;
+
+        // Free coins before a level.
+        var free = MenuKit.Prompt(_prompts, "FreeCointPrompt", "BONUS COINS",
+            "Watch a short video before you start and get 500 extra coins.", 640, 330, out var freeCard, out var freeAnim);
+        UI.Image(freeCard, "Coin", MenuKit.CoinSprite).Place(Anchor.Top, 0, 136, 64, 64).Raycast(false).PreserveAspect = true;
+        UI.Button(freeCard, "FreeCoinWatchBtn", "WATCH  +500", () => _gm.FeeCointPromptActive(true)).Place(Anchor.Bottom, 140, -30, 250, 62).Primary();
+        UI.Button(freeCard, "FreeCoinSkipBtn", "JUST PLAY", () => _gm.FeeCointPromptActive(false)).Place(Anchor.Bottom, -140, -30, 250, 62);
+        var freeClose = CloseCross(freeCard, "FreeCoinCloseBtn", _gm.FeeCointPromptActiveClose);
+        free.BackButton = freeClose;
+        PlayWhenShown(free, freeAnim);
+        _gm.FreeCointPrompt = free.SceneObject;
+
+        // No video available.
+        var noAd = MenuKit.Prompt(_prompts, "NoAdPrompt", "NO VIDEO RIGHT NOW",
+            "There is no video to show at the moment. Please try again in a little while.", 600, 290, out var noAdCard, out var noAdAnim);
+        var noAdObject = noAd.SceneObject;
+        var ok = UI.Button(noAdCard, "NoAdOkBtn", "OK", () => noAdObject.SetActive(false)).Place(Anchor.Bottom, 0, -30, 220, 62).Primary();
+        noAd.BackButton = ok;
+        _gm.NoAdPromptActive = noAdObject;
+        // The code restarts one animation: the card's pop; the overlay simply appears.
+        _gm.NoAdPromptActiveAnim = noAdAnim[1];
+
+        // Consent for personalised advertising.
+        var consent = MenuKit.Prompt(_prompts, "ConsentPrompt", "BEFORE YOU DRIVE",
+            "HillRoute shows optional videos that earn you coins. May the advertising service use data about this device " +
+            "to pick videos that suit you? Either way, every video and reward works the same.", 720, 380, out var consentCard, out var consentAnim);
+        var consentObject = consent.SceneObject;
+        UI.Button(consentCard, "ConsentDenyBtn", "NO, THANKS", () => { Consent()?.SetGameConsent((int)GDPRConsent.Deny); consentObject.SetActive(false); })
+            .Place(Anchor.Bottom, -140, -30, 250, 62);
+        UI.Button(consentCard, "ConsentAcceptBtn", "ACCEPT", () => { Consent()?.SetGameConsent((int)GDPRConsent.Accept); consentObject.SetActive(false); })
+            .Place(Anchor.Bottom, 140, -30, 250, 62).Primary();
+        PlayWhenShown(consent, consentAnim);
+        ConsentPrompt = consentObject;
+
+        // Confirmation before everything is erased.
+        var reset = MenuKit.Prompt(_prompts, "ResetPrompt", "ERASE ALL PROGRESS?",
+            "Coins, finished levels, upgrades and settings start over the next time the menu opens.", 640, 300, out var resetCard, out _resetAnimation);
+        var cancel = UI.Button(resetCard, "ResetCancelBtn", "CANCEL", () => ShowResetPrompt(false)).Place(Anchor.Bottom, -140, -30, 250, 62);
+        UI.Button(resetCard, "ResetConfirmBtn", "ERASE", () => { _gm.ResetAll(); ShowResetPrompt(false); }).Place(Anchor.Bottom, 140, -30, 250, 62).Danger();
+        reset.BackButton = cancel;
+        _resetPrompt = reset.SceneObject;
+
+        foreach (var p in new[] { info, privacy, free, noAd, consent, reset }) p.SceneObject.SetActive(false);
+    }
+
+    private void ShowResetPrompt(bool show)
+    {
+        _resetPrompt?.SetActive(show);
+        if (show) foreach (var t in _resetAnimation) t.Restart();
+    }
+
+    private MyAppStart? Consent() => _scene.FindComponent<MyAppStart>();
+
+    // ------------------------------------------------------------------ loading
+
+    public void BuildLoading()
+    {
+        var panel = MenuKit.LoadingPanel(_loading, out var text, out var fill);
+        _gm.LoadingPanel = panel.SceneObject;
+        _gm.m_Text = text;
+        _gm.LoadingFill = fill;
+    }
+
+    public void Finish()
+    {
+        _gm.GamePanel = _panels;
+        _gm.PromptPanel = _promptPanels;
+        for (int i = 1; i < _panels.Length; i++) _panels[i]?.SetActive(false);
+    }
+
+    // ------------------------------------------------------------------ pieces
+
+    private static Color Dim() => new(0.03f, 0.04f, 0.07f, 0.72f);
+
+    private static UIButton Small(UIButton b)
+    {
+        if (b.Label != null) b.Label.FontSize = UITheme.SmallSize;
+        return b;
+    }
+
+    private static void Section(UIElement card, string title, float y) =>
+        UI.Text(card, "Section" + title, title, UITheme.SmallSize, UITheme.Accent).Place(Anchor.TopLeft, 40, y, 600, 28).AsBold().Align(TextAlign.Left);
+
+    /// <summary>A labelled switch: a button whose two images show on and off; exactly one is enabled.</summary>
+    private static void Toggle(UIElement card, string name, string label, float x, float y, Action onClick, out UIImage on, out UIImage off)
+    {
+        var row = UI.Button(card, name + "Btn", string.Empty, onClick).Place(Anchor.TopLeft, x, y, 440, 66);
+        row.Color = UITheme.CardColor;
+        row.BorderColor = UITheme.PanelBorder;
+        UI.Text(row, "Label", label, UITheme.ButtonTextSize).Place(Anchor.Left, 24, 0, 260, 40).AsBold().Align(TextAlign.Left);
+        off = UI.Image(row, name + "Off", MenuKit.SwitchOffSprite).Place(Anchor.Right, -18, 0, 92, 46).Raycast(false);
+        on = UI.Image(row, name + "On", MenuKit.SwitchOnSprite).Place(Anchor.Right, -18, 0, 92, 46).Raycast(false);
+    }
+
+    private static UIButton CloseCross(UIPanel card, string name, Action onClick)
+    {
+        var b = UI.Button(card, name, "\u2715", onClick).Place(Anchor.TopRight, -14, 14, 48, 48);
+        b.Color = Color.Clear;
+        b.BorderWidth = 0;
+        b.Label!.FontSize = 24;
+        b.Label.Color = MenuKit.Muted;
+        return b;
+    }
+
+    /// <summary>Prompts the code only shows and hides animate in when they are shown.</summary>
+    private static void PlayWhenShown(UIPanel prompt, TweenAnimation[] animation) =>
+        prompt.SceneObject.AddComponent<PromptAnimator>(a => a.Animation = animation);
+}

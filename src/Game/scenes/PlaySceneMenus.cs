@@ -1,0 +1,163 @@
+using HillRoute.Game.Ads;
+using HillRoute.Game.Frontend;
+using HillRoute.Platform;
+
+namespace HillRoute.Game.Scenes;
+
+/// <summary>
+/// The play scene's menu controller and its panels: 0 driving display, 1 pause, 2 mission failed,
+/// 3 mission complete, 4 career list, 5 timed list, and the loading panel. The pause and completion panels
+/// carry the mode-dependent objects the controller shows at start (level, free driving, random level).
+/// The driving display, the failed panel and the completion panel are frames: the mission work adds its
+/// texts and buttons to <see cref="DrivingDisplay"/>, <see cref="FailedContent"/> and <see cref="CompleteContent"/>.
+/// </summary>
+public sealed class PlaySceneMenus
+{
+    public const int CareerLevels = 20;
+    public const int TimedLevels = 9;
+
+    private PlaySceneMenus(GameManager manager) => Manager = manager;
+
+    public GameManager Manager { get; }
+    public Canvas Canvas { get; private set; } = null!;
+    /// <summary>The driving display's root (panel 0).</summary>
+    public UIPanel DrivingDisplay { get; private set; } = null!;
+    /// <summary>The pause panel's level text, for the mission controller's <c>PauseLevelText</c>.</summary>
+    public UIText PauseLevelText { get; private set; } = null!;
+    public UIPanel FailedContent { get; private set; } = null!;
+    public UIPanel CompleteContent { get; private set; } = null!;
+
+    /// <summary>Builds the menu controller of the play scene with its panels, and the scene's
+    /// rewarded-video components.</summary>
+    public static PlaySceneMenus Build(Scene scene)
+    {
+        var gm = scene.CreateObject("GameManager").AddComponent<GameManager>(g => g.SceneName = GameScene.play);
+        var menus = new PlaySceneMenus(gm);
+        menus.BuildAll(scene);
+        var ads = scene.CreateObject("Advertising");
+        ads.AddComponent<RewardedAds>();
+        ads.AddComponent<ShowRewardedVideoScript>();
+        return menus;
+    }
+
+    /// <summary>A play scene whose content comes from <paramref name="content"/>, with these menus added
+    /// after it (until the play scene's own definition builds them itself).</summary>
+    public static SceneDefinition Around(SceneDefinition content) => new WithMenus(content);
+
+    private sealed class WithMenus(SceneDefinition content) : SceneDefinition
+    {
+        public override string Name => content.Name;
+
+        public override IEnumerable<float> Build(Scene scene)
+        {
+            foreach (float p in content.Build(scene)) yield return p * 0.9f;
+            PlaySceneMenus.Build(scene);
+            yield return 1f;
+        }
+    }
+
+    private void BuildAll(Scene scene)
+    {
+        var gm = Manager;
+        Canvas = UI.Canvas(scene, "PlayCanvas", 0);
+        var panels = new SceneObject?[6];
+
+        // 0: driving display, with the pause button.
+        var hud = UI.Panel(Canvas, "DrivingDisplay");
+        hud.RaycastTarget = false;
+        var pause = UI.Button(hud, "PauseBtn", "II", () => { gm.SetPanel(1); gm.GamePause(true); })
+            .Place(Anchor.TopRight, -24, 24, 64, 64);
+        pause.Label!.FontSize = 26;
+        pause.Navigable = false;
+        hud.BackButton = pause;
+        DrivingDisplay = hud;
+        panels[0] = hud.SceneObject;
+
+        // 1: pause.
+        var pausePanel = MenuKit.Screen(Canvas, "PausePanel", out var pauseContent, out var pauseAnim, UITheme.Overlay, slide: 24f);
+        gm.GarageAimate = pauseAnim;
+        panels[1] = pausePanel.SceneObject;
+        var pauseCard = UI.Card(pauseContent, "Card", 560, 520);
+        UI.Text(pauseCard, "Heading", "PAUSED", UITheme.TitleSize).Place(Anchor.Top, 0, 34, 500, 60).AsBold();
+        PauseLevelText = UI.Text(pauseCard, "PauseLevelText", "", UITheme.HeadingSize - 4, MenuKit.Muted).Place(Anchor.Top, 0, 100, 500, 40);
+        var resume = UI.Button(pauseCard, "ResumeBtn", "RESUME", () => { gm.SetPanel(0); gm.GamePause(false); })
+            .Place(Anchor.Top, 0, 166, 380, 70).Primary();
+        resume.Label!.FontSize = 30;
+        pausePanel.BackButton = resume;
+        var levelBtn = UI.Button(pauseCard, "PauseLevelBtn", "CHOOSE LEVEL", gm.PlayLevelPanel).Place(Anchor.Top, 0, 252, 380, 60);
+        var leaveBtn = UI.Button(pauseCard, "PauseLeaveBtn", "END THE RIDE", gm.LeavePanel).Place(Anchor.Top, 0, 252, 380, 60);
+        var randomBtn = UI.Button(pauseCard, "PauseRandomBtn", "NEW RANDOM LEVEL", () => gm.SetMode(2)).Place(Anchor.Top, 0, 252, 380, 60);
+        gm.PauseLevelBtn = levelBtn.SceneObject;
+        gm.PauseLeaveBtn = leaveBtn.SceneObject;
+        gm.PauseRandomBtn = randomBtn.SceneObject;
+        UI.Button(pauseCard, "PauseHomeBtn", "MAIN MENU", gm.HomeWithAd).Place(Anchor.Top, 0, 328, 380, 60);
+        SoundSwitches(pauseCard, gm, 412);
+
+        // 2: mission failed (filled by the mission work).
+        var failed = MenuKit.Screen(Canvas, "FailedPanel", out var failedContent, out var failedAnim, UITheme.Overlay, slide: 24f);
+        gm.ModeAimate = failedAnim;
+        panels[2] = failed.SceneObject;
+        FailedContent = UI.Card(failedContent, "Card", 640, 520);
+        UI.Button(FailedContent, "FailedHomeBtn", "MAIN MENU", gm.HomeWithAd).Place(Anchor.Bottom, 0, -30, 300, 60);
+
+        // 3: mission complete, with one object per mode.
+        var complete = MenuKit.Screen(Canvas, "CompletePanel", out var completeContent, out var completeAnim, UITheme.Overlay, slide: 24f);
+        gm.LevelAimate = completeAnim;
+        panels[3] = complete.SceneObject;
+        CompleteContent = UI.Card(completeContent, "Card", 720, 580);
+        var buttons = UI.Group(CompleteContent, "Buttons").Place(Anchor.Bottom, 0, -30, 640, 62);
+        var levelObj = UI.Group(buttons, "CompleteLevelObj");
+        UI.Button(levelObj, "CompleteLevelsBtn", "LEVELS", gm.PlayLevelPanel).Place(Anchor.Left, 0, 0, 200, 62);
+        var freeObj = UI.Group(buttons, "CompleteFreeObj");
+        UI.Button(freeObj, "CompleteFreeHomeBtn", "MAIN MENU", gm.HomeWithAd).Place(Anchor.Center, 0, 0, 260, 62).Primary();
+        var randomObj = UI.Group(buttons, "CompleteRandomObj");
+        UI.Button(randomObj, "CompleteRandomBtn", "NEW RANDOM LEVEL", () => gm.SetMode(2)).Place(Anchor.Right, 0, 0, 300, 62).Primary();
+        gm.CompleteLevelObj = levelObj.SceneObject;
+        gm.CompleteFreeObj = freeObj.SceneObject;
+        gm.CompleteRandomObj = randomObj.SceneObject;
+        var doubleBtn = UI.Button(CompleteContent, "DoubleRewBtn", "DOUBLE THE REWARD", null).Place(Anchor.Bottom, 0, -106, 320, 52);
+        doubleBtn.Interactable = false;
+        gm.DoubleRewBtn = doubleBtn;
+
+        // 4: career list; 5: timed list. Both return to the panel the list was opened from.
+        var career = MenuKit.Screen(Canvas, "CareerLevels", out var careerContent, out var careerAnim, new Color(0.03f, 0.04f, 0.07f, 0.9f));
+        gm.LevelTimeAimate = careerAnim;
+        panels[4] = career.SceneObject;
+        MenuKit.Heading(careerContent, "CHOOSE A LEVEL", "The level starts at once.");
+        MenuKit.BackButton(career, careerContent, gm.BackFromLevelPanel);
+        MenuKit.CareerGrid(careerContent, gm, CareerLevels, 150);
+
+        var timed = MenuKit.Screen(Canvas, "TimedLevels", out var timedContent, out var timedAnim, new Color(0.03f, 0.04f, 0.07f, 0.9f));
+        gm.Panel5Aimate = timedAnim;
+        panels[5] = timed.SceneObject;
+        MenuKit.Heading(timedContent, "CHOOSE A RUN", "Five stops in a row against the clock.");
+        MenuKit.BackButton(timed, timedContent, gm.BackFromLevelPanel);
+        MenuKit.TimedGrid(timedContent, gm, TimedLevels, 160);
+
+        gm.GamePanel = panels;
+        for (int i = 1; i < panels.Length; i++) panels[i]!.SetActive(false);
+
+        BuildLoading(scene, gm);
+    }
+
+    private static void SoundSwitches(UIPanel card, GameManager gm, float y)
+    {
+        var music = UI.Button(card, "PauseMusicBtn", string.Empty, gm.SetMusicOnOff).Place(Anchor.Top, -96, y, 180, 60);
+        UI.Text(music, "Label", "MUSIC", UITheme.SmallSize).Place(Anchor.Left, 14, 0, 80, 40).AsBold().Align(TextAlign.Left);
+        gm.MusicOff = UI.Image(music, "MusicOff", MenuKit.SwitchOffSprite).Place(Anchor.Right, -10, 0, 70, 36).Raycast(false);
+        gm.MusicOn = UI.Image(music, "MusicOn", MenuKit.SwitchOnSprite).Place(Anchor.Right, -10, 0, 70, 36).Raycast(false);
+        var sound = UI.Button(card, "PauseSoundBtn", string.Empty, gm.SetSoundOnOff).Place(Anchor.Top, 96, y, 180, 60);
+        UI.Text(sound, "Label", "SOUND", UITheme.SmallSize).Place(Anchor.Left, 14, 0, 80, 40).AsBold().Align(TextAlign.Left);
+        gm.SoundOff = UI.Image(sound, "SoundOff", MenuKit.SwitchOffSprite).Place(Anchor.Right, -10, 0, 70, 36).Raycast(false);
+        gm.SoundOn = UI.Image(sound, "SoundOn", MenuKit.SwitchOnSprite).Place(Anchor.Right, -10, 0, 70, 36).Raycast(false);
+    }
+
+    private static void BuildLoading(Scene scene, GameManager gm)
+    {
+        var canvas = UI.Canvas(scene, "LoadingCanvas", Canvas.PromptLayer + 100);
+        var panel = MenuKit.LoadingPanel(canvas, out var text, out var fill);
+        gm.LoadingPanel = panel.SceneObject;
+        gm.m_Text = text;
+        gm.LoadingFill = fill;
+    }
+}

@@ -1,0 +1,15 @@
+using HillRoute.Platform;
+
+namespace HillRoute.Game.Scenes;
+
+/// <summary>Restarts a prompt's appear animation whenever the prompt is shown, for prompts that the code
+/// only shows and hides.</summary>
+public sealed class PromptAnimator : Component
+{
+    public TweenAnimation[] Animation = [];
+
+    protected override void OnEnabled()
+    {
+        foreach (var t in Animation) t?.Restart();
+    }
+}
