@@ -33,6 +33,7 @@ public sealed class InterfaceSystem : IInterfaceLocator
     private UIButton? _focused;
     private bool _focusFromKeyboard;
     private readonly List<Component> _callScratch = new();
+    private AdOverlay? _adOverlay;
 
     private InterfaceSystem(Engine engine)
     {
@@ -261,12 +262,28 @@ public sealed class InterfaceSystem : IInterfaceLocator
     {
         EscapeConsumed = false;
         SubmitConsumed = false;
+        SyncAdOverlay();
         UpdateLayout();
         var input = _engine.Input;
         DropLostTargets();
         TickFlashes();
         HandlePointer(input);
         HandleKeyboard(input);
+    }
+
+    /// <summary>Builds, shows and hides the advertising video overlay in the active scene.</summary>
+    private void SyncAdOverlay()
+    {
+        var playback = _engine.GetService<AdVideoPlayback>();
+        if (playback is null) return;
+        var scene = _engine.ActiveScene;
+        if (_adOverlay != null && !_adOverlay.Alive(scene)) _adOverlay = null;
+        if (_adOverlay is null)
+        {
+            if (!playback.IsShowing || !scene.IsLoaded) return;
+            _adOverlay = AdOverlay.Build(scene, playback);
+        }
+        _adOverlay.Sync(playback);
     }
 
     private void ResetState()
