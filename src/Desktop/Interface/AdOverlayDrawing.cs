@@ -13,7 +13,6 @@ internal static class AdOverlayDrawing
     {
         if (r.Width <= 1 || r.Height <= 1) return;
         int A(float a) => (int)Math.Clamp(a * alpha * 255f, 0, 255);
-        float radius = 18f * k;
         BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
 
         // Sky.
@@ -38,12 +37,12 @@ internal static class AdOverlayDrawing
 
         EndScissorMode();
         // Frame.
-        InterfaceRenderer.StrokeRounded(r, radius, MathF.Max(1f, 2f * k), new RColor(255, 255, 255, A(0.25f)));
+        InterfaceRenderer.StrokeRounded(r, 0f, MathF.Max(1f, 2f * k), new RColor(255, 255, 255, A(0.25f)));
     }
 
     private static void Hills(UIRect r, float scroll, float level, float amplitude, float frequency, RColor c)
     {
-        const float step = 6f;
+        const float step = 3f;
         float baseY = r.Y + r.Height * level;
         for (float x = 0; x < r.Width; x += step)
         {

@@ -35,11 +35,12 @@ internal sealed class AdOverlay
             .Place(Anchor.TopRight, -16, 16, 200, 30).Align(TextAlign.Right).AsBold().Outlined(1.5f);
 
         _progress = UI.Slider(panel, "AdProgress", 0, 1, 0).Place(Anchor.Center, 0, 252, 960, 8);
+        _progress.Background!.Color = new Color(1f, 1f, 1f, 0.14f);
 
         UI.Text(panel, "AdInfo", "Watch to the end to receive the reward. Skipping gives nothing.", UITheme.SmallSize, UITheme.TextMuted)
             .Place(Anchor.Center, -150, 290, 660, 36).Align(TextAlign.Left);
 
-        var skip = UI.Button(panel, SkipButtonName, "SKIP  \u203A", () => _playback.Skip()).Place(Anchor.Center, 420, 292, 160, 48);
+        var skip = UI.Button(panel, SkipButtonName, "SKIP  \u203A", () => _playback.Skip()).Place(Anchor.Center, 400, 292, 160, 48);
         skip.Label!.FontSize = UITheme.SmallSize + 2;
         panel.BackButton = skip;
     }
