@@ -73,6 +73,7 @@ public sealed class DesktopHost : IDisposable
         long frame = 0;
         bool screenshotOk = true;
         var clock = System.Diagnostics.Stopwatch.StartNew();
+        long allocatedAtFrame10 = 0;
         while (!WindowShouldClose() && !engine.App.QuitRequested)
         {
             InputReader.Read(engine.Input);
@@ -88,6 +89,7 @@ public sealed class DesktopHost : IDisposable
             BeginDrawing();
             DrawFrame(engine);
             frame++;
+            if (frame == 10) allocatedAtFrame10 = GC.GetAllocatedBytesForCurrentThread();
             bool last = _options.Frames is { } n && frame >= n;
             if (userShot) Screenshots.Save(Screenshots.NewUserPath(), engine.Log);
             if (last && _options.ScreenshotPath is { } path) screenshotOk = Screenshots.Save(path, engine.Log);
@@ -95,7 +97,8 @@ public sealed class DesktopHost : IDisposable
             if (last) break;
         }
         double seconds = clock.Elapsed.TotalSeconds;
-        engine.Log.Info($"Quitting after {frame} frames ({(seconds > 0 ? frame / seconds : 0):0.#} frames a second).");
+        long perFrame = frame > 10 ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrame10) / (frame - 10) : 0;
+        engine.Log.Info($"Quitting after {frame} frames ({(seconds > 0 ? frame / seconds : 0):0.#} frames a second, {perFrame} bytes allocated a frame).");
         return screenshotOk ? 0 : 1;
     }
 

@@ -38,6 +38,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _engine = engine;
         GpuResources.Initialize(engine.Log);
         _lit = new LitShader();
+        _shadow.Log = engine.Log;
         _depthShader = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _depthMaterial = LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
@@ -238,7 +239,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawTransparent()
     {
         if (_transparentCount == 0) return;
-        Array.Sort(_transparent, 0, _transparentCount, FarFirst.Instance);
+        SortFarFirst(_transparent, _transparentCount);
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _transparentCount; i++)
         {
@@ -283,10 +284,21 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct Transparent(MeshRenderer Renderer, float Distance2);
 
-    private sealed class FarFirst : IComparer<Transparent>
+    /// <summary>Insertion sort, farthest first: few items, nearly sorted from frame to frame, and unlike
+    /// Array.Sort with a comparer it allocates nothing.</summary>
+    private static void SortFarFirst(Transparent[] items, int count)
     {
-        public static readonly FarFirst Instance = new();
-        public int Compare(Transparent a, Transparent b) => b.Distance2.CompareTo(a.Distance2);
+        for (int i = 1; i < count; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].Distance2 < item.Distance2)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
     }
 }
 

@@ -13,7 +13,9 @@ internal sealed class ShadowMap
     private const float CasterReach = 250f;
 
     private RenderTexture2D _target;
+    private int _failedSize;
 
+    public HillRoute.Platform.EngineLog? Log { get; set; }
     public int Size { get; private set; }
     public bool IsReady { get; private set; }
     public Matrix4x4 LightViewProjection { get; private set; }
@@ -56,6 +58,7 @@ internal sealed class ShadowMap
     private bool Ensure(int size)
     {
         if (size == Size && _target.Id != 0) return true;
+        if (size == _failedSize) return false;
         Release();
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return false;
@@ -66,8 +69,11 @@ internal sealed class ShadowMap
         Rlgl.DisableFramebuffer();
         if (!complete)
         {
+            // Not retried every frame: the view goes on without shadows at this size.
             Rlgl.UnloadFramebuffer(fbo);
             Rlgl.UnloadTexture(depth);
+            _failedSize = size;
+            Log?.Warning($"A {size}×{size} shadow map is not available here; drawing without shadows.");
             return false;
         }
         _target = new RenderTexture2D
