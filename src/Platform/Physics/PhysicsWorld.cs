@@ -14,7 +14,7 @@ namespace HillRoute.Platform;
 /// applied, transforms moved by code are pushed in (teleports; kinematic bodies sweep), forces are
 /// applied per substep, the simulated poses are written back, and then trigger and collision reports
 /// are raised on the main thread. Leave reports owed by colliders that left the simulation between
-/// steps are raised after the next step or at the end of the frame, whichever comes first.
+/// steps are raised after the next step, so nothing is reported while the game is paused.
 /// Stepping is single-threaded and deterministic unless <see cref="MultiThreaded"/> is set.
 /// </summary>
 public sealed partial class PhysicsWorld : ISceneSystem
@@ -327,12 +327,6 @@ public sealed partial class PhysicsWorld : ISceneSystem
             Raise(AfterStep, dt, "after-step handler");
         }
         finally { _inPhysicsStep = false; }
-        Dispatch();
-    }
-
-    public void EndFrame()
-    {
-        if (_disposed) return;
         Dispatch();
     }
 

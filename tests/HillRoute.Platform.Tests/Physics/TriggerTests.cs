@@ -103,6 +103,27 @@ public class TriggerTests
     }
 
     [Fact]
+    public void LeaveOwedWhilePausedArrivesWithTheFirstStepAfter()
+    {
+        ContactLog zone = null!;
+        SceneObject crate = null!;
+        using var p = PhysicsScene.Create(s =>
+        {
+            zone = Log(PhysicsScene.Box(s, "zone", Vector3.Zero, new Vector3(3, 3, 3), trigger: true));
+            crate = PhysicsScene.Box(s, "crate", Vector3.Zero, Vector3.One);
+            PhysicsScene.Body(crate, gravity: false);
+        });
+        p.Steps(2);
+        p.Host.Engine.Time.TimeScale = 0f;
+        crate.SetActive(false);
+        p.Steps(10);
+        Assert.Equal(["enter:crate"], zone.Events);
+        p.Host.Engine.Time.TimeScale = 1f;
+        p.Steps(1);
+        Assert.Equal(["enter:crate", "leave:crate"], zone.Events);
+    }
+
+    [Fact]
     public void DeactivatedTriggerOwesLeaveToTheBodyInside()
     {
         SceneObject zoneObj = null!;
