@@ -161,7 +161,7 @@ public sealed partial class PhysicsWorld
                 var b1 = arbiter.Body1;
                 var b2 = arbiter.Body2;
                 ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_contactPairs, BodyPairKey.Of(b1.RigidBodyId, b2.RigidBodyId), out bool known);
-                if (known && pair.Stamp == stamp) continue;
+                // Every arbiter of a pair is looked at (a mesh gives one per triangle) until one counts.
                 if (!known) pair = default;
                 pair.Stamp = stamp;
                 if (pair.Reported) continue;

@@ -63,13 +63,18 @@ public class CollisionTests
         Assert.InRange(wall.Hits[0].Speed, 7.5f, 8.5f);
     }
 
-    [Fact]
-    public void BodyLandingOnStaticGroundReportsOnceWhileItRestsThere()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // many triangles touch at once
+    public void BodyLandingOnStaticGroundReportsOnceWhileItRestsThere(bool mesh)
     {
         ContactLog ground = null!, ball = null!;
         using var p = PhysicsScene.Create(s =>
         {
-            ground = PhysicsScene.Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10)).AddComponent<ContactLog>();
+            var g = mesh
+                ? PhysicsScene.MeshGround(s, "ground", 5f, 20)
+                : PhysicsScene.Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            ground = g.AddComponent<ContactLog>();
             var b = PhysicsScene.Sphere(s, "ball", new Vector3(0, 1.8f, 0), 0.5f);
             PhysicsScene.Body(b);
             ball = b.AddComponent<ContactLog>();
