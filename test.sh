@@ -53,7 +53,8 @@ run_project() {
         # A test run that stopped early (crash, hang) counts as one more failure.
         if [[ $code -ne 0 && $failed -eq 0 ]]; then failed=1; fi
         grep -o '<UnitTestResult [^>]*outcome="Failed"[^>]*>' "$trx" \
-            | sed -n 's/.*testName="\([^"]*\)".*/   failed: \1/p'
+            | sed -n 's/.*testName="\([^"]*\)".*/   failed: \1/p' \
+            | sed "s/&quot;/\"/g; s/&apos;/'/g; s/&lt;/</g; s/&gt;/>/g; s/&amp;/\&/g"
     else
         passed=0
         failed=1
