@@ -205,7 +205,7 @@ public sealed class InterfaceSystem : IInterfaceLocator
         for (int i = _drawList.Count - 1; i >= 0; i--)
         {
             var e = _drawList[i];
-            if (e.RaycastTarget && e.DrawAlpha > 0.01f && e.DrawCanvas != null && !DrawsNothing(e))
+            if (e.RaycastTarget && e.DrawCanvas != null && !DrawsNothing(e))
             {
                 var p = e.DrawCanvas.WindowToCanvas(windowPixel);
                 if (e.DrawRect.Contains(p)) return e;

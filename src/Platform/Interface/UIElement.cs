@@ -42,7 +42,8 @@ public abstract class UIElement : Component, ITweenable
     public Vector2 Size { get; set; } = new(100, 100);
     /// <summary>Draw-order key among siblings (stable: equal keys keep hierarchy order).</summary>
     public int Order { get; set; }
-    /// <summary>Group opacity, multiplying this element and its whole subtree.</summary>
+    /// <summary>Group opacity, multiplying this element and its whole subtree. Visual only: a panel
+    /// fading in takes clicks from its first frame; hide the object to take it out of input.</summary>
     public float Alpha { get; set; } = 1f;
     /// <summary>Visual scale around the pivot, applied to the subtree (layout and hit areas follow it).</summary>
     public Vector2 Scale { get; set; } = Vector2.One;

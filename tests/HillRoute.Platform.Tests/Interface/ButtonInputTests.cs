@@ -104,6 +104,16 @@ public class ButtonInputTests
         Assert.Equal((1, 1), (menu.Hold.Downs, menu.Hold.Ups));
     }
 
+    [Fact]
+    public void A_panel_fading_in_takes_clicks_from_its_first_frame()
+    {
+        var (f, menu) = Start();
+        using var _ = f;
+        menu.Panel.Alpha = 0f;
+        f.Host.ClickButton("A");
+        Assert.Equal(new[] { 1 }, menu.Calls);
+    }
+
     [Theory]
     [InlineData(0f, false)]
     [InlineData(0.5f, true)]
