@@ -159,6 +159,8 @@ public sealed class InterfaceSystem : IInterfaceLocator
         }
         var rect = e.ComputeRect(parentRect);
         var s = e.Scale;
+        // A layout value that is not a number hides the subtree rather than reaching the renderer.
+        if (!float.IsFinite(rect.X + rect.Y + rect.Width + rect.Height + s.X + s.Y)) return;
         if (e is UIButton pb && (pb.IsPressed || pb.KeyPressFlash > 0) && pb.Interactable) s *= 0.96f;
         // Visual map: p -> A p + B, composed with the scale around this element's pivot.
         var pivot = new Vector2(rect.X + rect.Width * e.Pivot.X, rect.Y + rect.Height * e.Pivot.Y);

@@ -108,5 +108,9 @@ public class LayoutTests
         Assert.Null(f.System.ScreenCentre(f.Host.Scene.FindIncludingInactive("Gone")!));
         Assert.Null(f.System.ScreenCentre(f.Host.Scene.Find("Off")!));
         Assert.Throws<InvalidOperationException>(() => f.Host.ClickButton("Off"));
+
+        f.Host.Scene.Find("Second")!.GetComponent<UIImage>()!.AnchoredPosition = new Vector2(float.NaN, 0);
+        f.System.UpdateLayout();
+        Assert.Equal(new[] { "UnderOff", "First", "OnTop" }, f.System.DrawList.Select(e => e.Name));
     }
 }
