@@ -74,23 +74,29 @@ public sealed class DesktopHost : IDisposable
         bool screenshotOk = true;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         long allocatedAtFrame10 = 0;
-        while (!WindowShouldClose() && !engine.App.QuitRequested)
+        while (true)
         {
-            InputReader.Read(engine.Input);
-            TrackFocus(engine);
-            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
-            if (IsKeyPressed(KeyboardKey.F3)) _renderer!.ShowPhysics = !_renderer.ShowPhysics;
-            SetRayRecording(engine);
-            bool userShot = IsKeyPressed(KeyboardKey.F12);
-
-            engine.RunFrame(Math.Min(GetFrameTime(), MaxFrameSeconds));
-            AudioOutput.Update(engine);
+            // Closing with a screenshot still to save: draw the scene as it stands once more, then save.
+            bool closing = WindowShouldClose() || engine.App.QuitRequested;
+            if (closing && _options.ScreenshotPath is null) break;
+            bool userShot = false;
+            if (!closing)
+            {
+                InputReader.Read(engine.Input);
+                TrackFocus(engine);
+                if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+                if (IsKeyPressed(KeyboardKey.F3)) _renderer!.ShowPhysics = !_renderer.ShowPhysics;
+                SetRayRecording(engine);
+                userShot = IsKeyPressed(KeyboardKey.F12);
+                engine.RunFrame(Math.Min(GetFrameTime(), MaxFrameSeconds));
+                AudioOutput.Update(engine);
+            }
 
             BeginDrawing();
             DrawFrame(engine);
-            frame++;
+            if (!closing) frame++;
             if (frame == 10) allocatedAtFrame10 = GC.GetAllocatedBytesForCurrentThread();
-            bool last = _options.Frames is { } n && frame >= n;
+            bool last = closing || (_options.Frames is { } n && frame >= n);
             if (userShot) Screenshots.Save(Screenshots.NewUserPath(), engine.Log);
             if (last && _options.ScreenshotPath is { } path) screenshotOk = Screenshots.Save(path, engine.Log);
             EndDrawing();
