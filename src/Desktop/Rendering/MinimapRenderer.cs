@@ -121,6 +121,8 @@ internal sealed class MinimapRenderer : IDisposable
         Dispose();
         _target = LoadRenderTexture(size, size);
         SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        // Clamped, or bilinear scaling blends the opposite edge into the border rows.
+        SetTextureWrap(_target.Texture, TextureWrap.Clamp);
         _size = size;
     }
 

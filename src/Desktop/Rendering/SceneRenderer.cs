@@ -257,6 +257,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         ReleaseViewTarget();
         _viewTarget = LoadRenderTexture(w, h);
         SetTextureFilter(_viewTarget.Texture, TextureFilter.Bilinear);
+        // Clamped, or bilinear scaling blends the opposite edge into the border rows.
+        SetTextureWrap(_viewTarget.Texture, TextureWrap.Clamp);
     }
 
     private void ReleaseViewTarget()
