@@ -102,6 +102,8 @@ public static class GpuResources
         if (gpu.Version != mesh.Version)
         {
             Free(gpu);
+            // Positions may have been edited in place: culling needs bounds that match them.
+            mesh.RecalculateBounds();
             try { gpu.Parts = MeshUpload.Upload(mesh, s_log); }
             catch (Exception e)
             {

@@ -94,7 +94,7 @@ public sealed class Mesh
         MarkModified();
     }
 
-    /// <summary>Tells the renderer that arrays were changed in place.</summary>
+    /// <summary>Tells the renderer that arrays were changed in place (it recomputes the bounds when it uploads).</summary>
     public void MarkModified() => Version++;
 
     /// <summary>Smooth per-vertex normals: area-weighted sums of the front normals of the triangles
