@@ -1,5 +1,6 @@
 using HillRoute.Game.Ads;
 using HillRoute.Game.Frontend;
+using HillRoute.Game.Mission;
 using HillRoute.Platform;
 
 namespace HillRoute.Game.Scenes;
@@ -51,7 +52,9 @@ public sealed class PlaySceneMenus
         public override IEnumerable<float> Build(Scene scene)
         {
             foreach (float p in content.Build(scene)) yield return p * 0.9f;
-            PlaySceneMenus.Build(scene);
+            var menus = PlaySceneMenus.Build(scene);
+            var mission = scene.FindComponent<MissionManager>(includeInactive: true);
+            if (mission != null && mission.PauseLevelText is null) mission.PauseLevelText = menus.PauseLevelText;
             yield return 1f;
         }
     }
