@@ -69,7 +69,7 @@ public class MyAppStart : Component
     {
         if (key.Length != 8) return false;
         foreach (char c in key)
-            if (!char.IsAsciiHexDigitLower(c) && !char.IsAsciiDigit(c)) return false;
+            if (!char.IsAsciiHexDigitLower(c)) return false;
         return true;
     }
 

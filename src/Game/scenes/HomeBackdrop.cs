@@ -7,10 +7,30 @@ namespace HillRoute.Game.Scenes;
 /// The home scene's 3D set: a low-poly valley under the hill, a road climbing it, a village, trees and a
 /// bus stop, seen in late-afternoon light. Static scenery is merged into a few vertex-coloured meshes.
 /// </summary>
-internal static class HomeBackdrop
+internal sealed class HomeBackdrop
 {
     private const float CellSize = 12f;
     private const float MinX = -264f, MaxX = 264f, MinZ = -84f, MaxZ = 420f;
+    private const int CellsX = (int)((MaxX - MinX) / CellSize), CellsZ = (int)((MaxZ - MinZ) / CellSize);
+
+    private readonly List<Vector3> _road;
+    private readonly float[] _heights = new float[(CellsX + 1) * (CellsZ + 1)];
+
+    private HomeBackdrop()
+    {
+        _road = RoadSamples();
+        for (int iz = 0; iz <= CellsZ; iz++)
+            for (int ix = 0; ix <= CellsX; ix++)
+                _heights[iz * (CellsX + 1) + ix] = GroundHeight(MinX + ix * CellSize, MinZ + iz * CellSize);
+    }
+
+    /// <summary>Builds the ground, the road and the scenery.</summary>
+    public static void Build(Scene scene)
+    {
+        var set = new HomeBackdrop();
+        set.BuildTerrain(scene);
+        set.BuildScenery(scene);
+    }
 
     private static readonly Vector2[] s_roadPoints =
     [
@@ -39,8 +59,8 @@ internal static class HomeBackdrop
             s.ShadowStrength = 0.55f;
         });
 
-        var cameraObject = scene.CreateObject("Main Camera", new Vector3(-14f, 11f, -44f));
-        cameraObject.Transform.LookAt(new Vector3(30f, 14f, 90f));
+        var cameraObject = scene.CreateObject("Main Camera", new Vector3(-40f, 24f, -64f));
+        cameraObject.Transform.LookAt(new Vector3(26f, 14f, 110f));
         var camera = cameraObject.AddComponent<Camera>(c =>
         {
             c.FieldOfView = 50f;
@@ -58,8 +78,8 @@ internal static class HomeBackdrop
         return camera;
     }
 
-    /// <summary>Ground height of the smooth landform (the mesh follows it at its grid points).</summary>
-    public static float Height(float x, float z)
+    /// <summary>Height of the smooth landform.</summary>
+    private static float Height(float x, float z)
     {
         float h = 46f * Bump(x, z, 20f, 160f, 62f)
                   + 22f * Bump(x, z, -120f, 120f, 48f)
@@ -67,8 +87,23 @@ internal static class HomeBackdrop
                   + 30f * Bump(x, z, -60f, 320f, 80f)
                   + 26f * Bump(x, z, 140f, 300f, 70f);
         h += 1.4f * MathF.Sin(x * 0.061f) * MathF.Cos(z * 0.047f) + 0.7f * MathF.Sin(x * 0.17f + z * 0.11f);
-        // The valley floor near the camera stays low and gentle.
         return h;
+    }
+
+    /// <summary>The landform with a level shelf for the road: near the road the ground takes the height of
+    /// the nearest point of the road, so the road lies flat across its width.</summary>
+    private float GroundHeight(float x, float z)
+    {
+        float best = float.MaxValue;
+        Vector3 nearest = default;
+        foreach (var r in _road)
+        {
+            float dx = r.X - x, dz = r.Z - z, d2 = dx * dx + dz * dz;
+            if (d2 < best) { best = d2; nearest = r; }
+        }
+        float t = Math.Clamp((MathF.Sqrt(best) - 9f) / 14f, 0f, 1f);
+        t = t * t * (3f - 2f * t);
+        return nearest.Y + (Height(x, z) - nearest.Y) * t;
     }
 
     private static float Bump(float x, float z, float cx, float cz, float radius)
@@ -77,24 +112,26 @@ internal static class HomeBackdrop
         return MathF.Exp(-(dx * dx + dz * dz) / (2f * radius * radius));
     }
 
+    private float GridHeight(int ix, int iz) =>
+        _heights[Math.Clamp(iz, 0, CellsZ) * (CellsX + 1) + Math.Clamp(ix, 0, CellsX)];
+
     /// <summary>The height of the faceted mesh at a point: the plane of the grid triangle under it.</summary>
-    public static float SurfaceHeight(float x, float z)
+    private float SurfaceHeight(float x, float z)
     {
         float gx = (x - MinX) / CellSize, gz = (z - MinZ) / CellSize;
         int ix = (int)MathF.Floor(gx), iz = (int)MathF.Floor(gz);
         float fx = gx - ix, fz = gz - iz;
-        float x0 = MinX + ix * CellSize, z0 = MinZ + iz * CellSize;
-        float h00 = Height(x0, z0), h10 = Height(x0 + CellSize, z0);
-        float h01 = Height(x0, z0 + CellSize), h11 = Height(x0 + CellSize, z0 + CellSize);
+        float h00 = GridHeight(ix, iz), h10 = GridHeight(ix + 1, iz);
+        float h01 = GridHeight(ix, iz + 1), h11 = GridHeight(ix + 1, iz + 1);
         // Cells are split along the diagonal from (0,0) to (1,1), as in BuildTerrain.
         return fx >= fz
             ? h00 + (h10 - h00) * fx + (h11 - h10) * fz
             : h00 + (h11 - h01) * fx + (h01 - h00) * fz;
     }
 
-    public static void BuildTerrain(Scene scene)
+    private void BuildTerrain(Scene scene)
     {
-        int nx = (int)((MaxX - MinX) / CellSize), nz = (int)((MaxZ - MinZ) / CellSize);
+        const int nx = CellsX, nz = CellsZ;
         var vertices = new List<Vector3>(nx * nz * 6);
         var colors = new List<Color32>(nx * nz * 6);
         var rng = new Random(11);
@@ -102,11 +139,10 @@ internal static class HomeBackdrop
         {
             for (int ix = 0; ix < nx; ix++)
             {
-                float x0 = MinX + ix * CellSize, z0 = MinZ + iz * CellSize;
-                var p00 = Point(x0, z0);
-                var p10 = Point(x0 + CellSize, z0);
-                var p01 = Point(x0, z0 + CellSize);
-                var p11 = Point(x0 + CellSize, z0 + CellSize);
+                var p00 = Point(ix, iz);
+                var p10 = Point(ix + 1, iz);
+                var p01 = Point(ix, iz + 1);
+                var p11 = Point(ix + 1, iz + 1);
                 // Clockwise seen from above: (p00, p11, p10) and (p00, p01, p11).
                 AddFacet(vertices, colors, p00, p11, p10, rng);
                 AddFacet(vertices, colors, p00, p01, p11, rng);
@@ -122,7 +158,7 @@ internal static class HomeBackdrop
         AddStatic(scene, "Terrain", mesh, castShadows: false);
     }
 
-    private static Vector3 Point(float x, float z) => new(x, Height(x, z), z);
+    private Vector3 Point(int ix, int iz) => new(MinX + ix * CellSize, GridHeight(ix, iz), MinZ + iz * CellSize);
 
     private static void AddFacet(List<Vector3> vertices, List<Color32> colors, Vector3 a, Vector3 b, Vector3 c, Random rng)
     {
@@ -140,9 +176,9 @@ internal static class HomeBackdrop
         colors.Add(c32); colors.Add(c32); colors.Add(c32);
     }
 
-    public static void BuildScenery(Scene scene)
+    private void BuildScenery(Scene scene)
     {
-        var road = RoadSamples();
+        var road = _road;
         BuildRoad(scene, road);
 
         var batch = new MeshBatch(8192, 12288);
@@ -195,11 +231,11 @@ internal static class HomeBackdrop
             for (int s = 0; s < steps; s++)
             {
                 var q = CatmullRom(p0, p1, p2, p3, s / (float)steps);
-                points.Add(new Vector3(q.X, 0, q.Y));
+                points.Add(new Vector3(q.X, Height(q.X, q.Y), q.Y));
             }
         }
         var last = s_roadPoints[^1];
-        points.Add(new Vector3(last.X, 0, last.Y));
+        points.Add(new Vector3(last.X, Height(last.X, last.Y), last.Y));
         return points;
     }
 
@@ -209,9 +245,9 @@ internal static class HomeBackdrop
         return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
     }
 
-    private static void BuildRoad(Scene scene, List<Vector3> centre)
+    private void BuildRoad(Scene scene, List<Vector3> centre)
     {
-        const float halfWidth = 4.2f, lift = 0.3f;
+        const float halfWidth = 4.2f, lift = 0.12f;
         var vertices = new List<Vector3>();
         var colors = new List<Color32>();
         var triangles = new List<int>();
@@ -248,12 +284,15 @@ internal static class HomeBackdrop
             }
         }
 
-        Strip(-halfWidth - 1.2f, halfWidth + 1.2f, lift - 0.05f, verge, 0, centre.Count - 1);
-        Strip(-halfWidth, halfWidth, lift, asphalt, 0, centre.Count - 1);
+        // Side by side, never stacked, so no two surfaces fight over the same pixels.
+        Strip(-halfWidth - 1.2f, -halfWidth, lift, verge, 0, centre.Count - 1);
+        Strip(halfWidth, halfWidth + 1.2f, lift, verge, 0, centre.Count - 1);
+        for (int k = 0; k < 4; k++)
+            Strip(-halfWidth + k * halfWidth / 2f, -halfWidth + (k + 1) * halfWidth / 2f, lift, asphalt, 0, centre.Count - 1);
         for (int i = 0; i + 2 < centre.Count; i += 4)
-            Strip(-0.14f, 0.14f, lift + 0.03f, paint, i, i + 2);
-        Strip(-halfWidth + 0.3f, -halfWidth + 0.5f, lift + 0.03f, paint, 0, centre.Count - 1);
-        Strip(halfWidth - 0.5f, halfWidth - 0.3f, lift + 0.03f, paint, 0, centre.Count - 1);
+            Strip(-0.14f, 0.14f, lift + 0.06f, paint, i, i + 2);
+        Strip(-halfWidth + 0.3f, -halfWidth + 0.5f, lift + 0.06f, paint, 0, centre.Count - 1);
+        Strip(halfWidth - 0.5f, halfWidth - 0.3f, lift + 0.06f, paint, 0, centre.Count - 1);
 
         var mesh = new Mesh("Road");
         mesh.SetVertices(vertices);
@@ -283,7 +322,7 @@ internal static class HomeBackdrop
 
     // ------------------------------------------------------------------ buildings and trees
 
-    private static void AddHouse(MeshBatch batch, Vector2 at, float yaw, Vector3 size, Color wall, Color roof)
+    private void AddHouse(MeshBatch batch, Vector2 at, float yaw, Vector3 size, Color wall, Color roof)
     {
         float ground = MathF.Min(MathF.Min(SurfaceHeight(at.X - size.X / 2, at.Y - size.Z / 2), SurfaceHeight(at.X + size.X / 2, at.Y + size.Z / 2)),
             MathF.Min(SurfaceHeight(at.X - size.X / 2, at.Y + size.Z / 2), SurfaceHeight(at.X + size.X / 2, at.Y - size.Z / 2)));
@@ -315,7 +354,7 @@ internal static class HomeBackdrop
         batch.Append(box, Place(new Vector3(size.X * 0.3f, 1.1f, -size.Z / 2 - 0.08f), new Vector3(1.3f, 2.2f, 0.12f)), new Color(0.45f, 0.3f, 0.2f));
     }
 
-    private static void AddBusStop(MeshBatch batch, Vector2 at, float yaw)
+    private void AddBusStop(MeshBatch batch, Vector2 at, float yaw)
     {
         float ground = SurfaceHeight(at.X, at.Y);
         var rot = MathUtil.FromEuler(new Vector3(0, yaw, 0));
@@ -336,7 +375,7 @@ internal static class HomeBackdrop
         Part(new Vector3(3.1f, 3.1f, -0.6f), new Vector3(0.9f, 0.9f, 0.08f), new Color(0.2f, 0.45f, 0.8f));
     }
 
-    private static void AddTree(MeshBatch batch, Vector2 at, Random rng)
+    private void AddTree(MeshBatch batch, Vector2 at, Random rng)
     {
         float ground = SurfaceHeight(at.X, at.Y);
         float s = 0.8f + (float)rng.NextDouble() * 0.7f;

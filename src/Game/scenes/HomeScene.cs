@@ -28,9 +28,7 @@ public sealed class HomeScene : SceneDefinition
     {
         var camera = HomeBackdrop.BuildView(scene);
         yield return 0.1f;
-        HomeBackdrop.BuildTerrain(scene);
-        yield return 0.35f;
-        HomeBackdrop.BuildScenery(scene);
+        HomeBackdrop.Build(scene);
         yield return 0.55f;
 
         var managerObject = scene.CreateObject("GameManager");

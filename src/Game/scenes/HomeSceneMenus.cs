@@ -204,7 +204,7 @@ internal sealed class HomeSceneMenus
         MenuKit.Heading(content, "SETTINGS", "Changes apply at once and are kept for next time.");
         MenuKit.BackButton(panel, content, () => _gm.SetPanel(0));
 
-        var card = UI.Card(content, "Card", 1000, 470).Place(Anchor.Top, 0, 150, 1000, 470);
+        var card = UI.Card(content, "Card", 1000, 490).Place(Anchor.Top, 0, 150, 1000, 490);
 
         // Audio row.
         Section(card, "AUDIO", 28);
@@ -282,7 +282,7 @@ internal sealed class HomeSceneMenus
         var info = MenuKit.Prompt(_prompts, "InfoPrompt", "HOW TO PLAY",
             "Drive to the bus stop and through every checkpoint before the time runs out. Keep your vehicle in one piece, " +
             "stay on the road and mind the passengers.\n\nArrows or WASD drive, Space brakes hard, Shift gives a burst of nitro, " +
-            "Q and E blink, Esc pauses.", 720, 420, out var infoCard, out var infoAnim);
+            "Q and E blink, Esc pauses.", 720, 380, out var infoCard, out var infoAnim);
         var infoClose = UI.Button(infoCard, "InfoCloseBtn", "GOT IT", () => _gm.InfoPrompt(false)).Place(Anchor.Bottom, 0, -30, 240, 62).Primary();
         info.BackButton = infoClose;
         _gm.InfoAnimate = infoAnim;
@@ -292,7 +292,7 @@ internal sealed class HomeSceneMenus
         var privacy = MenuKit.Prompt(_prompts, "PrivacyPrompt", "PRIVACY",
             "Your progress and settings stay on this computer. Rewarded videos come from an advertising service; " +
             "you decide whether it may personalise them. The full policy explains what is collected and why.",
-            720, 400, out var privacyCard, out var privacyAnim);
+            720, 340, out var privacyCard, out var privacyAnim);
         UI.Button(privacyCard, "PrivacyPolicyBtn", "READ THE POLICY", _gm.PrivacyInfo).Place(Anchor.Bottom, -130, -30, 240, 62);
         var privacyClose = UI.Button(privacyCard, "PrivacyCloseBtn", "CLOSE", () => _gm.PricacyPrompt(false)).Place(Anchor.Bottom, 130, -30, 240, 62).Primary();
         privacy.BackButton = privacyClose;
@@ -301,8 +301,8 @@ internal sealed class HomeSceneMenus
 
         // Free coins before a level.
         var free = MenuKit.Prompt(_prompts, "FreeCointPrompt", "BONUS COINS",
-            "Watch a short video before you start and get 500 extra coins.", 640, 330, out var freeCard, out var freeAnim);
-        UI.Image(freeCard, "Coin", MenuKit.CoinSprite).Place(Anchor.Top, 0, 136, 64, 64).Raycast(false).PreserveAspect = true;
+            "Watch a short video before you start and get 500 extra coins.", 640, 350, out var freeCard, out var freeAnim);
+        UI.Image(freeCard, "Coin", MenuKit.CoinSprite).Place(Anchor.Top, 0, 160, 64, 64).Raycast(false).PreserveAspect = true;
         UI.Button(freeCard, "FreeCoinWatchBtn", "WATCH  +500", () => _gm.FeeCointPromptActive(true)).Place(Anchor.Bottom, 140, -30, 250, 62).Primary();
         UI.Button(freeCard, "FreeCoinSkipBtn", "JUST PLAY", () => _gm.FeeCointPromptActive(false)).Place(Anchor.Bottom, -140, -30, 250, 62);
         var freeClose = CloseCross(freeCard, "FreeCoinCloseBtn", _gm.FeeCointPromptActiveClose);
@@ -323,7 +323,7 @@ internal sealed class HomeSceneMenus
         // Consent for personalised advertising.
         var consent = MenuKit.Prompt(_prompts, "ConsentPrompt", "BEFORE YOU DRIVE",
             "HillRoute shows optional videos that earn you coins. May the advertising service use data about this device " +
-            "to pick videos that suit you? Either way, every video and reward works the same.", 720, 380, out var consentCard, out var consentAnim);
+            "to pick videos that suit you? Either way, every video and reward works the same.", 720, 330, out var consentCard, out var consentAnim);
         var consentObject = consent.SceneObject;
         UI.Button(consentCard, "ConsentDenyBtn", "NO, THANKS", () => { Consent()?.SetGameConsent((int)GDPRConsent.Deny); consentObject.SetActive(false); })
             .Place(Anchor.Bottom, -140, -30, 250, 62);

@@ -161,7 +161,7 @@ internal static class MenuKit
             locked[i] = Icon(iconArea, "LevelLockedImage", LockSprite, Muted, 0);
             done[i] = Icon(iconArea, "ShadowLevelComplete", CheckSprite, Color.White, 0);
 
-            var label = UI.Text(b, "LevelText", string.Empty, 20).Place(Anchor.Left, 84, 0, w - 96, h - 8).AsBold();
+            var label = UI.Text(b, "LevelText", string.Empty, 20).Place(Anchor.Left, 80, 0, w - 88, h - 8).AsBold().NoWrap().Shrink();
             label.Alignment = TextAlign.Left;
             label.LineSpacing = 1.0f;
             labels[i] = label;

@@ -69,7 +69,7 @@ public sealed class PlaySceneMenus
         var hud = UI.Panel(Canvas, "DrivingDisplay");
         hud.RaycastTarget = false;
         var pause = UI.Button(hud, "PauseBtn", "II", () => { gm.SetPanel(1); gm.GamePause(true); })
-            .Place(Anchor.TopRight, -24, 24, 64, 64);
+            .Place(Anchor.TopRight, -256, 24, 64, 64);
         pause.Label!.FontSize = 26;
         pause.Navigable = false;
         hud.BackButton = pause;
