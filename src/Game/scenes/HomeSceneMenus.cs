@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using HillRoute.Game.Ads;
 using HillRoute.Game.Frontend;
 using HillRoute.Platform;
 
@@ -90,10 +91,14 @@ internal sealed class HomeSceneMenus
 
         var coinCard = UI.Card(status, "CoinCard", 290, 72).Place(Anchor.TopRight, 0, 0, 290, 72);
         UI.Image(coinCard, "CoinIcon", MenuKit.CoinSprite).Place(Anchor.Left, 16, 0, 44, 44).Raycast(false).PreserveAspect = true;
-        var coins = UI.Text(coinCard, "CoinText", "0", 32).Place(Anchor.Left, 72, 0, 200, 44).AsBold();
+        var coins = UI.Text(coinCard, "CoinText", "0", 32).Place(Anchor.Left, 72, 0, 150, 44).AsBold().Shrink();
         coins.Alignment = TextAlign.Left;
         coins.Color = MenuKit.Gold;
         _gm.CoinText = coins;
+        // A video for 500 coins (reward selector 1).
+        var more = UI.Button(coinCard, "CoinVideoBtn", "+", () => RewardedAds.instance?.buttonIndexShow(1))
+            .Place(Anchor.Right, -14, 0, 48, 48).Primary();
+        more.Label!.FontSize = 30;
 
         // Links, bottom right.
         var links = UI.Group(content, "Links").Place(Anchor.BottomRight, -28, -28, 560, 52);

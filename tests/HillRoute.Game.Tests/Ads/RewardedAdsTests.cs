@@ -66,6 +66,19 @@ public class RewardedAdsTests
         Assert.False(run.Shown("NoAdPrompt"));
     }
 
+    [Theory]
+    [InlineData("primary")]
+    [InlineData("secondary")]
+    public void The_coin_button_pays_500_coins_for_a_watched_video(string ads)
+    {
+        using var run = new MenuHost(ads, MenuHost.Answered);
+        run.Click("CoinVideoBtn");
+        run.Host.RunFrames(20);
+        Assert.Equal(1, run.Settings.GetInt("btnindex"));
+        Assert.Equal(10500, run.Settings.GetInt("money"));
+        Assert.Equal("10500", run.Menu.CoinText!.Text);
+    }
+
     [Fact]
     public void With_a_primary_video_the_secondary_service_is_never_asked()
     {
