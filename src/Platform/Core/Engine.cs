@@ -46,9 +46,22 @@ public sealed class Engine : IDisposable
     public Scene ActiveScene => Scenes.ActiveScene;
 
     /// <summary>Raised at the start of every frame, before physics (hosts hook input-driven services here).</summary>
-    public event Action? FrameStarting;
+    public event Action FrameStarting
+    {
+        add => _frameStarting.Add(value);
+        remove => _frameStarting.Remove(value);
+    }
+
     /// <summary>Raised at the end of every frame, before drawing.</summary>
-    public event Action? FrameEnded;
+    public event Action FrameEnded
+    {
+        add => _frameEnded.Add(value);
+        remove => _frameEnded.Remove(value);
+    }
+
+    // Kept as lists so each handler runs isolated: one that throws does not skip the others.
+    private readonly List<Action> _frameStarting = new();
+    private readonly List<Action> _frameEnded = new();
 
     /// <summary>Registers an engine-wide service (audio, interface, advertising, …).</summary>
     public void AddService<T>(T service) where T : class => _services[typeof(T)] = service;
@@ -64,7 +77,7 @@ public sealed class Engine : IDisposable
         Input.UpdateAxes(Time.UnscaledDeltaTime);
         Scenes.Tick();
         var scene = Scenes.ActiveScene;
-        Invoke(FrameStarting, "frame start");
+        Invoke(_frameStarting, "frame start");
         scene.RunStarts();
         for (int i = 0; i < steps; i++)
         {
@@ -77,14 +90,17 @@ public sealed class Engine : IDisposable
         scene.RunRoutinesAndCalls();
         scene.RunAnimationAndAfter(Time.FrameDeltaTime);
         scene.EndFrame();
-        Invoke(FrameEnded, "frame end");
+        Invoke(_frameEnded, "frame end");
     }
 
-    private void Invoke(Action? handlers, string what)
+    private void Invoke(List<Action> handlers, string what)
     {
-        if (handlers is null) return;
-        try { handlers(); }
-        catch (Exception e) { Log.Exception(e, what); }
+        // Index loop: a handler may add or remove handlers while they run.
+        for (int i = 0; i < handlers.Count; i++)
+        {
+            try { handlers[i](); }
+            catch (Exception e) { Log.Exception(e, what); }
+        }
     }
 
     public void Dispose()

@@ -208,4 +208,17 @@ public class LifecycleTests
         Assert.Equal(4, host.FindComponent<Probe>()!.Frames);
         Assert.Contains(host.Engine.Log.Recent(), l => l.Contains("[Error]") && l.Contains("frame call of Thrower on Bad") && l.Contains("boom in frame"));
     }
+
+    [Fact]
+    public void A_frame_hook_that_throws_is_logged_and_the_later_hooks_still_run()
+    {
+        using var host = InlineScene.Host(_ => { });
+        int later = 0;
+        host.Engine.FrameStarting += () => throw new InvalidOperationException("boom in hook");
+        host.Engine.FrameStarting += () => later++;
+        host.RunFrames(2);
+
+        Assert.Equal(2, later);
+        Assert.Contains(host.Engine.Log.Recent(), l => l.Contains("frame start") && l.Contains("boom in hook"));
+    }
 }
