@@ -25,6 +25,9 @@ public sealed class DesktopHost : IDisposable
 
     public DesktopHost(HostOptions options) => _options = options;
 
+    /// <summary>A scripted walk that drives the window's input (window tests).</summary>
+    internal ScriptedWalk? Walk { get; init; }
+
     public int Run()
     {
         var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
@@ -64,6 +67,7 @@ public sealed class DesktopHost : IDisposable
         AudioOutput.Initialize();
         _audioReady = true;
 
+        Walk?.Attach(engine);
         engine.Scenes.Load(_options.Scene);
         return Loop(engine);
     }
@@ -82,6 +86,7 @@ public sealed class DesktopHost : IDisposable
             bool userShot = false;
             if (!closing)
             {
+                Walk?.BeforeFrame(engine);
                 InputReader.Read(engine.Input);
                 TrackFocus(engine);
                 if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
@@ -99,12 +104,14 @@ public sealed class DesktopHost : IDisposable
             bool last = closing || (_options.Frames is { } n && frame >= n);
             if (userShot) Screenshots.Save(Screenshots.NewUserPath(), engine.Log);
             if (last && _options.ScreenshotPath is { } path) screenshotOk = Screenshots.Save(path, engine.Log);
+            if (!closing) Walk?.AfterDraw(engine);
             EndDrawing();
             if (last) break;
         }
         double seconds = clock.Elapsed.TotalSeconds;
         long perFrame = frame > 10 ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrame10) / (frame - 10) : 0;
         engine.Log.Info($"Quitting after {frame} frames ({(seconds > 0 ? frame / seconds : 0):0.#} frames a second, {perFrame} bytes allocated a frame).");
+        if (Walk?.Failure != null) return ScriptedWalk.FailedExitCode;
         return screenshotOk ? 0 : 1;
     }
 

@@ -4,7 +4,7 @@ using HillRoute.Platform;
 namespace HillRoute.Desktop;
 
 /// <summary>Entry point: reads the command line and runs the desktop host. Exit codes: 0 after a normal
-/// quit, 1 when the game could not run, 2 for a bad command line.</summary>
+/// quit, 1 when the game could not run, 2 for a bad command line, 3 when a scripted walk failed.</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -21,10 +21,11 @@ public static class Program
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless full screen." };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)." };
         var uiTest = new Option<bool>("--ui-test") { Description = "Show the interface test scene, which clicks its own button.", Hidden = true };
+        var script = new Option<string?>("--script") { Description = "Walk through the game by the steps of this file, then quit (window tests).", HelpName = "path", Hidden = true };
 
         var root = new RootCommand("HillRoute: drive the roads of the hill, play missions, upgrade vehicles.")
         {
-            settings, frames, screenshot, ads, appKey, seed, scene, quality, fullscreen, windowed, uiTest,
+            settings, frames, screenshot, ads, appKey, seed, scene, quality, fullscreen, windowed, uiTest, script,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0) return Fail(parsed.Errors.Select(e => e.Message));
@@ -44,6 +45,7 @@ public static class Program
                 UiTest = result.GetValue(uiTest),
                 Quality = result.GetValue(quality),
                 Fullscreen = result.GetValue(fullscreen) && !result.GetValue(windowed),
+                ScriptPath = result.GetValue(script),
             };
             return 0;
         });
@@ -51,10 +53,11 @@ public static class Program
         if (code != 0 || options is null) return code; // help, version
 
         var problems = options.Validate();
+        var walk = options.ScriptPath is { } scriptPath ? ScriptedWalk.Load(scriptPath, problems) : null;
         if (problems.Count > 0) return Fail(problems);
         try
         {
-            using var host = new DesktopHost(options);
+            using var host = new DesktopHost(options) { Walk = walk };
             return host.Run();
         }
         catch (Exception e)
@@ -86,6 +89,8 @@ public sealed class HostOptions
     public bool UiTest { get; init; }
     public int? Quality { get; init; }
     public bool Fullscreen { get; init; }
+    /// <summary>Steps of a scripted walk (window tests).</summary>
+    public string? ScriptPath { get; init; }
 
     public List<string> Validate()
     {
