@@ -303,9 +303,13 @@ public static class InterfaceRenderer
     private static void DrawFocusRing(UIButton b, UIRect r, float k, float alpha)
     {
         float pulse = 0.75f + 0.25f * MathF.Sin(Clock * 6f);
-        float grow = 5f * k;
+        float grow = 6f * k;
+        float width = MathF.Max(2f, 3f * k);
         var ring = new UIRect(r.X - grow, r.Y - grow, r.Width + grow * 2, r.Height + grow * 2);
-        StrokeRounded(ring, b.CornerRadius * k + grow, MathF.Max(2f, 3f * k), ToRl(UITheme.FocusRing, alpha * pulse));
+        // A dark band between button and ring keeps the ring apart from buttons of its own colour.
+        var gap = new UIRect(ring.X + width, ring.Y + width, ring.Width - width * 2, ring.Height - width * 2);
+        StrokeRounded(gap, b.CornerRadius * k + grow - width, width, new RColor(0, 0, 0, (int)(150 * alpha)));
+        StrokeRounded(ring, b.CornerRadius * k + grow, width, ToRl(UITheme.FocusRing, alpha * pulse));
     }
 
     // ------------------------------------------------------------------ text

@@ -32,6 +32,10 @@ public sealed class InterfaceSystem : IInterfaceLocator
     private UIButton? _hovered;
     private UIButton? _focused;
     private bool _focusFromKeyboard;
+    // Keyboard focus that went away with its panel goes to the next panel's default button.
+    private bool _restoreFocus;
+    // A keyboard-focused button a modal panel covered: it gets the focus back when the panel closes.
+    private UIButton? _coveredFocus;
     private readonly List<Component> _callScratch = new();
     private AdOverlay? _adOverlay;
 
@@ -290,6 +294,9 @@ public sealed class InterfaceSystem : IInterfaceLocator
 
     private void ResetState()
     {
+        // A keyboard player keeps the keyboard: the new scene's first panel with a default button gets it.
+        _restoreFocus = _restoreFocus || _focusFromKeyboard;
+        _coveredFocus = null;
         _pressedObject = null;
         _pressedElement = null;
         _pressedButton = null;
@@ -307,8 +314,57 @@ public sealed class InterfaceSystem : IInterfaceLocator
     {
         if (_pressedObject != null && (!_pressedObject.ActiveInHierarchy || _pressedObject.DestroyRequested || !_pressedObject.Exists))
             ReleasePress(_engine.Input.PointerPosition, click: false);
-        if (_focused != null && !IsNavigable(_focused)) SetFocus(null, false);
+        if (_focused != null && !IsNavigable(_focused))
+        {
+            if (_focusFromKeyboard && LeftWithItsPanel(_focused))
+            {
+                _restoreFocus = true;
+                if (_focused.IsShown && _drawList.Contains(_focused) && !InScope(_focused)) _coveredFocus = _focused;
+            }
+            SetFocus(null, false);
+        }
+        if (_restoreFocus && _focused is null) RestoreFocus();
         if (_hovered != null && !_hovered.IsShown) SetHover(null);
+    }
+
+    /// <summary>Whether a button lost its focus because its panel closed, faded out or was covered by a
+    /// modal panel (rather than the button alone being hidden, disabled or made non-interactable).</summary>
+    private bool LeftWithItsPanel(UIButton b)
+    {
+        if (b.IsShown && b.Enabled && b.Interactable && _drawList.Contains(b) && b.DrawAlpha <= 0.01f) return true;
+        UIPanel? panel = null;
+        for (var t = b.Transform.Parent; t != null && panel is null; t = t.Parent) panel = t.SceneObject.GetComponent<UIPanel>();
+        return panel is null || !PanelInScope(panel) || (b.IsShown && _drawList.Contains(b) && !InScope(b));
+    }
+
+    private bool PanelInScope(UIPanel p)
+    {
+        int idx = _drawList.IndexOf(p);
+        return idx >= 0 && (_topModalIndex < 0 || idx >= _topModalIndex);
+    }
+
+    /// <summary>Gives the lost keyboard focus to the covered button again, else to the default button of the
+    /// topmost panel that has one, else to the first button that can take it. Waits while that default
+    /// button is still fading in.</summary>
+    private void RestoreFocus()
+    {
+        UIButton? pick = _coveredFocus != null && IsNavigable(_coveredFocus) ? _coveredFocus : null;
+        for (int i = _panels.Count - 1; pick is null && i >= 0; i--)
+        {
+            var p = _panels[i];
+            if (!PanelInScope(p)) break;
+            var d = p.DefaultButton;
+            if (d is null) continue;
+            if (IsNavigable(d)) pick = d;
+            else if (d.IsShown && d.Enabled && d.Interactable && _drawList.Contains(d) && InScope(d)) return; // fading in
+        }
+        for (int i = 0; pick is null && i < _navigable.Count; i++)
+            if (InScope(_navigable[i])) pick = _navigable[i];
+        if (pick is null) return;
+        _restoreFocus = false;
+        // A covered button waits for its modal panel to close; once it has the focus back it is done.
+        if (pick == _coveredFocus) _coveredFocus = null;
+        SetFocus(pick, true);
     }
 
     private void TickFlashes()
@@ -351,6 +407,8 @@ public sealed class InterfaceSystem : IInterfaceLocator
     private void BeginPress(SceneObject? handler, UIElement? hit, UIButton? button, UISlider? slider, Vector2 pos)
     {
         if (_focusFromKeyboard) SetFocus(null, false);
+        _restoreFocus = false;
+        _coveredFocus = null;
         if (handler is null) return;
         _pressedObject = handler;
         _pressedElement = hit;

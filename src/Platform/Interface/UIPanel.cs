@@ -13,6 +13,9 @@ public class UIPanel : UIImage
     }
 
     public UIButton? BackButton { get; set; }
+    /// <summary>The button that takes keyboard focus when this panel appears while the player is using the
+    /// keyboard or gamepad (the focused button went away with the panel it was on).</summary>
+    public UIButton? DefaultButton { get; set; }
     public bool Modal { get; set; }
     /// <summary>Whether keyboard and gamepad focus may move to buttons inside this panel.</summary>
     public bool KeyboardNavigation { get; set; } = true;
