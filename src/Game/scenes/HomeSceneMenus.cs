@@ -68,6 +68,7 @@ internal sealed class HomeSceneMenus
 
         var play = UI.Button(column, "PlayBtn", "PLAY", () => _gm.SetPanel(2)).Place(Anchor.TopLeft, 0, 226, 360, 78).Primary();
         play.Label!.FontSize = 34;
+        panel.DefaultButton = play;
         UI.Button(column, "GarageBtn", "GARAGE", _gm.VehiclePanel).Place(Anchor.TopLeft, 0, 322, 360, 62);
         UI.Button(column, "SettingsBtn", "SETTINGS", () => _gm.SetPanel(7)).Place(Anchor.TopLeft, 0, 398, 360, 62);
         var exit = UI.Button(column, "ExitBtn", "EXIT", () => _gm.SetPanel(6)).Place(Anchor.TopLeft, 0, 474, 360, 62);
@@ -83,7 +84,7 @@ internal sealed class HomeSceneMenus
         var levelText = UI.Text(levelCard, "CurrentLevelText", "Lvl. 0", UITheme.BodySize).Place(Anchor.TopLeft, 20, 10, 210, 30).AsBold();
         levelText.Alignment = TextAlign.Left;
         _gm.CurrentLevelText = levelText;
-        UI.Image(levelCard, "LevelBarTrack", UITheme.TrackColor).Place(Anchor.TopLeft, 20, 46, 210, 10).Raycast(false).CornerRadius = 5;
+        UI.Image(levelCard, "LevelBarTrack", MenuKit.LightTrack).Place(Anchor.TopLeft, 20, 46, 210, 10).Raycast(false).CornerRadius = 5;
         var bar = UI.Image(levelCard, "CurrentLevelBar", UITheme.Accent).Place(Anchor.TopLeft, 20, 46, 210, 10)
             .Filled(FillMethod.Horizontal, 0f).Raycast(false);
         bar.CornerRadius = 5;
@@ -114,11 +115,14 @@ internal sealed class HomeSceneMenus
         var panel = MenuKit.Screen(_menu, "Garage", out var content, out var anim);
         _gm.GarageAimate = anim;
         _panels[1] = panel.SceneObject;
+        // The garage shows the 3D view undimmed; a band behind the heading keeps it readable over the sky.
+        UI.Image(content, "HeadingBand", new Color(0.03f, 0.04f, 0.07f, 0.6f)).Place(Anchor.Top, 0, 0, 0, 148).Stretchwise(0).Raycast(false);
         MenuKit.Heading(content, "GARAGE", "Pick your ride and tune it before you head out.");
         MenuKit.BackButton(panel, content, () => _gm.SetPanel(0));
         var next = UI.Button(content, "VehiclePanelNextButton", "DRIVE  \u203A", () => _gm.SetPanel(2))
             .Place(Anchor.BottomRight, -40, -40, 260, 70).Primary();
         next.Label!.FontSize = 30;
+        panel.DefaultButton = next;
         _gm.VehiclePanelNextButton = next.SceneObject;
     }
 
@@ -144,8 +148,9 @@ internal sealed class HomeSceneMenus
         for (int i = 0; i < modes.Length; i++)
         {
             var m = modes[i];
-            MenuKit.ChoiceCard(row, m.Name, m.Title, m.Text, m.Icon, m.Accent, m.Click)
+            var card = MenuKit.ChoiceCard(row, m.Name, m.Title, m.Text, m.Icon, m.Accent, m.Click)
                 .Place(Anchor.Left, i * 296f, 0, 272, 320);
+            if (i == 0) panel.DefaultButton = card;
         }
     }
 
@@ -159,7 +164,7 @@ internal sealed class HomeSceneMenus
         MenuKit.Heading(content, "CAREER", "Reach the bus stop and every checkpoint before the clock runs out.");
         MenuKit.BackButton(panel, content, () => _gm.SetPanel(2));
 
-        MenuKit.CareerGrid(content, _gm, CareerLevels, 150);
+        panel.DefaultButton = MenuKit.CareerGrid(content, _gm, CareerLevels, 150);
     }
 
     // ------------------------------------------------------------------ 4 timed list
@@ -172,7 +177,7 @@ internal sealed class HomeSceneMenus
         MenuKit.Heading(content, "TIMED RUNS", "Five stops in a row. The clock keeps running from one to the next.");
         MenuKit.BackButton(panel, content, () => _gm.SetPanel(2));
 
-        MenuKit.TimedGrid(content, _gm, TimedLevels, 160);
+        panel.DefaultButton = MenuKit.TimedGrid(content, _gm, TimedLevels, 160);
     }
 
     // ------------------------------------------------------------------ 6 exit
@@ -185,18 +190,19 @@ internal sealed class HomeSceneMenus
         _panels[5] = _scene.CreateObject("UnusedPanel5", _menu.SceneObject);
         _panels[5]!.SetActive(false);
 
-        var card = UI.Card(content, "Card", 600, 320);
+        var card = UI.Card(content, "Card", 600, 350);
         UI.Text(card, "Heading", "LEAVE HILLROUTE?", UITheme.HeadingSize).Place(Anchor.Top, 0, 34, 540, 44).AsBold();
-        UI.Text(card, "Body", "Your coins and finished levels are saved. See you on the hill!", UITheme.BodySize - 2, MenuKit.Muted)
+        UI.Text(card, "Body", "Your coins and finished levels are saved.\nSee you on the hill!", UITheme.BodySize - 2, MenuKit.Muted)
             .Place(Anchor.Top, 0, 92, 520, 70);
-        var stay = UI.Button(card, "StayBtn", "STAY", () => _gm.SetPanel(0)).Place(Anchor.Bottom, -130, -86, 230, 62);
-        UI.Button(card, "QuitBtn", "QUIT", _gm.QuitGame).Place(Anchor.Bottom, 130, -86, 230, 62).Danger();
-        Small(UI.Button(card, "ExitMoreBtn", "More games to try", _gm.ExitAds).Place(Anchor.Bottom, 0, -22, 260, 44));
+        var stay = UI.Button(card, "StayBtn", "STAY", () => _gm.SetPanel(0)).Place(Anchor.Bottom, -130, -100, 230, 62);
+        UI.Button(card, "QuitBtn", "QUIT", _gm.QuitGame).Place(Anchor.Bottom, 130, -100, 230, 62).Danger();
+        Small(UI.Button(card, "ExitMoreBtn", "More games to try", _gm.ExitAds).Place(Anchor.Bottom, 0, -26, 260, 44));
         var link = card.SceneObject.FindChild("ExitMoreBtn")!.GetComponent<UIButton>()!;
         link.Color = Color.Clear;
         link.BorderWidth = 0;
         link.Label!.Color = UITheme.Accent;
         panel.BackButton = stay;
+        panel.DefaultButton = stay;
     }
 
     // ------------------------------------------------------------------ 7 settings
@@ -213,7 +219,7 @@ internal sealed class HomeSceneMenus
 
         // Audio row.
         Section(card, "AUDIO", 28);
-        Toggle(card, "Music", "MUSIC", 40, 70, _gm.SetMusicOnOff, out var musicOn, out var musicOff);
+        panel.DefaultButton = Toggle(card, "Music", "MUSIC", 40, 70, _gm.SetMusicOnOff, out var musicOn, out var musicOff);
         _gm.MusicOn = musicOn;
         _gm.MusicOff = musicOff;
         Toggle(card, "Sound", "SOUND", 520, 70, _gm.SetSoundOnOff, out var soundOn, out var soundOff);
@@ -224,16 +230,18 @@ internal sealed class HomeSceneMenus
         Section(card, "DRIVING CONTROLS", 158);
         (string Name, string Label, int Scheme)[] schemes = [("SteerBtn", "WHEEL", 1), ("ArrowsBtn", "ARROWS", 2), ("TiltBtn", "TILT", 3)];
         var highlights = new UIImage[3];
+        // Three buttons spanning the same 920 px as the rows above and below.
+        const float schemeWidth = (920f - 2 * 16f) / 3f;
         for (int i = 0; i < schemes.Length; i++)
         {
             var s = schemes[i];
-            float x = 40 + i * 310f;
-            var glow = UI.Image(card, s.Name + "Highlight", UITheme.Accent.WithAlpha(0.18f)).Place(Anchor.TopLeft, x - 4, 196, 298, 68).Raycast(false);
+            float x = 40 + i * (schemeWidth + 16f);
+            var glow = UI.Image(card, s.Name + "Highlight", UITheme.Accent.WithAlpha(0.18f)).Place(Anchor.TopLeft, x - 4, 196, schemeWidth + 8, 68).Raycast(false);
             glow.CornerRadius = UITheme.ButtonRadius + 4;
             glow.BorderColor = UITheme.Accent;
             glow.BorderWidth = 3;
             highlights[i] = glow;
-            UI.Button(card, s.Name, s.Label, () => _gm.SetControls(s.Scheme)).Place(Anchor.TopLeft, x, 200, 290, 60);
+            UI.Button(card, s.Name, s.Label, () => _gm.SetControls(s.Scheme)).Place(Anchor.TopLeft, x, 200, schemeWidth, 60);
         }
         _gm.SteerControlImage = highlights[0];
         _gm.KeyControlImage = highlights[1];
@@ -270,7 +278,7 @@ internal sealed class HomeSceneMenus
         MenuKit.Heading(content, "FREE RIDE", "No clock and no stops. Where do you want to start?");
         MenuKit.BackButton(panel, content, () => _gm.SetPanel(2));
         var row = UI.Group(content, "Areas").Place(Anchor.Center, 0, 30, 720, 340);
-        MenuKit.ChoiceCard(row, "AreaValleyBtn", "VALLEY", "Start in the village by the bus stop and take the road up.",
+        panel.DefaultButton = MenuKit.ChoiceCard(row, "AreaValleyBtn", "VALLEY", "Start in the village by the bus stop and take the road up.",
             MenuKit.PlaySprite, UITheme.Success, () => _gm.SetFreeModeLevel(0)).Place(Anchor.Left, 0, 0, 340, 320);
         MenuKit.ChoiceCard(row, "AreaSummitBtn", "SUMMIT", "Start high on the hill, among the hairpins near the top.",
             MenuKit.PeaksSprite, new Color(0.38f, 0.7f, 1f), () => _gm.SetFreeModeLevel(1)).Place(Anchor.Right, 0, 0, 340, 320);
@@ -290,28 +298,31 @@ internal sealed class HomeSceneMenus
             "Q and E blink, Esc pauses.", 720, 380, out var infoCard, out var infoAnim);
         var infoClose = UI.Button(infoCard, "InfoCloseBtn", "GOT IT", () => _gm.InfoPrompt(false)).Place(Anchor.Bottom, 0, -30, 240, 62).Primary();
         info.BackButton = infoClose;
+        info.DefaultButton = infoClose;
         _gm.InfoAnimate = infoAnim;
         _promptPanels[1] = info.SceneObject;
 
         // 3: privacy.
         var privacy = MenuKit.Prompt(_prompts, "PrivacyPrompt", "PRIVACY",
             "Your progress and settings stay on this computer. Rewarded videos come from an advertising service; " +
-            "you decide whether it may personalise them. The full policy explains what is collected and why.",
+            "you decide whether it may personalise them. Read the full policy to see what is collected, and why.",
             720, 340, out var privacyCard, out var privacyAnim);
-        UI.Button(privacyCard, "PrivacyPolicyBtn", "READ THE POLICY", _gm.PrivacyInfo).Place(Anchor.Bottom, -130, -30, 240, 62);
-        var privacyClose = UI.Button(privacyCard, "PrivacyCloseBtn", "CLOSE", () => _gm.PricacyPrompt(false)).Place(Anchor.Bottom, 130, -30, 240, 62).Primary();
+        UI.Button(privacyCard, "PrivacyPolicyBtn", "READ THE POLICY", _gm.PrivacyInfo).Place(Anchor.Bottom, -140, -30, 260, 62);
+        var privacyClose = UI.Button(privacyCard, "PrivacyCloseBtn", "CLOSE", () => _gm.PricacyPrompt(false)).Place(Anchor.Bottom, 140, -30, 260, 62).Primary();
         privacy.BackButton = privacyClose;
+        privacy.DefaultButton = privacyClose;
         _gm.PrivacyAnimate = privacyAnim;
         _promptPanels[3] = privacy.SceneObject;
 
         // Free coins before a level.
         var free = MenuKit.Prompt(_prompts, "FreeCointPrompt", "BONUS COINS",
-            "Watch a short video before you start and get 500 extra coins.", 640, 350, out var freeCard, out var freeAnim);
-        UI.Image(freeCard, "Coin", MenuKit.CoinSprite).Place(Anchor.Top, 0, 160, 64, 64).Raycast(false).PreserveAspect = true;
+            "Watch a short video first and get 500 extra coins.", 640, 330, out var freeCard, out var freeAnim);
+        UI.Image(freeCard, "Coin", MenuKit.CoinSprite).Place(Anchor.Top, 0, 138, 64, 64).Raycast(false).PreserveAspect = true;
         UI.Button(freeCard, "FreeCoinWatchBtn", "WATCH  +500", () => _gm.FeeCointPromptActive(true)).Place(Anchor.Bottom, 140, -30, 250, 62).Primary();
-        UI.Button(freeCard, "FreeCoinSkipBtn", "JUST PLAY", () => _gm.FeeCointPromptActive(false)).Place(Anchor.Bottom, -140, -30, 250, 62);
+        var justPlay = UI.Button(freeCard, "FreeCoinSkipBtn", "JUST PLAY", () => _gm.FeeCointPromptActive(false)).Place(Anchor.Bottom, -140, -30, 250, 62);
         var freeClose = CloseCross(freeCard, "FreeCoinCloseBtn", _gm.FeeCointPromptActiveClose);
         free.BackButton = freeClose;
+        free.DefaultButton = justPlay;
         PlayWhenShown(free, freeAnim);
         _gm.FreeCointPrompt = free.SceneObject;
 
@@ -321,6 +332,7 @@ internal sealed class HomeSceneMenus
         var noAdObject = noAd.SceneObject;
         var ok = UI.Button(noAdCard, "NoAdOkBtn", "OK", () => noAdObject.SetActive(false)).Place(Anchor.Bottom, 0, -30, 220, 62).Primary();
         noAd.BackButton = ok;
+        noAd.DefaultButton = ok;
         _gm.NoAdPromptActive = noAdObject;
         // The code restarts one animation: the card's pop; the overlay simply appears.
         _gm.NoAdPromptActiveAnim = noAdAnim[1];
@@ -328,9 +340,10 @@ internal sealed class HomeSceneMenus
         // Consent for personalised advertising.
         var consent = MenuKit.Prompt(_prompts, "ConsentPrompt", "BEFORE YOU DRIVE",
             "HillRoute shows optional videos that earn you coins. May the advertising service use data about this device " +
-            "to pick videos that suit you? Either way, every video and reward works the same.", 720, 330, out var consentCard, out var consentAnim);
+            "to pick videos that suit you? Either way, every video and reward works the same.", 720, 310, out var consentCard, out var consentAnim);
         var consentObject = consent.SceneObject;
-        UI.Button(consentCard, "ConsentDenyBtn", "NO, THANKS", () => { Consent()?.SetGameConsent((int)GDPRConsent.Deny); consentObject.SetActive(false); })
+        // No answer is picked for the player: the keyboard starts on the refusal.
+        consent.DefaultButton = UI.Button(consentCard, "ConsentDenyBtn", "NO, THANKS", () => { Consent()?.SetGameConsent((int)GDPRConsent.Deny); consentObject.SetActive(false); })
             .Place(Anchor.Bottom, -140, -30, 250, 62);
         UI.Button(consentCard, "ConsentAcceptBtn", "ACCEPT", () => { Consent()?.SetGameConsent((int)GDPRConsent.Accept); consentObject.SetActive(false); })
             .Place(Anchor.Bottom, 140, -30, 250, 62).Primary();
@@ -339,10 +352,13 @@ internal sealed class HomeSceneMenus
 
         // Confirmation before everything is erased.
         var reset = MenuKit.Prompt(_prompts, "ResetPrompt", "ERASE ALL PROGRESS?",
-            "Coins, finished levels, upgrades and settings start over the next time the menu opens.", 640, 300, out var resetCard, out _resetAnimation);
+            "Coins, finished levels, upgrades and settings start over, as on the very first start.", 640, 300, out var resetCard, out _resetAnimation);
         var cancel = UI.Button(resetCard, "ResetCancelBtn", "CANCEL", () => ShowResetPrompt(false)).Place(Anchor.Bottom, -140, -30, 250, 62);
-        UI.Button(resetCard, "ResetConfirmBtn", "ERASE", () => { _gm.ResetAll(); ShowResetPrompt(false); }).Place(Anchor.Bottom, 140, -30, 250, 62).Danger();
+        // The menu starts again from the erased settings, so the player sees everything start over at once.
+        UI.Button(resetCard, "ResetConfirmBtn", "ERASE", () => { _gm.ResetAll(); ShowResetPrompt(false); _gm.LoadScene(GameScenes.Home); })
+            .Place(Anchor.Bottom, 140, -30, 250, 62).Danger();
         reset.BackButton = cancel;
+        reset.DefaultButton = cancel;
         _resetPrompt = reset.SceneObject;
 
         foreach (var p in new[] { info, privacy, free, noAd, consent, reset }) p.SceneObject.SetActive(false);
@@ -387,7 +403,7 @@ internal sealed class HomeSceneMenus
         UI.Text(card, "Section" + title, title, UITheme.SmallSize, UITheme.Accent).Place(Anchor.TopLeft, 40, y, 600, 28).AsBold().Align(TextAlign.Left);
 
     /// <summary>A labelled switch: a button whose two images show on and off; exactly one is enabled.</summary>
-    private static void Toggle(UIElement card, string name, string label, float x, float y, Action onClick, out UIImage on, out UIImage off)
+    private static UIButton Toggle(UIElement card, string name, string label, float x, float y, Action onClick, out UIImage on, out UIImage off)
     {
         var row = UI.Button(card, name + "Btn", string.Empty, onClick).Place(Anchor.TopLeft, x, y, 440, 66);
         row.Color = UITheme.CardColor;
@@ -395,6 +411,7 @@ internal sealed class HomeSceneMenus
         UI.Text(row, "Label", label, UITheme.ButtonTextSize).Place(Anchor.Left, 24, 0, 260, 40).AsBold().Align(TextAlign.Left);
         off = UI.Image(row, name + "Off", MenuKit.SwitchOffSprite).Place(Anchor.Right, -18, 0, 92, 46).Raycast(false);
         on = UI.Image(row, name + "On", MenuKit.SwitchOnSprite).Place(Anchor.Right, -18, 0, 92, 46).Raycast(false);
+        return row;
     }
 
     private static UIButton CloseCross(UIPanel card, string name, Action onClick)

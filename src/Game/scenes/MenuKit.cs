@@ -14,6 +14,8 @@ internal static class MenuKit
     public static readonly Color Muted = UITheme.TextMuted;
     public static readonly Color Gold = new(1f, 0.78f, 0.22f);
     public static readonly Color Green = UITheme.Success;
+    /// <summary>Track behind progress bars: light enough to show on dark cards and panels.</summary>
+    public static readonly Color LightTrack = new(1f, 1f, 1f, 0.14f);
 
     // Icons are white (tinted by the image colour) unless they carry their own colours.
     private static readonly Lazy<Sprite> s_radioOn = new(() => Draw("RadioOn", 64, 64, RadioOn));
@@ -131,8 +133,8 @@ internal static class MenuKit
     }
 
     /// <summary>The career level buttons, one per level index, in a grid; hands the label and image arrays
-    /// that the level refresh redraws to the menu controller.</summary>
-    public static UIGroup CareerGrid(UIElement parent, GameManager gm, int count, float top)
+    /// that the level refresh redraws to the menu controller. Returns the first level's button.</summary>
+    public static UIButton? CareerGrid(UIElement parent, GameManager gm, int count, float top)
     {
         var labels = new UIText?[count];
         var play = new UIImage?[count];
@@ -145,6 +147,7 @@ internal static class MenuKit
         const float w = 276f, h = 84f, gapX = 18f, gapY = 14f;
         int rows = (count + columns - 1) / columns;
         var grid = UI.Group(parent, "Grid").Place(Anchor.Top, 0, top, columns * w + (columns - 1) * gapX, rows * h + (rows - 1) * gapY);
+        UIButton? first = null;
         for (int i = 0; i < count; i++)
         {
             int level = i;
@@ -153,6 +156,7 @@ internal static class MenuKit
                 .Place(Anchor.TopLeft, col * (w + gapX), row * (h + gapY), w, h);
             b.Color = UITheme.CardColor;
             b.BorderColor = UITheme.PanelBorder;
+            first ??= b;
 
             var iconArea = UI.Group(b, "Icon").Place(Anchor.Left, 14, 0, 56, 56);
             playShadow[i] = Icon(iconArea, "ShadowPlay", ShadowSprite, Color.White, 4);
@@ -173,17 +177,18 @@ internal static class MenuKit
         gm.LevelLockedImage = locked;
         gm.ShadowLocked = lockedShadow;
         gm.LevelUnLockedColor = UITheme.TextColor;
-        return grid;
+        return first;
     }
 
-    /// <summary>The timed-run buttons; run n starts with stop n and drives five stops.</summary>
-    public static UIGroup TimedGrid(UIElement parent, GameManager gm, int count, float top)
+    /// <summary>The timed-run buttons; run n starts with stop n and drives five stops. Returns the first run's button.</summary>
+    public static UIButton? TimedGrid(UIElement parent, GameManager gm, int count, float top)
     {
         const int columns = 3;
         const float w = 330f, h = 104f, gap = 18f;
         int rows = (count + columns - 1) / columns;
         var grid = UI.Group(parent, "Grid").Place(Anchor.Top, 0, top, columns * w + (columns - 1) * gap, rows * h + (rows - 1) * gap);
         var blue = new Color(0.38f, 0.7f, 1f);
+        UIButton? first = null;
         for (int n = 0; n < count; n++)
         {
             int run = n;
@@ -192,13 +197,14 @@ internal static class MenuKit
                 .Place(Anchor.TopLeft, col * (w + gap), row * (h + gap), w, h);
             b.Color = UITheme.CardColor;
             b.BorderColor = UITheme.PanelBorder;
+            first ??= b;
             UI.Image(b, "Clock", ClockSprite, blue).Place(Anchor.Left, 20, 0, 48, 48).Raycast(false).PreserveAspect = true;
             UI.Text(b, "Title", "RUN " + (n + 1).ToString(CultureInfo.InvariantCulture), 28).Place(Anchor.Left, 86, -14, 220, 36)
                 .AsBold().Align(TextAlign.Left);
             UI.Text(b, "Stops", string.Format(CultureInfo.InvariantCulture, "Stops {0} to {1}", n + 1, n + 5), UITheme.SmallSize, Muted)
                 .Place(Anchor.Left, 86, 18, 220, 28).Align(TextAlign.Left);
         }
-        return grid;
+        return first;
     }
 
     private static UIImage Icon(UIElement parent, string name, Sprite sprite, Color tint, float drop)
@@ -214,8 +220,8 @@ internal static class MenuKit
     {
         var panel = UI.Panel(canvas, "LoadingPanel", new Color(0.05f, 0.07f, 0.1f, 1f)).AsModal();
         UI.Text(panel, "Title", "HILLROUTE", 54).Place(Anchor.Center, 0, -90, 600, 70).AsBold().Shadowed();
-        UI.Text(panel, "Caption", "Loading the road", UITheme.BodySize, Muted).Place(Anchor.Center, 0, -28, 600, 34);
-        UI.Image(panel, "Track", UITheme.TrackColor).Place(Anchor.Center, 0, 30, 560, 16).Raycast(false).CornerRadius = 8;
+        UI.Text(panel, "Caption", "Loading", UITheme.BodySize, Muted).Place(Anchor.Center, 0, -28, 600, 34);
+        UI.Image(panel, "Track", LightTrack).Place(Anchor.Center, 0, 30, 560, 16).Raycast(false).CornerRadius = 8;
         fill = UI.Image(panel, "LoadingFill", UITheme.Accent).Place(Anchor.Center, 0, 30, 560, 16).Filled(FillMethod.Horizontal, 0f).Raycast(false);
         fill.CornerRadius = 8;
         percent = UI.Text(panel, "LoadingText", "0%", UITheme.BodySize).Place(Anchor.Center, 0, 72, 200, 34).AsBold();

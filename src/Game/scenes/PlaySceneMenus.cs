@@ -87,6 +87,7 @@ public sealed class PlaySceneMenus
             .Place(Anchor.Top, 0, 166, 380, 70).Primary();
         resume.Label!.FontSize = 30;
         pausePanel.BackButton = resume;
+        pausePanel.DefaultButton = resume;
         var levelBtn = UI.Button(pauseCard, "PauseLevelBtn", "CHOOSE LEVEL", gm.PlayLevelPanel).Place(Anchor.Top, 0, 252, 380, 60);
         var leaveBtn = UI.Button(pauseCard, "PauseLeaveBtn", "END THE RIDE", gm.LeavePanel).Place(Anchor.Top, 0, 252, 380, 60);
         var randomBtn = UI.Button(pauseCard, "PauseRandomBtn", "NEW RANDOM LEVEL", () => gm.SetMode(2)).Place(Anchor.Top, 0, 252, 380, 60);
@@ -101,7 +102,7 @@ public sealed class PlaySceneMenus
         gm.ModeAimate = failedAnim;
         panels[2] = failed.SceneObject;
         FailedContent = UI.Card(failedContent, "Card", 640, 520);
-        UI.Button(FailedContent, "FailedHomeBtn", "MAIN MENU", gm.HomeWithAd).Place(Anchor.Bottom, 0, -30, 300, 60);
+        failed.DefaultButton = UI.Button(FailedContent, "FailedHomeBtn", "MAIN MENU", gm.HomeWithAd).Place(Anchor.Bottom, 0, -30, 300, 60);
 
         // 3: mission complete, with one object per mode.
         var complete = MenuKit.Screen(Canvas, "CompletePanel", out var completeContent, out var completeAnim, UITheme.Overlay, slide: 24f);
@@ -128,14 +129,14 @@ public sealed class PlaySceneMenus
         panels[4] = career.SceneObject;
         MenuKit.Heading(careerContent, "CHOOSE A LEVEL", "The level starts at once.");
         MenuKit.BackButton(career, careerContent, gm.BackFromLevelPanel);
-        MenuKit.CareerGrid(careerContent, gm, CareerLevels, 150);
+        career.DefaultButton = MenuKit.CareerGrid(careerContent, gm, CareerLevels, 150);
 
         var timed = MenuKit.Screen(Canvas, "TimedLevels", out var timedContent, out var timedAnim, new Color(0.03f, 0.04f, 0.07f, 0.9f));
         gm.Panel5Aimate = timedAnim;
         panels[5] = timed.SceneObject;
         MenuKit.Heading(timedContent, "CHOOSE A RUN", "Five stops in a row against the clock.");
         MenuKit.BackButton(timed, timedContent, gm.BackFromLevelPanel);
-        MenuKit.TimedGrid(timedContent, gm, TimedLevels, 160);
+        timed.DefaultButton = MenuKit.TimedGrid(timedContent, gm, TimedLevels, 160);
 
         gm.GamePanel = panels;
         for (int i = 1; i < panels.Length; i++) panels[i]!.SetActive(false);
