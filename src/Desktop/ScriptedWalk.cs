@@ -15,8 +15,8 @@ namespace HillRoute.Desktop;
 /// <item><c>key KEY</c>: presses and releases a key, with optional modifiers (<c>Shift+Tab</c>).</item>
 /// <item><c>wait FRAMES</c>; <c>waitfor NAME [FRAMES]</c>: waits until the element is shown and still.</item>
 /// <item><c>shot PATH</c>: saves the frame as it is drawn.</item>
-/// <item><c>expect shown|hidden|focus NAME</c>, <c>expect text NAME TEXT</c>: checks; a failed check ends the
-/// walk.</item>
+/// <item><c>expect shown|hidden|focus NAME</c>, <c>expect text NAME TEXT</c>, <c>expect sprite NAME TEXTURE</c>:
+/// checks (focus: the shown keyboard focus; sprite: the name of the image's texture); a failed check ends the walk.</item>
 /// </list>
 /// NAME is an object name, or the end of its path ("Settings/BackBtn"); the first match that is shown is
 /// used. Web addresses are printed, not opened. The game quits after the last step; a failed step prints
@@ -28,7 +28,7 @@ internal sealed class ScriptedWalk
     private const int DefaultWaitLimit = 900;
     private const int MaxFrames = 100_000;
 
-    private enum Op { Click, Key, Wait, WaitFor, Shot, ExpectShown, ExpectHidden, ExpectFocus, ExpectText }
+    private enum Op { Click, Key, Wait, WaitFor, Shot, ExpectShown, ExpectHidden, ExpectFocus, ExpectText, ExpectSprite }
 
     private sealed record Step(int Line, Op Op, string Arg, int Frames = 0, KeyboardKey Key = KeyboardKey.Null,
         KeyboardKey[]? Modifiers = null, string Text = "");
@@ -113,11 +113,12 @@ internal sealed class ScriptedWalk
                     case "shown" when parts.Length == 3: return new Step(n, Op.ExpectShown, parts[2]);
                     case "hidden" when parts.Length == 3: return new Step(n, Op.ExpectHidden, parts[2]);
                     case "focus" when parts.Length == 3: return new Step(n, Op.ExpectFocus, parts[2]);
+                    case "sprite" when parts.Length == 4: return new Step(n, Op.ExpectSprite, parts[2], Text: parts[3]);
                     case "text" when parts.Length >= 4:
                         // The text is the rest of the line after the name, as written.
                         return new Step(n, Op.ExpectText, parts[2], Text: s_textStep.Match(line).Groups[1].Value);
                 }
-                problem = "expect takes shown NAME, hidden NAME, focus NAME or text NAME TEXT";
+                problem = "expect takes shown NAME, hidden NAME, focus NAME, sprite NAME TEXTURE or text NAME TEXT";
                 return null;
             case "click" or "key" or "wait" or "waitfor" or "shot" or "expect":
                 problem = $"wrong number of arguments for {verb}";
@@ -220,6 +221,15 @@ internal sealed class ScriptedWalk
                 var focused = ui?.Focused;
                 if (focused != null && ui!.ShowFocus && Matches(focused.SceneObject, step.Arg)) Next();
                 else Fail(step, $"the focus is on {(focused is null ? "nothing" : PathOf(focused.SceneObject))}{(ui is { ShowFocus: false } && focused != null ? " (not shown)" : "")}, not {step.Arg}");
+                break;
+            }
+            case Op.ExpectSprite:
+            {
+                var image = Shown(engine, step.Arg)?.Object.GetComponent<UIImage>();
+                string? texture = image?.Sprite?.Texture.Name;
+                if (image is null) Fail(step, $"{step.Arg} is not a shown image");
+                else if (texture == step.Text) Next();
+                else Fail(step, $"{step.Arg} shows {texture ?? "no sprite"}, not {step.Text}");
                 break;
             }
             case Op.ExpectText:
