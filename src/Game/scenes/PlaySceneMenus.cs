@@ -19,6 +19,10 @@ public sealed class PlaySceneMenus
 
     private PlaySceneMenus(GameManager manager) => Manager = manager;
 
+    // The panel (1 pause, 3 mission complete) a level list was opened from. The career list goes back
+    // through the controller's own record; the timed list has none, so its back button uses this one.
+    private int _listOpenedFrom = 1;
+
     public GameManager Manager { get; }
     public Canvas Canvas { get; private set; } = null!;
     /// <summary>The driving display's root (panel 0).</summary>
@@ -88,7 +92,7 @@ public sealed class PlaySceneMenus
         resume.Label!.FontSize = 30;
         pausePanel.BackButton = resume;
         pausePanel.DefaultButton = resume;
-        var levelBtn = UI.Button(pauseCard, "PauseLevelBtn", "CHOOSE LEVEL", gm.PlayLevelPanel).Place(Anchor.Top, 0, 252, 380, 60);
+        var levelBtn = UI.Button(pauseCard, "PauseLevelBtn", "CHOOSE LEVEL", () => OpenList(1)).Place(Anchor.Top, 0, 252, 380, 60);
         var leaveBtn = UI.Button(pauseCard, "PauseLeaveBtn", "END THE RIDE", gm.LeavePanel).Place(Anchor.Top, 0, 252, 380, 60);
         var randomBtn = UI.Button(pauseCard, "PauseRandomBtn", "NEW RANDOM LEVEL", () => gm.SetMode(2)).Place(Anchor.Top, 0, 252, 380, 60);
         gm.PauseLevelBtn = levelBtn.SceneObject;
@@ -111,7 +115,7 @@ public sealed class PlaySceneMenus
         CompleteContent = UI.Card(completeContent, "Card", 720, 580);
         var buttons = UI.Group(CompleteContent, "Buttons").Place(Anchor.Bottom, 0, -30, 640, 62);
         var levelObj = UI.Group(buttons, "CompleteLevelObj");
-        UI.Button(levelObj, "CompleteLevelsBtn", "LEVELS", gm.PlayLevelPanel).Place(Anchor.Left, 0, 0, 200, 62);
+        UI.Button(levelObj, "CompleteLevelsBtn", "LEVELS", () => OpenList(3)).Place(Anchor.Left, 0, 0, 200, 62);
         var freeObj = UI.Group(buttons, "CompleteFreeObj");
         UI.Button(freeObj, "CompleteFreeHomeBtn", "MAIN MENU", gm.HomeWithAd).Place(Anchor.Center, 0, 0, 260, 62).Primary();
         var randomObj = UI.Group(buttons, "CompleteRandomObj");
@@ -135,13 +139,19 @@ public sealed class PlaySceneMenus
         gm.Panel5Aimate = timedAnim;
         panels[5] = timed.SceneObject;
         MenuKit.Heading(timedContent, "CHOOSE A RUN", "Five stops in a row against the clock.");
-        MenuKit.BackButton(timed, timedContent, gm.BackFromLevelPanel);
+        MenuKit.BackButton(timed, timedContent, () => gm.SetPanel(_listOpenedFrom));
         timed.DefaultButton = MenuKit.TimedGrid(timedContent, gm, TimedLevels, 160);
 
         gm.GamePanel = panels;
         for (int i = 1; i < panels.Length; i++) panels[i]!.SetActive(false);
 
         BuildLoading(scene, gm);
+    }
+
+    private void OpenList(int from)
+    {
+        _listOpenedFrom = from;
+        Manager.PlayLevelPanel();
     }
 
     private static void SoundSwitches(UIPanel card, GameManager gm, float y)

@@ -108,6 +108,28 @@ public class PlaySceneMenuTests
         Assert.True(gm.GamePanel[3]!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("PauseBtn", "PauseLevelBtn", "PausePanel")]
+    [InlineData(null, "CompleteLevelsBtn", "CompletePanel")]
+    public void The_timed_list_buttons_lead_back_to_the_panel_they_were_opened_from_also_before_any_career_list(
+        string? open, string listButton, string origin)
+    {
+        using var run = new MenuHost(stored: s => { MenuHost.Answered(s); s.SetInt("timemode", 1); });
+        run.LoadPlay();
+        run.Host.RunFrames(5);
+        if (open != null) run.Click(open);
+        else run.Menu.SetPanel(3);
+        run.Click(listButton);
+        Assert.True(run.Shown("TimedLevels"));
+
+        run.Click("BackBtn");
+        Assert.True(run.Shown(origin));
+        run.Click(listButton);
+        run.Host.TapKey(Key.Escape);
+        Assert.True(run.Shown(origin));
+        Assert.False(run.Shown("TimedLevels"));
+    }
+
     [Fact]
     public void In_free_driving_the_level_list_button_changes_no_panel()
     {
