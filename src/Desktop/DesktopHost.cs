@@ -111,7 +111,7 @@ public sealed class DesktopHost : IDisposable
         double seconds = clock.Elapsed.TotalSeconds;
         long perFrame = frame > 10 ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrame10) / (frame - 10) : 0;
         engine.Log.Info($"Quitting after {frame} frames ({(seconds > 0 ? frame / seconds : 0):0.#} frames a second, {perFrame} bytes allocated a frame).");
-        if (Walk?.Failure != null) return ScriptedWalk.FailedExitCode;
+        if (Walk != null && !Walk.EndedWell()) return ScriptedWalk.FailedExitCode;
         return screenshotOk ? 0 : 1;
     }
 

@@ -17,6 +17,7 @@ namespace HillRoute.Desktop;
 /// <item><c>shot PATH</c>: saves the frame as it is drawn.</item>
 /// <item><c>expect shown|hidden|focus NAME</c>, <c>expect text NAME TEXT</c>, <c>expect sprite NAME TEXTURE</c>:
 /// checks (focus: the shown keyboard focus; sprite: the name of the image's texture); a failed check ends the walk.</item>
+/// <item><c>expect quit</c>, the last step: the game must quit on its own within a few frames.</item>
 /// </list>
 /// NAME is an object name, or the end of its path ("Settings/BackBtn"); the first match that is shown is
 /// used. Web addresses are printed, not opened. The game quits after the last step; a failed step prints
@@ -27,8 +28,9 @@ internal sealed class ScriptedWalk
     public const int FailedExitCode = 3;
     private const int DefaultWaitLimit = 900;
     private const int MaxFrames = 100_000;
+    private const int QuitWait = 120;
 
-    private enum Op { Click, Key, Wait, WaitFor, Shot, ExpectShown, ExpectHidden, ExpectFocus, ExpectText, ExpectSprite }
+    private enum Op { Click, Key, Wait, WaitFor, Shot, ExpectShown, ExpectHidden, ExpectFocus, ExpectText, ExpectSprite, ExpectQuit }
 
     private sealed record Step(int Line, Op Op, string Arg, int Frames = 0, KeyboardKey Key = KeyboardKey.Null,
         KeyboardKey[]? Modifiers = null, string Text = "");
@@ -80,6 +82,8 @@ internal sealed class ScriptedWalk
             else steps.Add(step);
         }
         if (steps.Count == 0 && problems.Count == 0) problems.Add($"--script {path}: no steps.");
+        for (int i = 0; i < steps.Count - 1; i++)
+            if (steps[i].Op == Op.ExpectQuit) problems.Add($"--script {path}, line {steps[i].Line}: expect quit must be the last step");
         return problems.Count == 0 ? new ScriptedWalk(path, steps) : null;
     }
 
@@ -107,6 +111,8 @@ internal sealed class ScriptedWalk
             case "shot" when parts.Length == 2:
                 if (!parts[1].EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { problem = "a shot is saved as a .png file"; return null; }
                 return new Step(n, Op.Shot, parts[1]);
+            case "expect" when parts.Length == 2 && parts[1].Equals("quit", StringComparison.OrdinalIgnoreCase):
+                return new Step(n, Op.ExpectQuit, "quit", QuitWait);
             case "expect" when parts.Length >= 3:
                 switch (parts[1].ToLowerInvariant())
                 {
@@ -118,7 +124,7 @@ internal sealed class ScriptedWalk
                         // The text is the rest of the line after the name, as written.
                         return new Step(n, Op.ExpectText, parts[2], Text: s_textStep.Match(line).Groups[1].Value);
                 }
-                problem = "expect takes shown NAME, hidden NAME, focus NAME, sprite NAME TEXTURE or text NAME TEXT";
+                problem = "expect takes quit, shown NAME, hidden NAME, focus NAME, sprite NAME TEXTURE or text NAME TEXT";
                 return null;
             case "click" or "key" or "wait" or "waitfor" or "shot" or "expect":
                 problem = $"wrong number of arguments for {verb}";
@@ -223,6 +229,10 @@ internal sealed class ScriptedWalk
                 else Fail(step, $"the focus is on {(focused is null ? "nothing" : PathOf(focused.SceneObject))}{(ui is { ShowFocus: false } && focused != null ? " (not shown)" : "")}, not {step.Arg}");
                 break;
             }
+            case Op.ExpectQuit:
+                // Passes when the game quits on its own (see EndedWell); the walk never quits it here.
+                if (_waited >= step.Frames) Fail(step, $"the game did not quit within {step.Frames} frames");
+                return;
             case Op.ExpectSprite:
             {
                 var image = Shown(engine, step.Arg)?.Object.GetComponent<UIImage>();
@@ -242,6 +252,16 @@ internal sealed class ScriptedWalk
             }
         }
         if (Finished && Failure is null) engine.App.Quit();
+    }
+
+    /// <summary>Whether the walk ran to its end without a failed step; says where it stopped when the game
+    /// quit (or was closed) before its last step.</summary>
+    public bool EndedWell()
+    {
+        if (Failure is null && !Finished && _steps[_index].Op == Op.ExpectQuit && _index == _steps.Count - 1) Next();
+        if (Failure is null && !Finished)
+            Fail(_steps[_index], "the game quit before this step was done");
+        return Failure is null;
     }
 
     /// <summary>Saves the frame for a shot step (call after drawing, before the frame ends).</summary>

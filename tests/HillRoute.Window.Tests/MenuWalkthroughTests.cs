@@ -101,6 +101,10 @@ public class MenuWalkthroughTests
             expect sprite Quality2/QualtiyImage RadioOff
             key Esc
             waitfor PlayBtn
+            key Esc
+            waitfor QuitBtn
+            click QuitBtn
+            expect quit
             """);
         Assert.Equal(5, Stored(game)["quality"]);
     }
