@@ -342,9 +342,12 @@ internal sealed class ScriptedWalk
         return Vector2.DistanceSquared(before, target.Centre) < 0.01f ? target : null;
     }
 
+    private static readonly Dictionary<string, string[]> s_paths = new();
+
     private static bool Matches(SceneObject o, string name)
     {
-        var parts = name.Split('/');
+        // Split once per name: waits look the name up every frame.
+        if (!s_paths.TryGetValue(name, out var parts)) s_paths[name] = parts = name.Split('/');
         var t = o.Transform;
         if (o.Name != parts[^1]) return false;
         // Earlier parts must be ancestors in order (not necessarily direct parents).

@@ -305,7 +305,7 @@ internal sealed class HomeSceneMenus
         // 3: privacy.
         var privacy = MenuKit.Prompt(_prompts, "PrivacyPrompt", "PRIVACY",
             "Your progress and settings stay on this computer. Rewarded videos come from an advertising service; " +
-            "you decide whether it may personalise them. Read the full policy to see what is collected, and why.",
+            "you decide whether it may personalise them. The policy explains what is collected and why.",
             720, 340, out var privacyCard, out var privacyAnim);
         UI.Button(privacyCard, "PrivacyPolicyBtn", "READ THE POLICY", _gm.PrivacyInfo).Place(Anchor.Bottom, -140, -30, 260, 62);
         var privacyClose = UI.Button(privacyCard, "PrivacyCloseBtn", "CLOSE", () => _gm.PricacyPrompt(false)).Place(Anchor.Bottom, 140, -30, 260, 62).Primary();
@@ -352,7 +352,7 @@ internal sealed class HomeSceneMenus
 
         // Confirmation before everything is erased.
         var reset = MenuKit.Prompt(_prompts, "ResetPrompt", "ERASE ALL PROGRESS?",
-            "Coins, finished levels, upgrades and settings start over, as on the very first start.", 640, 300, out var resetCard, out _resetAnimation);
+            "Coins, finished levels, upgrades and settings start over.\nThis cannot be undone.", 640, 300, out var resetCard, out _resetAnimation);
         var cancel = UI.Button(resetCard, "ResetCancelBtn", "CANCEL", () => ShowResetPrompt(false)).Place(Anchor.Bottom, -140, -30, 250, 62);
         // The menu starts again from the erased settings, so the player sees everything start over at once.
         UI.Button(resetCard, "ResetConfirmBtn", "ERASE", () => { _gm.ResetAll(); ShowResetPrompt(false); _gm.LoadScene(GameScenes.Home); })

@@ -79,4 +79,24 @@ public class StartupTests
         run.Start();
         AssertFreshDefaults(run);
     }
+
+    [Fact]
+    public void The_erase_button_restarts_the_menu_from_the_erased_settings_and_cancel_erases_nothing()
+    {
+        using var run = new MenuHost(stored: s => { MenuHost.Answered(s); s.SetInt("money", 12345); s.SetInt("levelnumber", 10); });
+        run.Click("SettingsBtn");
+        run.Click("ResetBtn");
+        run.Click("ResetCancelBtn");
+        Assert.Equal(12345, run.Settings.GetInt("money"));
+        Assert.True(run.Shown("Settings"));
+
+        run.Click("ResetBtn");
+        run.Host.ClickButton("ResetConfirmBtn");
+        Assert.True(run.Host.RunUntil(() => run.Activations.Count == 2, 600));
+        run.Host.RunFrames(24);
+        AssertFreshDefaults(run);
+        Assert.True(run.Shown("ConsentPrompt"));
+        Assert.Equal("10000", run.Menu.CoinText!.Text);
+        Assert.Equal("Lvl. 0", run.Menu.CurrentLevelText!.Text);
+    }
 }
