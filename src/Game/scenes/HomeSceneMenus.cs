@@ -306,7 +306,7 @@ internal sealed class HomeSceneMenus
         var privacy = MenuKit.Prompt(_prompts, "PrivacyPrompt", "PRIVACY",
             "Your progress and settings stay on this computer. Rewarded videos come from an advertising service; " +
             "you decide whether it may personalise them. The policy explains what is collected and why.",
-            720, 340, out var privacyCard, out var privacyAnim);
+            720, 310, out var privacyCard, out var privacyAnim);
         UI.Button(privacyCard, "PrivacyPolicyBtn", "READ THE POLICY", _gm.PrivacyInfo).Place(Anchor.Bottom, -140, -30, 260, 62);
         var privacyClose = UI.Button(privacyCard, "PrivacyCloseBtn", "CLOSE", () => _gm.PricacyPrompt(false)).Place(Anchor.Bottom, 140, -30, 260, 62).Primary();
         privacy.BackButton = privacyClose;
