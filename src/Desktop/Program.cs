@@ -22,10 +22,11 @@ public static class Program
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)." };
         var uiTest = new Option<bool>("--ui-test") { Description = "Show the interface test scene, which clicks its own button.", Hidden = true };
         var script = new Option<string?>("--script") { Description = "Walk through the game by the steps of this file, then quit (window tests).", HelpName = "path", Hidden = true };
+        var driveDemo = new Option<bool>("--drive-demo") { Description = "The play scene's bus drives itself round the road (screenshot runs).", Hidden = true };
 
         var root = new RootCommand("HillRoute: drive the roads of the hill, play missions, upgrade vehicles.")
         {
-            settings, frames, screenshot, ads, appKey, seed, scene, quality, fullscreen, windowed, uiTest, script,
+            settings, frames, screenshot, ads, appKey, seed, scene, quality, fullscreen, windowed, uiTest, driveDemo, script,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0) return Fail(parsed.Errors.Select(e => e.Message));
@@ -45,6 +46,7 @@ public static class Program
                 UiTest = result.GetValue(uiTest),
                 Quality = result.GetValue(quality),
                 Fullscreen = result.GetValue(fullscreen) && !result.GetValue(windowed),
+                DriveDemo = result.GetValue(driveDemo),
                 ScriptPath = result.GetValue(script),
             };
             return 0;
@@ -91,6 +93,7 @@ public sealed class HostOptions
     public bool Fullscreen { get; init; }
     /// <summary>Steps of a scripted walk (window tests).</summary>
     public string? ScriptPath { get; init; }
+    public bool DriveDemo { get; init; }
 
     public List<string> Validate()
     {
@@ -115,6 +118,7 @@ public sealed class HostOptions
         };
         o.Values["ads"] = Ads;
         if (!string.IsNullOrEmpty(AppKey)) o.Values["appKey"] = AppKey;
+        if (DriveDemo) o.Values[Game.Scenes.DrivingPlayground.DriveDemoOption] = "1";
         return o;
     }
 }

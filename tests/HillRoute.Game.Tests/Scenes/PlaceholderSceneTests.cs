@@ -1,3 +1,5 @@
+using System.Numerics;
+using HillRoute.Game.Frontend;
 using HillRoute.Game.Scenes;
 using HillRoute.Platform;
 
@@ -5,6 +7,19 @@ namespace HillRoute.Game.Tests.Scenes;
 
 public class PlaceholderSceneTests
 {
+    private static HeadlessHost PlayScene()
+    {
+        var host = new HeadlessHost();
+        GameScenes.RegisterAll(host.Engine);
+        host.LoadScene(GameScenes.Play);
+        return host;
+    }
+
+    private static PlayerVehicleController Bus(HeadlessHost host) =>
+        host.Find(DrivingPlayground.PlayerName)!.GetComponent<PlayerVehicleController>()!;
+
+    // ------------------------------------------------------------------ the renderer-check scenes
+
     [Theory]
     [InlineData(GameScenes.RendererCheckHome, Key.Enter, "Play")]
     [InlineData(GameScenes.RendererCheckPlay, Key.L, "Home")]
@@ -24,7 +39,7 @@ public class PlaceholderSceneTests
     }
 
     [Fact]
-    public void ThePlaySceneMinimapFollowsTheMovingCar()
+    public void TheRendererCheckMinimapFollowsTheMovingCar()
     {
         using var host = new HeadlessHost();
         GameScenes.RegisterAll(host.Engine);
@@ -37,5 +52,158 @@ public class PlaceholderSceneTests
         host.RunSeconds(1f);
         Assert.True((car.Transform.Position - before).Length() > 5f);
         Assert.Equal(4, MinimapSystem.Of(host.Scene).Icons.Count(i => i.IsOnMap));
+    }
+
+    // ------------------------------------------------------------------ the play scene
+
+    [Fact]
+    public void ThePlaySceneBuildsADrivableBusWithCameraMapSoundTrafficAndWalkers()
+    {
+        using var host = PlayScene();
+        var scene = host.Scene;
+        Assert.Equal("Play", host.Engine.Scenes.ActiveSceneName);
+        Assert.NotNull(GameManager.instance);
+
+        var bus = Bus(host);
+        Assert.Equal("Player", bus.SceneObject.Tag);
+        Assert.Equal(VehicleControlMode.Simple, bus.ControlMode);
+        Assert.True(bus.UseKeyboard && bus.ControlActive);
+        Assert.NotNull(bus.SceneObject.FindChild("Collider"));
+        Assert.Same(GeneratedClips.EngineLoop, bus.EngineSound!.Clip);
+        Assert.True(bus.EngineSound.IsPlaying);
+        Assert.Same(bus.Transform, Camera.Main(scene)!.GetComponent<FollowCamera>()!.Target);
+        Assert.Same(bus.Transform, MinimapSystem.Of(scene).Shown!.Target);
+        Assert.Contains(MinimapSystem.Of(scene).Icons, i => i.SceneObject == bus.SceneObject && i.IsOnMap);
+
+        var traffic = scene.FindComponents<TrafficCarController>();
+        Assert.Equal(DrivingPlayground.TrafficCount, traffic.Count);
+        Assert.All(traffic, car =>
+        {
+            Assert.Equal("ai", car.SceneObject.Tag);
+            Assert.True(car.CanControl && car.AIControlled);
+            Assert.NotNull(car.GetComponent<DrivingPlaygroundDriver>()!.Lane);
+        });
+
+        // Ground and road collide, each on its own layer.
+        var meshes = scene.FindComponents<MeshCollider>();
+        Assert.Contains(meshes, m => m.SceneObject.Layer == Layers.Road);
+        Assert.Contains(meshes, m => m.SceneObject.Layer == Layers.Terrain);
+
+        // The walkers walk their loops; the others sit and wait at the stops.
+        var animators = scene.FindComponents<Animator>();
+        Assert.Equal(new[] { 2, 2, 4, 5 }, animators.Select(a => a.GetInteger(Animator.AnimeNum)).Order().ToArray());
+        var walkers = scene.FindComponents<DrivingPlaygroundWalker>();
+        var starts = walkers.Select(w => w.Transform.Position).ToArray();
+        host.RunSeconds(1.5f);
+        for (int i = 0; i < walkers.Count; i++)
+        {
+            Assert.InRange(Vector3.Distance(starts[i], walkers[i].Transform.Position), 1.2f, 2.5f);
+            Assert.Equal(HumanClip.Walk, walkers[i].GetComponent<Animator>()!.CurrentClip);
+        }
+    }
+
+    [Fact]
+    public void TheNavigationGraphIsTheRoadLoopBothWays()
+    {
+        using var host = PlayScene();
+        var graph = NavigationGraph.Of(host.Scene);
+        Assert.True(graph.NodeCount > 50);
+        Assert.Equal(graph.NodeCount, graph.EdgeCount); // a closed ring
+        for (int e = 0; e < graph.EdgeCount; e++) Assert.True(graph.GetEdge(e).TwoWay);
+
+        // A point a little behind the start is reached backwards round the short way, not all round the loop.
+        var hill = new DrivingPlaygroundHill();
+        var agent = host.Scene.CreateObject("Agent").AddComponent<NavAgent>();
+        agent.Warp(hill.RoadPoint(hill.StartSample, 0f));
+        Assert.True(agent.SetDestination(hill.RoadPoint(hill.StartSample - 10, 0f)));
+        Assert.InRange(agent.RemainingDistance, 20f, 45f);
+    }
+
+    [Fact]
+    public void HoldingUpForThreeSecondsDrivesTheBusForwardAlongTheRoad()
+    {
+        using var host = PlayScene();
+        var bus = Bus(host);
+        host.RunSeconds(0.5f); // settle on the springs
+        var start = bus.Transform.Position;
+        var forward = bus.Transform.Forward;
+        host.KeyDown(Key.Up);
+        host.RunSeconds(3f);
+
+        var hill = new DrivingPlaygroundHill();
+        var at = bus.Transform.Position;
+        Assert.True(Vector3.Dot(at - start, forward) > 8f, $"only {Vector3.Dot(at - start, forward)} forward");
+        Assert.True(at.Y >= start.Y - 0.05f, $"sank from {start.Y} to {at.Y}");
+        Assert.InRange(at.Y - hill.RoadPoint(hill.StartSample, 0f).Y, -0.3f, 0.6f);
+        Assert.True(hill.DistanceFromCentre(at, out _) < DrivingPlaygroundHill.HalfWidth, "left the road");
+        Assert.True(bus.Transform.Up.Y > 0.95f);
+        Assert.True(bus.IsGrounded);
+        Assert.Equal(0, bus.GetComponent<DrivingPlaygroundRespawn>()!.Respawns);
+    }
+
+    [Fact]
+    public void TheTrafficCarsDriveRoundTheLoopInTheirLanes()
+    {
+        using var host = PlayScene();
+        var hill = new DrivingPlaygroundHill();
+        var cars = host.Scene.FindComponents<TrafficCarController>();
+        var starts = cars.Select(c => c.Transform.Position).ToArray();
+        host.RunSeconds(4f);
+        for (int i = 0; i < cars.Count; i++)
+        {
+            var at = cars[i].Transform.Position;
+            Assert.True(Vector3.Distance(starts[i], at) > 15f, $"{cars[i].SceneObject.Name} moved only {Vector3.Distance(starts[i], at)}");
+            float off = hill.DistanceFromCentre(at, out int nearest);
+            Assert.True(off < DrivingPlaygroundHill.HalfWidth, $"{cars[i].SceneObject.Name} is {off} off the centre line");
+            // Cars with the travel direction keep to its right, the others to the other side.
+            bool withTravel = cars[i].GetComponent<DrivingPlaygroundDriver>()!.Lane!.SceneObject.Name == "Lane With Travel";
+            float side = Vector3.Dot(at - hill.Centre[nearest], hill.Right[nearest]);
+            Assert.True(withTravel ? side > 0.5f : side < -0.5f, $"{cars[i].SceneObject.Name} on the wrong side ({side})");
+        }
+    }
+
+    [Theory]
+    [InlineData(DrivingPlayground.PlayerName)]
+    [InlineData("Traffic Car 1")]
+    public void AVehiclePutPastTheCliffEdgeFallsAndIsPutBackAtTheStart(string name)
+    {
+        using var host = PlayScene();
+        var hill = new DrivingPlaygroundHill();
+        var vehicle = host.Find(name)!;
+        var respawn = vehicle.GetComponent<DrivingPlaygroundRespawn>()!;
+        int edge = hill.CliffSample;
+        var past = hill.Centre[edge] + hill.Right[edge] * (DrivingPlaygroundHill.HalfWidth + 12f) + Vector3.UnitY * 1f;
+        Assert.True(hill.SurfaceHeight(past.X, past.Z) < DrivingPlaygroundHill.FallHeight);
+
+        vehicle.Transform.SetPositionAndRotation(past, MathUtil.FromEuler(0f, hill.Heading(edge), 0f));
+        host.RunFrame();
+        Assert.True(vehicle.Transform.Position.Y < past.Y + 0.5f);
+        Assert.True(host.RunUntil(() => respawn.Respawns == 1, 300), "never put back");
+        Assert.True(Vector3.Distance(respawn.StartPosition, vehicle.Transform.Position) < 0.5f);
+        Assert.True(vehicle.GetComponent<RigidBody>()!.Velocity.Length() < 0.5f);
+        if (name == DrivingPlayground.PlayerName)
+            Assert.True(Vector3.Distance(Camera.Main(host.Scene)!.Transform.Position, vehicle.Transform.Position) < 20f, "camera left behind");
+
+        host.RunSeconds(1f);
+        Assert.Equal(1, respawn.Respawns);
+        Assert.True(vehicle.Transform.Position.Y > DrivingPlaygroundHill.FallHeight + 3f);
+    }
+
+    [Fact]
+    public void TheRoadClimbsGentlyToTheFlatTop()
+    {
+        var hill = new DrivingPlaygroundHill();
+        int n = hill.Centre.Length;
+        float steepest = 0f, top = float.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            var a = hill.RoadPoint(i, 0f);
+            var b = hill.RoadPoint(i + 1, 0f);
+            float run = new Vector2(b.X - a.X, b.Z - a.Z).Length();
+            steepest = MathF.Max(steepest, MathF.Abs(b.Y - a.Y) / run);
+            top = MathF.Max(top, a.Y);
+        }
+        Assert.InRange(steepest, 0.02f, 0.09f);
+        Assert.InRange(top, DrivingPlaygroundHill.TopHeight - 0.5f, DrivingPlaygroundHill.TopHeight + 1f);
     }
 }

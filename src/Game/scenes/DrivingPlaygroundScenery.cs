@@ -1,0 +1,302 @@
+using System.Numerics;
+using HillRoute.Platform;
+
+namespace HillRoute.Game.Scenes;
+
+/// <summary>
+/// What stands on the playground hill: trees, houses and two bus stops merged into one vertex-coloured mesh
+/// per 75-unit square (so whole squares are culled), small roadside stones in one more, houses and
+/// shelters with box colliders on the prop layer; and the walkers.
+/// </summary>
+internal static class DrivingPlaygroundScenery
+{
+    private const float ChunkSize = 75f;
+
+    private static readonly Mesh s_cube = MeshBuilder.Cube();
+    private static readonly Mesh s_trunk = MeshBuilder.Cylinder(0.35f, 2.4f, 5, caps: false);
+    private static readonly Mesh s_cone = MeshBuilder.Cone(1f, 1f, 6);
+    private static readonly Mesh s_ball = MeshBuilder.Sphere(1f, 6, 4);
+    private static readonly Mesh s_stone = MeshBuilder.Sphere(1f, 5, 3);
+
+    private readonly record struct House(Vector2 At, float Yaw, Vector3 Size, Color Wall, Color Roof);
+
+    private static readonly House[] s_houses =
+    [
+        new(new(-60, -205), 15, new(10, 6, 8), new Color(0.93f, 0.87f, 0.74f), new Color(0.66f, 0.25f, 0.2f)),
+        new(new(-22, -214), -5, new(8, 5, 8), new Color(0.75f, 0.84f, 0.9f), new Color(0.3f, 0.33f, 0.4f)),
+        new(new(22, -206), 10, new(12, 7, 9), new Color(0.95f, 0.78f, 0.6f), new Color(0.55f, 0.22f, 0.18f)),
+        new(new(70, -190), -30, new(9, 8, 9), new Color(0.9f, 0.9f, 0.86f), new Color(0.62f, 0.3f, 0.2f)),
+        new(new(100, -70), 80, new(8, 5, 7), new Color(0.86f, 0.72f, 0.82f), new Color(0.36f, 0.3f, 0.36f)),
+        new(new(108, 0), 95, new(11, 6, 8), new Color(0.96f, 0.92f, 0.78f), new Color(0.7f, 0.34f, 0.2f)),
+        new(new(-125, -120), -70, new(9, 6, 8), new Color(0.8f, 0.88f, 0.78f), new Color(0.42f, 0.28f, 0.22f)),
+        new(new(-130, -40), -95, new(10, 7, 8), new Color(0.94f, 0.84f, 0.7f), new Color(0.5f, 0.24f, 0.2f)),
+        new(new(-15, -105), 20, new(9, 5, 8), new Color(0.88f, 0.8f, 0.7f), new Color(0.6f, 0.28f, 0.2f)),
+        new(new(-4, 70), 0, new(9, 4.5f, 7), new Color(0.97f, 0.95f, 0.9f), new Color(0.3f, 0.45f, 0.55f)),
+    ];
+
+    /// <summary>Sample offsets (from the start, and from the cliff's middle) of the two bus stops.</summary>
+    private const int BaseStopAhead = 9, TopStopBefore = 12;
+    private const float ShelterOffset = DrivingPlaygroundHill.HalfWidth + DrivingPlaygroundHill.Verge + 1.7f;
+
+    public static void Build(Scene scene, DrivingPlaygroundHill hill)
+    {
+        var chunks = new Dictionary<(int, int), MeshBatch>();
+        var stones = new MeshBatch(2048, 3072);
+        MeshBatch Chunk(Dictionary<(int, int), MeshBatch> set, Vector2 p)
+        {
+            var key = ((int)MathF.Floor(p.X / ChunkSize), (int)MathF.Floor(p.Y / ChunkSize));
+            if (!set.TryGetValue(key, out var batch)) set[key] = batch = new MeshBatch(4096, 6144);
+            return batch;
+        }
+
+
+        var props = scene.CreateObject("Scenery");
+        props.Layer = Layers.Prop;
+        var placed = new List<(Vector2 At, float Radius)>();
+        foreach (var h in s_houses)
+        {
+            float radius = MathF.Max(h.Size.X, h.Size.Z) * 0.75f;
+            if (hill.DistanceFromCentre(new Vector3(h.At.X, 0, h.At.Y), out _) < DrivingPlaygroundHill.HalfWidth + 6f + radius) continue;
+            AddHouse(Chunk(chunks, h.At), hill, h, props);
+            placed.Add((h.At, radius + 2f));
+        }
+
+        foreach (var (at, yaw) in BusStops(hill))
+        {
+            AddBusStop(Chunk(chunks, at), hill, at, yaw, props);
+            placed.Add((at, 5f));
+        }
+
+        var rng = new Random(5);
+        int trees = 0;
+        for (int attempt = 0; attempt < 4000 && trees < 200; attempt++)
+        {
+            var p = new Vector2(-280f + (float)rng.NextDouble() * 520f, -320f + (float)rng.NextDouble() * 580f);
+            if (!Clear(hill, placed, p, DrivingPlaygroundHill.HalfWidth + 9f) || Steep(hill, p)) continue;
+            AddTree(Chunk(chunks, p), hill, p, rng);
+            trees++;
+        }
+
+        // Stones along the verges: small, so the lowest quality leaves them out.
+        int n = hill.Centre.Length;
+        for (int i = 0; i < n; i += 5)
+        {
+            float side = rng.Next(2) == 0 ? -1f : 1f;
+            var point = hill.Centre[i] + hill.Right[i] * side * (DrivingPlaygroundHill.HalfWidth + DrivingPlaygroundHill.Verge + 1.2f + (float)rng.NextDouble() * 3f);
+            var p = new Vector2(point.X, point.Z);
+            if (!Clear(hill, placed, p, DrivingPlaygroundHill.HalfWidth + DrivingPlaygroundHill.Verge + 0.8f)) continue;
+            float s = 0.25f + (float)rng.NextDouble() * 0.45f;
+            var stone = new Color(0.58f, 0.56f, 0.52f).Scaled(0.85f + 0.25f * (float)rng.NextDouble());
+            stones.Append(s_stone, new Vector3(p.X, hill.SurfaceHeight(p.X, p.Y) + s * 0.3f, p.Y),
+                Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * MathF.Tau), new Vector3(s * 1.4f, s, s * 1.2f), stone);
+        }
+
+        foreach (var (key, batch) in chunks) AddStatic(scene, props, $"Scenery {key.Item1},{key.Item2}", batch.ToMesh("Scenery"), detail: false);
+        AddStatic(scene, props, "Stones", stones.ToMesh("Stones"), detail: true);
+    }
+
+    /// <summary>Where the bus stops stand, facing the road: at the foot on the outer side, on the top on the inner side.</summary>
+    public static (Vector2 At, float Yaw)[] BusStops(DrivingPlaygroundHill hill)
+    {
+        int foot = hill.Wrap(hill.StartSample + BaseStopAhead);
+        int top = hill.Wrap(hill.CliffSample - TopStopBefore);
+        return [Stop(hill, foot, 1f), Stop(hill, top, -1f)];
+    }
+
+    private static (Vector2, float) Stop(DrivingPlaygroundHill hill, int sample, float side)
+    {
+        var p = hill.Centre[sample] + hill.Right[sample] * side * ShelterOffset;
+        var facing = -hill.Right[sample] * side;
+        return (new Vector2(p.X, p.Z), MathF.Atan2(facing.X, facing.Z) * MathUtil.Rad2Deg);
+    }
+
+    private static bool Clear(DrivingPlaygroundHill hill, List<(Vector2 At, float Radius)> placed, Vector2 p, float roadGap)
+    {
+        foreach (var (at, radius) in placed)
+            if (Vector2.Distance(at, p) < radius + 3f) return false;
+        return hill.DistanceFromCentre(new Vector3(p.X, 0, p.Y), out _) >= roadGap;
+    }
+
+    /// <summary>The cliff face and the steepest banks stay bare.</summary>
+    private static bool Steep(DrivingPlaygroundHill hill, Vector2 p)
+    {
+        float dx = hill.SurfaceHeight(p.X + 2f, p.Y) - hill.SurfaceHeight(p.X - 2f, p.Y);
+        float dz = hill.SurfaceHeight(p.X, p.Y + 2f) - hill.SurfaceHeight(p.X, p.Y - 2f);
+        return dx * dx + dz * dz > 4f;
+    }
+
+    private static Matrix4x4 Placement(Vector3 local, Vector3 scale, Quaternion rotation, Vector3 basePosition, Quaternion? extra = null) =>
+        Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(extra ?? Quaternion.Identity)
+        * Matrix4x4.CreateTranslation(local) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(basePosition);
+
+    private static float LowestCorner(DrivingPlaygroundHill hill, Vector2 at, Vector3 size, Quaternion rotation)
+    {
+        float low = float.MaxValue;
+        for (int sx = -1; sx <= 1; sx += 2)
+            for (int sz = -1; sz <= 1; sz += 2)
+            {
+                var c = Vector3.Transform(new Vector3(sx * size.X * 0.5f, 0, sz * size.Z * 0.5f), rotation);
+                low = MathF.Min(low, hill.SurfaceHeight(at.X + c.X, at.Y + c.Z));
+            }
+        return low;
+    }
+
+    private static void AddHouse(MeshBatch batch, DrivingPlaygroundHill hill, House h, SceneObject props)
+    {
+        var rotation = MathUtil.FromEuler(0f, h.Yaw, 0f);
+        var basePosition = new Vector3(h.At.X, LowestCorner(hill, h.At, h.Size, rotation), h.At.Y);
+        var size = h.Size;
+        // Walls sink into the slope so no gap shows under them.
+        batch.Append(s_cube, Placement(new Vector3(0, size.Y / 2 - 1f, 0), new Vector3(size.X, size.Y + 2f, size.Z), rotation, basePosition), h.Wall);
+        // A pitched roof: a box turned 45 degrees about the ridge, half inside the walls.
+        float r = size.Z / MathF.Sqrt(2f) + 0.4f;
+        batch.Append(s_cube, Placement(new Vector3(0, size.Y, 0), new Vector3(size.X + 0.8f, r, r), rotation, basePosition,
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f)), h.Roof);
+        var glass = new Color(0.22f, 0.3f, 0.4f);
+        var frame = new Color(0.96f, 0.96f, 0.94f);
+        int windows = Math.Max(1, (int)(size.X / 3.2f));
+        for (int i = 0; i < windows; i++)
+        {
+            float x = -size.X / 2 + (i + 0.5f) * size.X / windows;
+            for (int side = -1; side <= 1; side += 2)
+            {
+                float z = side * (size.Z / 2 + 0.06f);
+                batch.Append(s_cube, Placement(new Vector3(x, size.Y * 0.55f, z), new Vector3(1.5f, 1.5f, 0.1f), rotation, basePosition), frame);
+                batch.Append(s_cube, Placement(new Vector3(x, size.Y * 0.55f, z + side * 0.03f), new Vector3(1.2f, 1.2f, 0.1f), rotation, basePosition), glass);
+            }
+        }
+        batch.Append(s_cube, Placement(new Vector3(size.X * 0.3f, 1.1f, -size.Z / 2 - 0.08f), new Vector3(1.3f, 2.2f, 0.12f), rotation, basePosition),
+            new Color(0.45f, 0.3f, 0.2f));
+
+        var solid = props.CreateChild("House");
+        solid.Layer = Layers.Prop;
+        solid.Transform.SetPositionAndRotation(basePosition, rotation);
+        solid.AddComponent<BoxCollider>(c => { c.Size = new Vector3(size.X, size.Y + 2f, size.Z); c.Center = new Vector3(0, size.Y / 2 - 1f, 0); });
+    }
+
+    /// <summary>A shelter open to the road (its local +Z), with a bench, a back wall, a roof and a stop sign.</summary>
+    private static void AddBusStop(MeshBatch batch, DrivingPlaygroundHill hill, Vector2 at, float yaw, SceneObject props)
+    {
+        var rotation = MathUtil.FromEuler(0f, yaw, 0f);
+        var basePosition = new Vector3(at.X, LowestCorner(hill, at, new Vector3(5f, 0, 2.4f), rotation), at.Y);
+        void Part(Vector3 local, Vector3 scale, Color color) =>
+            batch.Append(s_cube, Placement(local, scale, rotation, basePosition), color);
+
+        var steel = new Color(0.3f, 0.34f, 0.4f);
+        Part(new Vector3(0, 0.05f, 0), new Vector3(5.2f, 0.3f, 2.6f), new Color(0.7f, 0.7f, 0.68f));
+        Part(new Vector3(-2.3f, 1.45f, -0.95f), new Vector3(0.15f, 2.6f, 0.15f), steel);
+        Part(new Vector3(2.3f, 1.45f, -0.95f), new Vector3(0.15f, 2.6f, 0.15f), steel);
+        Part(new Vector3(0, 1.45f, -1.05f), new Vector3(4.6f, 2.3f, 0.08f), new Color(0.6f, 0.75f, 0.82f));
+        Part(new Vector3(0, 2.8f, -0.4f), new Vector3(5.2f, 0.18f, 2f), new Color(1f, 0.7f, 0.18f));
+        // The bench top at the seat height the sitting figure is made for, above the floor slab.
+        float seat = HumanoidFigure.SeatHeight;
+        Part(new Vector3(0, 0.2f + seat - 0.03f, -0.55f), new Vector3(3.2f, 0.06f, 0.5f), new Color(0.5f, 0.36f, 0.24f));
+        Part(new Vector3(-1.4f, (seat - 0.06f) / 2f + 0.2f, -0.55f), new Vector3(0.08f, seat - 0.06f, 0.4f), steel);
+        Part(new Vector3(1.4f, (seat - 0.06f) / 2f + 0.2f, -0.55f), new Vector3(0.08f, seat - 0.06f, 0.4f), steel);
+        Part(new Vector3(3.1f, 1.6f, 0.6f), new Vector3(0.12f, 3.2f, 0.12f), steel);
+        Part(new Vector3(3.1f, 3.1f, 0.6f), new Vector3(0.9f, 0.9f, 0.08f), new Color(0.2f, 0.45f, 0.8f));
+
+        var solid = props.CreateChild("Bus Stop");
+        solid.Layer = Layers.Prop;
+        solid.Transform.SetPositionAndRotation(basePosition, rotation);
+        solid.AddComponent<BoxCollider>(c => { c.Size = new Vector3(5.2f, 3f, 2.4f); c.Center = new Vector3(0, 1.5f, -0.3f); });
+        solid.AddComponent<MinimapIcon>(i =>
+        {
+            i.Shape = MinimapIconShape.Square;
+            i.Color = new Color(1f, 0.82f, 0.25f);
+            i.Size = 11f;
+            i.ClampToEdge = true;
+        });
+    }
+
+    private static void AddTree(MeshBatch batch, DrivingPlaygroundHill hill, Vector2 at, Random rng)
+    {
+        float ground = hill.SurfaceHeight(at.X, at.Y);
+        float s = 0.8f + (float)rng.NextDouble() * 0.7f;
+        var basePosition = new Vector3(at.X, ground, at.Y);
+        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * MathF.Tau);
+        var green = Color.Lerp(new Color(0.2f, 0.42f, 0.2f), new Color(0.36f, 0.52f, 0.22f), (float)rng.NextDouble());
+        batch.Append(s_trunk, basePosition + new Vector3(0, 1.1f * s, 0), yaw, new Vector3(s), new Color(0.42f, 0.3f, 0.2f));
+        if (rng.NextDouble() < 0.65)
+        {
+            batch.Append(s_cone, basePosition + new Vector3(0, 3.5f * s, 0), yaw, new Vector3(2.4f, 4.2f, 2.4f) * s, green);
+            batch.Append(s_cone, basePosition + new Vector3(0, 5.2f * s, 0), yaw, new Vector3(1.7f, 3.2f, 1.7f) * s, green.Scaled(1.08f));
+        }
+        else
+            batch.Append(s_ball, basePosition + new Vector3(0, 3.4f * s, 0), yaw, new Vector3(2.3f, 2f, 2.3f) * s, green.Scaled(1.12f));
+    }
+
+    private static void AddStatic(Scene scene, SceneObject parent, string name, Mesh mesh, bool detail)
+    {
+        var o = scene.CreateObject(name, parent);
+        o.Layer = Layers.Prop;
+        o.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = mesh;
+            r.SharedMaterial = DrivingPlaygroundHill.White(name);
+            r.IsDetail = detail;
+            r.CastShadows = !detail;
+        });
+    }
+
+    // ------------------------------------------------------------------ walkers
+
+    /// <summary>Two walkers on loops beside the road, one waiting at the stop at the foot, one sitting at the top.</summary>
+    public static void BuildWalkers(Scene scene, DrivingPlaygroundHill hill)
+    {
+        var parent = scene.CreateObject("Walkers");
+        float inner = DrivingPlaygroundHill.HalfWidth + DrivingPlaygroundHill.Verge + 0.8f;
+        Walker(scene, parent, "Walker Top", 11, RoadsideLoop(hill, hill.CliffSample + 2, 16, -1f, inner));
+        Walker(scene, parent, "Walker Foot", 29, RoadsideLoop(hill, hill.StartSample - 22, 14, 1f, inner));
+
+        var stops = BusStops(hill);
+        Figure(scene, parent, "Waiting Passenger", 5, 41, StopPoint(hill, stops[0], new Vector3(1.2f, 0f, 0.9f)), stops[0].Yaw + 15f);
+        Figure(scene, parent, "Seated Passenger", 4, 53, StopPoint(hill, stops[1], new Vector3(-0.7f, 0f, -0.62f)), stops[1].Yaw);
+    }
+
+    /// <summary>A narrow loop along one side of the road: out near the verge, back a little further off.</summary>
+    private static Vector3[] RoadsideLoop(DrivingPlaygroundHill hill, int from, int count, float side, float offset)
+    {
+        var points = new Vector3[count * 2];
+        for (int k = 0; k < count; k++)
+        {
+            points[k] = Ground(hill, hill.Wrap(from + k), side * offset);
+            points[count + k] = Ground(hill, hill.Wrap(from + count - 1 - k), side * (offset + 1.4f));
+        }
+        return points;
+    }
+
+    private static Vector3 Ground(DrivingPlaygroundHill hill, int sample, float across)
+    {
+        var p = hill.Centre[sample] + hill.Right[sample] * across;
+        return new Vector3(p.X, hill.SurfaceHeight(p.X, p.Z), p.Z);
+    }
+
+    private static Vector3 StopPoint(DrivingPlaygroundHill hill, (Vector2 At, float Yaw) stop, Vector3 local)
+    {
+        var rotation = MathUtil.FromEuler(0f, stop.Yaw, 0f);
+        var p = new Vector3(stop.At.X, 0f, stop.At.Y) + Vector3.Transform(local, rotation);
+        // Stand on the shelter's floor slab.
+        p.Y = LowestCorner(hill, stop.At, new Vector3(5f, 0, 2.4f), rotation) + 0.2f;
+        return p;
+    }
+
+    private static void Walker(Scene scene, SceneObject parent, string name, int seed, Vector3[] loop)
+    {
+        var o = Person(scene, parent, name, seed, DrivingPlaygroundWalker.WalkNumber, loop[0], 0f);
+        o.AddComponent<DrivingPlaygroundWalker>(w => w.Points = loop);
+    }
+
+    private static void Figure(Scene scene, SceneObject parent, string name, int number, int seed, Vector3 at, float yaw) =>
+        Person(scene, parent, name, seed, number, at, yaw);
+
+    private static SceneObject Person(Scene scene, SceneObject parent, string name, int seed, int number, Vector3 at, float yaw)
+    {
+        var o = scene.CreateObject(name, parent);
+        o.Layer = Layers.Walker;
+        o.Transform.SetPositionAndRotation(at, MathUtil.FromEuler(0f, yaw, 0f));
+        o.AddComponent<HumanoidFigure>(f => f.Seed = seed);
+        o.AddComponent<Animator>(a => a.SetInteger(Animator.AnimeNum, number));
+        return o;
+    }
+}
