@@ -4,7 +4,8 @@ namespace HillRoute.Platform;
 
 /// <summary>
 /// Builds complete drivable vehicles from a <see cref="VehicleSpec"/>: a root object with the rigid body and the
-/// controller, a child "Collider" with the contact box, a simple low-poly body, and one child per wheel carrying
+/// controller, a child "Collider" with the contact box, a low-poly "Body" in the spec's style (its lamps in a child
+/// "Lights"), and one child per wheel carrying
 /// its <see cref="Wheel"/> and a visible wheel ("Visual") that spins, steers and follows the suspension.
 /// </summary>
 public static class VehicleBuilder
@@ -51,15 +52,16 @@ public static class VehicleBuilder
             c.Center = new Vector3(0f, bodyMidY, 0f);
         });
 
-        AddBodyVisuals(root, spec.Color, size, clearance);
-
         var positions = spec.WheelPositions is { Length: > 0 } custom ? custom : CornerWheels(spec, size, radius, width);
         bool named = spec.WheelPositions is null;
+        AddBodyVisuals(root, new VehicleFrame(spec.Style, size, clearance, positions, radius, width, travel, spec.Color,
+            TrailerHitchPoint(size.Z, clearance)));
+
         var wheels = new List<Wheel>(positions.Length);
-        var wheelMesh = MeshBuilder.Cylinder(radius, width, 14, Vector3.UnitX);
-        var hubMesh = MeshBuilder.Box(new Vector3(width * 1.08f, radius * 0.9f, radius * 0.35f));
-        var tyre = new Material("Tyre") { Color = new Color(0.1f, 0.1f, 0.11f) };
-        var hub = new Material("Hub") { Color = new Color(0.7f, 0.7f, 0.72f) };
+        var wheelMesh = VehicleBodyMeshes.Tyre(radius, width);
+        var hubMesh = VehicleBodyMeshes.Hub(radius, width);
+        var tyre = new Material("Tyre");
+        var hub = new Material("Hub");
         for (int i = 0; i < positions.Length; i++)
         {
             var rest = positions[i];
@@ -113,15 +115,19 @@ public static class VehicleBuilder
     {
         float tractorLength = tractor.SceneObject.GetComponentInChildren<BoxCollider>(true)?.Size.Z ?? 4f;
         float length = Clamp(spec.BodySize.Z, 0.3f, 30f);
-        const float drawbar = 0.8f;
         var t = tractor.Transform;
-        float back = tractorLength * 0.5f + 0.2f + drawbar + length * 0.5f;
+        float back = tractorLength * 0.5f + 0.2f + TrailerDrawbar + length * 0.5f;
         var trailer = Build<TruckTrailer>(scene, spec, t.TransformPoint(new Vector3(0f, 0f, -back)), t.Rotation);
-        var hitch = trailer.SceneObject.CreateChild("Hitch", new Vector3(0f, Clamp(spec.GroundClearance, 0f, 3f) + 0.3f, length * 0.5f + drawbar));
+        var hitch = trailer.SceneObject.CreateChild("Hitch", TrailerHitchPoint(length, Clamp(spec.GroundClearance, 0f, 3f)));
         trailer.Hitch = hitch.Transform;
         trailer.Tractor = tractor.GetComponent<RigidBody>();
         return trailer;
     }
+
+    private const float TrailerDrawbar = 0.8f;
+
+    /// <summary>Where a trailer of this length couples, ahead of its body (the drawn drawbar ends there too).</summary>
+    private static Vector3 TrailerHitchPoint(float length, float clearance) => new(0f, clearance + 0.3f, length * 0.5f + TrailerDrawbar);
 
     private static readonly string[] CornerNames = { "FL", "FR", "RL", "RR" };
 
@@ -137,26 +143,18 @@ public static class VehicleBuilder
         };
     }
 
-    private static void AddBodyVisuals(SceneObject root, Color color, Vector3 size, float clearance)
+    private static void AddBodyVisuals(SceneObject root, VehicleFrame frame)
     {
-        // A lower body and a darker cabin set back a little, so front and back read at a glance.
-        var paint = new Material("Paint") { Color = color };
-        var glass = new Material("Cabin") { Color = new Color(color.R * 0.35f, color.G * 0.35f, color.B * 0.4f) };
-        float lowerHeight = size.Y * 0.55f;
-        var lower = root.CreateChild("Body");
-        lower.AddComponent<MeshRenderer>(r =>
+        // Vertex colours carry paint, trim and glass, so the body is one draw call and the lamps (unlit) a second.
+        var (bodyMesh, lightsMesh) = VehicleBodyMeshes.Build(frame);
+        var body = root.CreateChild("Body");
+        body.AddComponent<MeshRenderer>(r => { r.Mesh = bodyMesh; r.SharedMaterial = new Material("Paint"); });
+        var lights = body.CreateChild("Lights");
+        lights.AddComponent<MeshRenderer>(r =>
         {
-            r.Mesh = MeshBuilder.Box(new Vector3(size.X, lowerHeight, size.Z), new Vector3(0f, clearance + lowerHeight * 0.5f, 0f));
-            r.SharedMaterial = paint;
-        });
-        float cabinLength = size.Z > 8f ? size.Z * 0.96f : size.Z * 0.55f;
-        float cabinHeight = size.Y - lowerHeight;
-        var cabin = root.CreateChild("Cabin");
-        cabin.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = MeshBuilder.Box(new Vector3(size.X * 0.92f, cabinHeight, cabinLength),
-                new Vector3(0f, clearance + lowerHeight + cabinHeight * 0.5f, size.Z > 8f ? 0f : -size.Z * 0.08f));
-            r.SharedMaterial = glass;
+            r.Mesh = lightsMesh;
+            r.SharedMaterial = new Material("Lamps") { Unlit = true };
+            r.CastShadows = false;
         });
     }
 

@@ -5,6 +5,9 @@ namespace HillRoute.Platform;
 /// <summary>Which wheels the engine drives.</summary>
 public enum VehicleDrive { Front, Rear, All, None }
 
+/// <summary>The look <see cref="VehicleBuilder"/> gives a body; it changes nothing in how the vehicle drives.</summary>
+public enum VehicleStyle { Car, Hatchback, Van, Pickup, Bus, Truck, Trailer }
+
 /// <summary>
 /// The few numbers <see cref="VehicleBuilder"/> needs for a vehicle. The vehicle's origin lies on the ground
 /// under the middle of the body, with +Z forward; wheel positions are wheel centres at rest in that space.
@@ -38,6 +41,8 @@ public sealed class VehicleSpec
     public float TopSpeed = 42f;
 
     public Color Color = new(0.8f, 0.15f, 0.12f);
+    /// <summary>Body shape drawn around the contact box; the body colour is <see cref="Color"/>.</summary>
+    public VehicleStyle Style = VehicleStyle.Car;
     public string Tag = "Untagged";
     public int Layer = Layers.Default;
 
@@ -48,6 +53,7 @@ public sealed class VehicleSpec
     public static VehicleSpec Bus() => new()
     {
         Name = "Bus",
+        Style = VehicleStyle.Bus,
         BodySize = new Vector3(2.5f, 2.8f, 11f),
         GroundClearance = 0.4f,
         Mass = 8000f,
@@ -70,6 +76,7 @@ public sealed class VehicleSpec
     public static VehicleSpec Truck() => new()
     {
         Name = "Truck",
+        Style = VehicleStyle.Truck,
         BodySize = new Vector3(2.3f, 2.4f, 6.5f),
         GroundClearance = 0.4f,
         Mass = 5000f,
@@ -92,6 +99,7 @@ public sealed class VehicleSpec
     public static VehicleSpec TrafficCar() => new()
     {
         Name = "Traffic Car",
+        Style = VehicleStyle.Hatchback,
         EnginePower = 70f,
         BrakePower = 1000f,
         MaxSteerAngle = 35f,
@@ -105,6 +113,7 @@ public sealed class VehicleSpec
     public static VehicleSpec Trailer() => new()
     {
         Name = "Trailer",
+        Style = VehicleStyle.Trailer,
         BodySize = new Vector3(2.3f, 2.2f, 6f),
         GroundClearance = 0.45f,
         Mass = 2000f,
