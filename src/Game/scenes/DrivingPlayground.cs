@@ -112,6 +112,7 @@ public sealed class DrivingPlayground : SceneDefinition
             a.Volume = 0.45f;
         });
         bus.SceneObject.AddComponent<DrivingPlaygroundRespawn>();
+        bus.SceneObject.AddComponent<DrivingPlaygroundSound>();
         bus.SceneObject.AddComponent<MinimapIcon>(i =>
         {
             i.Shape = MinimapIconShape.Arrow;

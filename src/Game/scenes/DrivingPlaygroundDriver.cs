@@ -64,12 +64,13 @@ public sealed class DrivingPlaygroundDriver : Component
         var lane = Lane;
         if (vehicle is null || lane is null || lane.Count < 3) return;
         var position = Transform.Position;
-        // Put back somewhere else (a respawn): pick up the lane where the car now is.
-        if (_target < 0 || Vector3.DistanceSquared(position, _lastPosition) > 100f) _target = Nearest(lane, position);
+        int count = lane.Count;
+        // Put back somewhere else (a respawn), or a lane that changed: pick it up where the car now is.
+        if (_target < 0 || _target >= count || Vector3.DistanceSquared(position, _lastPosition) > 100f) _target = Nearest(lane, position);
         _lastPosition = position;
+        if (!AllSet(lane, _target)) { Apply(0f, 1f, 0f); return; }
 
         var forward = Transform.Forward;
-        int count = lane.Count;
         for (int guard = 0; guard < count; guard++)
         {
             var to = lane.GetWaypoint(_target)!.Position - position;
@@ -77,6 +78,7 @@ public sealed class DrivingPlaygroundDriver : Component
             float ahead = Vector3.Dot(to, forward);
             if (to.LengthSquared() > ReachDistance * ReachDistance && (ahead > 0f || to.LengthSquared() > 400f)) break;
             _target = (_target + 1) % count;
+            if (!AllSet(lane, _target)) { Apply(0f, 1f, 0f); return; }
         }
 
         var target = lane.GetWaypoint(_target)!.Position;
@@ -126,13 +128,24 @@ public sealed class DrivingPlaygroundDriver : Component
 
     private static Vector3 Level(Vector3 v) => new(v.X, 0f, v.Z);
 
+    /// <summary>The waypoints the driver looks at from <paramref name="from"/> all exist (at a lane with a
+    /// missing point the car brakes rather than failing every step).</summary>
+    private static bool AllSet(WaypointContainer lane, int from)
+    {
+        int count = lane.Count;
+        for (int k = 0; k <= 4; k += 2)
+            if (lane.GetWaypoint((from + k) % count) is null) return false;
+        return true;
+    }
+
     private static int Nearest(WaypointContainer lane, Vector3 position)
     {
         int best = 0;
         float bestD = float.MaxValue;
         for (int i = 0; i < lane.Count; i++)
         {
-            float d = Vector3.DistanceSquared(lane.GetWaypoint(i)!.Position, position);
+            if (lane.GetWaypoint(i) is not { } point) continue;
+            float d = Vector3.DistanceSquared(point.Position, position);
             if (d < bestD) { bestD = d; best = i; }
         }
         return best;

@@ -34,7 +34,7 @@ internal sealed class DrivingPlaygroundHill
     private const float FineMinX = -140f, FineMaxX = 115f, FineMinZ = -225f, FineMaxZ = 165f;
     private const int FineX = (int)((FineMaxX - FineMinX) / FineCell), FineZ = (int)((FineMaxZ - FineMinZ) / FineCell);
     /// <summary>Fine cells per side of a terrain chunk (one mesh and collider each).</summary>
-    private const int ChunkCells = 12;
+    private const int ChunkCells = 18;
     private static readonly Vector2 s_topCentre = new(0f, 68f);
 
     /// <summary>Control points of the loop in travel order: x, height, z. The loop runs counter-clockwise

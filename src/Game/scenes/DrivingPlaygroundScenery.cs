@@ -5,12 +5,12 @@ namespace HillRoute.Game.Scenes;
 
 /// <summary>
 /// What stands on the playground hill: trees, houses and two bus stops merged into one vertex-coloured mesh
-/// per 75-unit square (so whole squares are culled), small roadside stones in one more, houses and
+/// per 110-unit square (so whole squares are culled), small roadside stones in one more, houses and
 /// shelters with box colliders on the prop layer; and the walkers.
 /// </summary>
 internal static class DrivingPlaygroundScenery
 {
-    private const float ChunkSize = 75f;
+    private const float ChunkSize = 110f;
 
     private static readonly Mesh s_cube = MeshBuilder.Cube();
     private static readonly Mesh s_trunk = MeshBuilder.Cylinder(0.35f, 2.4f, 5, caps: false);
@@ -90,6 +90,26 @@ internal static class DrivingPlaygroundScenery
             stones.Append(s_stone, new Vector3(p.X, hill.SurfaceHeight(p.X, p.Y) + s * 0.3f, p.Y),
                 Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * MathF.Tau), new Vector3(s * 1.4f, s, s * 1.2f), stone);
         }
+
+        // Far hills in the haze, beyond the ground's edge, so the horizon is not a flat line.
+        var far = new MeshBatch(256, 384);
+        var peak = MeshBuilder.Cone(1f, 1f, 7);
+        for (int i = 0; i < 9; i++)
+        {
+            float angle = i * MathF.Tau / 9f + 0.3f * (float)rng.NextDouble();
+            float distance = 330f + 50f * (float)rng.NextDouble();
+            var at = new Vector3(-20f + MathF.Sin(angle) * distance, 0f, -30f + MathF.Cos(angle) * distance);
+            var size = new Vector3(110f + 80f * (float)rng.NextDouble(), 35f + 35f * (float)rng.NextDouble(), 110f + 80f * (float)rng.NextDouble());
+            far.Append(peak, at + Vector3.UnitY * (size.Y * 0.5f - 4f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle), size,
+                Color.Lerp(new Color(0.42f, 0.55f, 0.4f), new Color(0.5f, 0.58f, 0.62f), (float)rng.NextDouble()));
+        }
+        var farObject = scene.CreateObject("Far Hills");
+        farObject.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = far.ToMesh("Far Hills");
+            r.SharedMaterial = DrivingPlaygroundHill.White("Far Hills");
+            r.CastShadows = false;
+        });
 
         foreach (var (key, batch) in chunks) AddStatic(scene, props, $"Scenery {key.Item1},{key.Item2}", batch.ToMesh("Scenery"), detail: false);
         AddStatic(scene, props, "Stones", stones.ToMesh("Stones"), detail: true);

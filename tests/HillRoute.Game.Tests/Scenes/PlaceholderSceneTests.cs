@@ -103,6 +103,25 @@ public class PlaceholderSceneTests
     }
 
     [Fact]
+    public void TheEngineIsSilentUnderThePausePanelAndFollowsTheSoundSwitch()
+    {
+        using var host = PlayScene();
+        var sound = Bus(host).EngineSound!;
+        host.ClickButton("PauseBtn");
+        host.RunFrames(30);
+        Assert.Equal(0f, host.Engine.Time.TimeScale);
+        Assert.False(sound.SceneObject.ActiveInHierarchy);
+
+        host.ClickButton("ResumeBtn");
+        host.RunFrames(30);
+        Assert.True(sound.SceneObject.ActiveInHierarchy && sound.IsPlaying);
+
+        GameManager.instance!.SetSoundOnOff();
+        host.RunFrames(2);
+        Assert.False(sound.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void TheNavigationGraphIsTheRoadLoopBothWays()
     {
         using var host = PlayScene();
@@ -160,6 +179,24 @@ public class PlaceholderSceneTests
             float side = Vector3.Dot(at - hill.Centre[nearest], hill.Right[nearest]);
             Assert.True(withTravel ? side > 0.5f : side < -0.5f, $"{cars[i].SceneObject.Name} on the wrong side ({side})");
         }
+    }
+
+    [Fact]
+    public void ACarWhoseLaneLosesAPointBrakesInsteadOfFailing()
+    {
+        using var host = PlayScene();
+        var car = host.Find("Traffic Car 1")!.GetComponent<TrafficCarController>()!;
+        var driver = car.GetComponent<DrivingPlaygroundDriver>()!;
+        host.RunSeconds(2f);
+        Assert.True(car.ForwardSpeed > 3f);
+
+        var broken = host.Scene.CreateObject("Broken Lane").AddComponent<WaypointContainer>();
+        broken.Waypoints = new List<Transform>(driver.Lane!.Waypoints);
+        for (int i = 0; i < broken.Waypoints.Count; i += 7) broken.Waypoints[i] = null!;
+        driver.Lane = broken;
+        host.RunSeconds(3f);
+        Assert.False(host.Engine.Log.Contains("Exception"));
+        Assert.True(car.ForwardSpeed < 1f, $"still at {car.ForwardSpeed}");
     }
 
     [Theory]
