@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using HillRoute.Platform;
 using Raylib_cs;
@@ -12,6 +13,8 @@ namespace HillRoute.Desktop.Rendering;
 internal sealed class GpuMesh
 {
     public RMesh[] Parts = Array.Empty<RMesh>();
+    /// <summary>The last parts array, already unloaded, kept for the next upload of the same size.</summary>
+    public RMesh[]? Spare;
     public int Version;
     public long LastUsedFrame;
 }
@@ -38,8 +41,10 @@ public static class GpuResources
 
     private static readonly Dictionary<PMesh, GpuMesh> s_meshes = new();
     private static readonly Dictionary<PTexture, GpuTexture> s_textures = new();
-    private static readonly List<PMesh> s_meshSweep = new();
-    private static readonly List<PTexture> s_textureSweep = new();
+    private static readonly List<PMesh> s_meshSweep = new(64);
+    private static readonly List<PTexture> s_textureSweep = new(16);
+    // Entries the idle sweep took out, reused when a mesh comes back into view (no new objects then).
+    private static readonly Stack<GpuMesh> s_spareMeshes = new(64);
     private static long s_frame;
     private static EngineLog? s_log;
 
@@ -95,7 +100,8 @@ public static class GpuResources
     {
         if (!s_meshes.TryGetValue(mesh, out var gpu))
         {
-            gpu = new GpuMesh { Version = int.MinValue };
+            if (s_spareMeshes.TryPop(out gpu)) gpu.Version = int.MinValue;
+            else gpu = new GpuMesh { Version = int.MinValue };
             s_meshes[mesh] = gpu;
         }
         gpu.LastUsedFrame = s_frame;
@@ -104,7 +110,7 @@ public static class GpuResources
             Free(gpu);
             // Positions may have been edited in place: culling needs bounds that match them.
             mesh.RecalculateBounds();
-            try { gpu.Parts = MeshUpload.Upload(mesh, s_log); }
+            try { gpu.Parts = MeshUpload.Upload(mesh, s_log, gpu.Spare); }
             catch (Exception e)
             {
                 s_log?.Exception(e, $"uploading {mesh}");
@@ -124,8 +130,10 @@ public static class GpuResources
             if (s_frame - g.LastUsedFrame > IdleFrames) s_meshSweep.Add(m);
         foreach (var m in s_meshSweep)
         {
-            Free(s_meshes[m]);
+            var g = s_meshes[m];
+            Free(g);
             s_meshes.Remove(m);
+            s_spareMeshes.Push(g);
         }
         s_meshSweep.Clear();
         foreach (var (t, g) in s_textures)
@@ -143,6 +151,7 @@ public static class GpuResources
     {
         foreach (var g in s_meshes.Values) Free(g);
         s_meshes.Clear();
+        s_spareMeshes.Clear();
         foreach (var g in s_textures.Values)
             if (g.Texture.Id != 0) UnloadTexture(g.Texture);
         s_textures.Clear();
@@ -153,7 +162,10 @@ public static class GpuResources
 
     private static void Free(GpuMesh g)
     {
+        if (g.Parts.Length == 0) return;
         foreach (var p in g.Parts) UnloadMesh(p);
+        Array.Clear(g.Parts);
+        g.Spare = g.Parts;
         g.Parts = Array.Empty<RMesh>();
     }
 }
@@ -161,24 +173,55 @@ public static class GpuResources
 /// <summary>One part of an uploaded mesh: which source vertices it holds and its triangles in local indices.</summary>
 internal readonly record struct MeshPart(int[] SourceVertices, ushort[] Indices);
 
+/// <summary>Receives the parts of a mesh as they are planned; the spans are scratch space, valid during the call.</summary>
+internal interface IMeshPartSink
+{
+    void Part(ReadOnlySpan<int> sourceVertices, ReadOnlySpan<ushort> indices);
+}
+
 /// <summary>Turns a platform mesh into raylib meshes: validated indices, winding reversed for OpenGL's
-/// counter-clockwise front faces, split into parts that fit 16-bit indices.</summary>
+/// counter-clockwise front faces, split into parts that fit 16-bit indices. Meshes come into view (and back
+/// after the idle sweep) while driving, so an upload works in pooled scratch buffers: its only managed
+/// allocation is the parts array when the caller has none of the right length.</summary>
 internal static class MeshUpload
 {
     public const int MaxPartVertices = 65535;
 
-    public static RMesh[] Upload(PMesh mesh, EngineLog? log)
+    private static readonly List<RMesh> s_built = new(4);
+
+    /// <summary>Uploads <paramref name="mesh"/>; <paramref name="reuse"/> is returned filled when it has the
+    /// right length (parts already unloaded), so a re-upload allocates nothing.</summary>
+    public static RMesh[] Upload(PMesh mesh, EngineLog? log, RMesh[]? reuse = null)
     {
-        var parts = Plan(mesh.Vertices.Length, mesh.Triangles, out int skipped);
-        if (skipped > 0) log?.Warning($"{mesh}: {skipped} triangles with indices out of range were skipped.");
-        if (parts.Count == 0) return Array.Empty<RMesh>();
         var v = mesh.Vertices;
-        var normals = mesh.Normals.Length == v.Length ? mesh.Normals : ComputeNormals(v, mesh.Triangles);
-        var uv = mesh.UV.Length == v.Length ? mesh.UV : null;
-        var colors = mesh.Colors is { } c && c.Length == v.Length ? c : null;
-        var result = new RMesh[parts.Count];
-        for (int i = 0; i < parts.Count; i++) result[i] = Build(v, normals, uv, colors, parts[i]);
-        return result;
+        Vector3[]? rentedNormals = null;
+        if (mesh.Normals.Length != v.Length)
+        {
+            rentedNormals = ArrayPool<Vector3>.Shared.Rent(v.Length);
+            PMesh.ComputeNormals(v, mesh.Triangles, rentedNormals);
+        }
+        s_built.Clear();
+        try
+        {
+            var sink = new UploadSink(v, rentedNormals ?? mesh.Normals, mesh.UV.Length == v.Length ? mesh.UV : null,
+                mesh.Colors is { } c && c.Length == v.Length ? c : null);
+            PlanInto(v.Length, mesh.Triangles, out int skipped, MaxPartVertices, ref sink);
+            if (skipped > 0) log?.Warning($"{mesh}: {skipped} triangles with indices out of range were skipped.");
+            if (s_built.Count == 0) return Array.Empty<RMesh>();
+            var result = reuse is { } r && r.Length == s_built.Count ? r : new RMesh[s_built.Count];
+            s_built.CopyTo(result);
+            return result;
+        }
+        catch
+        {
+            foreach (var m in s_built) UnloadMesh(m);
+            throw;
+        }
+        finally
+        {
+            s_built.Clear();
+            if (rentedNormals != null) ArrayPool<Vector3>.Shared.Return(rentedNormals);
+        }
     }
 
     /// <summary>Splits the valid triangles into parts of at most <paramref name="maxVertices"/> vertices, each
@@ -186,51 +229,93 @@ internal static class MeshUpload
     /// Triangles with an index outside 0..vertexCount−1 are counted in <paramref name="skipped"/> and dropped.</summary>
     public static List<MeshPart> Plan(int vertexCount, int[] triangles, out int skipped, int maxVertices = MaxPartVertices)
     {
-        var parts = new List<MeshPart>(1);
-        skipped = 0;
-        if (vertexCount == 0) return parts;
-        var remap = new int[vertexCount];
-        Array.Fill(remap, -1);
-        var used = new List<int>(Math.Min(vertexCount, maxVertices));
-        var local = new List<ushort>(Math.Min(triangles.Length, maxVertices * 3));
-        for (int i = 0; i + 2 < triangles.Length; i += 3)
-        {
-            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
-            if ((uint)a >= (uint)vertexCount || (uint)b >= (uint)vertexCount || (uint)c >= (uint)vertexCount)
-            {
-                skipped++;
-                continue;
-            }
-            int fresh = (remap[a] < 0 ? 1 : 0) + (remap[b] < 0 && b != a ? 1 : 0) + (remap[c] < 0 && c != a && c != b ? 1 : 0);
-            if (used.Count + fresh > maxVertices)
-            {
-                parts.Add(new MeshPart(used.ToArray(), local.ToArray()));
-                foreach (var u in used) remap[u] = -1;
-                used.Clear();
-                local.Clear();
-            }
-            local.Add(Map(a, remap, used));
-            local.Add(Map(c, remap, used));
-            local.Add(Map(b, remap, used));
-        }
-        if (local.Count > 0) parts.Add(new MeshPart(used.ToArray(), local.ToArray()));
-        return parts;
+        var sink = new CollectSink(new List<MeshPart>(1));
+        PlanInto(vertexCount, triangles, out skipped, maxVertices, ref sink);
+        return sink.Parts;
     }
 
-    private static ushort Map(int source, int[] remap, List<int> used)
+    /// <summary>The planner behind <see cref="Plan"/> and <see cref="Upload"/>: hands each part to the sink
+    /// as it fills, from buffers rented for the call.</summary>
+    public static void PlanInto<TSink>(int vertexCount, int[] triangles, out int skipped, int maxVertices, ref TSink sink)
+        where TSink : struct, IMeshPartSink
+    {
+        skipped = 0;
+        if (vertexCount == 0) return;
+        var remap = ArrayPool<int>.Shared.Rent(vertexCount);
+        var used = ArrayPool<int>.Shared.Rent(Math.Min(vertexCount, maxVertices));
+        var local = ArrayPool<ushort>.Shared.Rent(Math.Min(triangles.Length, maxVertices * 3));
+        try
+        {
+            remap.AsSpan(0, vertexCount).Fill(-1);
+            int usedCount = 0, localCount = 0;
+            for (int i = 0; i + 2 < triangles.Length; i += 3)
+            {
+                int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+                if ((uint)a >= (uint)vertexCount || (uint)b >= (uint)vertexCount || (uint)c >= (uint)vertexCount)
+                {
+                    skipped++;
+                    continue;
+                }
+                int fresh = (remap[a] < 0 ? 1 : 0) + (remap[b] < 0 && b != a ? 1 : 0) + (remap[c] < 0 && c != a && c != b ? 1 : 0);
+                if (usedCount + fresh > maxVertices)
+                {
+                    sink.Part(used.AsSpan(0, usedCount), local.AsSpan(0, localCount));
+                    for (int u = 0; u < usedCount; u++) remap[used[u]] = -1;
+                    usedCount = 0;
+                    localCount = 0;
+                }
+                if (localCount + 3 > local.Length) Grow(ref local, localCount);
+                local[localCount++] = Map(a, remap, used, ref usedCount);
+                local[localCount++] = Map(c, remap, used, ref usedCount);
+                local[localCount++] = Map(b, remap, used, ref usedCount);
+            }
+            if (localCount > 0) sink.Part(used.AsSpan(0, usedCount), local.AsSpan(0, localCount));
+        }
+        finally
+        {
+            ArrayPool<int>.Shared.Return(remap);
+            ArrayPool<int>.Shared.Return(used);
+            ArrayPool<ushort>.Shared.Return(local);
+        }
+    }
+
+    private static ushort Map(int source, int[] remap, int[] used, ref int usedCount)
     {
         if (remap[source] < 0)
         {
-            remap[source] = used.Count;
-            used.Add(source);
+            remap[source] = usedCount;
+            used[usedCount++] = source;
         }
         return (ushort)remap[source];
     }
 
-    private static unsafe RMesh Build(Vector3[] v, Vector3[] n, Vector2[]? uv, Color32[]? colors, MeshPart part)
+    /// <summary>A part can hold more indices than the triangle count guessed when vertices are shared across
+    /// a cut; only then does the index buffer grow.</summary>
+    private static void Grow(ref ushort[] local, int count)
     {
-        var used = part.SourceVertices;
-        var m = new RMesh(used.Length, part.Indices.Length / 3);
+        var bigger = ArrayPool<ushort>.Shared.Rent(Math.Max(local.Length * 2, 3));
+        local.AsSpan(0, count).CopyTo(bigger);
+        ArrayPool<ushort>.Shared.Return(local);
+        local = bigger;
+    }
+
+    private struct CollectSink(List<MeshPart> parts) : IMeshPartSink
+    {
+        public readonly List<MeshPart> Parts = parts;
+        public readonly void Part(ReadOnlySpan<int> sourceVertices, ReadOnlySpan<ushort> indices) =>
+            Parts.Add(new MeshPart(sourceVertices.ToArray(), indices.ToArray()));
+    }
+
+    private readonly struct UploadSink(Vector3[] vertices, Vector3[] normals, Vector2[]? uv, Color32[]? colors) : IMeshPartSink
+    {
+        public void Part(ReadOnlySpan<int> sourceVertices, ReadOnlySpan<ushort> indices) =>
+            s_built.Add(Build(vertices, normals, uv, colors, sourceVertices, indices));
+    }
+
+    private static unsafe RMesh Build(Vector3[] v, Vector3[] n, Vector2[]? uv, Color32[]? colors,
+        ReadOnlySpan<int> used, ReadOnlySpan<ushort> indices)
+    {
+        var m = new RMesh(used.Length, indices.Length / 3);
         m.AllocVertices();
         m.AllocNormals();
         m.AllocTexCoords();
@@ -248,15 +333,8 @@ internal static class MeshUpload
             pt[i] = uv != null ? uv[s] : Vector2.Zero;
             if (colors != null) pc[i] = colors[s];
         }
-        part.Indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
+        indices.CopyTo(m.IndicesAs<ushort>());
         UploadMesh(ref m, false);
         return m;
-    }
-
-    private static Vector3[] ComputeNormals(Vector3[] v, int[] t)
-    {
-        var tmp = new PMesh { Vertices = v, Triangles = t };
-        tmp.RecalculateNormals();
-        return tmp.Normals;
     }
 }

@@ -101,10 +101,20 @@ public sealed class Mesh
     /// that use each vertex (vertices shared between faces get averaged normals; split them for flat shading).</summary>
     public void RecalculateNormals()
     {
-        var v = _vertices;
-        var n = _normals.Length == v.Length ? _normals : new Vector3[v.Length];
-        Array.Clear(n);
-        var t = _triangles;
+        var n = _normals.Length == _vertices.Length ? _normals : new Vector3[_vertices.Length];
+        ComputeNormals(_vertices, _triangles, n);
+        Normals = n;
+    }
+
+    /// <summary>Area-weighted vertex normals of <paramref name="vertices"/> into <paramref name="normals"/>
+    /// (its first vertices.Length entries); triangles with an index out of range are left out, a vertex
+    /// no triangle uses gets +Y. Writes into the caller's buffer so a renderer can use scratch space.</summary>
+    public static void ComputeNormals(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles, Span<Vector3> normals)
+    {
+        var v = vertices;
+        var n = normals[..v.Length];
+        n.Clear();
+        var t = triangles;
         for (int i = 0; i + 2 < t.Length; i += 3)
         {
             int a = t[i], b = t[i + 1], c = t[i + 2];
@@ -117,7 +127,6 @@ public sealed class Mesh
             float len = n[i].Length();
             n[i] = len > 1e-12f ? n[i] / len : Vector3.UnitY;
         }
-        Normals = n;
     }
 
     public void RecalculateBounds()
