@@ -1,11 +1,13 @@
 using BenchmarkDotNet.Running;
+using HillRoute.Game.Scenes;
 
 namespace HillRoute.Benchmarks;
 
 public static class Program
 {
     /// <summary>Runs the benchmarks picked on the command line (e.g. <c>--filter '*' --job short</c>);
-    /// <c>--check</c> instead drives the scene for a minute and prints where the vehicles are and what the steps allocated.</summary>
+    /// <c>--check</c> instead drives the scene for a minute and prints where the vehicles are and what the steps allocated,
+    /// then what frames of the play scene allocate with the bus standing and driving.</summary>
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "--check")
@@ -39,5 +41,16 @@ public static class Program
             Console.WriteLine($"{v.Name,-12} at {v.Transform.Position} speed {v.BodySpeed:F1} wheels on the ground {v.GroundedWheelCount} upright {v.Transform.Up.Y:F2}");
         Console.WriteLine($"{stepBytes / (double)steps:F1} bytes per physics step, {frameBytes / (double)steps:F1} bytes per frame");
         bench.Cleanup();
+
+        foreach (bool driving in new[] { false, true })
+        {
+            using var host = PlaySceneFrameBenchmark.Start(driving);
+            const int frames = 6000;
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrames(frames);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+            var bus = host.Scene.Find(DrivingPlayground.PlayerName);
+            Console.WriteLine($"play scene, bus {(driving ? "driving" : "standing")}: {bytes / (double)frames:F1} bytes per frame; bus at {bus?.Transform.Position}");
+        }
     }
 }
