@@ -24,7 +24,7 @@ public sealed class DrivingScene : SceneDefinition
     {
         BuildTerrain(scene);
 
-        Player = VehicleBuilder.BuildPlayer(scene, VehicleSpec.Car(), OnGround(0f, 0f), Quaternion.Identity);
+        Player = VehicleBuilder.BuildPlayer(scene, VehicleDesign.Car(), OnGround(0f, 0f), Quaternion.Identity);
         Player.ControlMode = VehicleControlMode.Touch;
         Player.UseKeyboard = false;
         Player.SceneObject.AddComponent<CirclePilot>();
@@ -36,7 +36,7 @@ public sealed class DrivingScene : SceneDefinition
         {
             float angle = i * MathF.Tau / 5f;
             var at = OnGround(MathF.Cos(angle) * 90f, MathF.Sin(angle) * 90f);
-            var car = VehicleBuilder.BuildTraffic(scene, VehicleSpec.TrafficCar(), at, MathUtil.FromEuler(0f, i * 72f, 0f));
+            var car = VehicleBuilder.BuildTraffic(scene, VehicleDesign.TrafficCar(), at, MathUtil.FromEuler(0f, i * 72f, 0f));
             car.SceneObject.AddComponent<ObstacleRays>();
             Traffic.Add(car);
         }

@@ -97,9 +97,9 @@ public sealed class DrivingPlayground : SceneDefinition
         int start = hill.StartSample;
         var at = hill.RoadPoint(start, DrivingPlaygroundHill.LaneOffset) + Vector3.UnitY * 0.15f;
         var rotation = MathUtil.FromEuler(0f, hill.Heading(start), 0f);
-        var spec = VehicleSpec.Bus();
-        spec.Name = PlayerName;
-        var bus = VehicleBuilder.BuildPlayer(scene, spec, at, rotation);
+        var design = VehicleDesign.Bus();
+        design.Name = PlayerName;
+        var bus = VehicleBuilder.BuildPlayer(scene, design, at, rotation);
         bus.ControlMode = VehicleControlMode.Simple;
         bus.UseKeyboard = true;
 
@@ -164,15 +164,15 @@ public sealed class DrivingPlayground : SceneDefinition
             int sample = hill.Wrap(hill.StartSample + n / 8 + k * n / TrafficCount);
             var at = hill.RoadPoint(sample, forward ? DrivingPlaygroundHill.LaneOffset : -DrivingPlaygroundHill.LaneOffset) + Vector3.UnitY * 0.15f;
             float heading = hill.Heading(sample) + (forward ? 0f : 180f);
-            var spec = VehicleSpec.TrafficCar();
-            spec.Name = "Traffic Car " + (k + 1);
-            spec.Color = s_trafficColours[k % s_trafficColours.Length];
-            var car = VehicleBuilder.BuildTraffic(scene, spec, at, MathUtil.FromEuler(0f, heading, 0f));
+            var design = VehicleDesign.TrafficCar();
+            design.Name = "Traffic Car " + (k + 1);
+            design.Color = s_trafficColours[k % s_trafficColours.Length];
+            var car = VehicleBuilder.BuildTraffic(scene, design, at, MathUtil.FromEuler(0f, heading, 0f));
             car.SceneObject.AddComponent<DrivingPlaygroundDriver>(d => d.Lane = forward ? withTravel : against);
             car.SceneObject.AddComponent<DrivingPlaygroundRespawn>();
             car.SceneObject.AddComponent<MinimapIcon>(i =>
             {
-                i.Color = spec.Color;
+                i.Color = design.Color;
                 i.Size = 10f;
                 i.Order = 5;
             });

@@ -3,48 +3,48 @@ using System.Numerics;
 namespace HillRoute.Platform;
 
 /// <summary>
-/// Builds complete drivable vehicles from a <see cref="VehicleSpec"/>: a root object with the rigid body and the
-/// controller, a child "Collider" with the contact box, a low-poly "Body" in the spec's style (its lamps in a child
+/// Builds complete drivable vehicles from a <see cref="VehicleDesign"/>: a root object with the rigid body and the
+/// controller, a child "Collider" with the contact box, a low-poly "Body" in the design's style (its lamps in a child
 /// "Lights"), and one child per wheel carrying
 /// its <see cref="Wheel"/> and a visible wheel ("Visual") that spins, steers and follows the suspension.
 /// </summary>
 public static class VehicleBuilder
 {
-    public static PlayerVehicleController BuildPlayer(Scene scene, VehicleSpec spec, Vector3 position, Quaternion rotation,
-        SceneObject? parent = null) => Build<PlayerVehicleController>(scene, spec, position, rotation, parent);
+    public static PlayerVehicleController BuildPlayer(Scene scene, VehicleDesign design, Vector3 position, Quaternion rotation,
+        SceneObject? parent = null) => Build<PlayerVehicleController>(scene, design, position, rotation, parent);
 
-    public static TrafficCarController BuildTraffic(Scene scene, VehicleSpec spec, Vector3 position, Quaternion rotation,
-        SceneObject? parent = null) => Build<TrafficCarController>(scene, spec, position, rotation, parent);
+    public static TrafficCarController BuildTraffic(Scene scene, VehicleDesign design, Vector3 position, Quaternion rotation,
+        SceneObject? parent = null) => Build<TrafficCarController>(scene, design, position, rotation, parent);
 
-    /// <summary>Builds a vehicle with controller <typeparamref name="T"/>. Out-of-range numbers in the spec are clamped.</summary>
-    public static T Build<T>(Scene scene, VehicleSpec spec, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    /// <summary>Builds a vehicle with controller <typeparamref name="T"/>. Out-of-range numbers in the design are clamped.</summary>
+    public static T Build<T>(Scene scene, VehicleDesign design, Vector3 position, Quaternion rotation, SceneObject? parent = null)
         where T : WheeledVehicle, new()
     {
-        var size = new Vector3(Clamp(spec.BodySize.X, 0.3f, 10f), Clamp(spec.BodySize.Y, 0.2f, 10f), Clamp(spec.BodySize.Z, 0.3f, 30f));
-        float clearance = Clamp(spec.GroundClearance, 0f, 3f);
-        float radius = Clamp(spec.WheelRadius, 0.05f, 3f);
-        float width = Clamp(spec.WheelWidth, 0.02f, 2f);
-        float travel = Clamp(spec.SuspensionTravel, 0.02f, 2f);
-        float mass = Clamp(spec.Mass, 1f, 1e6f);
+        var size = new Vector3(Clamp(design.BodySize.X, 0.3f, 10f), Clamp(design.BodySize.Y, 0.2f, 10f), Clamp(design.BodySize.Z, 0.3f, 30f));
+        float clearance = Clamp(design.GroundClearance, 0f, 3f);
+        float radius = Clamp(design.WheelRadius, 0.05f, 3f);
+        float width = Clamp(design.WheelWidth, 0.02f, 2f);
+        float travel = Clamp(design.SuspensionTravel, 0.02f, 2f);
+        float mass = Clamp(design.Mass, 1f, 1e6f);
         float bodyMidY = clearance + size.Y * 0.5f;
-        float comY = spec.CenterOfMassHeight > 0f && float.IsFinite(spec.CenterOfMassHeight)
-            ? spec.CenterOfMassHeight
+        float comY = design.CenterOfMassHeight > 0f && float.IsFinite(design.CenterOfMassHeight)
+            ? design.CenterOfMassHeight
             : MathF.Max(radius + 0.1f, clearance + size.Y * 0.2f);
 
-        var root = scene.CreateObject(string.IsNullOrEmpty(spec.Name) ? "Vehicle" : spec.Name, parent);
-        root.Tag = spec.Tag ?? "Untagged";
-        root.Layer = spec.Layer;
+        var root = scene.CreateObject(string.IsNullOrEmpty(design.Name) ? "Vehicle" : design.Name, parent);
+        root.Tag = design.Tag ?? "Untagged";
+        root.Layer = design.Layer;
         root.Transform.SetPositionAndRotation(position, rotation);
 
         root.AddComponent<RigidBody>(b =>
         {
             b.Mass = mass;
-            b.AngularDrag = Clamp(spec.AngularDrag, 0f, 100f);
+            b.AngularDrag = Clamp(design.AngularDrag, 0f, 100f);
             b.CenterOfMass = new Vector3(0f, comY, 0f);
         });
 
         var collider = root.CreateChild("Collider");
-        collider.Layer = spec.Layer;
+        collider.Layer = design.Layer;
         collider.Tag = root.Tag;
         collider.AddComponent<BoxCollider>(c =>
         {
@@ -52,9 +52,9 @@ public static class VehicleBuilder
             c.Center = new Vector3(0f, bodyMidY, 0f);
         });
 
-        var positions = spec.WheelPositions is { Length: > 0 } custom ? custom : CornerWheels(spec, size, radius, width);
-        bool named = spec.WheelPositions is null;
-        AddBodyVisuals(root, new VehicleFrame(spec.Style, size, clearance, positions, radius, width, travel, spec.Color,
+        var positions = design.WheelPositions is { Length: > 0 } custom ? custom : CornerWheels(design, size, radius, width);
+        bool named = design.WheelPositions is null;
+        AddBodyVisuals(root, new VehicleFrame(design.Style, size, clearance, positions, radius, width, travel, design.Color,
             TrailerHitchPoint(size.Z, clearance)));
 
         var wheels = new List<Wheel>(positions.Length);
@@ -67,7 +67,7 @@ public static class VehicleBuilder
             var rest = positions[i];
             string name = named ? "Wheel " + CornerNames[i] : "Wheel " + i;
             var mountObj = root.CreateChild(name, rest + Vector3.UnitY * (travel * 0.5f));
-            mountObj.Layer = spec.Layer;
+            mountObj.Layer = design.Layer;
             var visual = mountObj.CreateChild("Visual");
             visual.AddComponent<MeshRenderer>(r => { r.Mesh = wheelMesh; r.SharedMaterial = tyre; });
             var hubObj = visual.CreateChild("Hub");
@@ -78,15 +78,15 @@ public static class VehicleBuilder
             {
                 w.Radius = radius;
                 w.SuspensionTravel = travel;
-                w.Steer = front && spec.MaxSteerAngle > 0f;
-                w.Drive = spec.Drive switch
+                w.Steer = front && design.MaxSteerAngle > 0f;
+                w.Drive = design.Drive switch
                 {
                     VehicleDrive.Front => front,
                     VehicleDrive.Rear => !front,
                     VehicleDrive.All => true,
                     _ => false,
                 };
-                w.HandBrake = !front || spec.Drive == VehicleDrive.None;
+                w.HandBrake = !front || design.Drive == VehicleDrive.None;
                 w.Visual = visual.Transform;
             });
             wheels.Add(wheel);
@@ -103,22 +103,22 @@ public static class VehicleBuilder
         {
             c.Wheels.AddRange(wheels);
             c.FrontLeftWheel = frontLeft;
-            c.EnginePower = Clamp(spec.EnginePower, 0f, 1e5f);
-            c.BrakePower = Clamp(spec.BrakePower, 0f, 1e6f);
-            c.MaxSteerAngle = Clamp(spec.MaxSteerAngle, 0f, 70f);
-            c.TopSpeed = Clamp(spec.TopSpeed, 1f, 500f);
+            c.EnginePower = Clamp(design.EnginePower, 0f, 1e5f);
+            c.BrakePower = Clamp(design.BrakePower, 0f, 1e6f);
+            c.MaxSteerAngle = Clamp(design.MaxSteerAngle, 0f, 70f);
+            c.TopSpeed = Clamp(design.TopSpeed, 1f, 500f);
         });
     }
 
     /// <summary>Builds a trailer behind <paramref name="tractor"/>, coupled by a hitch one unit behind its contact box.</summary>
-    public static TruckTrailer BuildTrailer(Scene scene, VehicleSpec spec, WheeledVehicle tractor)
+    public static TruckTrailer BuildTrailer(Scene scene, VehicleDesign design, WheeledVehicle tractor)
     {
         float tractorLength = tractor.SceneObject.GetComponentInChildren<BoxCollider>(true)?.Size.Z ?? 4f;
-        float length = Clamp(spec.BodySize.Z, 0.3f, 30f);
+        float length = Clamp(design.BodySize.Z, 0.3f, 30f);
         var t = tractor.Transform;
         float back = tractorLength * 0.5f + 0.2f + TrailerDrawbar + length * 0.5f;
-        var trailer = Build<TruckTrailer>(scene, spec, t.TransformPoint(new Vector3(0f, 0f, -back)), t.Rotation);
-        var hitch = trailer.SceneObject.CreateChild("Hitch", TrailerHitchPoint(length, Clamp(spec.GroundClearance, 0f, 3f)));
+        var trailer = Build<TruckTrailer>(scene, design, t.TransformPoint(new Vector3(0f, 0f, -back)), t.Rotation);
+        var hitch = trailer.SceneObject.CreateChild("Hitch", TrailerHitchPoint(length, Clamp(design.GroundClearance, 0f, 3f)));
         trailer.Hitch = hitch.Transform;
         trailer.Tractor = tractor.GetComponent<RigidBody>();
         return trailer;
@@ -131,10 +131,10 @@ public static class VehicleBuilder
 
     private static readonly string[] CornerNames = { "FL", "FR", "RL", "RR" };
 
-    private static Vector3[] CornerWheels(VehicleSpec spec, Vector3 size, float radius, float width)
+    private static Vector3[] CornerWheels(VehicleDesign design, Vector3 size, float radius, float width)
     {
-        float wheelBase = spec.WheelBase > 0f && float.IsFinite(spec.WheelBase) ? spec.WheelBase : size.Z * 0.6f;
-        float track = spec.TrackWidth > 0f && float.IsFinite(spec.TrackWidth) ? spec.TrackWidth : MathF.Max(0.2f, size.X - width);
+        float wheelBase = design.WheelBase > 0f && float.IsFinite(design.WheelBase) ? design.WheelBase : size.Z * 0.6f;
+        float track = design.TrackWidth > 0f && float.IsFinite(design.TrackWidth) ? design.TrackWidth : MathF.Max(0.2f, size.X - width);
         float x = track * 0.5f, z = wheelBase * 0.5f;
         return new[]
         {

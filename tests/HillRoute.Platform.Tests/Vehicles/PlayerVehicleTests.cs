@@ -4,13 +4,13 @@ namespace HillRoute.Platform.Tests.Vehicles;
 
 public class PlayerVehicleTests
 {
-    private static (HeadlessHost host, PlayerVehicleController car) FlatScene(VehicleSpec? spec = null, Vector3? at = null)
+    private static (HeadlessHost host, PlayerVehicleController car) FlatScene(VehicleDesign? design = null, Vector3? at = null)
     {
         PlayerVehicleController car = null!;
         var host = VehicleFixture.Host(s =>
         {
             VehicleFixture.FlatGround(s);
-            car = VehicleBuilder.BuildPlayer(s, spec ?? VehicleSpec.Car(), at ?? Vector3.Zero, Quaternion.Identity);
+            car = VehicleBuilder.BuildPlayer(s, design ?? VehicleDesign.Car(), at ?? Vector3.Zero, Quaternion.Identity);
         });
         host.RunSeconds(0.5f); // settle on the springs
         return (host, car);
@@ -135,7 +135,7 @@ public class PlayerVehicleTests
         using var host = VehicleFixture.Host(s =>
         {
             VehicleFixture.FlatGround(s);
-            car = VehicleBuilder.BuildPlayer(s, VehicleSpec.Car(), Vector3.Zero, Quaternion.Identity);
+            car = VehicleBuilder.BuildPlayer(s, VehicleDesign.Car(), Vector3.Zero, Quaternion.Identity);
             car.Enabled = whileRunning;
         });
         host.RunSeconds(0.5f);
@@ -200,7 +200,7 @@ public class PlayerVehicleTests
         using var host = VehicleFixture.Host(s =>
         {
             VehicleFixture.Ground(s, Vector3.Zero, new Vector3(20f, 2f, 40f));
-            car = VehicleBuilder.BuildPlayer(s, VehicleSpec.Car(), new Vector3(0f, 0f, -12f), Quaternion.Identity);
+            car = VehicleBuilder.BuildPlayer(s, VehicleDesign.Car(), new Vector3(0f, 0f, -12f), Quaternion.Identity);
         });
         host.KeyDown(Key.W);
         Assert.True(host.RunUntil(() => car.Transform.Position.Y < -5f, 400), $"still at {car.Transform.Position}");
@@ -212,7 +212,7 @@ public class PlayerVehicleTests
     [Fact]
     public void CarAndBusClimbAFifteenPercentGrade()
     {
-        float Climb(VehicleSpec spec)
+        float Climb(VehicleDesign design)
         {
             const float degrees = 8.53f; // 15 %
             PlayerVehicleController v = null!;
@@ -220,17 +220,17 @@ public class PlayerVehicleTests
             using var host = VehicleFixture.Host(s =>
             {
                 VehicleFixture.Ground(s, Vector3.Transform(new Vector3(0f, 0f, 150f), slope), new Vector3(30f, 2f, 300f), -degrees);
-                v = VehicleBuilder.BuildPlayer(s, spec, Vector3.Transform(new Vector3(0f, 0f, 20f), slope) + Vector3.UnitY * 0.05f, slope);
+                v = VehicleBuilder.BuildPlayer(s, design, Vector3.Transform(new Vector3(0f, 0f, 20f), slope) + Vector3.UnitY * 0.05f, slope);
             });
             host.RunSeconds(0.5f);
             float startY = v.Transform.Position.Y;
             host.KeyDown(Key.W);
             host.RunSeconds(8f);
-            Assert.True(v.ForwardSpeed > 5f, $"{spec.Name} at {v.ForwardSpeed}");
+            Assert.True(v.ForwardSpeed > 5f, $"{design.Name} at {v.ForwardSpeed}");
             return v.Transform.Position.Y - startY;
         }
 
-        float car = Climb(VehicleSpec.Car()), bus = Climb(VehicleSpec.Bus());
+        float car = Climb(VehicleDesign.Car()), bus = Climb(VehicleDesign.Bus());
         Assert.True(bus > 5f, $"bus climbed {bus}");
         Assert.True(car > bus, $"car {car}, bus {bus}");
     }

@@ -6,21 +6,21 @@ public class VehicleBodyTests
 {
     public static TheoryData<string> Styles => new() { "Car", "TrafficCar", "Bus", "Truck", "Trailer", "Van", "Pickup" };
 
-    private static VehicleSpec Spec(string name) => name switch
+    private static VehicleDesign Design(string name) => name switch
     {
-        "TrafficCar" => VehicleSpec.TrafficCar(),
-        "Bus" => VehicleSpec.Bus(),
-        "Truck" => VehicleSpec.Truck(),
-        "Trailer" => VehicleSpec.Trailer(),
-        "Van" => new VehicleSpec { Style = VehicleStyle.Van, BodySize = new Vector3(1.9f, 1.7f, 4.8f) },
-        "Pickup" => new VehicleSpec { Style = VehicleStyle.Pickup, BodySize = new Vector3(1.9f, 1.3f, 5f) },
-        _ => VehicleSpec.Car(),
+        "TrafficCar" => VehicleDesign.TrafficCar(),
+        "Bus" => VehicleDesign.Bus(),
+        "Truck" => VehicleDesign.Truck(),
+        "Trailer" => VehicleDesign.Trailer(),
+        "Van" => new VehicleDesign { Style = VehicleStyle.Van, BodySize = new Vector3(1.9f, 1.7f, 4.8f) },
+        "Pickup" => new VehicleDesign { Style = VehicleStyle.Pickup, BodySize = new Vector3(1.9f, 1.3f, 5f) },
+        _ => VehicleDesign.Car(),
     };
 
-    private static (HeadlessHost Host, WheeledVehicle Vehicle) Build(VehicleSpec spec)
+    private static (HeadlessHost Host, WheeledVehicle Vehicle) Build(VehicleDesign design)
     {
         WheeledVehicle v = null!;
-        var host = VehicleFixture.Host(s => v = VehicleBuilder.BuildTraffic(s, spec, Vector3.Zero, Quaternion.Identity));
+        var host = VehicleFixture.Host(s => v = VehicleBuilder.BuildTraffic(s, design, Vector3.Zero, Quaternion.Identity));
         return (host, v);
     }
 
@@ -28,8 +28,8 @@ public class VehicleBodyTests
     [MemberData(nameof(Styles))]
     public void TheBodyIsTwoMeshesInsideTheContactBoxWithFrontFacesOutward(string style)
     {
-        var spec = Spec(style);
-        var (host, v) = Build(spec);
+        var design = Design(style);
+        var (host, v) = Build(design);
         using var _ = host;
         var body = v.SceneObject.FindChild("Body")!;
         var renderers = new List<MeshRenderer>();
@@ -68,15 +68,15 @@ public class VehicleBodyTests
     [MemberData(nameof(Styles))]
     public void EveryWheelShowsFromTheSideThroughItsArch(string style)
     {
-        var spec = Spec(style);
-        var (host, v) = Build(spec);
+        var design = Design(style);
+        var (host, v) = Build(design);
         using var _ = host;
         var blockers = new List<MeshRenderer>();
         Collect(v.SceneObject.FindChild("Body")!, blockers);
-        float r = spec.WheelRadius, half = spec.WheelWidth * 0.5f;
+        float r = design.WheelRadius, half = design.WheelWidth * 0.5f;
         foreach (var w in v.Wheels)
         {
-            var centre = w.Transform.LocalPosition - Vector3.UnitY * (spec.SuspensionTravel * 0.5f);
+            var centre = w.Transform.LocalPosition - Vector3.UnitY * (design.SuspensionTravel * 0.5f);
             float sign = MathF.Sign(centre.X);
             // The hub on the outer face (the tyre stands proud of the body), and the upper tyre in its mid-plane
             // (the arch is cut over it), each seen straight from the side.
@@ -94,7 +94,7 @@ public class VehicleBodyTests
     [Fact]
     public void BadNumbersAndAnUnknownStyleStillBuildAFiniteBody()
     {
-        var spec = new VehicleSpec
+        var design = new VehicleDesign
         {
             Style = (VehicleStyle)77,
             BodySize = new Vector3(float.NaN, 0.01f, -3f),
@@ -104,8 +104,8 @@ public class VehicleBodyTests
         };
         foreach (var style in new[] { (VehicleStyle)77, VehicleStyle.Bus, VehicleStyle.Truck, VehicleStyle.Trailer, VehicleStyle.Pickup })
         {
-            spec.Style = style;
-            var (host, v) = Build(spec);
+            design.Style = style;
+            var (host, v) = Build(design);
             using var _ = host;
             var mesh = v.SceneObject.FindChild("Body")!.GetComponent<MeshRenderer>()!.Mesh!;
             Assert.True(mesh.TriangleCount > 0);

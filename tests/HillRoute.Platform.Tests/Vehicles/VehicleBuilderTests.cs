@@ -9,7 +9,7 @@ public class VehicleBuilderTests
     {
         PlayerVehicleController car = null!;
         using var host = VehicleFixture.Host(s =>
-            car = VehicleBuilder.BuildPlayer(s, VehicleSpec.Car(), new Vector3(1f, 2f, 3f), Quaternion.Identity));
+            car = VehicleBuilder.BuildPlayer(s, VehicleDesign.Car(), new Vector3(1f, 2f, 3f), Quaternion.Identity));
         var root = car.SceneObject;
 
         Assert.Equal("Player", root.Tag);
@@ -34,7 +34,7 @@ public class VehicleBuilderTests
     [Fact]
     public void CustomWheelPositionsAndBadNumbersAreTaken()
     {
-        var spec = new VehicleSpec
+        var design = new VehicleDesign
         {
             Name = "Six",
             Mass = float.NaN,
@@ -51,11 +51,11 @@ public class VehicleBuilderTests
         using var host = VehicleFixture.Host(s =>
         {
             VehicleFixture.FlatGround(s);
-            car = VehicleBuilder.BuildTraffic(s, spec, Vector3.Zero, Quaternion.Identity);
+            car = VehicleBuilder.BuildTraffic(s, design, Vector3.Zero, Quaternion.Identity);
         });
         Assert.Equal(6, car.Wheels.Count);
         Assert.All(car.Wheels, w => Assert.True(w.Drive && w.Radius > 0f));
-        Assert.Equal(new Vector3(-1f, 0.4f + spec.SuspensionTravel * 0.5f, 2f), car.FrontLeftWheel!.LocalPosition);
+        Assert.Equal(new Vector3(-1f, 0.4f + design.SuspensionTravel * 0.5f, 2f), car.FrontLeftWheel!.LocalPosition);
         host.RunSeconds(1f);
         Assert.True(float.IsFinite(car.Transform.Position.Y));
     }

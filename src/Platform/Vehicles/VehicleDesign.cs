@@ -12,7 +12,7 @@ public enum VehicleStyle { Car, Hatchback, Van, Pickup, Bus, Truck, Trailer }
 /// The few numbers <see cref="VehicleBuilder"/> needs for a vehicle. The vehicle's origin lies on the ground
 /// under the middle of the body, with +Z forward; wheel positions are wheel centres at rest in that space.
 /// </summary>
-public sealed class VehicleSpec
+public sealed class VehicleDesign
 {
     public string Name = "Vehicle";
     /// <summary>Width, height and length of the body (and of its contact box).</summary>
@@ -47,10 +47,10 @@ public sealed class VehicleSpec
     public int Layer = Layers.Default;
 
     /// <summary>A nimble small car.</summary>
-    public static VehicleSpec Car() => new() { Name = "Car", Tag = "Player", Layer = Layers.Vehicle };
+    public static VehicleDesign Car() => new() { Name = "Car", Tag = "Player", Layer = Layers.Vehicle };
 
     /// <summary>A heavy, long bus.</summary>
-    public static VehicleSpec Bus() => new()
+    public static VehicleDesign Bus() => new()
     {
         Name = "Bus",
         Style = VehicleStyle.Bus,
@@ -73,7 +73,7 @@ public sealed class VehicleSpec
     };
 
     /// <summary>A box truck that can pull a trailer.</summary>
-    public static VehicleSpec Truck() => new()
+    public static VehicleDesign Truck() => new()
     {
         Name = "Truck",
         Style = VehicleStyle.Truck,
@@ -96,7 +96,7 @@ public sealed class VehicleSpec
     };
 
     /// <summary>A traffic car: a small car that keeps to town speeds.</summary>
-    public static VehicleSpec TrafficCar() => new()
+    public static VehicleDesign TrafficCar() => new()
     {
         Name = "Traffic Car",
         Style = VehicleStyle.Hatchback,
@@ -110,7 +110,7 @@ public sealed class VehicleSpec
     };
 
     /// <summary>A two-axle trailer for the truck; it stands on its own wheels when uncoupled.</summary>
-    public static VehicleSpec Trailer() => new()
+    public static VehicleDesign Trailer() => new()
     {
         Name = "Trailer",
         Style = VehicleStyle.Trailer,
