@@ -145,10 +145,6 @@ internal static class DrivingPlaygroundScenery
         return dx * dx + dz * dz > 4f;
     }
 
-    private static Matrix4x4 Placement(Vector3 local, Vector3 scale, Quaternion rotation, Vector3 basePosition, Quaternion? extra = null) =>
-        Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(extra ?? Quaternion.Identity)
-        * Matrix4x4.CreateTranslation(local) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(basePosition);
-
     private static float LowestCorner(DrivingPlaygroundHill hill, Vector2 at, Vector3 size, Quaternion rotation)
     {
         float low = float.MaxValue;
@@ -166,27 +162,7 @@ internal static class DrivingPlaygroundScenery
         var rotation = MathUtil.FromEuler(0f, h.Yaw, 0f);
         var basePosition = new Vector3(h.At.X, LowestCorner(hill, h.At, h.Size, rotation), h.At.Y);
         var size = h.Size;
-        // Walls sink into the slope so no gap shows under them.
-        batch.Append(s_cube, Placement(new Vector3(0, size.Y / 2 - 1f, 0), new Vector3(size.X, size.Y + 2f, size.Z), rotation, basePosition), h.Wall);
-        // A pitched roof: a box turned 45 degrees about the ridge, half inside the walls.
-        float r = size.Z / MathF.Sqrt(2f) + 0.4f;
-        batch.Append(s_cube, Placement(new Vector3(0, size.Y, 0), new Vector3(size.X + 0.8f, r, r), rotation, basePosition,
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f)), h.Roof);
-        var glass = new Color(0.22f, 0.3f, 0.4f);
-        var frame = new Color(0.96f, 0.96f, 0.94f);
-        int windows = Math.Max(1, (int)(size.X / 3.2f));
-        for (int i = 0; i < windows; i++)
-        {
-            float x = -size.X / 2 + (i + 0.5f) * size.X / windows;
-            for (int side = -1; side <= 1; side += 2)
-            {
-                float z = side * (size.Z / 2 + 0.06f);
-                batch.Append(s_cube, Placement(new Vector3(x, size.Y * 0.55f, z), new Vector3(1.5f, 1.5f, 0.1f), rotation, basePosition), frame);
-                batch.Append(s_cube, Placement(new Vector3(x, size.Y * 0.55f, z + side * 0.03f), new Vector3(1.2f, 1.2f, 0.1f), rotation, basePosition), glass);
-            }
-        }
-        batch.Append(s_cube, Placement(new Vector3(size.X * 0.3f, 1.1f, -size.Z / 2 - 0.08f), new Vector3(1.3f, 2.2f, 0.12f), rotation, basePosition),
-            new Color(0.45f, 0.3f, 0.2f));
+        SceneryKit.AppendHouse(batch, basePosition, rotation, size, h.Wall, h.Roof);
 
         var solid = props.CreateChild("House");
         solid.Layer = Layers.Prop;
@@ -200,7 +176,7 @@ internal static class DrivingPlaygroundScenery
         var rotation = MathUtil.FromEuler(0f, yaw, 0f);
         var basePosition = new Vector3(at.X, LowestCorner(hill, at, new Vector3(5f, 0, 2.4f), rotation), at.Y);
         void Part(Vector3 local, Vector3 scale, Color color) =>
-            batch.Append(s_cube, Placement(local, scale, rotation, basePosition), color);
+            batch.Append(s_cube, SceneryKit.Placement(local, scale, rotation, basePosition), color);
 
         var steel = new Color(0.3f, 0.34f, 0.4f);
         Part(new Vector3(0, 0.05f, 0), new Vector3(5.2f, 0.3f, 2.6f), new Color(0.7f, 0.7f, 0.68f));

@@ -328,30 +328,7 @@ internal sealed class HomeBackdrop
             MathF.Min(SurfaceHeight(at.X - size.X / 2, at.Y + size.Z / 2), SurfaceHeight(at.X + size.X / 2, at.Y - size.Z / 2)));
         var rot = MathUtil.FromEuler(new Vector3(0, yaw, 0));
         var basePos = new Vector3(at.X, ground, at.Y);
-        var box = MeshBuilder.Cube();
-        Matrix4x4 Place(Vector3 local, Vector3 scale, Quaternion? extra = null) =>
-            Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(extra ?? Quaternion.Identity)
-            * Matrix4x4.CreateTranslation(local) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(basePos);
-
-        // Walls sink a little into the slope so no gap shows.
-        batch.Append(box, Place(new Vector3(0, size.Y / 2 - 1f, 0), new Vector3(size.X, size.Y + 2f, size.Z)), wall);
-        // A pitched roof: a box turned 45 degrees about the ridge, half of it inside the walls.
-        float r = size.Z / MathF.Sqrt(2f) + 0.4f;
-        batch.Append(box, Place(new Vector3(0, size.Y, 0), new Vector3(size.X + 0.8f, r, r), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f)), roof);
-        var glass = new Color(0.22f, 0.3f, 0.4f);
-        var frame = new Color(0.96f, 0.96f, 0.94f);
-        int windows = Math.Max(1, (int)(size.X / 3.2f));
-        for (int i = 0; i < windows; i++)
-        {
-            float x = -size.X / 2 + (i + 0.5f) * size.X / windows;
-            for (int side = -1; side <= 1; side += 2)
-            {
-                float z = side * (size.Z / 2 + 0.06f);
-                batch.Append(box, Place(new Vector3(x, size.Y * 0.55f, z), new Vector3(1.5f, 1.5f, 0.1f)), frame);
-                batch.Append(box, Place(new Vector3(x, size.Y * 0.55f, z + side * 0.03f), new Vector3(1.2f, 1.2f, 0.1f)), glass);
-            }
-        }
-        batch.Append(box, Place(new Vector3(size.X * 0.3f, 1.1f, -size.Z / 2 - 0.08f), new Vector3(1.3f, 2.2f, 0.12f)), new Color(0.45f, 0.3f, 0.2f));
+        SceneryKit.AppendHouse(batch, basePos, rot, size, wall, roof);
     }
 
     private void AddBusStop(MeshBatch batch, Vector2 at, float yaw)
@@ -359,10 +336,8 @@ internal sealed class HomeBackdrop
         float ground = SurfaceHeight(at.X, at.Y);
         var rot = MathUtil.FromEuler(new Vector3(0, yaw, 0));
         var basePos = new Vector3(at.X, ground, at.Y);
-        var box = MeshBuilder.Cube();
         void Part(Vector3 local, Vector3 scale, Color color) =>
-            batch.Append(box, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(local)
-                * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(basePos), color);
+            batch.Append(s_box, SceneryKit.Placement(local, scale, rot, basePos), color);
 
         var steel = new Color(0.3f, 0.34f, 0.4f);
         Part(new Vector3(0, 0.1f, 0), new Vector3(5f, 0.3f, 2.4f), new Color(0.7f, 0.7f, 0.68f));
@@ -375,25 +350,28 @@ internal sealed class HomeBackdrop
         Part(new Vector3(3.1f, 3.1f, -0.6f), new Vector3(0.9f, 0.9f, 0.08f), new Color(0.2f, 0.45f, 0.8f));
     }
 
+    // Shared by every tree and shelter of the backdrop; the batch copies them.
+    private static readonly Mesh s_box = MeshBuilder.Cube();
+    private static readonly Mesh s_trunk = MeshBuilder.Cylinder(0.35f, 2.4f, 6);
+    private static readonly Mesh s_cone = MeshBuilder.Cone(1f, 1f, 7);
+    private static readonly Mesh s_ball = MeshBuilder.Sphere(1f, 7, 5);
+
     private void AddTree(MeshBatch batch, Vector2 at, Random rng)
     {
         float ground = SurfaceHeight(at.X, at.Y);
         float s = 0.8f + (float)rng.NextDouble() * 0.7f;
         var basePos = new Vector3(at.X, ground, at.Y);
-        var trunk = MeshBuilder.Cylinder(0.35f, 2.4f, 6);
-        var cone = MeshBuilder.Cone(1f, 1f, 7);
         var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * MathF.Tau);
         var green = Color.Lerp(new Color(0.2f, 0.42f, 0.2f), new Color(0.36f, 0.52f, 0.22f), (float)rng.NextDouble());
-        batch.Append(trunk, basePos + new Vector3(0, 1.2f * s, 0), yaw, new Vector3(s), new Color(0.42f, 0.3f, 0.2f));
+        batch.Append(s_trunk, basePos + new Vector3(0, 1.2f * s, 0), yaw, new Vector3(s), new Color(0.42f, 0.3f, 0.2f));
         if (rng.NextDouble() < 0.7)
         {
-            batch.Append(cone, basePos + new Vector3(0, 3.5f * s, 0), yaw, new Vector3(2.4f, 4.2f, 2.4f) * s, green);
-            batch.Append(cone, basePos + new Vector3(0, 5.2f * s, 0), yaw, new Vector3(1.7f, 3.2f, 1.7f) * s, green.Scaled(1.08f));
+            batch.Append(s_cone, basePos + new Vector3(0, 3.5f * s, 0), yaw, new Vector3(2.4f, 4.2f, 2.4f) * s, green);
+            batch.Append(s_cone, basePos + new Vector3(0, 5.2f * s, 0), yaw, new Vector3(1.7f, 3.2f, 1.7f) * s, green.Scaled(1.08f));
         }
         else
         {
-            var ball = MeshBuilder.Sphere(1f, 7, 5);
-            batch.Append(ball, basePos + new Vector3(0, 3.4f * s, 0), yaw, new Vector3(2.3f, 2f, 2.3f) * s, green.Scaled(1.12f));
+            batch.Append(s_ball, basePos + new Vector3(0, 3.4f * s, 0), yaw, new Vector3(2.3f, 2f, 2.3f) * s, green.Scaled(1.12f));
         }
     }
 

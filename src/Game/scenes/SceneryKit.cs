@@ -1,0 +1,42 @@
+using System.Numerics;
+using HillRoute.Platform;
+
+namespace HillRoute.Game.Scenes;
+
+/// <summary>Low-poly scenery pieces shared by the scenes' builders, appended into their mesh batches.</summary>
+internal static class SceneryKit
+{
+    private static readonly Mesh s_cube = MeshBuilder.Cube();
+
+    /// <summary>A box's matrix: scaled, optionally turned by <paramref name="extra"/>, placed at <paramref name="local"/>
+    /// in a frame turned by <paramref name="rotation"/> and standing at <paramref name="basePosition"/>.</summary>
+    public static Matrix4x4 Placement(Vector3 local, Vector3 scale, Quaternion rotation, Vector3 basePosition, Quaternion? extra = null) =>
+        Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(extra ?? Quaternion.Identity)
+        * Matrix4x4.CreateTranslation(local) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(basePosition);
+
+    /// <summary>A house with a pitched roof, windows on both long sides and a door, its floor at <paramref name="basePosition"/>.</summary>
+    public static void AppendHouse(MeshBatch batch, Vector3 basePosition, Quaternion rotation, Vector3 size, Color wall, Color roof)
+    {
+        // Walls sink into the slope so no gap shows under them.
+        batch.Append(s_cube, Placement(new Vector3(0, size.Y / 2 - 1f, 0), new Vector3(size.X, size.Y + 2f, size.Z), rotation, basePosition), wall);
+        // A pitched roof: a box turned 45 degrees about the ridge, half inside the walls.
+        float r = size.Z / MathF.Sqrt(2f) + 0.4f;
+        batch.Append(s_cube, Placement(new Vector3(0, size.Y, 0), new Vector3(size.X + 0.8f, r, r), rotation, basePosition,
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f)), roof);
+        var glass = new Color(0.22f, 0.3f, 0.4f);
+        var frame = new Color(0.96f, 0.96f, 0.94f);
+        int windows = Math.Max(1, (int)(size.X / 3.2f));
+        for (int i = 0; i < windows; i++)
+        {
+            float x = -size.X / 2 + (i + 0.5f) * size.X / windows;
+            for (int side = -1; side <= 1; side += 2)
+            {
+                float z = side * (size.Z / 2 + 0.06f);
+                batch.Append(s_cube, Placement(new Vector3(x, size.Y * 0.55f, z), new Vector3(1.5f, 1.5f, 0.1f), rotation, basePosition), frame);
+                batch.Append(s_cube, Placement(new Vector3(x, size.Y * 0.55f, z + side * 0.03f), new Vector3(1.2f, 1.2f, 0.1f), rotation, basePosition), glass);
+            }
+        }
+        batch.Append(s_cube, Placement(new Vector3(size.X * 0.3f, 1.1f, -size.Z / 2 - 0.08f), new Vector3(1.3f, 2.2f, 0.12f), rotation, basePosition),
+            new Color(0.45f, 0.3f, 0.2f));
+    }
+}
