@@ -1,0 +1,20 @@
+using HillRoute.Platform;
+
+namespace HillRoute.Game.Vehicles;
+
+/// <summary>A vehicle's own follow-camera settings, applied whenever the vehicle becomes active.</summary>
+public class VehicleCameraConfig : Component
+{
+    public float Distance = 5.5f;
+    public float Height = 1.75f;
+    public float Angle = 20f;
+
+    protected override void OnEnabled()
+    {
+        var follow = Camera.Main(Scene)?.GetComponent<FollowCamera>();
+        if (follow is null) return;
+        follow.Distance = Distance;
+        follow.Height = Height;
+        follow.Angle = Angle;
+    }
+}
