@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using HillRoute.Game.Mission;
 using HillRoute.Game.State;
 using HillRoute.Platform;
 
@@ -312,6 +313,21 @@ public class AiManager : Component
         if (_reported.Add(key)) Log.Error($"{this}: {message}");
     }
 
-    /// <summary>Whether the mission controller's track list marks the level as one with traffic.</summary>
-    private bool LevelHasTraffic(int level) => true;
+    /// <summary>Whether the mission controller's track list marks the level as one with traffic (entry 1). Without a
+    /// mission controller, or for a level past the end of its list, there is none (logged once).</summary>
+    private bool LevelHasTraffic(int level)
+    {
+        var tracks = MissionManager.instance?.MissionTrack;
+        if (tracks is null)
+        {
+            ReportOnce("mission", "no mission controller; no traffic.");
+            return false;
+        }
+        if ((uint)level >= (uint)tracks.Count)
+        {
+            ReportOnce("track", $"level {level} has no entry in the track list ({tracks.Count}); no traffic.");
+            return false;
+        }
+        return tracks[level] == 1;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HillRoute.Game.Mission;
 using HillRoute.Game.Traffic;
 using HillRoute.Platform;
 
@@ -13,6 +14,8 @@ public class AiManagerTests
         AiManager manager = null!;
         var host = TrafficFixture.Host(s =>
         {
+            // Only the track list of the mission controller: levels 0 and 2 have traffic.
+            s.CreateObject("MissionManager").AddComponent<MissionManager>().MissionTrack.AddRange([1, 0, 1]);
             manager = s.CreateObject("AiManager").AddComponent<AiManager>();
             manager.PlayerPos = TrafficFixture.Point(s, "Player", Vector3.Zero);
             manager.UseNodePoint = false;
@@ -245,6 +248,24 @@ public class AiManagerTests
         Assert.Equal(at, car.Transform.Position);
         manager.ResPosition(ref car);
         Assert.Equal(at, car.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(0, true, true)]
+    [InlineData(1, true, false)]  // a level without traffic
+    [InlineData(2, true, true)]
+    [InlineData(3, true, false)]  // past the end of the track list (logged)
+    [InlineData(0, false, false)] // traffic not allowed at all
+    public void TrafficRunsOnlyOnLevelsWhoseTrackEntryIsOne(int level, bool allowed, bool traffic)
+    {
+        var (host, manager) = Scene(build: (s, m) => SpawnPoints(s, m, 60, 50, 40, 30, 20, 10));
+        using var _ = host;
+        host.Engine.Settings.SetInt("levelnumber", level);
+        manager.UseThrowable = allowed;
+        manager.MissionInit();
+        Assert.Equal(level, manager.PathDir);
+        Assert.Equal(traffic ? 5 : 0, manager.objectPooled.Count);
+        Assert.Equal(traffic, manager.IsTimerRunning);
     }
 
     [Theory]
