@@ -2,6 +2,7 @@ using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
 using HillRoute.Game.Scenes;
 using HillRoute.Game.Vehicles;
+using HillRoute.Game.Content;
 using HillRoute.Platform;
 
 namespace HillRoute.Game.Tests;

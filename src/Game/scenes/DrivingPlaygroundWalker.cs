@@ -1,4 +1,5 @@
 using System.Numerics;
+using HillRoute.Game.Content;
 using HillRoute.Platform;
 
 namespace HillRoute.Game.Scenes;
@@ -22,7 +23,7 @@ public sealed class DrivingPlaygroundWalker : Component
 
     protected override void OnStart()
     {
-        GetComponent<Animator>()?.SetInteger(Animator.AnimeNum, WalkNumber);
+        GetComponent<Animator>()?.SetInteger(HumanClips.AnimeNum, WalkNumber);
         if (Points.Length > 0) Transform.Position = Points[0];
         _next = Points.Length > 1 ? 1 : 0;
     }

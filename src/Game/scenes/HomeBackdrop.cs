@@ -1,4 +1,5 @@
 using System.Numerics;
+using HillRoute.Game.Content;
 using HillRoute.Platform;
 
 namespace HillRoute.Game.Scenes;

@@ -10,7 +10,7 @@ public class TrafficCarTests
         var host = VehicleFixture.Host(s =>
         {
             VehicleFixture.FlatGround(s);
-            car = VehicleBuilder.BuildTraffic(s, VehicleDesign.TrafficCar(), Vector3.Zero, Quaternion.Identity);
+            car = VehicleBuilder.BuildTraffic(s, TestVehicles.TrafficCar(), Vector3.Zero, Quaternion.Identity);
         });
         host.RunSeconds(0.5f);
         if (start) car.StartCar();

@@ -11,8 +11,8 @@ public class TruckTrailerTests
         var host = VehicleFixture.Host(s =>
         {
             VehicleFixture.FlatGround(s);
-            truck = VehicleBuilder.BuildPlayer(s, VehicleDesign.Truck(), Vector3.Zero, Quaternion.Identity);
-            trailer = VehicleBuilder.BuildTrailer(s, VehicleDesign.Trailer(), truck);
+            truck = VehicleBuilder.BuildPlayer(s, TestVehicles.Truck(), Vector3.Zero, Quaternion.Identity);
+            trailer = VehicleBuilder.BuildTrailer(s, TestVehicles.Trailer(), truck);
         });
         host.RunSeconds(0.5f);
         return (host, truck, trailer);

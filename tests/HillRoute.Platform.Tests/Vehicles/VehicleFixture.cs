@@ -27,7 +27,7 @@ internal static class VehicleFixture
 
     /// <summary>A static box whose top face is centred at <paramref name="top"/>, tilted by <paramref name="pitchDegrees"/>
     /// about X (positive: the far end lower).</summary>
-    public static SceneObject Ground(Scene scene, Vector3 top, Vector3 size, float pitchDegrees = 0f, int layer = Layers.Road)
+    public static SceneObject Ground(Scene scene, Vector3 top, Vector3 size, float pitchDegrees = 0f, int layer = TestLayers.Road)
     {
         var rotation = MathUtil.FromEuler(pitchDegrees, 0f, 0f);
         var o = scene.CreateObject("Ground");

@@ -1,4 +1,6 @@
-namespace HillRoute.Platform;
+using HillRoute.Platform;
+
+namespace HillRoute.Game.Content;
 
 /// <summary>
 /// The game's sounds, synthesised in code: each is built on first use (deterministic, fixed seeds)
