@@ -1,6 +1,9 @@
 using System.Numerics;
 using HillRoute.Game.Content;
 using HillRoute.Game.Vehicles;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Benchmarks;
 

@@ -3,7 +3,12 @@ using HillRoute.Game.Mission;
 using HillRoute.Game.Scenes;
 using HillRoute.Game.Vehicles;
 using HillRoute.Game.Content;
-using HillRoute.Platform;
+using HillRoute.Platform.Ads;
+using HillRoute.Platform.Audio;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Tests;
 

@@ -1,4 +1,4 @@
-using HillRoute.Platform;
+using HillRoute.Platform.Physics;
 
 namespace HillRoute.Game.Content;
 

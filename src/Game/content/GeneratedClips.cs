@@ -1,4 +1,5 @@
-using HillRoute.Platform;
+using HillRoute.Platform.Audio;
+using HillRoute.Platform.Core;
 
 namespace HillRoute.Game.Content;
 

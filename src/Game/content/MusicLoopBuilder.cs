@@ -1,4 +1,4 @@
-using HillRoute.Platform;
+using HillRoute.Platform.Audio;
 
 namespace HillRoute.Game.Content;
 

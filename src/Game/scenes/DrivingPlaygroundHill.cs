@@ -1,6 +1,10 @@
 using System.Numerics;
 using HillRoute.Game.Content;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Navigation;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Scenes;
 

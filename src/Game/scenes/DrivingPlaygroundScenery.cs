@@ -1,6 +1,10 @@
 using System.Numerics;
 using HillRoute.Game.Content;
-using HillRoute.Platform;
+using HillRoute.Platform.Animation;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Minimap;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Game.Scenes;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HillRoute.Game.Content;
-using HillRoute.Platform;
+using HillRoute.Platform.Animation;
+using HillRoute.Platform.Core;
 
 namespace HillRoute.Game.Scenes;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using HillRoute.Platform;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Vehicles;
 

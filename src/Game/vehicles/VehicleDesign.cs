@@ -1,6 +1,7 @@
 using System.Numerics;
 using HillRoute.Game.Content;
-using HillRoute.Platform;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Vehicles;
 

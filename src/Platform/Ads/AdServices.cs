@@ -1,4 +1,7 @@
-namespace HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
+
+namespace HillRoute.Platform.Ads;
 
 /// <summary>
 /// The two offline advertising stand-ins, their shared video overlay and the delivery of their

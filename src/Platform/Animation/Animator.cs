@@ -1,6 +1,7 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Animation;
 
 /// <summary>
 /// Plays procedural clips on a <see cref="HumanoidFigure"/> (on its object or below it), chosen by the

@@ -1,4 +1,6 @@
-namespace HillRoute.Platform;
+using HillRoute.Platform.Core;
+
+namespace HillRoute.Platform.Animation;
 
 /// <summary>The bones of a <see cref="HumanoidFigure"/>. Left is −X, the figure faces +Z.</summary>
 public enum HumanBone

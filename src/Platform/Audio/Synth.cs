@@ -1,4 +1,4 @@
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Audio;
 
 /// <summary>Small building blocks for generated clips: float buffers, a sine table, seeded noise,
 /// resonant filters, loop cross-fades and conversion to 16-bit PCM.</summary>

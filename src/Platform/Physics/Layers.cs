@@ -1,4 +1,6 @@
-namespace HillRoute.Platform;
+using HillRoute.Platform.Rendering;
+
+namespace HillRoute.Platform.Physics;
 
 /// <summary>
 /// Physics layers (an object's <see cref="SceneObject.Layer"/>, 0 to 31) and layer masks (one bit per layer).

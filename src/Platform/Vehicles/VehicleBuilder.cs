@@ -1,6 +1,9 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Vehicles;
 
 /// <summary>
 /// Builds complete drivable vehicles from a <see cref="VehicleChassis"/>: a root object with the rigid body and the

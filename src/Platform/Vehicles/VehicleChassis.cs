@@ -1,6 +1,8 @@
 using System.Numerics;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Vehicles;
 
 /// <summary>Which wheels the engine drives.</summary>
 public enum VehicleDrive { Front, Rear, All, None }

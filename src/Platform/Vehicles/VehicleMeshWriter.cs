@@ -1,6 +1,8 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Rendering;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Vehicles;
 
 /// <summary>A height profile along Z: at <see cref="Z"/> the solid spans from <see cref="Bottom"/> to <see cref="Top"/>.</summary>
 public readonly record struct Station(float Z, float Bottom, float Top);

@@ -1,5 +1,4 @@
 using HillRoute.Game.Content;
-using HillRoute.Platform;
 
 namespace HillRoute.Game.Tests.Content;
 

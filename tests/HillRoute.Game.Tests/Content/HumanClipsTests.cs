@@ -1,5 +1,6 @@
 using HillRoute.Game.Content;
-using HillRoute.Platform;
+using HillRoute.Platform.Animation;
+using HillRoute.Platform.Core;
 
 namespace HillRoute.Game.Tests.Content;
 

@@ -1,3 +1,5 @@
+using HillRoute.Platform.Audio;
+
 namespace HillRoute.Platform.Tests.Audio;
 
 public class AudioClipTests

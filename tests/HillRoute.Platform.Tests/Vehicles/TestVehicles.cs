@@ -1,4 +1,5 @@
 using System.Numerics;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Platform.Tests.Vehicles;
 
