@@ -2,7 +2,8 @@ using System.Collections;
 using System.Globalization;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Physics;
 
 namespace HillRoute.Game.Mission;
 

@@ -2,7 +2,8 @@ using System.Collections;
 using System.Globalization;
 using HillRoute.Game.Ads;
 using HillRoute.Game.State;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
 
 namespace HillRoute.Game.Mission;
 

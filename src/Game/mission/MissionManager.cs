@@ -1,8 +1,14 @@
 using System.Globalization;
+using HillRoute.Platform.Audio;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Settings;
+using HillRoute.Platform.Tweens;
+using HillRoute.Platform.Vehicles;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
-using HillRoute.Platform;
 
 namespace HillRoute.Game.Mission;
 

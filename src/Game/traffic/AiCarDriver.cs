@@ -1,5 +1,9 @@
 using System.Numerics;
-using HillRoute.Platform;
+using HillRoute.Game.Content;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Navigation;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Traffic;
 
@@ -235,14 +239,14 @@ public class AiCarDriver : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("Player"))
+        if (other.CompareTag(GameTags.Player))
         {
             if (rigid is null) return;
             rigid.IsKinematic = true;
             Invoke(nameof(FreezePosReset), 1f);
             return;
         }
-        if (other.CompareTag("point") && other.GetComponent<NodePoint>() is { } node &&
+        if (other.CompareTag(GameTags.Point) && other.GetComponent<NodePoint>() is { } node &&
             AiManager.instance is { } manager && manager.NodePath is { } holder && holder.nextPoint == node)
         {
             var nodeObject = node.SceneObject;

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
+using HillRoute.Game.Content;
 using HillRoute.Game.Mission;
 using HillRoute.Game.State;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Traffic;
 
@@ -18,7 +21,7 @@ namespace HillRoute.Game.Traffic;
 /// </summary>
 public class AiManager : Component
 {
-    public const string CarTag = "ai";
+    public const string CarTag = GameTags.Ai;
 
     /// <summary>The play scene's traffic manager.</summary>
     public static AiManager? instance;

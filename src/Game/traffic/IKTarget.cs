@@ -1,4 +1,5 @@
-using HillRoute.Platform;
+using HillRoute.Platform.Animation;
+using HillRoute.Platform.Core;
 
 namespace HillRoute.Game.Traffic;
 

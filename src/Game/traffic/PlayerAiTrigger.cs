@@ -1,6 +1,7 @@
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Physics;
 
 namespace HillRoute.Game.Traffic;
 

@@ -1,5 +1,8 @@
+using HillRoute.Game.Content;
 using HillRoute.Game.Mission;
-using HillRoute.Platform;
+using HillRoute.Platform.Animation;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Physics;
 
 namespace HillRoute.Game.Traffic;
 
@@ -27,12 +30,12 @@ public class SObjController : Component
 
     private bool _reportedCycle;
 
-    protected override void OnStart() => animator?.SetInteger(Animator.AnimeNum, ClipNum);
+    protected override void OnStart() => animator?.SetInteger(HumanClips.AnimeNum, ClipNum);
 
     protected override void OnPhysicsStep()
     {
         if (!FollowOn || target is null) return;
-        animator?.SetInteger(Animator.AnimeNum, WalkClip);
+        animator?.SetInteger(HumanClips.AnimeNum, WalkClip);
         // Faces the target upright, whatever their heights.
         var position = Transform.Position;
         var goal = target.Position;
@@ -89,7 +92,7 @@ public class SObjController : Component
                 if (target is not null) Transform.SetPositionAndRotation(target.Position, target.Rotation);
             }
         }
-        animator?.SetInteger(Animator.AnimeNum, ClipNum);
+        animator?.SetInteger(HumanClips.AnimeNum, ClipNum);
     }
 
     /// <summary>Whether following <c>Next</c> from this waypoint never reaches a path end (two pointers, no allocation).</summary>

@@ -1,4 +1,6 @@
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Vehicles;
 

@@ -1,7 +1,10 @@
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Minimap;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Vehicles;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
 using HillRoute.Game.State;
-using HillRoute.Platform;
 
 namespace HillRoute.Game.Vehicles;
 

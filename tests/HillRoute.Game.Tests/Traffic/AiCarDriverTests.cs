@@ -1,6 +1,10 @@
 using System.Numerics;
 using HillRoute.Game.Traffic;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Navigation;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Tests.Traffic;
 

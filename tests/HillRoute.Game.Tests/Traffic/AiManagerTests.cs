@@ -1,7 +1,12 @@
 using System.Numerics;
+using HillRoute.Game.Content;
 using HillRoute.Game.Mission;
 using HillRoute.Game.Traffic;
-using HillRoute.Platform;
+using HillRoute.Game.Vehicles;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Tests.Traffic;
 
@@ -17,7 +22,7 @@ public class AiManagerTests
             // Only the track list of the mission controller: levels 0 and 2 have traffic.
             s.CreateObject("MissionManager").AddComponent<MissionManager>().MissionTrack.AddRange([1, 0, 1]);
             manager = s.CreateObject("AiManager").AddComponent<AiManager>();
-            manager.PlayerPos = TrafficFixture.Point(s, "Player", Vector3.Zero);
+            manager.PlayerPos = TrafficFixture.Point(s, GameTags.Player, Vector3.Zero);
             manager.UseNodePoint = false;
             manager.waypointsContainer = s.CreateObject("Waypoints").AddComponent<WaypointContainer>();
             manager.PoolObjPrefeb = new SceneObject[templates];

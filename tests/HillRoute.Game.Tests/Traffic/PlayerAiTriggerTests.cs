@@ -3,7 +3,12 @@ using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
 using HillRoute.Game.State;
 using HillRoute.Game.Traffic;
-using HillRoute.Platform;
+using HillRoute.Game.Vehicles;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Tests.Traffic;
 

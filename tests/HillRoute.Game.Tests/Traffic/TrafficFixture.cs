@@ -1,6 +1,11 @@
 using System.Numerics;
+using HillRoute.Game.Content;
 using HillRoute.Game.Traffic;
-using HillRoute.Platform;
+using HillRoute.Game.Vehicles;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Tests.Traffic;
 
@@ -31,7 +36,7 @@ internal static class TrafficFixture
     public static SceneObject FlatGround(Scene scene)
     {
         var o = scene.CreateObject("Ground");
-        o.Layer = Layers.Road;
+        o.Layer = GameLayers.Road;
         o.Transform.Position = new Vector3(0f, -1f, 0f);
         o.AddComponent<BoxCollider>(c => c.Size = new Vector3(400f, 2f, 400f));
         return o;
@@ -43,11 +48,11 @@ internal static class TrafficFixture
         var design = VehicleDesign.TrafficCar();
         design.Name = name;
         var car = VehicleBuilder.BuildTraffic(scene, design, at, MathUtil.FromEuler(0f, heading, 0f));
-        return car.SceneObject.AddComponent<AiCarDriver>(d => d.obstacleLayers = ~Layers.Mask(Layers.Road, Layers.IgnoreRaycast));
+        return car.SceneObject.AddComponent<AiCarDriver>(d => d.obstacleLayers = ~Layers.Mask(GameLayers.Road, Layers.IgnoreRaycast));
     }
 
     /// <summary>A thin static box whose near face is centred at <paramref name="face"/> and faces <paramref name="from"/>.</summary>
-    public static SceneObject Wall(Scene scene, Vector3 from, Vector3 face, float width, float height = 3f, bool trigger = false, int layer = Layers.Prop)
+    public static SceneObject Wall(Scene scene, Vector3 from, Vector3 face, float width, float height = 3f, bool trigger = false, int layer = GameLayers.Prop)
     {
         const float depth = 0.4f;
         var dir = Vector3.Normalize(new Vector3(face.X - from.X, 0f, face.Z - from.Z));

@@ -1,7 +1,11 @@
 using System.Numerics;
+using HillRoute.Game.Content;
 using HillRoute.Game.Mission;
 using HillRoute.Game.Traffic;
-using HillRoute.Platform;
+using HillRoute.Platform.Animation;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Physics;
 
 namespace HillRoute.Game.Tests.Traffic;
 
@@ -72,14 +76,14 @@ public class WalkerTests
             {
                 var o = s.CreateObject("Waypoint " + i);
                 o.Transform.SetPositionAndRotation(new Vector3(0f, 0f, 10f * (i + 1)), MathUtil.FromEuler(0f, 30f * i, 0f));
-                o.Layer = Layers.Trigger;
+                o.Layer = GameLayers.Trigger;
                 o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1f, 2f, 1f); c.IsTrigger = true; });
                 points[i] = o.AddComponent<TriggerNext>(t => t.ClipTrigg = 10 + i);
             }
             for (int i = 0; i + 1 < count; i++) points[i].Next = points[i + 1].SceneObject;
             setup?.Invoke(points);
             var figure = s.CreateObject("Passenger");
-            figure.Layer = Layers.Walker;
+            figure.Layer = GameLayers.Walker;
             figure.AddComponent<SphereCollider>(c => { c.Radius = 0.3f; c.IsTrigger = true; });
             var animator = figure.AddComponent<Animator>();
             walker = figure.AddComponent<SObjController>(w =>
@@ -105,22 +109,22 @@ public class WalkerTests
         using var _ = host;
         var anime = walker.animator!;
         host.RunFrame();
-        Assert.Equal(SObjController.WalkClip, anime.GetInteger(Animator.AnimeNum));
+        Assert.Equal(SObjController.WalkClip, anime.GetInteger(HumanClips.AnimeNum));
         Assert.Equal(0.1f, walker.step, 4);
         // Past the first waypoint: its number, then walking on to the next.
         Assert.True(host.RunUntil(() => walker.target == points[1].Transform, 200));
         Assert.Equal(10, walker.ClipNum);
         Assert.True(walker.FollowOn);
         host.RunFrame();
-        Assert.Equal(SObjController.WalkClip, anime.GetInteger(Animator.AnimeNum));
+        Assert.Equal(SObjController.WalkClip, anime.GetInteger(HumanClips.AnimeNum));
 
         Assert.True(host.RunUntil(() => !walker.FollowOn, 200));
         Assert.Equal(clip, walker.ClipNum);
-        Assert.Equal(clip, anime.GetInteger(Animator.AnimeNum));
+        Assert.Equal(clip, anime.GetInteger(HumanClips.AnimeNum));
         Assert.Equal(points[1].Transform.Position, walker.Transform.Position);
         Assert.Equal(points[1].Transform.Rotation, walker.Transform.Rotation);
         host.RunFrames(20);
-        Assert.Equal(clip, anime.GetInteger(Animator.AnimeNum));
+        Assert.Equal(clip, anime.GetInteger(HumanClips.AnimeNum));
         Assert.Equal(points[1].Transform.Position, walker.Transform.Position);
     }
 
@@ -129,13 +133,13 @@ public class WalkerTests
     {
         var (host, walker, _) = Path(1, follow: false);
         using var __ = host;
-        Assert.Equal(3, walker.animator!.GetInteger(Animator.AnimeNum));
+        Assert.Equal(3, walker.animator!.GetInteger(HumanClips.AnimeNum));
         var box = host.Scene.CreateObject("Box", walker.Transform.Position + Vector3.UnitX * 5f);
         box.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
-        walker.animator.SetInteger(Animator.AnimeNum, 0);
+        walker.animator.SetInteger(HumanClips.AnimeNum, 0);
         box.Transform.Position = walker.Transform.Position;
         host.RunFrames(2);
-        Assert.Equal(3, walker.animator.GetInteger(Animator.AnimeNum));
+        Assert.Equal(3, walker.animator.GetInteger(HumanClips.AnimeNum));
         Assert.False(walker.FollowOn);
     }
 
