@@ -22,6 +22,8 @@ namespace HillRoute.Game.Traffic;
 public class AiManager : Component
 {
     public const string CarTag = GameTags.Ai;
+    /// <summary>A car is not put at the reposition point while another pooled car stands this near it.</summary>
+    public const float ClearRadius = 7f;
 
     /// <summary>The play scene's traffic manager.</summary>
     public static AiManager? instance;
@@ -259,18 +261,29 @@ public class AiManager : Component
         if (waypointsContainer is not null) waypointsContainer.Waypoints = closePoint;
     }
 
-    /// <summary>Moves the object to the reposition point, at rest; nothing while the mission is complete.</summary>
+    /// <summary>Moves the object to the reposition point, at rest; nothing while the mission is complete, and
+    /// nothing while another car of the pool stands within <see cref="ClearRadius"/> of the point (two cars put on
+    /// one spot would be thrown apart by the physics; the car is tried again on its next check).</summary>
     public void ResPosition(ref SceneObject tempObject)
     {
         if (MissionComplete || tempObject is null) return;
-        if (UseNodePoint)
+        Transform? point;
+        if (UseNodePoint) point = NodePath?.prevPoint?.Transform;
+        else point = closePoint.Count > 0 ? closePoint[0] : null;
+        if (point is null || Occupied(point.Position, tempObject)) return;
+        Place(tempObject, point.Position, point.Rotation);
+    }
+
+    /// <summary>Whether a car of the pool other than <paramref name="self"/> is active near <paramref name="point"/>.</summary>
+    private bool Occupied(Vector3 point, SceneObject self)
+    {
+        foreach (var controller in AIControllers)
         {
-            if (NodePath?.prevPoint is not { } point) return;
-            Place(tempObject, point.Transform.Position, point.Transform.Rotation);
-            return;
+            var car = controller.SceneObject;
+            if (car == self || !car.ActiveInHierarchy) continue;
+            if (Vector3.DistanceSquared(car.Transform.Position, point) < ClearRadius * ClearRadius) return true;
         }
-        if (closePoint.Count == 0) return;
-        Place(tempObject, closePoint[0].Position, closePoint[0].Rotation);
+        return false;
     }
 
     /// <summary>The once-a-second recycling routine: one car of the queue per second.</summary>

@@ -1,0 +1,58 @@
+using System.Numerics;
+using HillRoute.Game.Mission;
+using HillRoute.Game.Scenes;
+using HillRoute.Game.Traffic;
+using HillRoute.Game.Vehicles;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Vehicles;
+
+namespace HillRoute.Benchmarks;
+
+/// <summary>
+/// The play scene's road and ground with the player's car standing at the start (a small car: the bus's long body
+/// over the ground's triangles costs the physics more than all the traffic) and the traffic of the
+/// play scene — the manager, its pool of <see cref="Cars"/> traffic cars with their drivers and route
+/// keepers, each casting its six obstacle rays every step — spread over both lanes of the loop.
+/// </summary>
+public sealed class TrafficScene(int cars) : SceneDefinition
+{
+    public int Cars { get; } = cars;
+    public override string Name => "traffic";
+
+    public AiManager Manager { get; private set; } = null!;
+    public PlayerVehicleController Player { get; private set; } = null!;
+
+    public override IEnumerable<float> Build(Scene scene)
+    {
+        var hill = new DrivingPlaygroundHill();
+        hill.BuildRoad(scene);
+        hill.BuildNavigation(scene);
+        var with = hill.BuildLane(scene, "Lane With Travel", withTravel: true);
+        var against = hill.BuildLane(scene, "Lane Against Travel", withTravel: false);
+        hill.BuildTerrain(scene);
+
+        int start = hill.StartSample;
+        var at = hill.RoadPoint(start, DrivingPlaygroundHill.LaneOffset) + Vector3.UnitY * 0.15f;
+        Player = VehicleBuilder.BuildPlayer(scene, VehicleDesign.Car(), at, MathUtil.FromEuler(0f, hill.Heading(start), 0f));
+        Player.ControlMode = VehicleControlMode.Touch;
+        Player.UseKeyboard = false;
+
+        scene.CreateObject("MissionManager").AddComponent<MissionManager>(m => m.MissionTrack.Add(1));
+
+        // Spawn points on both lanes, farthest from the bus first, so the manager keeps the nearest of them.
+        var spawns = new List<Transform>();
+        foreach (var lane in new[] { with, against })
+            for (int i = 1; i < lane.Count; i += 3)
+            {
+                var p = lane.Waypoints[i];
+                var next = lane.Waypoints[(i + 1) % lane.Count].Position;
+                var o = scene.CreateObject("Spawn Point");
+                var d = next - p.Position;
+                o.Transform.SetPositionAndRotation(p.Position + Vector3.UnitY * 0.3f, MathUtil.LookRotation(new Vector3(d.X, 0f, d.Z), Vector3.UnitY));
+                spawns.Add(o.Transform);
+            }
+        spawns.Sort((a, b) => Vector3.Distance(b.Position, at).CompareTo(Vector3.Distance(a.Position, at)));
+        Manager = PlaySceneTraffic.Build(scene, Player, [with, against], spawns, levels: 1, pool: Cars);
+        yield return 1f;
+    }
+}

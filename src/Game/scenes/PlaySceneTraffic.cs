@@ -1,0 +1,162 @@
+using System.Numerics;
+using HillRoute.Game.Content;
+using HillRoute.Game.Traffic;
+using HillRoute.Game.Vehicles;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Minimap;
+using HillRoute.Platform.Navigation;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Vehicles;
+
+namespace HillRoute.Game.Scenes;
+
+/// <summary>
+/// The play scene's traffic as scene data: car templates of the traffic designs, the traffic manager that
+/// pools and recycles them (node mode, starting itself on levels with traffic), a path node on every
+/// waypoint of the first lane, both directions of every lane as one-way roads of the navigation graph,
+/// and the player's trigger: a volume round the player's vehicle that recycles cars leaving it, and the
+/// collision rule on the vehicle itself.
+/// </summary>
+public static class PlaySceneTraffic
+{
+    public const string ManagerName = "AiManager";
+    public const string VolumeName = "Traffic Volume";
+    /// <summary>The side of the square round the player that a car must leave to be recycled.</summary>
+    public const float VolumeSize = 260f;
+    /// <summary>Lane width of the traffic's navigation roads.</summary>
+    public const float LaneWidth = 4f;
+    /// <summary>The cars cruise up to this controller speed (3 × units per second).</summary>
+    public const float CruiseSpeed = 30f;
+    /// <summary>Path nodes stand on every this many waypoints of the first lane.</summary>
+    public const int NodeSpacing = 7;
+
+    /// <summary>The traffic designs; the last is never picked for the pool.</summary>
+    private static readonly (string Name, VehicleStyle Style, Color Color)[] s_designs =
+    [
+        ("Traffic Hatchback", VehicleStyle.Hatchback, new Color(0.2f, 0.55f, 0.3f)),
+        ("Traffic Saloon", VehicleStyle.Car, new Color(0.75f, 0.15f, 0.13f)),
+        ("Traffic Van", VehicleStyle.Van, new Color(0.9f, 0.9f, 0.88f)),
+        ("Traffic Pickup", VehicleStyle.Pickup, new Color(0.2f, 0.35f, 0.75f)),
+        ("Traffic Spare", VehicleStyle.Hatchback, new Color(0.9f, 0.7f, 0.15f)),
+    ];
+
+    /// <summary>
+    /// Builds the traffic of a play scene. <paramref name="lanes"/> run each in its travel direction;
+    /// <paramref name="spawnPoints"/> face their lane's direction; <paramref name="levels"/> is the number of
+    /// levels (every level's path runs forwards along the first lane).
+    /// </summary>
+    public static AiManager Build(Scene scene, WheeledVehicle player, IReadOnlyList<WaypointContainer> lanes,
+        IReadOnlyList<Transform> spawnPoints, int levels, int pool = 5)
+    {
+        var root = scene.CreateObject("Traffic");
+        var graph = NavigationGraph.Of(scene);
+        foreach (var lane in lanes) AiCarRoute.AddLaneRoad(graph, lane, LaneWidth);
+        graph.RouteCacheLimit = Math.Max(graph.RouteCacheLimit, AiCarRoute.Destinations(lanes) + 16);
+
+        var templates = new SceneObject[s_designs.Length];
+        for (int i = 0; i < s_designs.Length; i++) templates[i] = Template(scene, root, lanes, s_designs[i]);
+
+        var nodes = PathNodes(scene, root, lanes.Count > 0 ? lanes[0] : null);
+        var holder = scene.CreateObject("NodePath", root).AddComponent<NodePoint>();
+
+        var manager = scene.CreateObject(ManagerName, root).AddComponent<AiManager>(m =>
+        {
+            m.PoolObjPrefeb = templates;
+            m.PartPoolLimit = pool;
+            m.PlayerPos = player.Transform;
+            m.PartPostion.AddRange(spawnPoints);
+            m.waypointsContainer = lanes.Count > 0 ? lanes[0] : null;
+            m.NodePostion.AddRange(nodes);
+            m.NodePath = holder;
+            for (int k = 0; k < levels; k++) m.PathDirection.Add(1);
+            m.IsTestActive = true;
+        });
+
+        // The player's trigger: collisions on the vehicle, and a volume that only traffic meets.
+        player.SceneObject.AddComponent<PlayerAiTrigger>();
+        var volume = player.SceneObject.CreateChild(VolumeName);
+        volume.Layer = GameLayers.TrafficVolume;
+        volume.AddComponent<BoxCollider>(b =>
+        {
+            b.IsTrigger = true;
+            b.Size = new Vector3(VolumeSize, 40f, VolumeSize);
+        });
+        for (int layer = 0; layer < 32; layer++)
+            scene.Physics.SetLayersCollide(GameLayers.TrafficVolume, layer, layer == GameLayers.Traffic);
+        return manager;
+    }
+
+    /// <summary>An inactive template: a traffic car with its route keeper, driver, contact volume and map icon.</summary>
+    private static SceneObject Template(Scene scene, SceneObject parent, IReadOnlyList<WaypointContainer> lanes,
+        (string Name, VehicleStyle Style, Color Color) look)
+    {
+        var design = VehicleDesign.TrafficCar();
+        design.Name = look.Name;
+        design.Style = look.Style;
+        design.Color = look.Color;
+        if (look.Style == VehicleStyle.Van) design.BodySize = new Vector3(1.9f, 1.6f, 4.6f);
+        var car = VehicleBuilder.BuildTraffic(scene, design, new Vector3(0f, -200f, 0f), Quaternion.Identity, parent);
+        car.SceneObject.SetActive(false);
+        var o = car.SceneObject;
+        o.AddComponent<AiCarRoute>(r => r.Lanes.AddRange(lanes));
+        o.AddComponent<AiCarDriver>(d =>
+        {
+            d.obstacleLayers = Layers.Mask(GameLayers.Vehicle, GameLayers.Traffic, GameLayers.Prop);
+            d.limitSpeed = true;
+            d.maximumSpeed = CruiseSpeed;
+        });
+        // The volume the player's vehicle touches to hold the car for a second.
+        var contact = o.CreateChild("Contact Volume");
+        contact.Layer = GameLayers.Traffic;
+        contact.Tag = GameTags.Ai;
+        contact.AddComponent<BoxCollider>(b =>
+        {
+            b.IsTrigger = true;
+            b.Size = design.BodySize + new Vector3(0.6f, 0.2f, 0.6f);
+            b.Center = new Vector3(0f, design.GroundClearance + design.BodySize.Y * 0.5f, 0f);
+        });
+        o.AddComponent<MinimapIcon>(i =>
+        {
+            i.Color = look.Color;
+            i.Size = 10f;
+            i.Order = 5;
+        });
+        return o;
+    }
+
+    /// <summary>A path node on every <see cref="NodeSpacing"/>th waypoint of the lane, facing along it, linked both
+    /// ways (a loop closes), each with a volume across the road that records it as the player passes.</summary>
+    private static List<NodePoint> PathNodes(Scene scene, SceneObject parent, WaypointContainer? lane)
+    {
+        var nodes = new List<NodePoint>();
+        if (lane is null || lane.Count < 2) return nodes;
+        var holder = scene.CreateObject("Path Nodes", parent);
+        var points = lane.Waypoints;
+        bool loop = AiCarRoute.IsLoop(points);
+        for (int i = 0; i < points.Count; i += NodeSpacing)
+        {
+            var at = points[i].Position;
+            var next = i + 1 < points.Count ? points[i + 1].Position : loop ? points[0].Position : at + (at - points[i - 1].Position);
+            var o = scene.CreateObject("Node " + nodes.Count, holder);
+            o.Layer = GameLayers.Trigger;
+            o.Transform.SetPositionAndRotation(at + Vector3.UnitY * 0.3f, MathUtil.LookRotation(Flat(next - at), Vector3.UnitY));
+            o.AddComponent<BoxCollider>(b =>
+            {
+                b.IsTrigger = true;
+                b.Size = new Vector3(12f, 4f, 2f);
+                b.Center = new Vector3(-2f, 1.5f, 0f);
+            });
+            o.AddComponent<NodePointTrigger>();
+            nodes.Add(o.AddComponent<NodePoint>());
+        }
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            nodes[i].nextPoint = i + 1 < nodes.Count ? nodes[i + 1] : loop ? nodes[0] : null;
+            nodes[i].prevPoint = i > 0 ? nodes[i - 1] : loop ? nodes[^1] : null;
+        }
+        return nodes;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}
