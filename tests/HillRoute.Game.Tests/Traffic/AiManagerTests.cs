@@ -193,6 +193,7 @@ public class AiManagerTests
         using var _ = host;
         manager.MissionInit();
         var cars = manager.objectPooled.ToArray();
+        cars[0].Transform.Position = new Vector3(0f, 0f, -100f); // off the reposition point
         var near = cars[2];
         near.Transform.Position = new Vector3(0f, 0f, 4f);
         host.RunSeconds(1.05f);
@@ -220,6 +221,26 @@ public class AiManagerTests
         host.RunSeconds(1.05f);
         Assert.Equal(thrown ? manager.closePoint[0].Position : at, car.Transform.Position);
         Assert.Equal(5, manager.objectPooled.Count);
+    }
+
+    [Fact]
+    public void NoCarIsThrownOntoAPointAnotherCarHoldsAndIsTriedAgainOnItsNextCheck()
+    {
+        var (host, manager) = Scene(build: (s, m) => SpawnPoints(s, m, 60, 50, 40, 30, 20, 10));
+        using var _ = host;
+        manager.MissionInit();
+        var cars = manager.objectPooled.ToArray();
+        var point = manager.closePoint[0].Position;
+        Assert.Equal(point, cars[0].Transform.Position);
+        var near = cars[1];
+        near.Transform.Position = new Vector3(0f, 0f, 3f);
+        cars[0].Transform.Position = point + new Vector3(0f, 0f, 6.9f);
+        host.RunSeconds(2.05f);
+        Assert.Equal(new Vector3(0f, 0f, 3f), near.Transform.Position);
+        Assert.Equal(5, manager.objectPooled.Count);
+        cars[0].Transform.Position = point + new Vector3(0f, 0f, 7.1f);
+        host.RunSeconds(5f);
+        Assert.Equal(point, near.Transform.Position);
     }
 
     [Fact]
