@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Unicode;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Settings;
 
 /// <summary>
 /// The settings file format: <c>{"version": 1, "ints": {...}, "floats": {...}}</c>.
