@@ -1,5 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using HillRoute.Game.Scenes;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Benchmarks;
 

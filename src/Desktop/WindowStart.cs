@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Settings;
 
 /// <summary>What a path names, as far as the settings care.</summary>
 internal enum PathKind

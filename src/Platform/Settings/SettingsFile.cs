@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Unicode;
+using HillRoute.Platform.Core;
 
 namespace HillRoute.Platform.Settings;
 

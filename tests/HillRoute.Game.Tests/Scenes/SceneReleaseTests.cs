@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using HillRoute.Game.Scenes;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
 
 namespace HillRoute.Game.Tests.Scenes;
 
