@@ -282,4 +282,28 @@ public class SettingsFileRecoveryTests
         Assert.Equal(PathKind.Folder, FileChecks.Kind(dir.Path));
         Assert.Equal(PathKind.Missing, FileChecks.Kind(dir.File("none")));
     }
+
+    [Fact]
+    public void No_flipped_bit_or_inserted_byte_in_a_written_file_makes_reading_throw()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        SettingsFile.Serialize(buffer, new() { ["money"] = 10500, ["lvlcomplete12"] = 1, ["vehicle3engine"] = 2 },
+            new() { ["sound"] = 1f, ["volume"] = 0.35f }, []);
+        var good = buffer.WrittenSpan.ToArray();
+        byte[] inserts = [0x00, 0x0A, 0x22, 0x5C, 0x7F, 0x80, 0xC0, 0xED, 0xF4, 0xFF];
+        int unusable = 0;
+        for (int i = 0; i < good.Length; i++)
+        {
+            for (int bit = 0; bit < 8; bit++)
+            {
+                var damaged = (byte[])good.Clone();
+                damaged[i] ^= (byte)(1 << bit);
+                unusable += Parses(damaged) ? 0 : 1;
+            }
+            foreach (var b in inserts) unusable += Parses([.. good[..i], b, .. good[i..]]) ? 0 : 1;
+        }
+        Assert.True(unusable > 0);
+    }
+
+    private static bool Parses(byte[] bytes) => SettingsFile.TryParse(bytes, new(StringComparer.Ordinal), new(StringComparer.Ordinal), out _);
 }
