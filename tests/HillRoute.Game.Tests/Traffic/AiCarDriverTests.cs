@@ -255,4 +255,31 @@ public class AiCarDriverTests
         Assert.False(driver.IsDriving);
         Assert.Single(host.Engine.Log.Recent(), l => l.Contains("no traffic-car controller"));
     }
+
+    [Theory]
+    [InlineData("Player", true)]
+    [InlineData("ai", false)]
+    public void ThePlayersVehicleTouchingTheCarsVolumeHoldsItForASecond(string tag, bool held)
+    {
+        SceneObject other = null!;
+        var (host, driver) = Scene((s, origin) =>
+        {
+            other = s.CreateObject("Collider", new Vector3(10f, 1f, 0f));
+            other.Tag = tag;
+            other.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
+        });
+        using var _ = host;
+        driver.SceneObject.CreateChild("Contact Volume").AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(3f, 2f, 5f);
+            c.Center = new Vector3(0f, 1f, 0f);
+            c.IsTrigger = true;
+        });
+        host.RunFrame();
+        other.Transform.Position = driver.Transform.Position + new Vector3(1.2f, 1f, 0f);
+        host.RunFrames(3);
+        Assert.Equal(held, driver.rigid!.IsKinematic);
+        host.RunSeconds(1.05f);
+        Assert.False(driver.rigid.IsKinematic);
+    }
 }
