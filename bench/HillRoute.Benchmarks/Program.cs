@@ -71,8 +71,8 @@ public static class Program
     /// and how the cars fare (driving, on the road, laps of their waypoints).</summary>
     private static void CheckTraffic()
     {
-        double? fiveMs = null;
-        foreach (int cars in new[] { 5, 50 })
+        double? baseMs = null;
+        foreach (int cars in new[] { 0, 5, 50 })
         {
             var bench = new TrafficStepBenchmark { Cars = cars };
             bench.Setup();
@@ -91,9 +91,9 @@ public static class Program
             int reversing = manager.AIControllers.Count(c => c.IsReversing);
             int waypoints = manager.AIDrivers.Sum(d => d.totalWaypointPassed);
             Console.WriteLine($"traffic, {cars} cars ({active} active, {moving} moving, {reversing} reversing, {fallen} off the road or over): " +
-                $"{bytes / (double)steps:F1} bytes per physics step, {ms:F3} ms per step, {ms / cars:F4} ms per car; {waypoints} waypoints passed");
-            if (fiveMs is double five) Console.WriteLine($"traffic: {(ms - five) / (cars - 5):F4} ms per added car (5 to {cars})");
-            fiveMs ??= ms;
+                $"{bytes / (double)steps:F1} bytes per physics step, {ms:F3} ms per step; {waypoints} waypoints passed");
+            if (baseMs is double empty && cars > 0) Console.WriteLine($"traffic: {(ms - empty) / cars:F4} ms per car over the scene without traffic");
+            baseMs ??= ms;
             bench.Cleanup();
         }
     }

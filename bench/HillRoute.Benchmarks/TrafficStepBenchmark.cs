@@ -16,7 +16,8 @@ public class TrafficStepBenchmark
     private Scene _scene = null!;
     private float _dt;
 
-    [Params(5, 50)]
+    /// <summary>0 measures the scene without traffic (one awake car, the player's, keeps the physics stepping).</summary>
+    [Params(0, 5, 50)]
     public int Cars { get; set; }
 
     public TrafficScene Definition { get; private set; } = null!;
