@@ -9,7 +9,7 @@ namespace HillRoute.Game.Traffic;
 /// Keeps a traffic car's navigation destination a few waypoints ahead on its lane, so the driver's path
 /// direction runs along the road for as long as the car drives. The lane is the active one of
 /// <see cref="Lanes"/> whose waypoint nearest the car runs the way the car faces; it is chosen again after
-/// the car jumps (a start or a reposition). Each lane is a waypoint container whose list runs in the travel
+/// the car jumps (a start or a reposition), or when its lane changes (a lane with a missing point is not driven). Each lane is a waypoint container whose list runs in the travel
 /// direction; a lane whose last point lies near its first is a loop. Nothing allocates per step.
 /// </summary>
 public class AiCarRoute : Component
@@ -36,7 +36,7 @@ public class AiCarRoute : Component
     private AiCarDriver? _driver;
     private Vector3 _last;
     private bool _placed, _loop;
-    private int _target = -1;
+    private int _target = -1, _count;
 
     protected override void OnCloned()
     {
@@ -53,7 +53,7 @@ public class AiCarRoute : Component
         if (agent is null || !agent.IsActiveAndEnabled) return;
         var position = Transform.Position;
         if (!_placed || Vector3.DistanceSquared(position, _last) > JumpDistance * JumpDistance ||
-            Lane is null || !Lane.IsActiveAndEnabled)
+            Lane is null || !Lane.IsActiveAndEnabled || Lane.Count != _count)
         {
             ChooseLane(position);
             _placed = true;
@@ -63,6 +63,11 @@ public class AiCarRoute : Component
 
         var points = Lane.Waypoints;
         int count = points.Count;
+        if (points[Index] is null)
+        {
+            Lane = null; // the lane lost a point: another is chosen next step
+            return;
+        }
         // Past a waypoint once near it or once it lies behind the car along the lane.
         for (int guard = 0; guard < count; guard++)
         {
@@ -73,6 +78,7 @@ public class AiCarRoute : Component
                 if (!_loop) break;
                 next = 0;
             }
+            if (points[next] is null) break;
             var along = points[next].Position - at;
             var to = Flat(at - position);
             float d2 = to.LengthSquared();
@@ -86,7 +92,7 @@ public class AiCarRoute : Component
         int step = Math.Max(1, TargetStep);
         int target = (Index + LookAhead + step - 1) / step * step;
         target = _loop ? target % count : Math.Min(target, count - 1);
-        if (target != _target)
+        if (target != _target && points[target] is not null)
         {
             _target = target;
             agent.SetDestination(points[target].Position);
@@ -104,6 +110,7 @@ public class AiCarRoute : Component
         {
             if (lane is null || !lane.IsActiveAndEnabled || lane.Count < 2) continue;
             var points = lane.Waypoints;
+            if (points.Contains(null!)) continue;
             bool loop = IsLoop(points);
             for (int i = 0; i < points.Count; i++)
             {
@@ -116,6 +123,7 @@ public class AiCarRoute : Component
                 Lane = lane;
                 Index = i;
                 _loop = loop;
+                _count = points.Count;
             }
         }
     }

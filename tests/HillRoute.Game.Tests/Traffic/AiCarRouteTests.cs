@@ -58,7 +58,13 @@ public class AiCarRouteTests
         Assert.Same(south, route.Lane);
         Assert.True(driver.navigator.Destination.Z < 40f);
 
-        // A lane switched off is not driven.
+        // A lane that loses a point, or is switched off, is not driven.
+        south.Waypoints[route.Index] = null!;
+        host.RunFrames(2);
+        Assert.Null(route.Lane);
+        south.Waypoints.RemoveAll(p => p is null);
+        host.RunFrames(2);
+        Assert.Same(south, route.Lane);
         south.SceneObject.SetActive(false);
         host.RunFrames(2);
         Assert.Null(route.Lane);
