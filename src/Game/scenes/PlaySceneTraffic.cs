@@ -13,8 +13,8 @@ namespace HillRoute.Game.Scenes;
 
 /// <summary>
 /// The play scene's traffic as scene data: car templates of the traffic designs, the traffic manager that
-/// pools and recycles them (node mode, starting itself on levels with traffic), a path node on every
-/// waypoint of the first lane, both directions of every lane as one-way roads of the navigation graph,
+/// pools and recycles them (node mode, starting itself on levels with traffic), path nodes along every
+/// lane (a thrown car goes to the node the player passed last, on either lane), both directions of every lane as one-way roads of the navigation graph,
 /// and the player's trigger: a volume round the player's vehicle that recycles cars leaving it, and the
 /// collision rule on the vehicle itself.
 /// </summary>
@@ -57,7 +57,9 @@ public static class PlaySceneTraffic
         var templates = new SceneObject[s_designs.Length];
         for (int i = 0; i < s_designs.Length; i++) templates[i] = Template(scene, root, lanes, s_designs[i]);
 
-        var nodes = PathNodes(scene, root, lanes.Count > 0 ? lanes[0] : null);
+        var nodes = new List<NodePoint>();
+        var nodeHolder = scene.CreateObject("Path Nodes", root);
+        for (int k = 0; k < lanes.Count; k++) nodes.AddRange(PathNodes(scene, nodeHolder, lanes[k], k * NodeSpacing / 2));
         var holder = scene.CreateObject("NodePath", root).AddComponent<NodePoint>();
 
         var manager = scene.CreateObject(ManagerName, root).AddComponent<AiManager>(m =>
@@ -99,6 +101,8 @@ public static class PlaySceneTraffic
         var car = VehicleBuilder.BuildTraffic(scene, design, new Vector3(0f, -200f, 0f), Quaternion.Identity, parent);
         car.SceneObject.SetActive(false);
         var o = car.SceneObject;
+        // The mission's triggers take a contact object named "Collider" for the player's vehicle.
+        if (o.FindChild(PlayerAiTrigger.PlayerContactName) is { } body) body.Name = "Car Collider";
         o.AddComponent<AiCarRoute>(r => r.Lanes.AddRange(lanes));
         o.AddComponent<AiCarDriver>(d =>
         {
@@ -125,20 +129,20 @@ public static class PlaySceneTraffic
         return o;
     }
 
-    /// <summary>A path node on every <see cref="NodeSpacing"/>th waypoint of the lane, facing along it, linked both
-    /// ways (a loop closes), each with a volume across the road that records it as the player passes.</summary>
-    private static List<NodePoint> PathNodes(Scene scene, SceneObject parent, WaypointContainer? lane)
+    /// <summary>A path node on every <see cref="NodeSpacing"/>th waypoint of the lane from <paramref name="first"/>, facing
+    /// along it, linked both ways in the lane's order (a loop closes), each with a volume across the road that
+    /// records it as the player passes.</summary>
+    private static List<NodePoint> PathNodes(Scene scene, SceneObject holder, WaypointContainer? lane, int first)
     {
         var nodes = new List<NodePoint>();
         if (lane is null || lane.Count < 2) return nodes;
-        var holder = scene.CreateObject("Path Nodes", parent);
         var points = lane.Waypoints;
         bool loop = AiCarRoute.IsLoop(points);
-        for (int i = 0; i < points.Count; i += NodeSpacing)
+        for (int i = first % points.Count; i < points.Count; i += NodeSpacing)
         {
             var at = points[i].Position;
             var next = i + 1 < points.Count ? points[i + 1].Position : loop ? points[0].Position : at + (at - points[i - 1].Position);
-            var o = scene.CreateObject("Node " + nodes.Count, holder);
+            var o = scene.CreateObject(lane.Name + " Node " + nodes.Count, holder);
             o.Layer = GameLayers.Trigger;
             o.Transform.SetPositionAndRotation(at + Vector3.UnitY * 0.3f, MathUtil.LookRotation(Flat(next - at), Vector3.UnitY));
             o.AddComponent<BoxCollider>(b =>
