@@ -19,8 +19,6 @@ public static class GameLayers
     public const int Trigger = 13;
     /// <summary>Buildings, fences, signs and other solid scenery.</summary>
     public const int Prop = 14;
-    /// <summary>The volume round the player's vehicle that traffic cars leave to be recycled; it meets only traffic.</summary>
-    public const int TrafficVolume = 16;
 
     /// <summary>What pulls the follow camera in towards its target: the ground, roads and solid scenery.</summary>
     public static readonly int CameraObstacles = Layers.Mask(Layers.Default, Road, Terrain, Prop);

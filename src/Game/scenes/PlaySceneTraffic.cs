@@ -13,17 +13,16 @@ namespace HillRoute.Game.Scenes;
 
 /// <summary>
 /// The play scene's traffic as scene data: car templates of the traffic designs, the traffic manager that
-/// pools and recycles them (node mode, starting itself on levels with traffic), path nodes along every
-/// lane (a thrown car goes to the node the player passed last, on either lane), both directions of every lane as one-way roads of the navigation graph,
-/// and the player's trigger: a volume round the player's vehicle that recycles cars leaving it, and the
-/// collision rule on the vehicle itself.
+/// pools and recycles them (node mode, starting itself on levels with traffic), path nodes along every lane
+/// (a thrown car goes to the node the player passed last, on either lane), every lane as a one-way road of the
+/// navigation graph, the player's vehicle as the traffic's foremost navigation obstacle, and the player's
+/// trigger on that vehicle.
 /// </summary>
 public static class PlaySceneTraffic
 {
     public const string ManagerName = "AiManager";
-    public const string VolumeName = "Traffic Volume";
-    /// <summary>The side of the square round the player that a car must leave to be recycled.</summary>
-    public const float VolumeSize = 260f;
+    /// <summary>The player's vehicle as a navigation obstacle: its radius.</summary>
+    public const float PlayerAgentRadius = 2f;
     /// <summary>Lane width of the traffic's navigation roads.</summary>
     public const float LaneWidth = 4f;
     /// <summary>The cars cruise up to this controller speed (3 × units per second).</summary>
@@ -75,17 +74,20 @@ public static class PlaySceneTraffic
             m.IsTestActive = true;
         });
 
-        // The player's trigger: collisions on the vehicle, and a volume that only traffic meets.
-        player.SceneObject.AddComponent<PlayerAiTrigger>();
-        var volume = player.SceneObject.CreateChild(VolumeName);
-        volume.Layer = GameLayers.TrafficVolume;
-        volume.AddComponent<BoxCollider>(b =>
+        // The player's vehicle is an obstacle to the traffic's navigation (the most important agent), so cars
+        // steer round it where their rays alone would meet it square on.
+        var obstacle = player.SceneObject.CreateChild(AiCarDriver.NavigatorName);
+        obstacle.AddComponent<NavAgent>(a =>
         {
-            b.IsTrigger = true;
-            b.Size = new Vector3(VolumeSize, 40f, VolumeSize);
+            a.Radius = PlayerAgentRadius;
+            a.Height = 4f;
+            a.AvoidancePriority = 0;
         });
-        for (int layer = 0; layer < 32; layer++)
-            scene.Physics.SetLayersCollide(GameLayers.TrafficVolume, layer, layer == GameLayers.Traffic);
+
+        // The player's trigger on the vehicle: collisions raise "health", and a car whose contact volume
+        // leaves the vehicle after a touch is recycled. (A volume round the player that cars leave would sweep
+        // over the ground's triangles every step, at a cost the traffic is not worth.)
+        player.SceneObject.AddComponent<PlayerAiTrigger>();
         return manager;
     }
 

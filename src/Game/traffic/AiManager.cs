@@ -22,7 +22,7 @@ namespace HillRoute.Game.Traffic;
 public class AiManager : Component
 {
     public const string CarTag = GameTags.Ai;
-    /// <summary>A car is not put at the reposition point while another pooled car stands this near it.</summary>
+    /// <summary>A car is not put at the reposition point while the player or another pooled car is this near it.</summary>
     public const float ClearRadius = 7f;
 
     /// <summary>The play scene's traffic manager.</summary>
@@ -262,8 +262,8 @@ public class AiManager : Component
     }
 
     /// <summary>Moves the object to the reposition point, at rest; nothing while the mission is complete, and
-    /// nothing while another car of the pool stands within <see cref="ClearRadius"/> of the point (two cars put on
-    /// one spot would be thrown apart by the physics; the car is tried again on its next check).</summary>
+    /// nothing while the player or another car of the pool is within <see cref="ClearRadius"/> of the point (two
+    /// bodies put on one spot are thrown apart by the physics; the car is tried again on its next check).</summary>
     public void ResPosition(ref SceneObject tempObject)
     {
         if (MissionComplete || tempObject is null) return;
@@ -274,9 +274,10 @@ public class AiManager : Component
         Place(tempObject, point.Position, point.Rotation);
     }
 
-    /// <summary>Whether a car of the pool other than <paramref name="self"/> is active near <paramref name="point"/>.</summary>
+    /// <summary>Whether the player or a car of the pool other than <paramref name="self"/> is near <paramref name="point"/>.</summary>
     private bool Occupied(Vector3 point, SceneObject self)
     {
+        if (PlayerPos is not null && Vector3.DistanceSquared(PlayerPos.Position, point) < ClearRadius * ClearRadius) return true;
         foreach (var controller in AIControllers)
         {
             var car = controller.SceneObject;

@@ -131,7 +131,7 @@ public class AiManagerTests
         var (host, manager) = Scene(build: (s, m) =>
         {
             nodes = Chain(s, m, 6);
-            m.PlayerPos!.Position = new Vector3(21f, 0f, 0f);
+            m.PlayerPos!.Position = new Vector3(21f, 0f, -3f);
             m.PathDir = 0;
             m.PathDirection.Add(direction);
             SpawnPoints(s, m, 30, 20);
@@ -241,6 +241,14 @@ public class AiManagerTests
         cars[0].Transform.Position = point + new Vector3(0f, 0f, 7.1f);
         host.RunSeconds(5f);
         Assert.Equal(point, near.Transform.Position);
+
+        // Nor onto the player.
+        var car = cars[2];
+        manager.PlayerPos!.Position = point + new Vector3(3f, 0f, 0f);
+        car.Transform.Position = new Vector3(0f, 0f, -50f);
+        near.Transform.Position = new Vector3(0f, 0f, 50f);
+        manager.ResPosition(ref car);
+        Assert.Equal(new Vector3(0f, 0f, -50f), car.Transform.Position);
     }
 
     [Fact]
