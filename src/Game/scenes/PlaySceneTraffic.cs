@@ -43,10 +43,14 @@ public static class PlaySceneTraffic
     /// <summary>
     /// Builds the traffic of a play scene. <paramref name="lanes"/> run each in its travel direction;
     /// <paramref name="spawnPoints"/> face their lane's direction; <paramref name="levels"/> is the number of
-    /// levels (every level's path runs forwards along the first lane).
+    /// levels (every level's path runs forwards). The path is <paramref name="pathNodes"/> with their holder
+    /// <paramref name="nodePath"/> and the drivers' container <paramref name="driverLane"/> where the scene lays
+    /// them, else nodes along every lane and the first lane; every <see cref="NodeSpacing"/>th node gets a volume
+    /// that records it as the player passes.
     /// </summary>
     public static AiManager Build(Scene scene, WheeledVehicle player, IReadOnlyList<WaypointContainer> lanes,
-        IReadOnlyList<Transform> spawnPoints, int levels, int pool = 5)
+        IReadOnlyList<Transform> spawnPoints, int levels, int pool = 5,
+        IReadOnlyList<NodePoint>? pathNodes = null, NodePoint? nodePath = null, WaypointContainer? driverLane = null)
     {
         var root = scene.CreateObject("Traffic");
         var graph = NavigationGraph.Of(scene);
@@ -57,9 +61,21 @@ public static class PlaySceneTraffic
         for (int i = 0; i < s_designs.Length; i++) templates[i] = Template(scene, root, lanes, s_designs[i]);
 
         var nodes = new List<NodePoint>();
-        var nodeHolder = scene.CreateObject("Path Nodes", root);
-        for (int k = 0; k < lanes.Count; k++) nodes.AddRange(PathNodes(scene, nodeHolder, lanes[k], k * NodeSpacing / 2));
-        var holder = scene.CreateObject("NodePath", root).AddComponent<NodePoint>();
+        if (pathNodes is { Count: > 0 })
+        {
+            nodes.AddRange(pathNodes);
+            // A thrown car takes its node's pose: each node faces along its chain.
+            foreach (var node in nodes)
+                if (node.nextPoint is { } next && Flat(next.Transform.Position - node.Transform.Position) is var d && d.LengthSquared() > 1e-4f)
+                    node.Transform.Rotation = MathUtil.LookRotation(d, Vector3.UnitY);
+            for (int i = 0; i < nodes.Count; i += NodeSpacing) PassVolume(nodes[i].SceneObject);
+        }
+        else
+        {
+            var nodeHolder = scene.CreateObject("Path Nodes", root);
+            for (int k = 0; k < lanes.Count; k++) nodes.AddRange(PathNodes(scene, nodeHolder, lanes[k], k * NodeSpacing / 2));
+        }
+        var holder = nodePath ?? scene.CreateObject("NodePath", root).AddComponent<NodePoint>();
 
         var manager = scene.CreateObject(ManagerName, root).AddComponent<AiManager>(m =>
         {
@@ -67,7 +83,7 @@ public static class PlaySceneTraffic
             m.PartPoolLimit = pool;
             m.PlayerPos = player.Transform;
             m.PartPostion.AddRange(spawnPoints);
-            m.waypointsContainer = lanes.Count > 0 ? lanes[0] : null;
+            m.waypointsContainer = driverLane ?? (lanes.Count > 0 ? lanes[0] : null);
             m.NodePostion.AddRange(nodes);
             m.NodePath = holder;
             for (int k = 0; k < levels; k++) m.PathDirection.Add(1);
@@ -145,15 +161,8 @@ public static class PlaySceneTraffic
             var at = points[i].Position;
             var next = i + 1 < points.Count ? points[i + 1].Position : loop ? points[0].Position : at + (at - points[i - 1].Position);
             var o = scene.CreateObject(lane.Name + " Node " + nodes.Count, holder);
-            o.Layer = GameLayers.Trigger;
             o.Transform.SetPositionAndRotation(at + Vector3.UnitY * 0.3f, MathUtil.LookRotation(Flat(next - at), Vector3.UnitY));
-            o.AddComponent<BoxCollider>(b =>
-            {
-                b.IsTrigger = true;
-                b.Size = new Vector3(12f, 4f, 2f);
-                b.Center = new Vector3(-2f, 1.5f, 0f);
-            });
-            o.AddComponent<NodePointTrigger>();
+            PassVolume(o);
             nodes.Add(o.AddComponent<NodePoint>());
         }
         for (int i = 0; i < nodes.Count; i++)
@@ -162,6 +171,21 @@ public static class PlaySceneTraffic
             nodes[i].prevPoint = i > 0 ? nodes[i - 1] : loop ? nodes[^1] : null;
         }
         return nodes;
+    }
+
+    /// <summary>A volume across the road on a child of the node (untagged, so it does not pass for the node)
+    /// that records the node as the player passes.</summary>
+    private static void PassVolume(SceneObject node)
+    {
+        var o = node.CreateChild("Pass Volume");
+        o.Layer = GameLayers.Trigger;
+        o.AddComponent<BoxCollider>(b =>
+        {
+            b.IsTrigger = true;
+            b.Size = new Vector3(12f, 4f, 2f);
+            b.Center = new Vector3(-2.2f, 1.5f, 0f);
+        });
+        o.AddComponent<NodePointTrigger>();
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
