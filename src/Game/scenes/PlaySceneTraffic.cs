@@ -21,6 +21,8 @@ namespace HillRoute.Game.Scenes;
 public static class PlaySceneTraffic
 {
     public const string ManagerName = "AiManager";
+    /// <summary>The player's trigger volume that traffic cars touch.</summary>
+    public const string ContactName = "Traffic Contact";
     /// <summary>The player's vehicle as a navigation obstacle: its radius.</summary>
     public const float PlayerAgentRadius = 2f;
     /// <summary>Lane width of the traffic's navigation roads.</summary>
@@ -100,10 +102,24 @@ public static class PlaySceneTraffic
             a.AvoidancePriority = 0;
         });
 
-        // The player's trigger on the vehicle: collisions raise "health", and a car whose contact volume
-        // leaves the vehicle after a touch is recycled. (A volume round the player that cars leave would sweep
-        // over the ground's triangles every step, at a cost the traffic is not worth.)
+        // The player's trigger on the vehicle: collisions raise "health"; a volume a little larger than its body
+        // holds a car it touches for a second (the car's own reaction to a "Player" contact) and recycles the
+        // car as it leaves. One volume on the player costs the physics less than one on every car; a volume
+        // round the player that cars leave would sweep over the ground's triangles at a cost the traffic is not
+        // worth.
         player.SceneObject.AddComponent<PlayerAiTrigger>();
+        if (player.SceneObject.FindChild(PlayerAiTrigger.PlayerContactName)?.GetComponent<BoxCollider>() is { } body)
+        {
+            var contact = player.SceneObject.CreateChild(ContactName);
+            contact.Layer = GameLayers.Traffic;
+            contact.Tag = GameTags.Player;
+            contact.AddComponent<BoxCollider>(b =>
+            {
+                b.IsTrigger = true;
+                b.Size = body.Size + new Vector3(0.8f, 0.2f, 0.8f);
+                b.Center = body.Center;
+            });
+        }
         return manager;
     }
 
@@ -127,16 +143,6 @@ public static class PlaySceneTraffic
             d.obstacleLayers = Layers.Mask(GameLayers.Vehicle, GameLayers.Traffic, GameLayers.Prop);
             d.limitSpeed = true;
             d.maximumSpeed = CruiseSpeed;
-        });
-        // The volume the player's vehicle touches to hold the car for a second.
-        var contact = o.CreateChild("Contact Volume");
-        contact.Layer = GameLayers.Traffic;
-        contact.Tag = GameTags.Ai;
-        contact.AddComponent<BoxCollider>(b =>
-        {
-            b.IsTrigger = true;
-            b.Size = design.BodySize + new Vector3(0.6f, 0.2f, 0.6f);
-            b.Center = new Vector3(0f, design.GroundClearance + design.BodySize.Y * 0.5f, 0f);
         });
         o.AddComponent<MinimapIcon>(i =>
         {
