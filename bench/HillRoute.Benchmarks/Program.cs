@@ -15,7 +15,40 @@ public static class Program
             Check();
             return;
         }
+        if (args.Length > 0 && args[0] == "--voronoi")
+        {
+            VoronoiCheck();
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+
+    /// <summary>Draws each Voronoi case once with the plain scan and once with the grid search, compares the
+    /// pixels and prints the times and bytes.</summary>
+    private static void VoronoiCheck()
+    {
+        foreach (var c in new[] { "256x256/16", "1024x1024/256", "2048x2048/4096" })
+        {
+            foreach (bool byDistance in new[] { false, true })
+            {
+                var bench = new VoronoiBenchmark { Case = c, ByDistance = byDistance };
+                bench.Setup();
+                for (int i = 0; i < 3; i++) bench.GridSearch(); // past the first, unoptimised calls
+                var (fast, fastMs, fastBytes) = Measure(bench.GridSearch);
+                var (plain, plainMs, plainBytes) = Measure(bench.PlainScan);
+                bool same = plain.PixelSpan.SequenceEqual(fast.PixelSpan);
+                Console.WriteLine($"{c,-15} {(byDistance ? "distance" : "regions"),-8} plain {plainMs,9:F1} ms {plainBytes / 1048576.0,7:F1} MB   grid {fastMs,8:F1} ms {fastBytes / 1048576.0,7:F1} MB   {plainMs / fastMs,6:F1}x   same pixels: {same}");
+            }
+        }
+    }
+
+    private static (Texture, double, long) Measure(Func<Texture> draw)
+    {
+        long before = GC.GetTotalAllocatedBytes(true);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var t = draw();
+        double ms = watch.Elapsed.TotalMilliseconds;
+        return (t, ms, GC.GetTotalAllocatedBytes(true) - before);
     }
 
     private static void Check()

@@ -9,7 +9,7 @@ namespace HillRoute.Game.Voronoi;
 /// points as float vectors; of equally near seeds the lower index wins.
 /// <para>
 /// <see cref="ClosestByScan"/> is the plain scan over all seeds. The pixel arrays are computed with a
-/// <see cref="SeedGrid"/> instead (rows spread over cores for large images), which returns the very index the
+/// <see cref="SeedGrid"/> instead (rows spread over cores for large images, and the texture filled likewise), which returns the very index the
 /// plain scan returns, so the pixels are the same bit for bit; the <c>Scan</c> variants keep the plain
 /// scan for comparisons and measurements.
 /// </para>
@@ -20,8 +20,9 @@ public static class VoronoiRaster
     /// takes 256 MB of float colours).</summary>
     public const int MaxImageDim = 4096;
 
-    /// <summary>Images with at least this many pixels are drawn on several cores.</summary>
-    public const int ParallelPixels = 128 * 128;
+    /// <summary>Images with at least this many pixels are drawn on several cores (below it the threads cost
+    /// more than they save).</summary>
+    public const int ParallelPixels = 512 * 512;
 
     /// <summary>The start of the running maximum of the distance style: the lowest finite float.</summary>
     public const float LowestFloat = -3.4028235e38f;
@@ -203,7 +204,16 @@ public static class VoronoiRaster
     public static Texture ToTexture(Color[] pixelColors, int width, int height, string name)
     {
         var texture = new Texture(width, height, name) { FilterMode = FilterMode.Point };
-        texture.SetPixels(pixelColors);
+        int count = Math.Min(pixelColors.Length, width * height);
+        void Row(int y)
+        {
+            int start = y * width, length = Math.Min(width, count - start);
+            if (length <= 0) return;
+            var target = texture.PixelSpan.Slice(start, length);
+            var source = pixelColors.AsSpan(start, length);
+            for (int i = 0; i < length; i++) target[i] = Color32.FromColor(source[i]);
+        }
+        ForEachRow(width, height, Row);
         texture.Apply();
         return texture;
     }

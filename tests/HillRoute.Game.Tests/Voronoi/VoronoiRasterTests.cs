@@ -29,9 +29,9 @@ public class VoronoiRasterTests
         var rng = new Random(2024);
         for (int round = 0; round < 300; round++)
         {
-            bool large = round % 50 == 0;
-            int w = large ? rng.Next(150, 260) : rng.Next(1, 48), h = large ? rng.Next(150, 260) : rng.Next(1, 48);
-            int n = large ? rng.Next(200, 900) : rng.Next(1, 70);
+            bool large = round % 150 == 0; // two of them reach the parallel path
+            int w = large ? rng.Next(512, 560) : rng.Next(1, 48), h = large ? rng.Next(512, 540) : rng.Next(1, 48);
+            int n = large ? rng.Next(200, 500) : rng.Next(1, 70);
             var seeds = new Vector2Int[n];
             int kind = round % 3;
             for (int i = 0; i < n; i++)
