@@ -106,6 +106,7 @@ internal sealed class HomeSceneMenus
         UI.Button(links, "InfoBtn", "?", () => _gm.InfoPrompt(true)).Place(Anchor.Right, 0, 0, 52, 52);
         Small(UI.Button(links, "PrivacyBtn", "PRIVACY", () => _gm.PricacyPrompt(true)).Place(Anchor.Right, -66, 0, 160, 52));
         Small(UI.Button(links, "MoreGamesBtn", "MORE GAMES", _gm.MoreGames).Place(Anchor.Right, -240, 0, 190, 52));
+        Small(EffectsKit.NewMapButton(links, _scene, -444, 180));
     }
 
     // ------------------------------------------------------------------ 1 garage
