@@ -10,7 +10,7 @@ namespace HillRoute.Benchmarks;
 /// The plain scan at 2048 × 2048 with 4096 seeds takes tens of seconds, so each case runs a few single calls.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 3, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 5, invocationCount: 1)]
 public class VoronoiBenchmark
 {
     [Params("256x256/16", "1024x1024/256", "2048x2048/4096")]

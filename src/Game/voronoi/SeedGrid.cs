@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using HillRoute.Platform;
 
 namespace HillRoute.Game.Voronoi;
@@ -48,6 +49,7 @@ public sealed class SeedGrid
     private int CellOf(int x, int y) => y / _cell * _columns + x / _cell;
 
     /// <summary>The index of the seed nearest to pixel (x, y), the lower index among equals, and its distance.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Nearest(int x, int y, out float distance)
     {
         int cx = x / _cell, cy = y / _cell;
@@ -87,6 +89,7 @@ public sealed class SeedGrid
         return best;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.AggressiveInlining)]
     private void Visit(int cell, int x, int y, ref int best, ref float bestDistance)
     {
         for (int j = _start[cell], end = _start[cell + 1]; j < end; j++)

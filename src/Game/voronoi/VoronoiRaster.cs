@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using HillRoute.Platform;
 
 namespace HillRoute.Game.Voronoi;
@@ -11,7 +12,8 @@ namespace HillRoute.Game.Voronoi;
 /// <see cref="ClosestByScan"/> is the plain scan over all seeds. The pixel arrays are computed with a
 /// <see cref="SeedGrid"/> instead (rows spread over cores for large images, and the texture filled likewise), which returns the very index the
 /// plain scan returns, so the pixels are the same bit for bit; the <c>Scan</c> variants keep the plain
-/// scan for comparisons and measurements.
+/// scan for comparisons and measurements. The loops are compiled optimised at once: a map is drawn
+/// once, so unoptimised first-call code would be most of its time.
 /// </para>
 /// </summary>
 public static class VoronoiRaster
@@ -31,6 +33,7 @@ public static class VoronoiRaster
     public const float LargestFloat = 3.4028235e38f;
 
     /// <summary>Distance between two integer points taken as float vectors: √(dx² + dy²) in single precision.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Distance(int ax, int ay, int bx, int by)
     {
         float dx = (float)ax - bx, dy = (float)ay - by;
@@ -88,6 +91,7 @@ public static class VoronoiRaster
 
     /// <summary>The plain scan: best index 0 at the largest float, each seed in array order taken only when
     /// strictly nearer.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int ClosestByScan(Vector2Int pixelPos, ReadOnlySpan<Vector2Int> centroids)
     {
         int best = 0;
@@ -115,6 +119,7 @@ public static class VoronoiRaster
     // ------------------------------------------------------------------ plain scan
 
     /// <summary>Coloured regions with the plain scan, x outer and y inner.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Color[] RegionsByScan(Vector2Int[] seeds, Color[] regionColours, int width, int height)
     {
         var pixels = new Color[width * height];
@@ -125,6 +130,7 @@ public static class VoronoiRaster
     }
 
     /// <summary>Distance shading with the plain scan.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Color[] DistanceByScan(Vector2Int[] seeds, int width, int height)
     {
         var distances = new float[width * height];
@@ -151,6 +157,7 @@ public static class VoronoiRaster
     {
         var grid = new SeedGrid(seeds, width, height);
         var pixels = new Color[width * height];
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void Row(int y)
         {
             int row = y * width;
@@ -166,6 +173,7 @@ public static class VoronoiRaster
         var grid = new SeedGrid(seeds, width, height);
         var distances = new float[width * height];
         var rowMaximum = new float[height];
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void Row(int y)
         {
             int row = y * width;
@@ -183,6 +191,7 @@ public static class VoronoiRaster
         foreach (float m in rowMaximum) if (m > max) max = m;
 
         var pixels = new Color[distances.Length];
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void ShadeRow(int y)
         {
             int row = y * width;
@@ -205,6 +214,7 @@ public static class VoronoiRaster
     {
         var texture = new Texture(width, height, name) { FilterMode = FilterMode.Point };
         int count = Math.Min(pixelColors.Length, width * height);
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void Row(int y)
         {
             int start = y * width, length = Math.Min(width, count - start);
