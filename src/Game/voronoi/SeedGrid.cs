@@ -15,6 +15,9 @@ public sealed class SeedGrid
     private readonly int[] _start;            // seeds of cell c at [_start[c], _start[c + 1])
     private readonly int[] _x, _y, _index;    // by cell, lower index first within a cell
 
+    /// <summary>Up to this many seeds share one cell.</summary>
+    public const int SingleCellSeeds = 24;
+
     public SeedGrid(ReadOnlySpan<Vector2Int> seeds, int width, int height)
     {
         if (seeds.Length == 0) throw new ArgumentException("at least one seed is needed", nameof(seeds));
@@ -23,7 +26,10 @@ public sealed class SeedGrid
             if ((uint)s.X >= (uint)width || (uint)s.Y >= (uint)height)
                 throw new ArgumentOutOfRangeException(nameof(seeds), $"seed {s} lies outside {width} x {height}");
 
-        _cell = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(2f * width * height / seeds.Length)));
+        // A few seeds are searched faster as one cell (a plain scan with the tie rule).
+        _cell = seeds.Length <= SingleCellSeeds
+            ? Math.Max(width, height)
+            : Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(2f * width * height / seeds.Length)));
         _columns = (width + _cell - 1) / _cell;
         _rows = (height + _cell - 1) / _cell;
         _start = new int[_columns * _rows + 1];
