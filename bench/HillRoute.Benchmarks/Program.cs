@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Running;
 using HillRoute.Game.Scenes;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Benchmarks;
 

@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using HillRoute.Game.Voronoi;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Benchmarks;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Game.Effects;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using HillRoute.Game.Effects;
 using HillRoute.Game.Voronoi;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Game.Scenes;
 

@@ -1,4 +1,4 @@
-using HillRoute.Platform;
+using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Game.Scenes;
 

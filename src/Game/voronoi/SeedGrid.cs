@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
 
 namespace HillRoute.Game.Voronoi;
 

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Game.Voronoi;
 

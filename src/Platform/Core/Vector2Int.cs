@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Core;
 
 /// <summary>A point or size of two integers (pixels, grid cells).</summary>
 public readonly record struct Vector2Int(int X, int Y)

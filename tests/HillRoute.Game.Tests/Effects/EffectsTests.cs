@@ -1,6 +1,8 @@
 using System.Numerics;
 using HillRoute.Game.Effects;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Game.Tests.Effects;
 

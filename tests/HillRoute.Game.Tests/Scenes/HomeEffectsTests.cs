@@ -2,7 +2,8 @@ using System.Numerics;
 using HillRoute.Game.Effects;
 using HillRoute.Game.Scenes;
 using HillRoute.Game.Voronoi;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Game.Tests.Scenes;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using HillRoute.Game.Voronoi;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Game.Tests.Voronoi;
 
