@@ -58,6 +58,19 @@ public sealed class SeedGrid
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Nearest(int x, int y, out float distance)
     {
+        if (_start.Length == 2)
+        {
+            // One cell holds the seeds in index order: the plain scan.
+            int first = 0;
+            float nearest = VoronoiRaster.LargestFloat;
+            for (int j = 0; j < _x.Length; j++)
+            {
+                float d = VoronoiRaster.Distance(x, y, _x[j], _y[j]);
+                if (d < nearest) { nearest = d; first = j; }
+            }
+            distance = nearest;
+            return first;
+        }
         int cx = x / _cell, cy = y / _cell;
         // Pixels from (x, y) to the near edge of ring 1 on each side; ring k adds (k − 1) cells.
         int left = x - cx * _cell + 1, right = (cx + 1) * _cell - x;
