@@ -23,19 +23,23 @@ public static class EffectsKit
     /// <summary>Boards and fields of a village; <paramref name="ground"/> gives the height at (x, z).</summary>
     public sealed class Layout
     {
-        public Placement AdBoard;
+        /// <summary>Advertising boards: where, their message and how fast it scrolls (texture widths a second).</summary>
+        public (Placement At, string Advert, float Speed)[] AdBoards = [];
         public Placement Sign;
         public Placement MapBoard;
         /// <summary>Corners (x, z) of the field patch.</summary>
         public Vector2 FieldsMin, FieldsMax;
-        public string Advert = "RIDE THE HILL BUS - ";
         public string[] SignMessages = ["BUS STOP", "NEXT BUS", "IN 5 MIN"];
     }
 
     /// <summary>The home scene's village: boards by the road below the bus stop, fields on the slope east of it.</summary>
     public static Layout HomeVillage => new()
     {
-        AdBoard = new Placement(new Vector2(-16f, -18f), new Vector2(-40f, -64f), 1.3f),
+        AdBoards =
+        [
+            (new Placement(new Vector2(-16f, -18f), new Vector2(-40f, -64f), 1.3f), "RIDE THE HILL BUS - ", 0.08f),
+            (new Placement(new Vector2(18f, 30f), new Vector2(-40f, -64f), 1.2f), "BUS PASS FOR ALL - ", 0.06f),
+        ],
         Sign = new Placement(new Vector2(-8f, 8f), new Vector2(-40f, -64f), 2.2f),
         MapBoard = new Placement(new Vector2(14f, -13f), new Vector2(-40f, -64f), 1.5f),
         FieldsMin = new Vector2(40f, -5f),
@@ -50,7 +54,11 @@ public static class EffectsKit
     public static void Build(Scene scene, Layout layout, Func<float, float, float> ground)
     {
         var root = scene.CreateObject("Effects");
-        AdBoard(scene, root, layout.AdBoard, ground, layout.Advert);
+        for (int i = 0; i < layout.AdBoards.Length; i++)
+        {
+            var (at, advert, speed) = layout.AdBoards[i];
+            AdBoard(scene, root, i == 0 ? "AdBoard" : $"AdBoard{i + 1}", at, ground, advert, speed);
+        }
         SteppingSign(scene, root, layout.Sign, ground, layout.SignMessages);
         var fieldMaterial = MapBoard(scene, root, layout.MapBoard, ground);
         Fields(scene, root, layout.FieldsMin, layout.FieldsMax, ground, fieldMaterial);
@@ -94,9 +102,9 @@ public static class EffectsKit
         Unlit = true,
     };
 
-    private static void AdBoard(Scene scene, SceneObject parent, Placement at, Func<float, float, float> ground, string advert)
+    private static void AdBoard(Scene scene, SceneObject parent, string name, Placement at, Func<float, float, float> ground, string advert, float speed)
     {
-        var board = Stand(scene, parent, "AdBoard", at, ground);
+        var board = Stand(scene, parent, name, at, ground);
         const float w = 9f, h = 2.2f, lift = 3.2f;
         Box(scene, board, "PostLeft", new Vector3(-3.6f, lift / 2f, 0.25f), new Vector3(0.3f, lift + 1.6f, 0.3f), Steel);
         Box(scene, board, "PostRight", new Vector3(3.6f, lift / 2f, 0.25f), new Vector3(0.3f, lift + 1.6f, 0.3f), Steel);
@@ -105,7 +113,7 @@ public static class EffectsKit
         var banner = EffectsPictures.Banner(advert);
         float repeats = w / h * banner.Height / banner.Width;
         var face = Face(scene, board, "Advert", new Vector3(0f, lift + 0.75f, 0f), new Vector2(w, h), Picture("Advert", banner, new Vector2(repeats, 1f)));
-        face.SceneObject.AddComponent<BillboardMove>(b => b.scrollSpeed = 0.08f);
+        face.SceneObject.AddComponent<BillboardMove>(b => b.scrollSpeed = speed);
 
         var chevrons = EffectsPictures.Chevrons();
         var strip = Face(scene, board, "AdvertStrip", new Vector3(0f, lift - 0.75f, 0f), new Vector2(w, 0.5f),
