@@ -193,7 +193,7 @@ internal sealed class GarageSet
         // The sign board over the workshop front.
         lamps.Append(MeshBuilder.Box(new Vector3(7f, 0.5f, 0.05f)), new Vector3(centre.X, y + shopH - 0.45f, shopZ0 - 1.08f), new Color(1f, 0.82f, 0.3f));
 
-        var set = scene.CreateObject("Garage");
+        var set = scene.CreateObject("Garage Set");
         set.AddComponent<MeshRenderer>(r => { r.Mesh = b.ToMesh("Garage"); r.SharedMaterial = new Material("Garage"); });
         var light = set.CreateChild("Garage Lamps");
         light.AddComponent<MeshRenderer>(r =>
