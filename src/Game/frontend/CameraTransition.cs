@@ -1,4 +1,9 @@
-using HillRoute.Platform;
+using HillRoute.Platform.Audio;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Settings;
+using HillRoute.Platform.Tweens;
 
 namespace HillRoute.Game.Frontend;
 

@@ -1,6 +1,7 @@
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
 
 namespace HillRoute.Game.Frontend;
 

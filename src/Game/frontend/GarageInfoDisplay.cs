@@ -1,6 +1,11 @@
 using System.Globalization;
 using HillRoute.Game.Vehicles;
-using HillRoute.Platform;
+using HillRoute.Platform.Audio;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Settings;
+using HillRoute.Platform.Tweens;
 
 namespace HillRoute.Game.Frontend;
 

@@ -1,7 +1,12 @@
 using System.Numerics;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Vehicles;
-using HillRoute.Platform;
+using HillRoute.Platform.Audio;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Settings;
+using HillRoute.Platform.Tweens;
 
 namespace HillRoute.Game.Scenes;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using HillRoute.Platform;
+using HillRoute.Game.Content;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Vehicles;
 
@@ -217,6 +220,6 @@ public static class PlayerVehicleDesigns
         BrakePower = 2500f,
         MaxSteerAngle = 0f,
         Color = new Color(0.35f, 0.36f, 0.4f),
-        Layer = Layers.Vehicle,
+        Layer = GameLayers.Vehicle,
     };
 }

@@ -1,6 +1,11 @@
 using System.Numerics;
 using HillRoute.Game.Mission;
-using HillRoute.Platform;
+using HillRoute.Game.Content;
+using HillRoute.Platform.Audio;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Vehicles;
 
@@ -48,7 +53,7 @@ public static class PlayerVehicleFactory
         if (design.Number != number) scene.Engine.Log.Warning($"PlayerVehicleFactory: no vehicle {number}; building vehicle 0.");
         var chassis = design.Body();
         chassis.Tag = PlayerTag;
-        chassis.Layer = Layers.Vehicle;
+        chassis.Layer = GameLayers.Vehicle;
         chassis.EnginePower = design.BaseEngine;
         chassis.MaxSteerAngle = design.BaseSteer;
         chassis.BrakePower = design.BaseBrake;

@@ -1,4 +1,7 @@
-namespace HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Tweens;
+
+namespace HillRoute.Platform.Interface;
 
 /// <summary>Deactivates its object <see cref="Seconds"/> of real time after each activation, restarting
 /// <see cref="OnShow"/> (a shake, a fade) as it appears.</summary>

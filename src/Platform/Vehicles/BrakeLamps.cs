@@ -1,4 +1,6 @@
-namespace HillRoute.Platform;
+using HillRoute.Platform.Core;
+
+namespace HillRoute.Platform.Vehicles;
 
 /// <summary>Shows <see cref="Lamps"/> while <see cref="Vehicle"/> is live and its brakes are applied.</summary>
 public sealed class BrakeLamps : Component

@@ -1,6 +1,13 @@
+using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Vehicles;
-using HillRoute.Platform;
+using HillRoute.Platform.Audio;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Settings;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Tests.Frontend;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using HillRoute.Game.Vehicles;
-using HillRoute.Platform;
+using HillRoute.Platform.Audio;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Tests.Vehicles;
 

@@ -1,7 +1,13 @@
 using System.Numerics;
 using HillRoute.Game.Mission;
 using HillRoute.Game.Vehicles;
-using HillRoute.Platform;
+using HillRoute.Platform.Audio;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Settings;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Tests.Vehicles;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using HillRoute.Platform;
+using HillRoute.Game.Content;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Physics;
 
 namespace HillRoute.Game.Tests.Vehicles;
 
@@ -23,7 +26,7 @@ internal static class VehicleScene
         host.Engine.Scenes.Register(0, new Definition(s =>
         {
             var ground = s.CreateObject("Ground");
-            ground.Layer = Layers.Road;
+            ground.Layer = GameLayers.Road;
             ground.Transform.Position = new Vector3(0f, -1f, 0f);
             ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(600f, 2f, 600f));
             build(s);
