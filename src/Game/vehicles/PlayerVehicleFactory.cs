@@ -84,6 +84,9 @@ public static class PlayerVehicleFactory
         SceneObject? trailerObject = null;
         if (design.Trailer) (trailerManager, trailerObject) = AddTrailer(scene, root, controller, mode);
 
+        if (mode == PlayerVehicleMode.Drivable && (door != null || trailerManager != null))
+            root.AddComponent<TruckControls>(t => { t.Door = door; t.Trailer = trailerManager; t.Vehicle = controller; });
+
         if (mode == PlayerVehicleMode.Display)
         {
             body.IsKinematic = true;

@@ -148,3 +148,33 @@ public class TruckPartsTests
         Assert.True(t.PlayerLoader.Length == 0 && truck.TrailerObject.ActiveSelf);
     }
 }
+
+public class TruckControlsTests
+{
+    [Fact]
+    public void The_keys_and_buttons_work_the_door_and_the_cargo_only_while_the_truck_is_driven()
+    {
+        PlayerVehicle truck = null!;
+        using var host = VehicleScene.Host(s => truck = PlayerVehicleFactory.Build(s, 4, new Vector3(0f, 0.2f, 0f), Quaternion.Identity));
+        host.RunFrames(2);
+        Assert.True(host.Engine.ActiveScene.FindIncludingInactive("DoorBtn")!.ActiveInHierarchy);
+        host.TapKey(TruckControls.DoorKey);
+        host.RunFrames(2);
+        Assert.True(truck.Door!.DoorOn);
+        host.ClickButton("CargoBtn");
+        host.RunFrames(2);
+        Assert.Equal(1, truck.Trailer!.CurrentTrailer);
+        host.TapKey(TruckControls.CargoKey);
+        host.RunFrames(2);
+        host.TapKey(TruckControls.CargoKey);
+        host.RunFrames(2);
+        Assert.Equal(0, truck.Trailer.CurrentTrailer);
+
+        truck.Controller.Enabled = false;
+        host.RunFrames(2);
+        host.TapKey(TruckControls.DoorKey);
+        host.RunFrames(2);
+        Assert.True(truck.Door.DoorOn);
+        Assert.False(host.Engine.ActiveScene.FindIncludingInactive("DoorBtn")!.ActiveInHierarchy);
+    }
+}
