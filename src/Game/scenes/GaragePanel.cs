@@ -22,16 +22,9 @@ internal static class GaragePanel
 
     public static VehicleUpgrader Build(Scene scene, UIPanel panel, UIElement content, GameManager gm)
     {
-        var upgrader = scene.CreateObject("VehicleUpgrader").AddComponent<VehicleUpgrader>(u =>
-        {
-            u.caseMoney = (int[])VehicleUpgrader.Costs.Clone();
-            u.VehicleConfig = VehicleUpgrader.BaseTable();
-            u.VehiclePercent = VehicleUpgrader.PercentTable();
-            u.Vehicle = new EnigneClass[PlayerVehicleDesigns.Count];
-            for (int i = 0; i < u.Vehicle.Length; i++) u.Vehicle[i] = new EnigneClass();
-            u.RefusedClip = GeneratedClips.Denied;
-            u.BoughtClip = GeneratedClips.Confirm;
-        });
+        var upgrader = VehicleUpgrader.Create(scene);
+        upgrader.RefusedClip = GeneratedClips.Denied;
+        upgrader.BoughtClip = GeneratedClips.Confirm;
         upgrader.GarageSounds = upgrader.SceneObject.AddComponent<AudioSource>(a => a.Volume = 0.8f);
 
         var info = panel.SceneObject.AddComponent<GarageInfoDisplay>();

@@ -249,6 +249,17 @@ public class VehicleUpgrader : Component
     public static EnigneClass[] PercentTable() =>
         PlayerVehicleDesigns.All.Select(d => new EnigneClass(d.PercentEngine, d.PercentSteer, d.PercentBrake)).ToArray();
 
+    /// <summary>An upgrader with the game's tables on its own object, for a scene that drives the vehicles.</summary>
+    public static VehicleUpgrader Create(Scene scene) =>
+        scene.CreateObject("VehicleUpgrader").AddComponent<VehicleUpgrader>(u =>
+        {
+            u.caseMoney = (int[])Costs.Clone();
+            u.VehicleConfig = BaseTable();
+            u.VehiclePercent = PercentTable();
+            u.Vehicle = new EnigneClass[PlayerVehicleDesigns.Count];
+            for (int i = 0; i < u.Vehicle.Length; i++) u.Vehicle[i] = new EnigneClass();
+        });
+
     /// <summary>The cost table of the game: three levels paid, the fourth entry never charged.</summary>
     public static readonly int[] Costs = [1500, 3000, 5000, 8000];
 

@@ -95,4 +95,17 @@ public class VehicleUpgraderTests
         Assert.Equal(0, run.Settings.GetInt("money"));
         Assert.Equal(0, GameManager.instance.coinval);
     }
+
+    [Theory]
+    [InlineData(-5, false)]
+    [InlineData(1499, false)]
+    [InlineData(int.MaxValue, true)]
+    public void Negative_short_and_huge_balances(int balance, bool buys)
+    {
+        using var run = new MenuHost(stored: s => { MenuHost.Answered(s); s.SetInt("money", balance); });
+        Assert.Equal(balance, GameManager.instance!.coinval);
+        VehicleUpgrader.instance!.BrakeUp();
+        Assert.Equal(buys ? 1 : 0, run.Settings.GetInt("vehicle0brake"));
+        Assert.Equal(buys ? balance - VehicleUpgrader.Costs[0] : balance, run.Settings.GetInt("money"));
+    }
 }
