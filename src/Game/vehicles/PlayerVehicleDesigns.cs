@@ -141,7 +141,7 @@ public static class PlayerVehicleDesigns
     private static VehicleDesign Coach() => new()
     {
         Name = "Coach",
-        Style = VehicleStyle.Bus,
+        Style = VehicleStyle.Coach,
         BodySize = new Vector3(2.55f, 3.25f, 12.6f),
         GroundClearance = 0.45f,
         Mass = 9000f,
