@@ -175,3 +175,36 @@ public class GarageTests
         Assert.True(run.Logged("stored vehicle 9 is out of range"));
     }
 }
+
+public class GarageKeyboardTests
+{
+    [Fact]
+    public void The_keyboard_alone_steps_and_buys()
+    {
+        using var run = new MenuHost(stored: s => { MenuHost.Answered(s); s.SetInt("vehicleinti", 1); });
+        run.Click("GarageBtn");
+        var ui = InterfaceSystem.Of(run.Engine)!;
+        // Tab reaches the step and plus buttons; Enter presses the focused one.
+        string Focus() => ui.Focused?.SceneObject.Name ?? "none";
+        var seen = new List<string>();
+        for (int i = 0; i < 12 && Focus() != "NextVehicleBtn"; i++)
+        {
+            run.Host.TapKey(Key.Tab);
+            run.Host.RunFrames(2);
+            seen.Add(Focus());
+        }
+        Assert.True(Focus() == "NextVehicleBtn", string.Join(", ", seen));
+        run.Host.TapKey(Key.Enter);
+        run.Host.RunFrames(2);
+        Assert.Equal(1, run.Menu.currentVehicle);
+        for (int i = 0; i < 12 && Focus() != "EnginePlus"; i++)
+        {
+            run.Host.TapKey(Key.Tab);
+            run.Host.RunFrames(2);
+        }
+        Assert.Equal("EnginePlus", Focus());
+        run.Host.TapKey(Key.Enter);
+        run.Host.RunFrames(2);
+        Assert.Equal(1, run.Settings.GetInt("vehicle1engine"));
+    }
+}
