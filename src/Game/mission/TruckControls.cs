@@ -35,6 +35,14 @@ public class TruckControls : Component
         Buttons.SetActive(false);
     }
 
+    // The trailer is a top-level object: it comes and goes with its truck.
+    protected override void OnEnabled() => Trailer?.TrailerOn();
+
+    protected override void OnDisabled()
+    {
+        if (!SceneObject.ActiveInHierarchy && !SceneObject.DestroyRequested) Trailer?.TrailerOff();
+    }
+
     /// <summary>True while this truck is driven and the driving display shows.</summary>
     public bool Live
     {

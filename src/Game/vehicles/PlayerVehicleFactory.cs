@@ -31,6 +31,14 @@ public sealed class PlayerVehicle
     public TrailerManager? Trailer { get; init; }
     /// <summary>The trailer's own top-level object (it is not a child of <see cref="Root"/>).</summary>
     public SceneObject? TrailerObject { get; init; }
+
+    /// <summary>Shows or hides the vehicle with its trailer (use it for a vehicle that starts hidden; later
+    /// changes of the root's state take the trailer along by themselves).</summary>
+    public void SetActive(bool active)
+    {
+        Root.SetActive(active);
+        TrailerObject?.SetActive(active);
+    }
 }
 
 /// <summary>

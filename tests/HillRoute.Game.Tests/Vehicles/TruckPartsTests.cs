@@ -177,4 +177,18 @@ public class TruckControlsTests
         Assert.True(truck.Door.DoorOn);
         Assert.False(host.Engine.ActiveScene.FindIncludingInactive("DoorBtn")!.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void The_trailer_comes_and_goes_with_its_truck()
+    {
+        PlayerVehicle truck = null!;
+        using var host = VehicleScene.Host(s => truck = PlayerVehicleFactory.Build(s, 4, new Vector3(0f, 0.2f, 0f), Quaternion.Identity));
+        host.RunSeconds(0.5f);
+        truck.Root.SetActive(false);
+        Assert.False(truck.TrailerObject!.ActiveSelf);
+        truck.Root.SetActive(true);
+        Assert.True(truck.TrailerObject.ActiveSelf);
+        host.RunSeconds(0.5f);
+        Assert.True(truck.TrailerObject.GetComponent<TruckTrailer>()!.IsCoupled);
+    }
 }
