@@ -93,22 +93,22 @@ public class VehicleUpgrader : Component
 
     public void EngineUp()
     {
-        if (Buy(engine, "engine")) engine = Level(engine) + 1;
-        else return;
+        if (!Buy(engine, "engine")) return;
+        engine = Level(engine) + 1;
         GetTextInfo();
     }
 
     public void SteerUp()
     {
-        if (Buy(steer, "steering")) steer = Level(steer) + 1;
-        else return;
+        if (!Buy(steer, "steering")) return;
+        steer = Level(steer) + 1;
         GetTextInfo();
     }
 
     public void BrakeUp()
     {
-        if (Buy(brake, "brakes")) brake = Level(brake) + 1;
-        else return;
+        if (!Buy(brake, "brakes")) return;
+        brake = Level(brake) + 1;
         GetTextInfo();
     }
 
