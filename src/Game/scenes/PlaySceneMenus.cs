@@ -1,6 +1,7 @@
 using HillRoute.Game.Ads;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
+using HillRoute.Game.Vehicles;
 using HillRoute.Platform;
 
 namespace HillRoute.Game.Scenes;
@@ -31,6 +32,8 @@ public sealed class PlaySceneMenus
     public UIText PauseLevelText { get; private set; } = null!;
     public UIPanel FailedContent { get; private set; } = null!;
     public UIPanel CompleteContent { get; private set; } = null!;
+    /// <summary>The mission's interface on these panels; <see cref="PlaySceneInterface.Wire"/> hands it on.</summary>
+    public PlaySceneInterface Interface { get; private set; } = null!;
 
     /// <summary>Builds the menu controller of the play scene with its panels, and the scene's
     /// rewarded-video components.</summary>
@@ -58,9 +61,17 @@ public sealed class PlaySceneMenus
             foreach (float p in content.Build(scene)) yield return p * 0.9f;
             var menus = PlaySceneMenus.Build(scene);
             var mission = scene.FindComponent<MissionManager>(includeInactive: true);
-            if (mission != null && mission.PauseLevelText is null) mission.PauseLevelText = menus.PauseLevelText;
+            menus.Wire(mission, scene.FindComponent<VehicleManager>(includeInactive: true), scene.FindIncludingInactive("Minimap"));
             yield return 1f;
         }
+    }
+
+    /// <summary>Hands the panels' texts, the driving display and the minimap to the scene's controllers
+    /// (either may be absent).</summary>
+    public void Wire(MissionManager? mission, VehicleManager? vehicles, SceneObject? minimap)
+    {
+        if (mission != null && mission.PauseLevelText is null) mission.PauseLevelText = PauseLevelText;
+        Interface.Wire(Manager, mission, vehicles, minimap);
     }
 
     private void BuildAll(Scene scene)
@@ -126,6 +137,7 @@ public sealed class PlaySceneMenus
         var doubleBtn = UI.Button(CompleteContent, "DoubleRewBtn", "DOUBLE THE REWARD", null).Place(Anchor.Bottom, 0, -106, 320, 52);
         doubleBtn.Interactable = false;
         gm.DoubleRewBtn = doubleBtn;
+        Interface = PlaySceneInterface.Build(scene, gm, hud, failed, FailedContent, complete, CompleteContent, buttons);
 
         // 4: career list; 5: timed list. Both return to the panel the list was opened from.
         var career = MenuKit.Screen(Canvas, "CareerLevels", out var careerContent, out var careerAnim, new Color(0.03f, 0.04f, 0.07f, 0.9f));
