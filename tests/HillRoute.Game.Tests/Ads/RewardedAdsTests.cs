@@ -94,7 +94,7 @@ public class RewardedAdsTests
     {
         using (var run = new MenuHost("secondary", MenuHost.Answered))
         {
-            RewardedAds.instance!.HandleShowResult(HillRoute.Platform.AdShowResult.Failed);
+            RewardedAds.instance!.HandleShowResult(HillRoute.Platform.Ads.AdShowResult.Failed);
             Assert.True(run.Logged("[Error] The ad failed to be shown."));
             Assert.True(run.Shown("NoAdPrompt"));
         }
@@ -163,8 +163,8 @@ public class RewardOfferTests
         RewardedAds.instance!.buttonIndexShow(selector);
         Assert.True(run.Host.RunUntil(() => run.Engine.ActiveScene.FindIncludingInactive("AdInfo") is { ActiveInHierarchy: true }, 20));
         run.Host.RunFrames(1);
-        var info = run.Object("AdInfo").GetComponent<HillRoute.Platform.UIText>()!.Text;
-        var countdown = run.Object("AdCountdown").GetComponent<HillRoute.Platform.UIText>()!.Text;
+        var info = run.Object("AdInfo").GetComponent<HillRoute.Platform.Interface.UIText>()!.Text;
+        var countdown = run.Object("AdCountdown").GetComponent<HillRoute.Platform.Interface.UIText>()!.Text;
         Assert.Equal(promised, info.Contains("receive the reward"));
         Assert.Equal(promised, countdown.StartsWith("Reward in"));
         if (!promised) Assert.Contains("no reward", info);

@@ -1,10 +1,21 @@
+using HillRoute.Game.Content;
 using System.Numerics;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
 using HillRoute.Game.Scenes;
 using HillRoute.Game.Tests.Frontend;
 using HillRoute.Game.Vehicles;
-using HillRoute.Platform;
+using HillRoute.Platform.Ads;
+using HillRoute.Platform.Audio;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Minimap;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Settings;
+using HillRoute.Platform.Tweens;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Tests.Mission;
 
@@ -71,7 +82,7 @@ internal sealed class MissionHost : IDisposable
     private void Build(Scene scene, Action<MissionManager>? setup)
     {
         var ground = scene.CreateObject("Ground");
-        ground.Layer = Layers.Road;
+        ground.Layer = GameLayers.Road;
         ground.Transform.Position = new Vector3(0f, -0.5f, 400f);
         ground.AddComponent<BoxCollider>(b => b.Size = new Vector3(2000f, 1f, 2000f));
 
@@ -136,7 +147,7 @@ internal sealed class MissionHost : IDisposable
     private static SceneObject Template(Scene scene, string name)
     {
         var o = scene.CreateObject(name);
-        o.Layer = Layers.Trigger;
+        o.Layer = GameLayers.Trigger;
         o.AddComponent<BoxCollider>(b => { b.Size = new Vector3(6f, 4f, 6f); b.IsTrigger = true; });
         var sign = o.CreateChild("MapSign", new Vector3(0f, 4f, 0f));
         var info = o.AddComponent<MissionInfo>();

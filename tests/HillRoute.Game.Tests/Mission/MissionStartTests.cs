@@ -134,7 +134,7 @@ public class MissionStartTests
     public void The_speed_read_out_follows_the_driven_vehicle()
     {
         using var run = new MissionHost();
-        run.Host.KeyDown(HillRoute.Platform.Key.Up);
+        run.Host.KeyDown(HillRoute.Platform.Core.Key.Up);
         run.Host.RunSeconds(2f);
         Assert.True(run.Vehicles.VehicleSpeed() > 1f);
         Assert.NotEqual("0 MPH", run.Interface.SpeedText.Text);

@@ -37,7 +37,7 @@ public class StoredValueTests
     {
         using var run = new MissionHost(s => s.SetInt("controls", 7));
         Assert.Equal(7, run.Settings.GetInt("controls"));
-        Assert.Equal(HillRoute.Platform.VehicleControlMode.Simple, run.Vehicles.VehicleRef[0].ControlMode);
+        Assert.Equal(HillRoute.Platform.Vehicles.VehicleControlMode.Simple, run.Vehicles.VehicleRef[0].ControlMode);
         Assert.Equal(3, run.Mission.MissionCount);
         Assert.True(run.Vehicles.VehicleRef[0].ControlActive);
     }
