@@ -207,3 +207,21 @@ public class MissionStartTests
         Assert.True(map.ActiveSelf);
     }
 }
+
+public class MissionButtonTests
+{
+    [Fact]
+    public void The_tutorial_pauses_and_resumes_and_the_vehicle_button_freezes_and_releases_the_body()
+    {
+        using var run = new MissionHost();
+        var m = run.Mission;
+        m.StartTutorial(true);
+        Assert.Equal(0f, run.TimeScale);
+        m.StartTutorial(false);
+        Assert.Equal(1f, run.TimeScale);
+        m.VehicleActive();
+        Assert.True(m.PlayerRB!.IsKinematic);
+        m.VehicleActive();
+        Assert.False(m.PlayerRB.IsKinematic);
+    }
+}
