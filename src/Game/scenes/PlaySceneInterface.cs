@@ -141,6 +141,7 @@ public sealed class PlaySceneInterface
         // Indicators, top centre: the lamp images blink while the indicator is on.
         LeftLightUI = Indicator(hud, "LeftIndecatorBtn", "<", -90, 1);
         RightLightUI = Indicator(hud, "RightIndecatorBtn", ">", 90, 2);
+        hud.SceneObject.AddComponent<IndicatorKeys>();
 
         // Engine and gear, either side of the speed.
         var engine = UI.Button(hud, "EngineBtn", "ENGINE", () => Mission(m => m.EngineActive())).Place(Anchor.BottomLeft, 24, -170, 276, 56);

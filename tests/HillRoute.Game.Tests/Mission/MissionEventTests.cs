@@ -238,13 +238,24 @@ public class MissionEventTests
     }
 
     [Fact]
-    public void The_indicator_buttons_of_the_driving_display_work_the_indicator()
+    public void The_indicator_buttons_and_keys_of_the_driving_display_work_the_indicator()
     {
         using var run = new MissionHost();
         run.Host.ClickButton("RightIndecatorBtn");
         run.Host.RunFrames(2);
         Assert.True(run.Mission.IndecatorOn);
         Assert.False(run.Mission.IsTurnLeft);
+        run.Host.TapKey(HillRoute.Platform.Core.Key.Q);
+        run.Host.RunFrames(2);
+        Assert.False(run.Mission.IndecatorOn);
+        run.Host.TapKey(HillRoute.Platform.Core.Key.Q);
+        run.Host.RunFrames(2);
+        Assert.True(run.Mission.IndecatorOn && run.Mission.IsTurnLeft);
+        // Under a panel the keys do nothing.
+        run.Menu.SetPanel(1);
+        run.Host.TapKey(HillRoute.Platform.Core.Key.E);
+        run.Host.RunFrames(2);
+        Assert.True(run.Mission.IndecatorOn);
     }
 
     [Fact]
