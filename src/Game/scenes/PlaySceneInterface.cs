@@ -2,6 +2,7 @@ using System.Numerics;
 using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
+using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Audio;
 using HillRoute.Platform.Core;
@@ -241,12 +242,20 @@ public sealed class PlaySceneInterface
             levelObj.SceneObject.FindChild("CompleteLevelsBtn")?.GetComponent<UIButton>()?.Place(Anchor.Left, 0, 0, 148, 62);
             UI.Button(levelObj, "CompleteReplayBtn", "REPLAY", () => Mission(m => m.Reload())).Place(Anchor.Left, 164, 0, 148, 62);
             UI.Button(levelObj, "CompleteHomeBtn", "HOME", gm.HomeWithAd).Place(Anchor.Left, 328, 0, 132, 62);
-            var next = UI.Button(levelObj, "CompleteNextBtn", "NEXT   LEVEL", () => Mission(m => m.NextLevel())).Place(Anchor.Right, 0, 0, 164, 62).Primary();
-            panel.DefaultButton = next;
+            UI.Button(levelObj, "CompleteNextBtn", "NEXT   LEVEL", () => Mission(m => m.NextLevel())).Place(Anchor.Right, 0, 0, 164, 62).Primary();
         }
         var randomObj = buttons.SceneObject.FindChild("CompleteRandomObj")?.GetComponent<UIGroup>();
         if (randomObj != null)
             UI.Button(randomObj, "CompleteRandomHomeBtn", "MAIN MENU", gm.HomeWithAd).Place(Anchor.Left, 0, 0, 260, 62);
+
+        // The keyboard's default is the main way on in the mode this scene runs.
+        string preferred = gm.Engine.Settings.GetInt(StoredKeys.FreeMode) switch
+        {
+            1 => "CompleteFreeHomeBtn",
+            2 => "CompleteRandomBtn",
+            _ => "CompleteNextBtn",
+        };
+        if (buttons.SceneObject.FindInChildren(preferred)?.GetComponent<UIButton>() is { } chosen) panel.DefaultButton = chosen;
     }
 
     private static UIText Row(UIPanel card, string name, string label, float y, Color color)
