@@ -169,6 +169,7 @@ public sealed class PlaySceneInterface
         RightArrow = Hold(controls, "RightButton", ">", Anchor.BottomLeft, 170, -24, 130, 130).SceneObject;
         var brake = Hold(controls, "BrakeButton", "BRAKE", Anchor.BottomRight, -196, -24, 140, 130);
         var accel = Hold(controls, "AcclButton", string.Empty, Anchor.BottomRight, -24, -24, 156, 170);
+        accel.SceneObject.AddComponent<EngineHintOnPress>();
         RaceUI = Captioned(accel, "RaceUI", "GAS", UITheme.Accent);
         BrackUI = Captioned(accel, "BrackUI", "REV", UITheme.Danger);
         BrackUI.Enabled = false;

@@ -270,6 +270,13 @@ public class MissionEventTests
         Assert.True(m.TurnOn.ActiveSelf);
         run.Host.RunSeconds(2.1f);
         Assert.False(m.TurnOn.ActiveSelf);
+        // Pressing gas with the engine off brings the hint up again; the engine button starts the engine.
+        var gas = run.Engine.ActiveScene.FindIncludingInactive("AcclButton")!.GetComponent<HillRoute.Platform.Interface.UIImage>()!;
+        var centre = run.Engine.GetService<HillRoute.Platform.Interface.InterfaceSystem>()!.ScreenRect(gas)!.Value.Center;
+        run.Host.PointerDown(centre);
+        run.Host.RunFrames(2);
+        run.Host.PointerUp(centre);
+        Assert.True(m.TurnOn.ActiveSelf);
         run.Host.ClickButton("EngineBtn");
         run.Host.RunFrames(2);
         Assert.True(run.Vehicles.VehicleRef[0].ControlActive);
