@@ -156,6 +156,12 @@ public sealed class PlaySceneInterface
         GearBackUI = Captioned(gear, "GearBackUI", "REVERSE", UITheme.Danger);
         GearBackUI.Enabled = false;
 
+        // What to do, for the first seconds of the mission.
+        var goal = UI.Image(hud, "StartHint", UITheme.PanelColor).Place(Anchor.Top, 0, 196, 700, 52).Rounded(UITheme.ButtonRadius).Raycast(false);
+        UI.Text(goal, "Text", GoalText(hud.Engine.Settings.GetInt(StoredKeys.FreeMode), hud.Engine.Settings.GetInt(StoredKeys.TimeMode)),
+            UITheme.SmallSize + 2, UITheme.TextColor).AsBold().Raycast(false);
+        goal.SceneObject.AddComponent<TimedHint>();
+
         var hint = UI.Image(hud, "TurnOn", UITheme.PanelColor).Place(Anchor.Center, 0, -120, 520, 64).Rounded(UITheme.ButtonRadius).Raycast(false);
         UI.Text(hint, "Text", "TURN   THE   ENGINE   ON", UITheme.BodySize, UITheme.Accent).AsBold();
         TurnOn = hint.SceneObject;
@@ -180,6 +186,13 @@ public sealed class PlaySceneInterface
         Buttons.AcclButton = accel.SceneObject;
         Buttons.NitroButton = nitro.SceneObject;
     }
+
+    private static string GoalText(int freeMode, int timeMode) => freeMode switch
+    {
+        1 => "FREE   RIDE:   DRIVE   WHERE   YOU   LIKE",
+        _ when timeMode == 1 => "FIVE   STOPS   IN   A   ROW   AGAINST   THE   CLOCK",
+        _ => "REACH   EVERY   STOP   ON   THE   MAP   BEFORE   TIME   RUNS   OUT",
+    };
 
     private static UIImage Indicator(UIPanel hud, string name, string arrow, float x, int side)
     {
