@@ -120,16 +120,18 @@ public class MissionEventTests
         Assert.True(Vector3.Distance(checkpoint, vehicle.Position) < 1.5f, $"vehicle at {vehicle.Position}");
     }
 
-    [Fact]
-    public void The_world_triggers_react_to_the_players_collider_only()
+    [Theory]
+    [InlineData("fall")]
+    [InlineData("checkpoint")]
+    public void The_world_triggers_react_to_the_players_collider_only(string name)
     {
         using var run = new MissionHost();
         run.Engine.Log.Minimum = LogLevel.Debug;
         var scene = run.Engine.ActiveScene;
-        var volume = scene.CreateObject("FallVolume");
+        var volume = scene.CreateObject("Volume");
         volume.Transform.Position = new Vector3(0f, 1f, 500f);
         volume.AddComponent<BoxCollider>(b => { b.Size = new Vector3(10f, 4f, 10f); b.IsTrigger = true; });
-        volume.AddComponent<MissionTrigger>();
+        volume.AddComponent<MissionTrigger>(t => t.name = name);
         var ai = scene.CreateObject("Traffic");
         ai.Tag = "ai";
         ai.Transform.Position = new Vector3(0f, 30f, 0f);
@@ -139,13 +141,21 @@ public class MissionEventTests
 
         ai.Transform.Position = new Vector3(0f, 1f, 500f);
         run.Host.RunFrames(3);
-        Assert.True(run.Logged("checkpoint Not"));
+        Assert.Equal(name == "fall", run.Logged("checkpoint Not"));
         Assert.Equal(0, run.Panel);
 
         run.Mission.PlayerIns!.Position = new Vector3(2f, 1f, 500f);
         run.Host.RunFrames(3);
-        Assert.True(run.Panel == 2, string.Join("\n", run.Engine.Log.Recent().ToArray().TakeLast(15)) + run.Mission.PlayerIns.Position);
-        Assert.Equal("DOWN   HILL", run.Interface.FailedTitleText.Text);
+        if (name == "fall")
+        {
+            Assert.Equal(2, run.Panel);
+            Assert.Equal("DOWN   HILL", run.Interface.FailedTitleText.Text);
+        }
+        else
+        {
+            Assert.Equal(0, run.Panel);
+            Assert.Equal(500f, run.Mission.PlayerCheckPoint!.Position.Z, 0);
+        }
     }
 
     [Fact]
