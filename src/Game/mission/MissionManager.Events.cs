@@ -2,8 +2,15 @@ using System.Collections;
 using System.Globalization;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
+using HillRoute.Platform.Audio;
 using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Minimap;
 using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Settings;
+using HillRoute.Platform.Tweens;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Mission;
 
@@ -47,11 +54,13 @@ public partial class MissionManager
             FailedLevelText.Text = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", Settings.GetInt(StoredKeys.LevelNumber) + 1);
     }
 
+    /// <summary>The change of the health bar for a collision at speed <paramref name="v"/>.</summary>
+    public static float DamageAt(float v) => v > 60f ? -3f : v > 30f ? -2f : -0.5f;
+
     /// <summary>A collision costs health by speed; an empty bar is the crash failure.</summary>
     private void Damage()
     {
-        float v = VehicleManager.instance?.VehicleSpeed() ?? 0f;
-        float change = v > 60f ? -3f : v > 30f ? -2f : -0.5f;
+        float change = DamageAt(VehicleManager.instance?.VehicleSpeed() ?? 0f);
         if (AudioSounds != null && Crash != null) AudioSounds.PlayOneShot(Crash);
         if (FireSlider is null) return;
         FireSlider.Value += change;

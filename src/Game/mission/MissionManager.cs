@@ -1,14 +1,16 @@
 using System.Globalization;
-using HillRoute.Platform.Audio;
-using HillRoute.Platform.Core;
-using HillRoute.Platform.Interface;
-using HillRoute.Platform.Physics;
-using HillRoute.Platform.Settings;
-using HillRoute.Platform.Tweens;
-using HillRoute.Platform.Vehicles;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
+using HillRoute.Platform.Audio;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Minimap;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Settings;
+using HillRoute.Platform.Tweens;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Mission;
 

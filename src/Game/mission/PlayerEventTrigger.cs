@@ -1,5 +1,12 @@
+using HillRoute.Platform.Audio;
 using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Minimap;
 using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Settings;
+using HillRoute.Platform.Tweens;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Mission;
 

@@ -1,10 +1,15 @@
-using HillRoute.Platform.Core;
-using HillRoute.Platform.Minimap;
-using HillRoute.Platform.Physics;
-using HillRoute.Platform.Vehicles;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
 using HillRoute.Game.State;
+using HillRoute.Platform.Audio;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Minimap;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Settings;
+using HillRoute.Platform.Tweens;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Vehicles;
 
@@ -37,7 +42,15 @@ public class VehicleManager : Component
         if (instance == this) instance = null;
     }
 
-    protected override void OnStart() => SetVehicleConfig();
+    // Whichever of the scene start and the mission's GameStart comes last writes the configuration, so it
+    // always lands in the stored vehicle's controller.
+    private bool _sceneStarted, _gameStarted;
+
+    protected override void OnStart()
+    {
+        _sceneStarted = true;
+        if (_gameStarted) SetVehicleConfig();
+    }
 
     /// <summary>The object of the vehicle stored under "vehiclenumber" (read at each call).</summary>
     public SceneObject? Vehicle
@@ -62,6 +75,8 @@ public class VehicleManager : Component
         vehicleNum = n;
         SelectVehicle(n);
         SetControls(Engine.Settings.GetInt(StoredKeys.Controls));
+        _gameStarted = true;
+        if (_sceneStarted) SetVehicleConfig();
     }
 
     /// <summary>Makes vehicle <paramref name="vehicleIdx"/> the current one; an index outside the list does nothing.</summary>
