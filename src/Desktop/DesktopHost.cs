@@ -22,6 +22,7 @@ public sealed class DesktopHost : IDisposable
     private bool _windowOpen, _interfaceReady, _audioReady;
     private bool _focusSeen, _paused;
     private bool _drawFailed;
+    private readonly FrameStats _stats = new();
 
     public DesktopHost(HostOptions options) => _options = options;
 
@@ -57,11 +58,11 @@ public sealed class DesktopHost : IDisposable
         }
         _windowOpen = true;
         SetWindowMinSize(640, 360);
-        SetTargetFPS(60);
+        SetTargetFPS(_options.BenchmarkFrames is null ? 60 : 0);
         SetExitKey(KeyboardKey.Null);
         if (_options.Fullscreen) ToggleBorderlessWindowed();
 
-        _renderer = new SceneRenderer(engine, assets);
+        _renderer = new SceneRenderer(engine, assets, _stats);
         InterfaceRenderer.Initialize(assets, engine.Log);
         _interfaceReady = true;
         AudioOutput.Initialize();
@@ -78,6 +79,8 @@ public sealed class DesktopHost : IDisposable
         bool screenshotOk = true;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         long allocatedAtFrame10 = 0;
+        var benchmark = _options.BenchmarkFrames is { } measured ? new WindowBenchmark(measured) : null;
+        long? lastFrame = benchmark?.TotalFrames ?? _options.Frames;
         while (true)
         {
             // Closing with a screenshot still to save: draw the scene as it stands once more, then save.
@@ -93,24 +96,29 @@ public sealed class DesktopHost : IDisposable
                 if (IsKeyPressed(KeyboardKey.F3)) _renderer!.ShowPhysics = !_renderer.ShowPhysics;
                 SetRayRecording(engine);
                 userShot = IsKeyPressed(KeyboardKey.F12);
-                engine.RunFrame(Math.Min(GetFrameTime(), MaxFrameSeconds));
+                _stats.BeginFrame();
+                _stats.BeginEngine();
+                engine.RunFrame(benchmark is null ? Math.Min(GetFrameTime(), MaxFrameSeconds) : WindowBenchmark.StepSeconds);
                 AudioOutput.Update(engine);
+                _stats.EndEngine();
             }
 
             BeginDrawing();
             DrawFrame(engine);
             if (!closing) frame++;
             if (frame == 10) allocatedAtFrame10 = GC.GetAllocatedBytesForCurrentThread();
-            bool last = closing || (_options.Frames is { } n && frame >= n);
+            bool last = closing || (lastFrame is { } n && frame >= n);
             if (userShot) Screenshots.Save(Screenshots.NewUserPath(), engine.Log);
             if (last && _options.ScreenshotPath is { } path) screenshotOk = Screenshots.Save(path, engine.Log);
             if (!closing) Walk?.AfterDraw(engine);
             EndDrawing();
+            if (!closing) benchmark?.FrameDone(_stats);
             if (last) break;
         }
         double seconds = clock.Elapsed.TotalSeconds;
         long perFrame = frame > 10 ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrame10) / (frame - 10) : 0;
         engine.Log.Info($"Quitting after {frame} frames ({(seconds > 0 ? frame / seconds : 0):0.#} frames a second, {perFrame} bytes allocated a frame).");
+        if (benchmark?.Report(engine, GetScreenWidth(), GetScreenHeight()) is { } report) Console.WriteLine(report);
         if (Walk != null && !Walk.EndedWell()) return ScriptedWalk.FailedExitCode;
         return screenshotOk ? 0 : 1;
     }

@@ -23,10 +23,11 @@ public static class Program
         var uiTest = new Option<bool>("--ui-test") { Description = "Show the interface test scene, which clicks its own button.", Hidden = true };
         var script = new Option<string?>("--script") { Description = "Walk through the game by the steps of this file, then quit (window tests).", HelpName = "path", Hidden = true };
         var driveDemo = new Option<bool>("--drive-demo") { Description = "The play scene's bus drives itself round the road (screenshot runs).", Hidden = true };
+        var benchmark = new Option<int?>("--benchmark") { Description = "Measure this many uncapped frames of the bus driving itself on a fixed step, print the figures and quit.", HelpName = "n", Hidden = true };
 
         var root = new RootCommand("HillRoute: drive the roads of the hill, play missions, upgrade vehicles.")
         {
-            settings, frames, screenshot, ads, appKey, seed, scene, quality, fullscreen, windowed, uiTest, driveDemo, script,
+            settings, frames, screenshot, ads, appKey, seed, scene, quality, fullscreen, windowed, uiTest, driveDemo, script, benchmark,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0) return Fail(parsed.Errors.Select(e => e.Message));
@@ -48,6 +49,7 @@ public static class Program
                 Fullscreen = result.GetValue(fullscreen) && !result.GetValue(windowed),
                 DriveDemo = result.GetValue(driveDemo),
                 ScriptPath = result.GetValue(script),
+                BenchmarkFrames = result.GetValue(benchmark),
             };
             return 0;
         });
@@ -94,11 +96,14 @@ public sealed class HostOptions
     /// <summary>Steps of a scripted walk (window tests).</summary>
     public string? ScriptPath { get; init; }
     public bool DriveDemo { get; init; }
+    /// <summary>Frames measured by the window benchmark; null for a normal run.</summary>
+    public int? BenchmarkFrames { get; init; }
 
     public List<string> Validate()
     {
         var problems = new List<string>();
         if (Frames is < 1) problems.Add("--frames must be 1 or more.");
+        if (BenchmarkFrames is < 1) problems.Add("--benchmark must be 1 or more.");
         if (Scene < 0) problems.Add("--scene must be 0 or more.");
         if (Quality is < 0 or > 5) problems.Add("--quality must be between 0 and 5.");
         if (SettingsPath is { } s && string.IsNullOrWhiteSpace(s)) problems.Add("--settings needs a file path.");
@@ -118,7 +123,7 @@ public sealed class HostOptions
         };
         o.Values["ads"] = Ads;
         if (!string.IsNullOrEmpty(AppKey)) o.Values["appKey"] = AppKey;
-        if (DriveDemo) o.Values[Game.Scenes.DrivingPlayground.DriveDemoOption] = "1";
+        if (DriveDemo || BenchmarkFrames is not null) o.Values[Game.Scenes.DrivingPlayground.DriveDemoOption] = "1";
         return o;
     }
 }

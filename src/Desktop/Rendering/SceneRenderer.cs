@@ -33,9 +33,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int _transparentCount;
     private Matrix4x4 _savedProjection, _savedModelView;
 
-    public SceneRenderer(Engine engine, string assetsDir)
+    private readonly FrameStats _stats;
+
+    internal SceneRenderer(Engine engine, string assetsDir, FrameStats stats)
     {
         _engine = engine;
+        _stats = stats;
         GpuResources.Initialize(engine.Log);
         _lit = new LitShader();
         _shadow.Log = engine.Log;
@@ -65,11 +68,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         var registry = scene.FindSystem<RenderRegistry>();
         var camera = registry is null ? null : Camera.Main(scene);
         var quality = QualitySettings.For(_engine).Current;
+        _stats.BeginDraw();
         if (camera is null)
         {
             ClearBackground(new RColor(24, 28, 36, 255));
             _labels.Draw(registry, width, height);
             GpuResources.EndFrame();
+            _stats.EndDraw();
             return;
         }
 
@@ -121,6 +126,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (minimap != null) _minimap.Composite(minimap, width, height);
         _labels.Draw(registry, width, height);
         GpuResources.EndFrame();
+        _stats.RenderScale = offscreen ? scale : 1f;
+        _stats.EndDraw();
     }
 
     internal void Begin3D(Matrix4x4 view, Matrix4x4 projection)
@@ -186,7 +193,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             var gpu = GpuResources.GetMesh(mesh);
             if (gpu is null) continue;
             var m = Matrix4x4.Transpose(world);
-            foreach (var part in gpu.Parts) Raylib.DrawMesh(part, _depthMaterial, m);
+            foreach (var part in gpu.Parts)
+            {
+                Raylib.DrawMesh(part, _depthMaterial, m);
+                _stats.CountDraw(part.TriangleCount);
+            }
         }
     }
 
@@ -199,7 +210,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             material.Unlit, material.Emission, receiveShadows);
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
         var m = Matrix4x4.Transpose(world);
-        foreach (var part in gpu.Parts) Raylib.DrawMesh(part, _lit.Material, m);
+        foreach (var part in gpu.Parts)
+        {
+            Raylib.DrawMesh(part, _lit.Material, m);
+            _stats.CountDraw(part.TriangleCount);
+        }
         if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
@@ -225,7 +240,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             var uvOffset = new Vector2(s.FlipX ? uv.X + uv.Width : uv.X, s.FlipY ? uv.Y + uv.Height : uv.Y);
             _lit.SetMaterial(GpuResources.GetTexture(sprite.Texture), s.Color, uvScale, uvOffset, s.Unlit, PColor.Black, true);
             var m = Matrix4x4.Transpose(world);
-            foreach (var part in gpu.Parts) Raylib.DrawMesh(part, _lit.Material, m);
+            foreach (var part in gpu.Parts)
+            {
+                Raylib.DrawMesh(part, _lit.Material, m);
+                _stats.CountDraw(part.TriangleCount);
+            }
         }
         Rlgl.EnableBackfaceCulling();
     }
