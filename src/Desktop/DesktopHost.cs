@@ -48,7 +48,7 @@ public sealed class DesktopHost : IDisposable
 
         var assets = FindAssets();
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         InitWindow(1280, 720, "HillRoute");
         if (!IsWindowReady())
         {
@@ -87,6 +87,7 @@ public sealed class DesktopHost : IDisposable
             bool closing = WindowShouldClose() || engine.App.QuitRequested;
             if (closing && _options.ScreenshotPath is null) break;
             bool userShot = false;
+            _stats.BeginFrame();
             if (!closing)
             {
                 Walk?.BeforeFrame(engine);
@@ -96,7 +97,6 @@ public sealed class DesktopHost : IDisposable
                 if (IsKeyPressed(KeyboardKey.F3)) _renderer!.ShowPhysics = !_renderer.ShowPhysics;
                 SetRayRecording(engine);
                 userShot = IsKeyPressed(KeyboardKey.F12);
-                _stats.BeginFrame();
                 _stats.BeginEngine();
                 engine.RunFrame(benchmark is null ? Math.Min(GetFrameTime(), MaxFrameSeconds) : WindowBenchmark.StepSeconds);
                 AudioOutput.Update(engine);
@@ -111,6 +111,7 @@ public sealed class DesktopHost : IDisposable
             if (userShot) Screenshots.Save(Screenshots.NewUserPath(), engine.Log);
             if (last && _options.ScreenshotPath is { } path) screenshotOk = Screenshots.Save(path, engine.Log);
             if (!closing) Walk?.AfterDraw(engine);
+            if (!closing) _renderer!.FrameWorked(GetFrameTime());
             EndDrawing();
             if (!closing) benchmark?.FrameDone(_stats);
             if (last) break;

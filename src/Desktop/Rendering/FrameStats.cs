@@ -36,6 +36,9 @@ internal sealed class FrameStats
         _frameStart = now;
     }
 
+    /// <summary>Seconds since <see cref="BeginFrame"/>.</summary>
+    public double SecondsSinceFrameStart => _frameStart == 0 ? 0 : Stopwatch.GetElapsedTime(_frameStart).TotalSeconds;
+
     public void BeginEngine() => _engineStart = Stopwatch.GetTimestamp();
 
     public void EndEngine()
