@@ -11,7 +11,9 @@ internal static unsafe class Gl
     public const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9,
         Renderbuffer = 0x8D41, ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00,
         FramebufferComplete = 0x8CD5, Rgba8 = 0x8058, DepthComponent24 = 0x81A6, MaxSamples = 0x8D57,
-        ColorBufferBit = 0x4000, Nearest = 0x2600, Less = 0x0201, LessOrEqual = 0x0203;
+        ColorBufferBit = 0x4000, Nearest = 0x2600, Linear = 0x2601, Less = 0x0201, LessOrEqual = 0x0203,
+        Texture2D = 0x0DE1, TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, TextureCompareMode = 0x884C,
+        TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E;
 
     [DllImport(Lib, EntryPoint = "glGenFramebuffers")] public static extern void GenFramebuffers(int n, uint* ids);
     [DllImport(Lib, EntryPoint = "glDeleteFramebuffers")] public static extern void DeleteFramebuffers(int n, uint* ids);
@@ -29,6 +31,8 @@ internal static unsafe class Gl
     [DllImport(Lib, EntryPoint = "glGetIntegerv")] public static extern void GetIntegerv(uint name, int* value);
     [DllImport(Lib, EntryPoint = "glDepthFunc")] public static extern void DepthFunc(uint func);
     [DllImport(Lib, EntryPoint = "glFinish")] public static extern void Finish();
+    [DllImport(Lib, EntryPoint = "glBindTexture")] public static extern void BindTexture(uint target, uint id);
+    [DllImport(Lib, EntryPoint = "glTexParameteri")] public static extern void TexParameteri(uint target, uint name, int value);
 
     /// <summary>Whether the calls above can be made here (the library is found once).</summary>
     public static bool Available => s_available ??= Probe();

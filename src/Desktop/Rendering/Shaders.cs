@@ -89,7 +89,7 @@ internal static class Shaders
         #endif
         #ifdef SHADOWS
         in vec4 fragLight;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform int shadowOn;
         uniform float shadowStrength;
         uniform float shadowTexel;
@@ -104,14 +104,15 @@ internal static class Shaders
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.y <= 0.0 || p.x >= 1.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float current = p.z - 0.0008;
+            // The map compares and filters (a 2×2 smoothed edge per tap).
         #ifdef SOFT_SHADOWS
             float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r < current ? 0.0 : 1.0;
-            lit /= 9.0;
+            for (int x = 0; x < 2; x++)
+                for (int y = 0; y < 2; y++)
+                    lit += texture(shadowMap, vec3(p.xy + (vec2(x, y) - 0.5) * shadowTexel, current));
+            lit *= 0.25;
         #else
-            float lit = texture(shadowMap, p.xy).r < current ? 0.0 : 1.0;
+            float lit = texture(shadowMap, vec3(p.xy, current));
         #endif
             // Fade out towards the map's edge so the shadowed area has no visible border.
             vec2 edge = min(p.xy, 1.0 - p.xy);

@@ -67,6 +67,7 @@ internal sealed class ShadowMap
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
+        if (complete) CompareWhenSampled(depth);
         if (!complete)
         {
             // Not retried every frame: the view goes on without shadows at this size.
@@ -84,6 +85,19 @@ internal sealed class ShadowMap
         };
         Size = size;
         return true;
+    }
+
+    /// <summary>Lookups compare against the stored depth and filter the four nearest results: one tap
+    /// gives a smoothed shadow edge.</summary>
+    private static void CompareWhenSampled(uint depth)
+    {
+        if (!Gl.Available) return;
+        Gl.BindTexture(Gl.Texture2D, depth);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureMinFilter, (int)Gl.Linear);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureMagFilter, (int)Gl.Linear);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureCompareMode, (int)Gl.CompareRefToTexture);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureCompareFunc, (int)Gl.LessOrEqual);
+        Gl.BindTexture(Gl.Texture2D, 0);
     }
 
     public void Release()

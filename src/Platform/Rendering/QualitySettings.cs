@@ -4,7 +4,7 @@ namespace HillRoute.Platform;
 /// <param name="Name">Shown name.</param>
 /// <param name="ShadowMapSize">Sun shadow map resolution in texels; 0 draws no shadows.</param>
 /// <param name="ShadowDistance">Metres around the camera that receive sun shadows.</param>
-/// <param name="SoftShadows">Shadow edges filtered over 3×3 samples (else one sample).</param>
+/// <param name="SoftShadows">Shadow edges smoothed over four filtered lookups (else one).</param>
 /// <param name="PerPixelLighting">Sun, ambient and fog per pixel; else the sun is lit per vertex.</param>
 /// <param name="DetailDistance">Renderers marked as detail are hidden beyond this distance (0 hides them all).</param>
 /// <param name="RenderScale">The 3D view is drawn at this fraction of the window resolution and scaled up.</param>
