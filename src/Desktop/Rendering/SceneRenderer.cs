@@ -54,7 +54,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         _labels = new LabelRenderer(assetsDir, engine.Log);
         _spriteQuad = MeshBuilder.Transformed(MeshBuilder.Quad(), Matrix4x4.CreateTranslation(0.5f, 0.5f, 0f));
         _spriteQuad.Name = "SpriteQuad";
-        engine.Scenes.SceneActivated += _ => GpuResources.ReleaseAll();
+        engine.Scenes.SceneActivated += _ =>
+        {
+            GpuResources.ReleaseAll();
+            _minimap.Forget();
+        };
     }
 
     /// <summary>Draws physics colliders and recent rays over the view (F3).</summary>
