@@ -11,7 +11,8 @@ namespace HillRoute.Desktop;
 
 /// <summary>
 /// The window and the main loop: input into the engine, one engine frame, then the 3D view and the
-/// interface. Also the host's own keys: F11 full screen, F12 screenshot, F3 physics debug view.
+/// interface. Also the host's own keys: F11 full screen, F12 screenshot, F3 physics debug view and
+/// frame-time read-out.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -137,6 +138,7 @@ public sealed class DesktopHost : IDisposable
             _drawFailed = true;
         }
         InterfaceRenderer.Draw(engine);
+        _renderer!.DrawReadout(GetScreenWidth(), GetScreenHeight());
     }
 
     private void SetRayRecording(Engine engine)

@@ -61,8 +61,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         };
     }
 
-    /// <summary>Draws physics colliders and recent rays over the view (F3).</summary>
+    /// <summary>Draws physics colliders and recent rays over the view, and the frame-time read-out (F3).</summary>
     public bool ShowPhysics { get; set; }
+
+    private readonly FrameReadout _readout = new();
+
+    /// <summary>The frame-time read-out, over the interface, while the F3 view is on.</summary>
+    public void DrawReadout(int width, int height)
+    {
+        if (ShowPhysics) _readout.Draw(_labels.Font, _stats, QualitySettings.For(_engine), _target.Mode, width, height);
+    }
 
     internal LitShader Lit => _lit;
     internal LabelRenderer Labels => _labels;
