@@ -1,5 +1,10 @@
 using System.Numerics;
-using HillRoute.Platform;
+using HillRoute.Game.Content;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Navigation;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Scenes;
 
@@ -321,7 +326,7 @@ internal sealed class DrivingPlaygroundHill
         Plain(MinX - far, MinX, MinZ, MaxZ);
         Plain(MaxX, MaxX + far, MinZ, MaxZ);
         var plainObject = scene.CreateObject("Plain", parent);
-        plainObject.Layer = Layers.Terrain;
+        plainObject.Layer = GameLayers.Terrain;
         plainObject.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = plain.ToMesh("Plain");
@@ -354,7 +359,7 @@ internal sealed class DrivingPlaygroundHill
         var mesh = new Mesh(name) { Vertices = vertices, Triangles = triangles, Colors = colors };
         mesh.RecalculateNormals();
         var chunk = scene.CreateObject(name, parent);
-        chunk.Layer = Layers.Terrain;
+        chunk.Layer = GameLayers.Terrain;
         chunk.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = mesh;
@@ -426,7 +431,7 @@ internal sealed class DrivingPlaygroundHill
         mesh.SetTriangles(triangles);
         mesh.RecalculateNormals();
         var road = scene.CreateObject("Road");
-        road.Layer = Layers.Road;
+        road.Layer = GameLayers.Road;
         road.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = mesh;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using HillRoute.Platform;
+using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Game.Scenes;
 
