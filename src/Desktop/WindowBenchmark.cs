@@ -1,6 +1,7 @@
 using System.Globalization;
 using HillRoute.Desktop.Rendering;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Desktop;
 

@@ -1,4 +1,4 @@
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Rendering;
 
 /// <summary>
 /// The target frame rate: lowers the 3D render scale when frames take longer than the frame budget and
