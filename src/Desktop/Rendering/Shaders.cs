@@ -4,9 +4,11 @@ namespace HillRoute.Desktop.Rendering;
 /// projection built by the renderer puts +X on the right of the screen.</summary>
 internal static class Shaders
 {
-    /// <summary>The world shader's vertex stage. Compiled per variant with PER_PIXEL (sun, ambient and fog
-    /// per pixel; else per vertex) and SHADOWS / SOFT_SHADOWS defines: branching on uniforms costs the
-    /// software rasteriser both sides, so what a level does not use is left out of the program.</summary>
+    /// <summary>The world shader's vertex stage. Compiled per variant with PER_PIXEL (sun and ambient per
+    /// pixel; else per vertex) and SHADOWS / SOFT_SHADOWS defines: branching on uniforms costs the
+    /// software rasteriser both sides, so what a level does not use is left out of the program. Fog is
+    /// always per pixel: measured, it costs next to nothing, and per vertex it would fog the whole of a
+    /// large ground triangle by its far corners.</summary>
     public const string LitVertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -31,13 +33,12 @@ internal static class Shaders
 
         out vec2 fragUV;
         out vec4 fragColor;
-        #ifdef PER_PIXEL
         out vec3 fragWorld;
+        #ifdef PER_PIXEL
         out vec3 fragNormal;
         #else
         out vec3 vertAmbient;
         out vec3 vertSun;
-        out float vertFog;
         #endif
 
         void main()
@@ -46,14 +47,12 @@ internal static class Shaders
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             fragUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
-        #ifdef PER_PIXEL
             fragWorld = world.xyz;
+        #ifdef PER_PIXEL
             fragNormal = n;
         #else
             vertAmbient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vertSun = sunColor * max((dot(n, -sunDir) + 0.1) / 1.1, 0.0);
-            float d = length(world.xyz - camPos) * fogDensity;
-            vertFog = clamp(exp(-d * d), 0.0, 1.0);
         #endif
         #ifdef SHADOWS
             fragLight = lightVP * vec4(world.xyz + n * shadowNormalOffset, 1.0);
@@ -65,13 +64,12 @@ internal static class Shaders
     public const string LitFragment = """
         in vec2 fragUV;
         in vec4 fragColor;
-        #ifdef PER_PIXEL
         in vec3 fragWorld;
+        #ifdef PER_PIXEL
         in vec3 fragNormal;
         #else
         in vec3 vertAmbient;
         in vec3 vertSun;
-        in float vertFog;
         #endif
 
         uniform sampler2D texture0;
@@ -79,13 +77,13 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform vec3 emission;
         uniform int unlit;
+        uniform vec3 camPos;
+        uniform float fogDensity;
         #ifdef PER_PIXEL
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
-        uniform vec3 camPos;
-        uniform float fogDensity;
         #endif
         #ifdef SHADOWS
         in vec4 fragLight;
@@ -129,13 +127,12 @@ internal static class Shaders
             if (!gl_FrontFacing) n = -n;
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 sun = sunColor * max((dot(n, -sunDir) + 0.1) / 1.1, 0.0);
-            float d = length(fragWorld - camPos) * fogDensity;
-            float visibility = clamp(exp(-d * d), 0.0, 1.0);
         #else
             vec3 ambient = vertAmbient;
             vec3 sun = vertSun;
-            float visibility = vertFog;
         #endif
+            float d = length(fragWorld - camPos) * fogDensity;
+            float visibility = clamp(exp(-d * d), 0.0, 1.0);
         #ifdef SHADOWS
             sun *= sunVisibility();
         #endif
