@@ -9,7 +9,8 @@ namespace HillRoute.Desktop;
 /// The hidden <c>--benchmark N</c> mode: frames run uncapped on a fixed game step (so the bus that drives
 /// itself takes the same path every run), the first <see cref="WarmUpFrames"/> settle the scene, and the
 /// next N are measured: frames a second, CPU milliseconds a frame on the main thread and over all threads,
-/// the engine's share, draw calls, triangles, render scale and bytes allocated a frame.
+/// the engine's share, draw calls, triangles, render scale and bytes allocated a frame, and how long after
+/// the process started the first frame was shown.
 /// </summary>
 internal sealed class WindowBenchmark
 {
@@ -20,6 +21,7 @@ internal sealed class WindowBenchmark
     private long _seen;
     private double _wallStart, _mainStart, _allStart, _engineMs, _scaleSum;
     private long _allocStart, _drawCalls, _triangles;
+    private double _firstFrameSeconds;
 
     public WindowBenchmark(int frames) => _frames = frames;
 
@@ -29,6 +31,8 @@ internal sealed class WindowBenchmark
     public void FrameDone(FrameStats stats)
     {
         _seen++;
+        if (_seen == 1)
+            _firstFrameSeconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
         if (_seen == WarmUpFrames)
         {
             _wallStart = System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
@@ -58,6 +62,6 @@ internal sealed class WindowBenchmark
             $"benchmark: scene {engine.ActiveScene.BuildIndex}, quality {quality.Level} ({quality.Name}), {width}x{height}, {n} frames: " +
             $"{n / wall:0.0} frames a second; CPU a frame: main thread {main:0.0} ms, all threads {all:0.0} ms; " +
             $"engine {_engineMs / n:0.00} ms; {_drawCalls / n} draw calls, {_triangles / n} triangles; " +
-            $"render scale {_scaleSum / n:0.00}; {bytes} bytes allocated a frame");
+            $"render scale {_scaleSum / n:0.00}; {bytes} bytes allocated a frame; first frame {_firstFrameSeconds:0.00} s after start");
     }
 }
