@@ -56,8 +56,9 @@ internal sealed unsafe class SceneTarget : IDisposable
             Height = height;
             return;
         }
-        EnsureResolve(Width, Height);
         _multisampled = mode == AntiAliasing.Msaa4 && EnsureMultisampled(Width, Height);
+        if (_multisampled && Width == width && Height == height) ReleaseResolve();
+        else EnsureResolve(Width, Height);
         if (_multisampled)
             BeginTextureMode(new RenderTexture2D { Id = _msaaFbo, Texture = new Texture2D { Width = Width, Height = Height } });
         else
@@ -73,6 +74,15 @@ internal sealed unsafe class SceneTarget : IDisposable
     {
         if (!_offscreen) return;
         EndTextureMode();
+        if (_multisampled && Width == width && Height == height)
+        {
+            // Full scale: resolve straight into the window, no texture pass.
+            Gl.BindFramebuffer(Gl.ReadFramebuffer, _msaaFbo);
+            Gl.BindFramebuffer(Gl.DrawFramebuffer, 0);
+            Gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, Gl.ColorBufferBit, Gl.Nearest);
+            Gl.BindFramebuffer(Gl.Framebuffer, 0);
+            return;
+        }
         if (_multisampled)
         {
             Gl.BindFramebuffer(Gl.ReadFramebuffer, _msaaFbo);
