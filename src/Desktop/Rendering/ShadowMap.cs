@@ -61,6 +61,13 @@ internal sealed class ShadowMap
         if (size == Size && _target.Id != 0) return true;
         if (size == _failedSize) return false;
         Release();
+        if (!Gl.Available)
+        {
+            // The lookups need the map's compare mode, which only a direct OpenGL call sets.
+            _failedSize = size;
+            Log?.Warning("Shadow maps need OpenGL calls that are not available here; drawing without shadows.");
+            return false;
+        }
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return false;
         Rlgl.EnableFramebuffer(fbo);
