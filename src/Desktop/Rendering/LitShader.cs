@@ -19,13 +19,13 @@ internal sealed unsafe class LitShader : IDisposable
     public LitShader()
     {
         _material = LoadMaterialDefault();
-        _p = Program(perPixel: true, shadowMode: 0);
+        // The variant the minimap pass uses; the others are built when a level first asks for them.
+        _p = Program(perPixel: false, shadowMode: 0);
         _material.Shader = _p.Shader;
         _material.Maps[(int)MaterialMapIndex.Brdf].Texture = GpuResources.White;
     }
 
     public RMaterial Material => _material;
-    public bool IsValid => _p.Shader.Id != 0;
 
     /// <summary>0 no shadows, 1 hard, 2 soft.</summary>
     private LitProgram Program(bool perPixel, int shadowMode)
