@@ -23,13 +23,16 @@ if [[ ${#games[@]} -eq 0 ]]; then
 fi
 launch=()
 if [[ -z "${DISPLAY:-}" ]]; then launch=(xvfb-run -a -s "-screen 0 1280x720x24"); fi
-settings="$(mktemp -d)/settings.json"
-out="$(mktemp)"
-trap 'rm -f "$out"' EXIT
+work="$(mktemp -d)"
+out="$work/results"
+trap 'rm -rf "$work"' EXIT
 
 for q in $levels; do
+    # A scene that applies the stored quality level (the settings' own) must find this one stored.
+    settings="$work/settings-$q.json"
     for ((r = 0; r < runs; r++)); do
         for g in "${games[@]}"; do
+            printf '{"version": 1, "ints": {"quality": %s}, "floats": {}}\n' "$q" > "$settings"
             line="$("${launch[@]}" dotnet "$g" --scene "$scene" --quality "$q" --benchmark "$frames" --settings "$settings" 2>/dev/null | grep '^benchmark:' || true)"
             [[ -n "$line" ]] && echo "$g|$q|$line" >> "$out"
         done
