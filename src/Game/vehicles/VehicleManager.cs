@@ -123,12 +123,20 @@ public class VehicleManager : Component
         GameManager.instance?.GetControlUI(num);
     }
 
-    /// <summary>Writes the stored vehicle's driving configuration into the current controller. Until upgrades
-    /// are computed for it, the controller keeps its vehicle's base engine, steering and brake values.</summary>
+    /// <summary>Writes the stored vehicle's upgraded engine power, steering angle and brake power into the
+    /// current controller. Without an upgrader in the scene, or without base values for the vehicle, the
+    /// controller keeps the base values its design gave it.</summary>
     public void SetVehicleConfig()
     {
-        // No upgrade computation in this scene yet: the controller keeps the base values its design gave it.
-        if (Current is null) Log.Debug("VehicleManager: no current vehicle to configure.");
+        var controller = Current;
+        var upgrader = VehicleUpgrader.instance;
+        if (controller is null || upgrader is null) return;
+        upgrader.SetVehicleConfig();
+        int n = upgrader.TNum;
+        if ((uint)n >= (uint)upgrader.VehicleConfig.Length || upgrader.VehicleConfig[n] is null) return;
+        controller.EnginePower = upgrader.DefaultEngine;
+        controller.MaxSteerAngle = upgrader.DefaultSteer;
+        controller.BrakePower = upgrader.DefaultBrake;
     }
 
     /// <summary>The current vehicle's speed as its controller reports it.</summary>
