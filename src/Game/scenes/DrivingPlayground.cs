@@ -22,7 +22,7 @@ public sealed class DrivingPlayground : SceneDefinition
     public const string PlayerName = "Bus";
     /// <summary>Engine option that lets the bus drive itself round the loop (the host's drive demo).</summary>
     public const string DriveDemoOption = "driveDemo";
-    public const int TrafficCount = 4;
+    public const int TrafficCount = 5;
 
     public override string Name => "Play";
 
@@ -40,7 +40,7 @@ public sealed class DrivingPlayground : SceneDefinition
         var withTravel = hill.BuildLane(scene, "Lane With Travel", withTravel: true);
         var against = hill.BuildLane(scene, "Lane Against Travel", withTravel: false);
         var bus = BuildPlayer(scene, hill, camera, withTravel);
-        BuildTraffic(scene, hill, withTravel, against);
+        BuildTraffic(scene, bus, withTravel, against);
         yield return 0.45f;
         DrivingPlaygroundScenery.Build(scene, hill);
         yield return 0.65f;
@@ -153,38 +153,31 @@ public sealed class DrivingPlayground : SceneDefinition
             v.vehicleNum = 0;
         });
         scene.CreateObject("MissionManager").AddComponent<MissionManager>(m =>
-            m.LvlNumver = scene.Engine.Settings.GetInt(StoredKeys.LevelNumber));
+        {
+            m.LvlNumver = scene.Engine.Settings.GetInt(StoredKeys.LevelNumber);
+            // Every level of this world has traffic.
+            for (int k = 0; k <= Math.Clamp(m.LvlNumver, 0, 999); k++) m.MissionTrack.Add(1);
+        });
         return bus;
     }
 
-    private static readonly Color[] s_trafficColours =
-    [
-        new(0.2f, 0.55f, 0.3f), new(0.75f, 0.15f, 0.13f), new(0.2f, 0.35f, 0.75f), new(0.9f, 0.9f, 0.88f),
-    ];
-
-    /// <summary>Traffic round the loop: half with the travel direction, half against it, spread out.</summary>
-    private static void BuildTraffic(Scene scene, DrivingPlaygroundHill hill, WaypointContainer withTravel, WaypointContainer against)
+    /// <summary>The traffic (Game/traffic, scene data in <see cref="PlaySceneTraffic"/>) on both lanes of the loop:
+    /// spawn points every twelfth waypoint of each lane, listed farthest from the bus first.</summary>
+    private static void BuildTraffic(Scene scene, PlayerVehicleController bus, WaypointContainer withTravel, WaypointContainer against)
     {
-        int n = hill.Centre.Length;
-        for (int k = 0; k < TrafficCount; k++)
-        {
-            bool forward = k % 2 == 0;
-            // Well clear of the bus's start, each pair on opposite sides of the loop.
-            int sample = hill.Wrap(hill.StartSample + n / 8 + k * n / TrafficCount);
-            var at = hill.RoadPoint(sample, forward ? DrivingPlaygroundHill.LaneOffset : -DrivingPlaygroundHill.LaneOffset) + Vector3.UnitY * 0.15f;
-            float heading = hill.Heading(sample) + (forward ? 0f : 180f);
-            var design = VehicleDesign.TrafficCar();
-            design.Name = "Traffic Car " + (k + 1);
-            design.Color = s_trafficColours[k % s_trafficColours.Length];
-            var car = VehicleBuilder.BuildTraffic(scene, design, at, MathUtil.FromEuler(0f, heading, 0f));
-            car.SceneObject.AddComponent<DrivingPlaygroundDriver>(d => d.Lane = forward ? withTravel : against);
-            car.SceneObject.AddComponent<DrivingPlaygroundRespawn>();
-            car.SceneObject.AddComponent<MinimapIcon>(i =>
+        var spawns = new List<Transform>();
+        var holder = scene.CreateObject("Spawn Points");
+        foreach (var lane in new[] { withTravel, against })
+            for (int i = 5; i < lane.Count; i += 12)
             {
-                i.Color = design.Color;
-                i.Size = 10f;
-                i.Order = 5;
-            });
-        }
+                var d = lane.Waypoints[(i + 1) % lane.Count].Position - lane.Waypoints[i].Position;
+                var o = scene.CreateObject("Spawn Point", holder);
+                o.Transform.SetPositionAndRotation(lane.Waypoints[i].Position + Vector3.UnitY * 0.3f,
+                    MathUtil.LookRotation(new Vector3(d.X, 0f, d.Z), Vector3.UnitY));
+                spawns.Add(o.Transform);
+            }
+        var start = bus.Transform.Position;
+        spawns.Sort((a, b) => Vector3.Distance(b.Position, start).CompareTo(Vector3.Distance(a.Position, start)));
+        PlaySceneTraffic.Build(scene, bus, [withTravel, against], spawns, levels: 1, pool: TrafficCount);
     }
 }

@@ -145,15 +145,20 @@ public class AiCarRoute : Component
         return n;
     }
 
-    /// <summary>The lane as a one-way road of the scene's navigation graph (closed when it is a loop).</summary>
+    /// <summary>The lane as a one-way road of the scene's navigation graph (closed when it is a loop), joined to
+    /// nothing else: a route along it never leaves it for another road.</summary>
     public static void AddLaneRoad(NavigationGraph graph, WaypointContainer lane, float width)
     {
         var points = lane.Waypoints;
-        if (points.Count < 2) return;
-        var line = new List<Vector3>(points.Count + 1);
-        foreach (var p in points) line.Add(p.Position);
-        if (IsLoop(points)) line.Add(points[0].Position);
-        graph.AddRoad(line, width, twoWay: false);
+        if (points.Count < 2 || points.Contains(null!)) return;
+        int first = graph.AddNode(points[0].Position), previous = first;
+        for (int i = 1; i < points.Count; i++)
+        {
+            int node = graph.AddNode(points[i].Position);
+            graph.AddEdge(previous, node, width, twoWay: false);
+            previous = node;
+        }
+        if (IsLoop(points)) graph.AddEdge(previous, first, width, twoWay: false);
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

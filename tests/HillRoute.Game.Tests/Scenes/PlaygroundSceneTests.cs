@@ -1,6 +1,7 @@
 using System.Numerics;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Scenes;
+using HillRoute.Game.Traffic;
 using HillRoute.Game.Content;
 using HillRoute.Platform.Animation;
 using HillRoute.Platform.Core;
@@ -47,13 +48,13 @@ public class PlaygroundSceneTests
         Assert.Same(bus.Transform, MinimapSystem.Of(scene).Shown!.Target);
         Assert.Contains(MinimapSystem.Of(scene).Icons, i => i.SceneObject == bus.SceneObject && i.IsOnMap);
 
-        var traffic = scene.FindComponents<TrafficCarController>();
+        var traffic = AiManager.instance!.AIControllers;
         Assert.Equal(DrivingPlayground.TrafficCount, traffic.Count);
         Assert.All(traffic, car =>
         {
             Assert.Equal("ai", car.SceneObject.Tag);
             Assert.True(car.CanControl && car.AIControlled);
-            Assert.NotNull(car.GetComponent<DrivingPlaygroundDriver>()!.Lane);
+            Assert.True(car.GetComponent<AiCarDriver>()!.IsDriving);
         });
 
         // Ground and road collide, each on its own layer.
@@ -61,10 +62,10 @@ public class PlaygroundSceneTests
         Assert.Contains(meshes, m => m.SceneObject.Layer == GameLayers.Road);
         Assert.Contains(meshes, m => m.SceneObject.Layer == GameLayers.Terrain);
 
-        // The walkers walk their loops; the others sit and wait at the stops.
+        // The walkers walk their loops; the passengers walk to their places at the stops.
         var animators = scene.FindComponents<Animator>();
-        Assert.Equal(new[] { 2, 2, 4, 5 }, animators.Select(a => a.GetInteger(HumanClips.AnimeNum)).Order().ToArray());
-        var walkers = scene.FindComponents<DrivingPlaygroundWalker>();
+        Assert.All(animators, a => Assert.Equal(2, a.GetInteger(HumanClips.AnimeNum)));
+        var walkers = scene.FindComponents<WayPoints>();
         var starts = walkers.Select(w => w.Transform.Position).ToArray();
         host.RunSeconds(1.5f);
         for (int i = 0; i < walkers.Count; i++)
@@ -99,8 +100,10 @@ public class PlaygroundSceneTests
         using var host = PlayScene();
         var graph = NavigationGraph.Of(host.Scene);
         Assert.True(graph.NodeCount > 50);
-        Assert.Equal(graph.NodeCount, graph.EdgeCount); // a closed ring
-        for (int e = 0; e < graph.EdgeCount; e++) Assert.True(graph.GetEdge(e).TwoWay);
+        Assert.Equal(graph.NodeCount, graph.EdgeCount); // closed rings: the road both ways and the traffic's lanes one way each
+        int twoWay = Enumerable.Range(0, graph.EdgeCount).Count(e => graph.GetEdge(e).TwoWay);
+        Assert.True(twoWay > 50);
+        Assert.Equal(new DrivingPlaygroundHill().Centre.Length / 2, twoWay);
 
         // A point a little behind the start is reached backwards round the short way, not all round the loop.
         var hill = new DrivingPlaygroundHill();
@@ -147,33 +150,31 @@ public class PlaygroundSceneTests
             float off = hill.DistanceFromCentre(at, out int nearest);
             Assert.True(off < DrivingPlaygroundHill.HalfWidth, $"{cars[i].SceneObject.Name} is {off} off the centre line");
             // Cars with the travel direction keep to its right, the others to the other side.
-            bool withTravel = cars[i].GetComponent<DrivingPlaygroundDriver>()!.Lane!.SceneObject.Name == "Lane With Travel";
+            bool withTravel = cars[i].GetComponent<AiCarRoute>()!.Lane!.SceneObject.Name == "Lane With Travel";
             float side = Vector3.Dot(at - hill.Centre[nearest], hill.Right[nearest]);
             Assert.True(withTravel ? side > 0.5f : side < -0.5f, $"{cars[i].SceneObject.Name} on the wrong side ({side})");
         }
     }
 
     [Fact]
-    public void ACarWhoseLaneLosesAPointBrakesInsteadOfFailing()
+    public void ACarWhoseLaneLosesAPointLeavesItInsteadOfFailing()
     {
         using var host = PlayScene();
-        var car = host.Find("Traffic Car 1")!.GetComponent<TrafficCarController>()!;
-        var driver = car.GetComponent<DrivingPlaygroundDriver>()!;
+        var car = AiManager.instance!.AIControllers[0];
+        var route = car.GetComponent<AiCarRoute>()!;
         host.RunSeconds(2f);
         Assert.True(car.ForwardSpeed > 3f);
 
-        var broken = host.Scene.CreateObject("Broken Lane").AddComponent<WaypointContainer>();
-        broken.Waypoints = new List<Transform>(driver.Lane!.Waypoints);
-        for (int i = 0; i < broken.Waypoints.Count; i += 7) broken.Waypoints[i] = null!;
-        driver.Lane = broken;
+        var lane = route.Lane!;
+        for (int i = 0; i < lane.Waypoints.Count; i += 7) lane.Waypoints[i] = null!;
+        lane.Waypoints[route.Index] = null!;
         host.RunSeconds(3f);
         Assert.False(host.Engine.Log.Contains("Exception"));
-        Assert.True(car.ForwardSpeed < 1f, $"still at {car.ForwardSpeed}");
+        Assert.NotSame(lane, route.Lane);
     }
 
     [Theory]
     [InlineData(DrivingPlayground.PlayerName)]
-    [InlineData("Traffic Car 1")]
     public void AVehiclePutPastTheCliffEdgeFallsAndIsPutBackAtTheStart(string name)
     {
         using var host = PlayScene();
