@@ -39,4 +39,27 @@ internal static class SceneryKit
         batch.Append(s_cube, Placement(new Vector3(size.X * 0.3f, 1.1f, -size.Z / 2 - 0.08f), new Vector3(1.3f, 2.2f, 0.12f), rotation, basePosition),
             new Color(0.45f, 0.3f, 0.2f));
     }
+
+    /// <summary>A bus shelter open to its local +Z, floor at <paramref name="basePosition"/>: a slab (with a
+    /// <paramref name="plinth"/> below it for uneven ground), posts, a glass back wall, a roof, a bench at
+    /// the seated figure's height and a stop sign.</summary>
+    public static void AppendBusStop(MeshBatch batch, Vector3 basePosition, Quaternion rotation, float plinth = 0f)
+    {
+        void Part(Vector3 local, Vector3 scale, Color color) =>
+            batch.Append(s_cube, Placement(local, scale, rotation, basePosition), color);
+
+        var steel = new Color(0.3f, 0.34f, 0.4f);
+        Part(new Vector3(0, 0.05f - plinth * 0.5f, 0), new Vector3(5.2f, 0.3f + plinth, 2.6f), new Color(0.7f, 0.7f, 0.68f));
+        Part(new Vector3(-2.3f, 1.45f, -0.95f), new Vector3(0.15f, 2.6f, 0.15f), steel);
+        Part(new Vector3(2.3f, 1.45f, -0.95f), new Vector3(0.15f, 2.6f, 0.15f), steel);
+        Part(new Vector3(0, 1.45f, -1.05f), new Vector3(4.6f, 2.3f, 0.08f), new Color(0.6f, 0.75f, 0.82f));
+        Part(new Vector3(0, 2.8f, -0.4f), new Vector3(5.2f, 0.18f, 2f), new Color(1f, 0.7f, 0.18f));
+        // The bench top at the seat height the sitting figure is made for, above the floor slab.
+        float seat = HumanoidFigure.SeatHeight;
+        Part(new Vector3(0, 0.2f + seat - 0.03f, -0.55f), new Vector3(3.2f, 0.06f, 0.5f), new Color(0.5f, 0.36f, 0.24f));
+        Part(new Vector3(-1.4f, (seat - 0.06f) / 2f + 0.2f, -0.55f), new Vector3(0.08f, seat - 0.06f, 0.4f), steel);
+        Part(new Vector3(1.4f, (seat - 0.06f) / 2f + 0.2f, -0.55f), new Vector3(0.08f, seat - 0.06f, 0.4f), steel);
+        Part(new Vector3(3.1f, 1.6f, 0.6f), new Vector3(0.12f, 3.2f, 0.12f), steel);
+        Part(new Vector3(3.1f, 3.1f, 0.6f), new Vector3(0.9f, 0.9f, 0.08f), new Color(0.2f, 0.45f, 0.8f));
+    }
 }

@@ -1,16 +1,21 @@
 using System.Numerics;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Scenes;
+using HillRoute.Game.State;
 using HillRoute.Platform;
 
 namespace HillRoute.Game.Tests.Scenes;
 
 public class PlaceholderSceneTests
 {
-    private static HeadlessHost PlayScene()
+    /// <summary>The first level of the level file that has traffic.</summary>
+    private static readonly int s_trafficLevel = LevelData.Default.Levels.ToList().FindIndex(l => l.Track == 1);
+
+    private static HeadlessHost PlayScene(int? level = null)
     {
         var host = new HeadlessHost();
         GameScenes.RegisterAll(host.Engine);
+        host.Engine.Settings.SetInt(StoredKeys.LevelNumber, level ?? s_trafficLevel);
         host.LoadScene(GameScenes.Play);
         return host;
     }
@@ -89,9 +94,9 @@ public class PlaceholderSceneTests
         Assert.Contains(meshes, m => m.SceneObject.Layer == Layers.Road);
         Assert.Contains(meshes, m => m.SceneObject.Layer == Layers.Terrain);
 
-        // The walkers walk their loops; the others sit and wait at the stops.
+        // The walkers walk their loops; the others sit and wait at the stops (two by the level's stop).
         var animators = scene.FindComponents<Animator>();
-        Assert.Equal(new[] { 2, 2, 4, 5 }, animators.Select(a => a.GetInteger(Animator.AnimeNum)).Order().ToArray());
+        Assert.Equal(new[] { 2, 2, 4, 5, 5, 5 }, animators.Select(a => a.GetInteger(Animator.AnimeNum)).Order().ToArray());
         var walkers = scene.FindComponents<DrivingPlaygroundWalker>();
         var starts = walkers.Select(w => w.Transform.Position).ToArray();
         host.RunSeconds(1.5f);
@@ -122,16 +127,16 @@ public class PlaceholderSceneTests
     }
 
     [Fact]
-    public void TheNavigationGraphIsTheRoadLoopBothWays()
+    public void TheNavigationGraphIsTheRoadNetworkBothWays()
     {
         using var host = PlayScene();
         var graph = NavigationGraph.Of(host.Scene);
         Assert.True(graph.NodeCount > 50);
-        Assert.Equal(graph.NodeCount, graph.EdgeCount); // a closed ring
+        Assert.True(graph.EdgeCount > graph.NodeCount, "the roads meet in loops, not a tree"); // rings joined by roads
         for (int e = 0; e < graph.EdgeCount; e++) Assert.True(graph.GetEdge(e).TwoWay);
 
         // A point a little behind the start is reached backwards round the short way, not all round the loop.
-        var hill = new DrivingPlaygroundHill();
+        var hill = new PlayWorld();
         var agent = host.Scene.CreateObject("Agent").AddComponent<NavAgent>();
         agent.Warp(hill.RoadPoint(hill.StartSample, 0f));
         Assert.True(agent.SetDestination(hill.RoadPoint(hill.StartSample - 10, 0f)));
@@ -141,7 +146,7 @@ public class PlaceholderSceneTests
     [Fact]
     public void HoldingUpForThreeSecondsDrivesTheBusForwardAlongTheRoad()
     {
-        using var host = PlayScene();
+        using var host = PlayScene(level: 0);
         var bus = Bus(host);
         host.RunSeconds(0.5f); // settle on the springs
         var start = bus.Transform.Position;
@@ -149,12 +154,12 @@ public class PlaceholderSceneTests
         host.KeyDown(Key.Up);
         host.RunSeconds(3f);
 
-        var hill = new DrivingPlaygroundHill();
+        var hill = new PlayWorld();
         var at = bus.Transform.Position;
         Assert.True(Vector3.Dot(at - start, forward) > 8f, $"only {Vector3.Dot(at - start, forward)} forward");
         Assert.True(at.Y >= start.Y - 0.05f, $"sank from {start.Y} to {at.Y}");
         Assert.InRange(at.Y - hill.RoadPoint(hill.StartSample, 0f).Y, -0.3f, 0.6f);
-        Assert.True(hill.DistanceFromCentre(at, out _) < DrivingPlaygroundHill.HalfWidth, "left the road");
+        Assert.True(hill.DistanceFromCentre(at, out _) < PlayWorld.HalfWidth, "left the road");
         Assert.True(bus.Transform.Up.Y > 0.95f);
         Assert.True(bus.IsGrounded);
         Assert.Equal(0, bus.GetComponent<DrivingPlaygroundRespawn>()!.Respawns);
@@ -164,7 +169,7 @@ public class PlaceholderSceneTests
     public void TheTrafficCarsDriveRoundTheLoopInTheirLanes()
     {
         using var host = PlayScene();
-        var hill = new DrivingPlaygroundHill();
+        var hill = new PlayWorld();
         var cars = host.Scene.FindComponents<TrafficCarController>();
         var starts = cars.Select(c => c.Transform.Position).ToArray();
         host.RunSeconds(4f);
@@ -173,9 +178,9 @@ public class PlaceholderSceneTests
             var at = cars[i].Transform.Position;
             Assert.True(Vector3.Distance(starts[i], at) > 15f, $"{cars[i].SceneObject.Name} moved only {Vector3.Distance(starts[i], at)}");
             float off = hill.DistanceFromCentre(at, out int nearest);
-            Assert.True(off < DrivingPlaygroundHill.HalfWidth, $"{cars[i].SceneObject.Name} is {off} off the centre line");
+            Assert.True(off < PlayWorld.HalfWidth, $"{cars[i].SceneObject.Name} is {off} off the centre line");
             // Cars with the travel direction keep to its right, the others to the other side.
-            bool withTravel = cars[i].GetComponent<DrivingPlaygroundDriver>()!.Lane!.SceneObject.Name == "Lane With Travel";
+            bool withTravel = cars[i].GetComponent<DrivingPlaygroundDriver>()!.Lane!.SceneObject.Name == "Hill Loop With Travel";
             float side = Vector3.Dot(at - hill.Centre[nearest], hill.Right[nearest]);
             Assert.True(withTravel ? side > 0.5f : side < -0.5f, $"{cars[i].SceneObject.Name} on the wrong side ({side})");
         }
@@ -205,12 +210,12 @@ public class PlaceholderSceneTests
     public void AVehiclePutPastTheCliffEdgeFallsAndIsPutBackAtTheStart(string name)
     {
         using var host = PlayScene();
-        var hill = new DrivingPlaygroundHill();
+        var hill = new PlayWorld();
         var vehicle = host.Find(name)!;
         var respawn = vehicle.GetComponent<DrivingPlaygroundRespawn>()!;
         int edge = hill.CliffSample;
-        var past = hill.Centre[edge] + hill.Right[edge] * (DrivingPlaygroundHill.HalfWidth + 12f) + Vector3.UnitY * 1f;
-        Assert.True(hill.SurfaceHeight(past.X, past.Z) < DrivingPlaygroundHill.FallHeight);
+        var past = hill.Centre[edge] + hill.Right[edge] * (PlayWorld.HalfWidth + 12f) + Vector3.UnitY * 1f;
+        Assert.True(hill.SurfaceHeight(past.X, past.Z) < PlayWorld.FallHeight);
 
         vehicle.Transform.SetPositionAndRotation(past, MathUtil.FromEuler(0f, hill.Heading(edge), 0f));
         host.RunFrame();
@@ -223,13 +228,13 @@ public class PlaceholderSceneTests
 
         host.RunSeconds(1f);
         Assert.Equal(1, respawn.Respawns);
-        Assert.True(vehicle.Transform.Position.Y > DrivingPlaygroundHill.FallHeight + 3f);
+        Assert.True(vehicle.Transform.Position.Y > PlayWorld.FallHeight + 3f);
     }
 
     [Fact]
     public void TheRoadClimbsGentlyToTheFlatTop()
     {
-        var hill = new DrivingPlaygroundHill();
+        var hill = new PlayWorld();
         int n = hill.Centre.Length;
         float steepest = 0f, top = float.MinValue;
         for (int i = 0; i < n; i++)
@@ -241,6 +246,6 @@ public class PlaceholderSceneTests
             top = MathF.Max(top, a.Y);
         }
         Assert.InRange(steepest, 0.02f, 0.09f);
-        Assert.InRange(top, DrivingPlaygroundHill.TopHeight - 0.5f, DrivingPlaygroundHill.TopHeight + 1f);
+        Assert.InRange(top, PlayWorld.TopHeight - 0.5f, PlayWorld.TopHeight + 1f);
     }
 }

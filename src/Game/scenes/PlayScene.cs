@@ -7,14 +7,16 @@ using HillRoute.Platform;
 namespace HillRoute.Game.Scenes;
 
 /// <summary>
-/// The play scene's world until the missions arrive: the hill with its loop of road, the player's bus
-/// (keyboard and gamepad, engine sound, follow camera, minimap), traffic cars going round both ways,
-/// walkers by the road and at the bus stops. A vehicle that goes over the cliff is put back at the start.
+/// The play scene's builder ("Play", number 1). It builds, in order, passing each part's references on to
+/// the next: the view (sky, fog, sun, camera), the world and its road network (roads by layout, lanes,
+/// spawn points, navigation, fall and checkpoint volumes, terrain, town and scenery), the mission (level
+/// markers, templates, controller), the player's vehicle at the level's start, traffic, walkers, and the
+/// menus. What the run plays comes from the stored mode and level through <see cref="LevelPlan"/>.
 /// </summary>
-public sealed class DrivingPlayground : SceneDefinition
+public sealed class PlayScene : SceneDefinition
 {
     public const string PlayerName = "Bus";
-    /// <summary>Engine option that lets the bus drive itself round the loop (the host's drive demo).</summary>
+    /// <summary>Engine option that lets the bus drive itself round the ring (the host's drive demo).</summary>
     public const string DriveDemoOption = "driveDemo";
     public const int TrafficCount = 4;
 
@@ -22,34 +24,55 @@ public sealed class DrivingPlayground : SceneDefinition
 
     public override IEnumerable<float> Build(Scene scene)
     {
+        var data = LevelData.Default;
+        var plan = LevelPlan.FromSettings(scene.Engine.Settings, data);
         var camera = BuildView(scene);
         yield return 0.1f;
 
-        var hill = new DrivingPlaygroundHill();
+        var world = new PlayWorld(data);
         yield return 0.25f;
-        // Near things first: the renderer draws in creation order, so the road and the vehicles hide the
-        // ground behind them before it is shaded.
-        hill.BuildRoad(scene);
-        hill.BuildNavigation(scene);
-        var withTravel = hill.BuildLane(scene, "Lane With Travel", withTravel: true);
-        var against = hill.BuildLane(scene, "Lane Against Travel", withTravel: false);
-        var bus = BuildPlayer(scene, hill, camera, withTravel);
-        BuildTraffic(scene, hill, withTravel, against);
+        // Near things first: the renderer draws in creation order, so the roads hide the ground behind them
+        // before it is shaded.
+        var network = PlayRoadNetwork.Build(scene, world, plan.Track);
+        var templates = MissionTemplates.Build(scene, world);
+        PlayScenery.Build(scene, world);
         yield return 0.45f;
-        DrivingPlaygroundScenery.Build(scene, hill);
-        yield return 0.65f;
-        hill.BuildTerrain(scene);
-        yield return 0.85f;
+        world.BuildTerrain(scene);
+        yield return 0.6f;
 
-        DrivingPlaygroundScenery.BuildWalkers(scene, hill);
+        var mission = BuildMission(scene, plan, network, templates);
+        var bus = BuildPlayer(scene, world, camera, network, plan);
+        yield return 0.7f;
+        if (plan.HasTraffic) BuildTraffic(scene, world, network);
+        PlayScenery.BuildWalkers(scene, world);
         scene.CreateObject("Minimap").AddComponent<Minimap>(m =>
         {
             m.Target = bus.Transform;
             m.ViewSize = 170f;
-            // Ground, road and buildings; vehicles show as icons.
+            // Ground, road and buildings; vehicles and mission points show as icons.
             m.CullingMask = Layers.Mask(Layers.Terrain, Layers.Road, Layers.Prop);
         });
+        yield return 0.8f;
+
+        var menus = PlaySceneMenus.Build(scene);
+        mission.PauseLevelText = menus.PauseLevelText;
+        menus.Manager.SceneObject.AddComponent<Frontend.QualityManual>(q => q.MyCam = camera);
         yield return 1f;
+    }
+
+    /// <summary>The mission controller and, until its set-up lands, the stand-in that places the points.</summary>
+    private static MissionManager BuildMission(Scene scene, LevelPlan plan, PlayRoadNetwork network, MissionTemplates templates)
+    {
+        var o = scene.CreateObject("MissionManager");
+        var mission = o.AddComponent<MissionManager>(m => m.LvlNumver = plan.Level);
+        o.AddComponent<MissionStandIn>(s =>
+        {
+            s.Plan = plan;
+            s.Track1 = network.Track1;
+            s.Track2 = network.Track2;
+            s.Templates = templates;
+        });
+        return mission;
     }
 
     /// <summary>Sun, sky and fog, and the main camera with the music and the listener.</summary>
@@ -74,12 +97,11 @@ public sealed class DrivingPlayground : SceneDefinition
         });
 
         var cameraObject = scene.CreateObject("Main Camera");
-        var quality = QualitySettings.For(scene.Engine);
+        // The far clip is the quality level's; QualityManual sets it from the stored level at start.
         var camera = cameraObject.AddComponent<Camera>(c =>
         {
             c.FieldOfView = 60f;
             c.NearClip = 0.3f;
-            c.FarClip = quality.Level == 0 ? 300f : 450f;
         });
         cameraObject.AddComponent<AudioListener>();
         cameraObject.AddComponent<AudioSource>(a =>
@@ -92,11 +114,11 @@ public sealed class DrivingPlayground : SceneDefinition
         return camera;
     }
 
-    private static PlayerVehicleController BuildPlayer(Scene scene, DrivingPlaygroundHill hill, Camera camera, WaypointContainer lane)
+    /// <summary>The player's bus at the level's start.</summary>
+    private static PlayerVehicleController BuildPlayer(Scene scene, PlayWorld world, Camera camera, PlayRoadNetwork network, LevelPlan plan)
     {
-        int start = hill.StartSample;
-        var at = hill.RoadPoint(start, DrivingPlaygroundHill.LaneOffset) + Vector3.UnitY * 0.15f;
-        var rotation = MathUtil.FromEuler(0f, hill.Heading(start), 0f);
+        var (at, rotation) = world.Place(plan.Start);
+        at += Vector3.UnitY * 0.15f;
         var design = VehicleDesign.Bus();
         design.Name = PlayerName;
         var bus = VehicleBuilder.BuildPlayer(scene, design, at, rotation);
@@ -123,7 +145,7 @@ public sealed class DrivingPlayground : SceneDefinition
         if (scene.Engine.Options.Values.ContainsKey(DriveDemoOption))
             bus.SceneObject.AddComponent<DrivingPlaygroundDriver>(d =>
             {
-                d.Lane = lane;
+                d.Lane = network.Lanes[world.Loop.Name].With;
                 d.CruiseSpeed = 14f;
                 d.BendSpeed = 8f;
             });
@@ -143,8 +165,6 @@ public sealed class DrivingPlayground : SceneDefinition
             v.VehicleSounds = [soundObject];
             v.vehicleNum = 0;
         });
-        scene.CreateObject("MissionManager").AddComponent<MissionManager>(m =>
-            m.LvlNumver = scene.Engine.Settings.GetInt(StoredKeys.LevelNumber));
         return bus;
     }
 
@@ -153,16 +173,17 @@ public sealed class DrivingPlayground : SceneDefinition
         new(0.2f, 0.55f, 0.3f), new(0.75f, 0.15f, 0.13f), new(0.2f, 0.35f, 0.75f), new(0.9f, 0.9f, 0.88f),
     ];
 
-    /// <summary>Traffic round the loop: half with the travel direction, half against it, spread out.</summary>
-    private static void BuildTraffic(Scene scene, DrivingPlaygroundHill hill, WaypointContainer withTravel, WaypointContainer against)
+    /// <summary>Traffic round the ring: half with the travel direction, half against it, spread out.</summary>
+    private static void BuildTraffic(Scene scene, PlayWorld hill, PlayRoadNetwork network)
     {
+        var (withTravel, against) = network.Lanes[hill.Loop.Name];
         int n = hill.Centre.Length;
         for (int k = 0; k < TrafficCount; k++)
         {
             bool forward = k % 2 == 0;
             // Well clear of the bus's start, each pair on opposite sides of the loop.
             int sample = hill.Wrap(hill.StartSample + n / 8 + k * n / TrafficCount);
-            var at = hill.RoadPoint(sample, forward ? DrivingPlaygroundHill.LaneOffset : -DrivingPlaygroundHill.LaneOffset) + Vector3.UnitY * 0.15f;
+            var at = hill.RoadPoint(sample, forward ? PlayWorld.LaneOffset : -PlayWorld.LaneOffset) + Vector3.UnitY * 0.15f;
             float heading = hill.Heading(sample) + (forward ? 0f : 180f);
             var design = VehicleDesign.TrafficCar();
             design.Name = "Traffic Car " + (k + 1);
@@ -178,4 +199,12 @@ public sealed class DrivingPlayground : SceneDefinition
             });
         }
     }
+}
+
+/// <summary>The names callers used for the play scene before it had its own builder.</summary>
+public static class DrivingPlayground
+{
+    public const string PlayerName = PlayScene.PlayerName;
+    public const string DriveDemoOption = PlayScene.DriveDemoOption;
+    public const int TrafficCount = PlayScene.TrafficCount;
 }

@@ -1,0 +1,150 @@
+using System.Numerics;
+using HillRoute.Platform;
+
+namespace HillRoute.Game.Tests.Scenes;
+
+/// <summary>
+/// A test-side driver for the player's vehicle. It presses the player's own driving buttons (gas, brake,
+/// left, right: the touch inputs a player's on-screen buttons write) to drive along the lane of a route to
+/// each mission point in turn, the nearest by road first: steering at a point some way ahead on the route,
+/// slowing for the bends to come, braking to go round them.
+/// </summary>
+internal sealed class Autopilot : Component
+{
+    public RoutePlanner? Planner;
+    /// <summary>The mission points still to reach; a point counts as reached once it is switched off.</summary>
+    public List<SceneObject> Targets = new();
+    public float CruiseSpeed = 17f;
+    public float BendSpeed = 6.5f;
+    /// <summary>Speed round a junction's corner.</summary>
+    public float CornerSpeed = 3.5f;
+
+    private PlayerVehicleController? _player;
+    private List<Vector3>? _route;
+    private SceneObject? _target;
+    private int _along;
+    private float _stuck;
+    private float _reversing;
+    private Vector3 _lastPosition;
+
+    public int Replans { get; private set; }
+    public float Driven { get; private set; }
+
+    protected internal override void OnStart()
+    {
+        _player = GetComponent<PlayerVehicleController>();
+        _lastPosition = Transform.Position;
+    }
+
+    protected internal override void OnPhysicsStep()
+    {
+        if (_player == null || Planner == null) return;
+        var position = Transform.Position;
+        Driven += Vector3.Distance(position, _lastPosition);
+        if (Vector3.DistanceSquared(position, _lastPosition) > 100f) _route = null; // put back: plan again
+        _lastPosition = position;
+
+        if (_target == null || !_target.ActiveInHierarchy || _route == null) Plan(position);
+        if (_route == null) { Press(0f, 1f, 0f); return; }
+
+        if (_reversing > 0f)
+        {
+            _reversing -= Time.DeltaTime;
+            _player.TouchGas = 0f;
+            _player.TouchBrake = 1f;
+            float s = Steer(position, _route, 6f);
+            _player.TouchLeft = MathF.Max(0f, s);
+            _player.TouchRight = MathF.Max(0f, -s);
+            return;
+        }
+
+        // Where we are on the route: the nearest of the next few points.
+        float best = float.MaxValue;
+        int from = _along;
+        for (int k = _along; k < Math.Min(_route.Count, _along + 12); k++)
+        {
+            float d = Flat(_route[k] - position).LengthSquared();
+            if (d < best) { best = d; from = k; }
+        }
+        _along = from;
+        if (best > 15f * 15f) { Plan(position); return; }
+
+        float speed = _player.ForwardSpeed;
+        float look = Math.Clamp(speed * 0.8f + 5f, 7f, 18f);
+        float steer = Steer(position, _route, look);
+
+        // The sharpest turn over the distance it takes to slow down.
+        float reach = 12f + speed * speed / 8f;
+        float turn = 0f, run = 0f;
+        for (int k = _along; k + 2 < _route.Count && run < reach; k++)
+        {
+            var a = Flat(_route[k + 1] - _route[k]);
+            var b = Flat(_route[k + 2] - _route[k + 1]);
+            run += a.Length();
+            if (a.LengthSquared() < 1e-4f || b.LengthSquared() < 1e-4f) continue;
+            float bend = MathUtil.Angle(a, b) / MathF.Max(1f, b.Length()); // degrees a unit
+            turn = MathF.Max(turn, bend);
+        }
+        float wanted = turn < 7f
+            ? MathUtil.Lerp(CruiseSpeed, BendSpeed, turn / 7f)
+            : MathUtil.Lerp(BendSpeed, CornerSpeed, Math.Clamp((turn - 7f) / 13f, 0f, 1f));
+        if (_route.Count - _along < 4) wanted = MathF.Min(wanted, 12f);
+
+        float error = wanted - speed;
+        float gas = error > 0f ? Math.Clamp(error * 0.5f, 0f, 1f) : 0f;
+        float brake = error < -1.5f ? Math.Clamp(-error * 0.3f, 0f, 1f) : 0f;
+
+        // Stuck against something: back off a little, then go on.
+        _stuck = speed < 0.8f && gas > 0.5f ? _stuck + Time.DeltaTime : 0f;
+        if (_stuck > 3f) { _stuck = 0f; _reversing = 2.5f; }
+        Press(gas, speed > 0.5f ? brake : 0f, steer);
+    }
+
+    private float Steer(Vector3 position, List<Vector3> route, float look)
+    {
+        var aim = route[^1];
+        float run = Flat(route[_along] - position).Length();
+        for (int k = _along; k + 1 < route.Count; k++)
+        {
+            float seg = Flat(route[k + 1] - route[k]).Length();
+            if (run + seg >= look)
+            {
+                aim = Vector3.Lerp(route[k], route[k + 1], (look - run) / MathF.Max(seg, 1e-3f));
+                break;
+            }
+            run += seg;
+        }
+        var local = Transform.InverseTransformDirection(aim - position);
+        float angle = MathF.Atan2(local.X, MathF.Max(0.01f, local.Z)) * MathUtil.Rad2Deg;
+        if (local.Z < 0f) angle = local.X >= 0f ? 90f : -90f;
+        return Math.Clamp(angle / MathF.Max(1f, _player!.MaxSteerAngle) * 1.3f, -1f, 1f);
+    }
+
+    private void Plan(Vector3 position)
+    {
+        Replans++;
+        _route = null;
+        _target = null;
+        float bestLength = float.MaxValue;
+        foreach (var t in Targets)
+        {
+            if (!t.ActiveInHierarchy) continue;
+            var route = Planner!.Route(position, Transform.Forward, t.Transform.Position, out float length);
+            if (route == null || length >= bestLength) continue;
+            bestLength = length;
+            _route = route;
+            _target = t;
+        }
+        _along = 0;
+    }
+
+    private void Press(float gas, float brake, float steer)
+    {
+        _player!.TouchGas = gas;
+        _player.TouchBrake = brake;
+        _player.TouchRight = MathF.Max(0f, steer);
+        _player.TouchLeft = MathF.Max(0f, -steer);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}
