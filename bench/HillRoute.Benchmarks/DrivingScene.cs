@@ -1,4 +1,9 @@
 using System.Numerics;
+using HillRoute.Game.Content;
+using HillRoute.Game.Vehicles;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Benchmarks;
 
@@ -31,6 +36,7 @@ public sealed class DrivingScene : SceneDefinition
 
         var camera = scene.CreateObject("Main Camera").AddComponent<FollowCamera>();
         camera.Target = Player.Transform;
+        camera.ObstacleMask = GameLayers.CameraObstacles;
 
         for (int i = 0; i < 5; i++)
         {
@@ -67,7 +73,7 @@ public sealed class DrivingScene : SceneDefinition
             triangles[t++] = c; triangles[t++] = b; triangles[t++] = d;
         }
         var terrain = scene.CreateObject("Terrain");
-        terrain.Layer = Layers.Terrain;
+        terrain.Layer = GameLayers.Terrain;
         terrain.AddComponent<MeshCollider>().SetMesh(vertices, triangles);
     }
 }

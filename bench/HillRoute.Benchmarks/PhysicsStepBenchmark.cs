@@ -1,4 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Benchmarks;
 

@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using HillRoute.Game.Scenes;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
 
 namespace HillRoute.Benchmarks;
 

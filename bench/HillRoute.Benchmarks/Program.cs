@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Running;
 using HillRoute.Game.Scenes;
+using HillRoute.Platform.Core;
 
 namespace HillRoute.Benchmarks;
 

@@ -3,8 +3,10 @@ using HillRoute.Desktop.Audio;
 using HillRoute.Desktop.Interface;
 using HillRoute.Desktop.Rendering;
 using HillRoute.Game.Scenes;
-using HillRoute.Platform;
 using Raylib_cs;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
 using static Raylib_cs.Raylib;
 
 namespace HillRoute.Desktop;

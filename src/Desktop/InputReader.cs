@@ -1,8 +1,8 @@
-using HillRoute.Platform;
 using Raylib_cs;
+using HillRoute.Platform.Core;
 using static Raylib_cs.Raylib;
-using PGamepadAxis = HillRoute.Platform.GamepadAxis;
-using PGamepadButton = HillRoute.Platform.GamepadButton;
+using PGamepadAxis = HillRoute.Platform.Core.GamepadAxis;
+using PGamepadButton = HillRoute.Platform.Core.GamepadButton;
 using RGamepadAxis = Raylib_cs.GamepadAxis;
 using RGamepadButton = Raylib_cs.GamepadButton;
 

@@ -1,5 +1,6 @@
 using System.CommandLine;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Desktop;
 

@@ -7,7 +7,7 @@ namespace HillRoute.Desktop;
 internal static class Screenshots
 {
     /// <summary>Writes the frame to <paramref name="path"/> (format by extension, PNG expected); returns whether it was written.</summary>
-    public static bool Save(string path, HillRoute.Platform.EngineLog log)
+    public static bool Save(string path, HillRoute.Platform.Core.EngineLog log)
     {
         try
         {

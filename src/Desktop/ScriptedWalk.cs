@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using HillRoute.Platform;
 using Raylib_cs;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Rendering;
 using static Raylib_cs.Raylib;
 
 namespace HillRoute.Desktop;

@@ -2,7 +2,13 @@ using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
 using HillRoute.Game.Scenes;
 using HillRoute.Game.Vehicles;
-using HillRoute.Platform;
+using HillRoute.Game.Content;
+using HillRoute.Platform.Ads;
+using HillRoute.Platform.Audio;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Tests;
 

@@ -1,4 +1,5 @@
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Settings;
 
 // Usage: HillRoute.SettingsWriter <settings path>
 // Continues the "counter" key from the stored value, printing each value after it was set. Stops by

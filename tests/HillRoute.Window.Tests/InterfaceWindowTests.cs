@@ -67,9 +67,9 @@ public class InterfaceWindowTests
             AssertNear(InterfaceTestScene.CardColor, GetImageColor(img, 330, 460), "card");
             AssertNear(InterfaceTestScene.CardColor, GetImageColor(img, 950, 470), "card");
             // The primary button (accent), bottom left of the card, away from its label.
-            AssertNear(Platform.UITheme.Accent, GetImageColor(img, 352, 510), "play button", hoverAllowed: true);
+            AssertNear(HillRoute.Platform.Interface.UITheme.Accent, GetImageColor(img, 352, 510), "play button", hoverAllowed: true);
             // The bar is filled to 65 % of 600 px from x = 340: accent before 730, track after.
-            AssertNear(Platform.UITheme.Accent, GetImageColor(img, 400, 310), "bar fill");
+            AssertNear(HillRoute.Platform.Interface.UITheme.Accent, GetImageColor(img, 400, 310), "bar fill");
             var track = GetImageColor(img, 900, 310);
             Assert.True(track.R < 40 && track.G < 40 && track.B < 50, $"bar track {track.R},{track.G},{track.B}");
         }
@@ -81,7 +81,7 @@ public class InterfaceWindowTests
         }
     }
 
-    private static void AssertNear(Platform.Color expected, Raylib_cs.Color actual, string what, bool hoverAllowed = false)
+    private static void AssertNear(HillRoute.Platform.Rendering.Color expected, Raylib_cs.Color actual, string what, bool hoverAllowed = false)
     {
         var e = new Vector3(expected.R, expected.G, expected.B) * 255f;
         var a = new Vector3(actual.R, actual.G, actual.B);

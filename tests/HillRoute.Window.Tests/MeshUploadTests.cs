@@ -40,7 +40,7 @@ public class MeshUploadTests
     public void SharedVerticesStayShared()
     {
         // A 300×300 grid: 90,601 shared vertices, more than one part can hold.
-        var mesh = HillRoute.Platform.MeshBuilder.Plane(10, 10, 300, 300);
+        var mesh = HillRoute.Platform.Rendering.MeshBuilder.Plane(10, 10, 300, 300);
         var parts = MeshUpload.Plan(mesh.VertexCount, mesh.Triangles, out _);
         Assert.Equal(2, parts.Count);
         int total = parts.Sum(p => p.SourceVertices.Length);

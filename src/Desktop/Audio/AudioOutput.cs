@@ -1,5 +1,6 @@
-using HillRoute.Platform;
 using Raylib_cs;
+using HillRoute.Platform.Audio;
+using HillRoute.Platform.Core;
 using static Raylib_cs.Raylib;
 
 namespace HillRoute.Desktop.Audio;

@@ -1,6 +1,7 @@
 using System.Numerics;
-using HillRoute.Platform;
 using Raylib_cs;
+using HillRoute.Platform.Ads;
+using HillRoute.Platform.Interface;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 

@@ -1,8 +1,11 @@
 using System.Numerics;
-using HillRoute.Platform;
 using Raylib_cs;
+using HillRoute.Platform.Ads;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Rendering;
 using static Raylib_cs.Raylib;
-using PColor = HillRoute.Platform.Color;
+using PColor = HillRoute.Platform.Rendering.Color;
 using RColor = Raylib_cs.Color;
 
 namespace HillRoute.Desktop.Interface;

@@ -1,6 +1,9 @@
 using System.Numerics;
-using HillRoute.Platform;
 using Raylib_cs;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Rendering;
 using static Raylib_cs.Raylib;
 
 namespace HillRoute.Desktop.Interface;
@@ -15,7 +18,7 @@ public sealed class InterfaceTestScene : SceneDefinition
 {
     public const string PressedMarker = "UI-TEST: PlayButton pressed";
     /// <summary>Opaque colour of the card (the window test looks for it in the screenshot).</summary>
-    public static readonly Platform.Color CardColor = new(0.13f, 0.165f, 0.21f, 1f);
+    public static readonly HillRoute.Platform.Rendering.Color CardColor = new(0.13f, 0.165f, 0.21f, 1f);
 
     /// <summary>Scene number the host registers it at for <c>--ui-test</c> (clear of the game's scenes).</summary>
     public const int Number = 90;
@@ -27,8 +30,8 @@ public sealed class InterfaceTestScene : SceneDefinition
     public override IEnumerable<float> Build(Scene scene)
     {
         var canvas = UI.Canvas(scene, "Canvas");
-        var backdrop = UI.Panel(canvas, "Backdrop", new Platform.Color(0.32f, 0.45f, 0.55f, 1f));
-        UI.Image(backdrop, "Horizon", new Platform.Color(0.24f, 0.36f, 0.30f, 1f)).Anchors(0, 0.62f, 1, 1).Sized(0, 0);
+        var backdrop = UI.Panel(canvas, "Backdrop", new HillRoute.Platform.Rendering.Color(0.32f, 0.45f, 0.55f, 1f));
+        UI.Image(backdrop, "Horizon", new HillRoute.Platform.Rendering.Color(0.24f, 0.36f, 0.30f, 1f)).Anchors(0, 0.62f, 1, 1).Sized(0, 0);
 
         // Coin counter, top right.
         var coins = UI.Card(canvas, "CoinBox", 210, 56).Place(Anchor.TopRight, -24, 24);
@@ -86,19 +89,19 @@ public sealed class InterfaceTestScene : SceneDefinition
     private static Sprite CoinSprite()
     {
         const int n = 64;
-        var px = new Platform.Color[n * n];
+        var px = new HillRoute.Platform.Rendering.Color[n * n];
         for (int y = 0; y < n; y++)
         for (int x = 0; x < n; x++)
         {
             float dx = x + 0.5f - n / 2f, dy = y + 0.5f - n / 2f;
             float d = MathF.Sqrt(dx * dx + dy * dy) / (n / 2f);
             float a = Math.Clamp((1f - d) * n / 2f, 0f, 1f);
-            var c = d < 0.72f ? new Platform.Color(1f, 0.80f, 0.25f) : new Platform.Color(0.92f, 0.58f, 0.08f);
+            var c = d < 0.72f ? new HillRoute.Platform.Rendering.Color(1f, 0.80f, 0.25f) : new HillRoute.Platform.Rendering.Color(0.92f, 0.58f, 0.08f);
             // Lighter top half (texture rows start at the bottom): shows the picture is upright.
-            if (y > n / 2 && d < 0.72f) c = new Platform.Color(1f, 0.88f, 0.45f);
+            if (y > n / 2 && d < 0.72f) c = new HillRoute.Platform.Rendering.Color(1f, 0.88f, 0.45f);
             px[y * n + x] = c.WithAlpha(a);
         }
-        return Sprite.FromTexture(Platform.Texture.FromColors(n, n, px));
+        return Sprite.FromTexture(HillRoute.Platform.Rendering.Texture.FromColors(n, n, px));
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using HillRoute.Platform;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Desktop.Interface;
 
@@ -14,7 +15,7 @@ internal sealed class TextLayout
     {
         public char Char;
         public float X, Y, Size;
-        public Platform.Color Color;
+        public HillRoute.Platform.Rendering.Color Color;
         public bool Bold;
     }
 
@@ -22,7 +23,7 @@ internal sealed class TextLayout
     {
         public char Char;
         public float Size, Advance;
-        public Platform.Color Color;
+        public HillRoute.Platform.Rendering.Color Color;
         public bool Bold;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using HillRoute.Platform;
 using Raylib_cs;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Rendering;
 using static Raylib_cs.Raylib;
 
 namespace HillRoute.Desktop.Interface;

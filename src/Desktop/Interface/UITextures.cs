@@ -1,5 +1,5 @@
-using HillRoute.Platform;
 using Raylib_cs;
+using HillRoute.Platform.Rendering;
 using static Raylib_cs.Raylib;
 
 namespace HillRoute.Desktop.Interface;
@@ -18,8 +18,8 @@ internal static class UITextures
         public long LastUsed;
     }
 
-    private static readonly Dictionary<Platform.Texture, Entry> s_cache = new(ReferenceEqualityComparer.Instance);
-    private static readonly List<Platform.Texture> s_evict = new();
+    private static readonly Dictionary<HillRoute.Platform.Rendering.Texture, Entry> s_cache = new(ReferenceEqualityComparer.Instance);
+    private static readonly List<HillRoute.Platform.Rendering.Texture> s_evict = new();
     private static Color32[] s_flip = Array.Empty<Color32>();
     private static long s_frame;
 
@@ -37,7 +37,7 @@ internal static class UITextures
         s_evict.Clear();
     }
 
-    public static Texture2D Get(Platform.Texture texture)
+    public static Texture2D Get(HillRoute.Platform.Rendering.Texture texture)
     {
         if (!s_cache.TryGetValue(texture, out var e))
         {
@@ -53,7 +53,7 @@ internal static class UITextures
         return e.Gpu;
     }
 
-    private static unsafe void Upload(Platform.Texture texture, Entry e)
+    private static unsafe void Upload(HillRoute.Platform.Rendering.Texture texture, Entry e)
     {
         int w = texture.Width, h = texture.Height;
         if (s_flip.Length < w * h) s_flip = new Color32[w * h];

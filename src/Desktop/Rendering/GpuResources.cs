@@ -1,10 +1,11 @@
 using System.Buffers;
 using System.Numerics;
-using HillRoute.Platform;
 using Raylib_cs;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Rendering;
 using static Raylib_cs.Raylib;
-using PMesh = HillRoute.Platform.Mesh;
-using PTexture = HillRoute.Platform.Texture;
+using PMesh = HillRoute.Platform.Rendering.Mesh;
+using PTexture = HillRoute.Platform.Rendering.Texture;
 using RMesh = Raylib_cs.Mesh;
 
 namespace HillRoute.Desktop.Rendering;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using PColor = HillRoute.Platform.Color;
+using PColor = HillRoute.Platform.Rendering.Color;
 using RMaterial = Raylib_cs.Material;
 
 namespace HillRoute.Desktop.Rendering;
@@ -148,7 +148,7 @@ internal sealed class SkyShader : IDisposable
         _sunColor = GetShaderLocation(_shader, "sunColor");
     }
 
-    public void Draw(Matrix4x4 viewProjection, Vector3 camPos, HillRoute.Platform.RenderSettings s, in FrameLight light, int width, int height)
+    public void Draw(Matrix4x4 viewProjection, Vector3 camPos, HillRoute.Platform.Rendering.RenderSettings s, in FrameLight light, int width, int height)
     {
         if (!Matrix4x4.Invert(viewProjection, out var inv)) return;
         SetShaderValueMatrix(_shader, _invVP, Matrix4x4.Transpose(inv));

@@ -1,6 +1,8 @@
 using System.Numerics;
-using HillRoute.Platform;
 using Raylib_cs;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Minimap;
+using HillRoute.Platform.Rendering;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 

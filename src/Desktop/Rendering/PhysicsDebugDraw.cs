@@ -1,5 +1,6 @@
 using System.Numerics;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Physics;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 

@@ -1,10 +1,13 @@
 using System.Numerics;
-using HillRoute.Platform;
 using Raylib_cs;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Minimap;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
 using static Raylib_cs.Raylib;
-using PColor = HillRoute.Platform.Color;
-using PMaterial = HillRoute.Platform.Material;
-using PMesh = HillRoute.Platform.Mesh;
+using PColor = HillRoute.Platform.Rendering.Color;
+using PMaterial = HillRoute.Platform.Rendering.Material;
+using PMesh = HillRoute.Platform.Rendering.Mesh;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using HillRoute.Platform;
 using Raylib_cs;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Rendering;
 using static Raylib_cs.Raylib;
 
 namespace HillRoute.Desktop.Rendering;
@@ -15,7 +16,7 @@ internal sealed class ShadowMap
     private RenderTexture2D _target;
     private int _failedSize;
 
-    public HillRoute.Platform.EngineLog? Log { get; set; }
+    public HillRoute.Platform.Core.EngineLog? Log { get; set; }
     public int Size { get; private set; }
     public bool IsReady { get; private set; }
     public Matrix4x4 LightViewProjection { get; private set; }

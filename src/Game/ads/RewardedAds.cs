@@ -1,7 +1,8 @@
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
 using HillRoute.Game.State;
-using HillRoute.Platform;
+using HillRoute.Platform.Ads;
+using HillRoute.Platform.Core;
 
 namespace HillRoute.Game.Ads;
 

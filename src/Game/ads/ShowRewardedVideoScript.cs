@@ -1,4 +1,5 @@
-using HillRoute.Platform;
+using HillRoute.Platform.Ads;
+using HillRoute.Platform.Core;
 
 namespace HillRoute.Game.Ads;
 

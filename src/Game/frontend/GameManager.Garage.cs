@@ -1,5 +1,6 @@
 using HillRoute.Game.State;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
 
 namespace HillRoute.Game.Frontend;
 

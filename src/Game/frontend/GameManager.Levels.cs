@@ -1,6 +1,8 @@
 using System.Globalization;
 using HillRoute.Game.State;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Game.Frontend;
 

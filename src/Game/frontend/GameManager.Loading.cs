@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
 
 namespace HillRoute.Game.Frontend;
 

@@ -1,7 +1,10 @@
 using HillRoute.Game.Mission;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
-using HillRoute.Platform;
+using HillRoute.Platform.Audio;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Game.Frontend;
 

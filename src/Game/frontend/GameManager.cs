@@ -3,7 +3,10 @@ using HillRoute.Game.Ads;
 using HillRoute.Game.Mission;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Settings;
+using HillRoute.Platform.Tweens;
 
 namespace HillRoute.Game.Frontend;
 

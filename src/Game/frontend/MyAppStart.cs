@@ -1,6 +1,7 @@
 using System.Reflection;
 using HillRoute.Game.State;
-using HillRoute.Platform;
+using HillRoute.Platform.Ads;
+using HillRoute.Platform.Core;
 
 namespace HillRoute.Game.Frontend;
 

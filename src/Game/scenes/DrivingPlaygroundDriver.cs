@@ -1,5 +1,8 @@
 using System.Numerics;
-using HillRoute.Platform;
+using HillRoute.Game.Content;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Scenes;
 
@@ -22,7 +25,7 @@ public sealed class DrivingPlaygroundDriver : Component
     public float StopGap = 7f;
     /// <summary>A waypoint this close counts as reached.</summary>
     public float ReachDistance = 6f;
-    public int ObstacleMask = Layers.Mask(Layers.Vehicle, Layers.Traffic, Layers.Walker);
+    public int ObstacleMask = Layers.Mask(GameLayers.Vehicle, GameLayers.Traffic, GameLayers.Walker);
 
     private WheeledVehicle? _vehicle;
     private TrafficCarController? _traffic;

@@ -1,5 +1,5 @@
 using HillRoute.Game.Frontend;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
 
 namespace HillRoute.Game.Scenes;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using HillRoute.Platform;
+using HillRoute.Game.Content;
+using HillRoute.Platform.Animation;
+using HillRoute.Platform.Core;
 
 namespace HillRoute.Game.Scenes;
 
@@ -22,7 +24,7 @@ public sealed class DrivingPlaygroundWalker : Component
 
     protected override void OnStart()
     {
-        GetComponent<Animator>()?.SetInteger(Animator.AnimeNum, WalkNumber);
+        GetComponent<Animator>()?.SetInteger(HumanClips.AnimeNum, WalkNumber);
         if (Points.Length > 0) Transform.Position = Points[0];
         _next = Points.Length > 1 ? 1 : 0;
     }

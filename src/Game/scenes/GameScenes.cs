@@ -1,4 +1,4 @@
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
 
 namespace HillRoute.Game.Scenes;
 

@@ -2,7 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using HillRoute.Game.Ads;
 using HillRoute.Game.Frontend;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Tweens;
 
 namespace HillRoute.Game.Scenes;
 

@@ -1,4 +1,13 @@
-using HillRoute.Platform;
+
+using HillRoute.Game.Content;
+using HillRoute.Platform.Animation;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Minimap;
+using HillRoute.Platform.Navigation;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Settings;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Scenes;
 

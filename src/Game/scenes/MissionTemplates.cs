@@ -1,5 +1,14 @@
 using System.Numerics;
-using HillRoute.Platform;
+
+using HillRoute.Game.Content;
+using HillRoute.Platform.Animation;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Minimap;
+using HillRoute.Platform.Navigation;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Settings;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Scenes;
 
@@ -81,7 +90,7 @@ internal sealed class MissionTemplates
     private static SceneObject Point(Scene scene, SceneObject holder, string name, Color colour, bool gate)
     {
         var o = scene.CreateObject(name, holder);
-        o.Layer = Layers.Trigger;
+        o.Layer = GameLayers.Trigger;
         o.AddComponent<BoxCollider>(b =>
         {
             b.IsTrigger = true;
@@ -142,7 +151,7 @@ internal sealed class MissionTemplates
     private static SceneObject BuildBusStop(Scene scene, SceneObject holder)
     {
         var o = scene.CreateObject("BusStop", holder);
-        o.Layer = Layers.Prop;
+        o.Layer = GameLayers.Prop;
         var batch = new MeshBatch(512, 1024);
         SceneryKit.AppendBusStop(batch, Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), plinth: 1.2f);
         o.AddComponent<MeshRenderer>(r =>
@@ -165,10 +174,10 @@ internal sealed class MissionTemplates
     private static void Passenger(Scene scene, SceneObject parent, string name, int seed, Vector3 at, float yaw)
     {
         var p = scene.CreateObject(name, parent);
-        p.Layer = Layers.Walker;
+        p.Layer = GameLayers.Walker;
         p.Transform.LocalPosition = at;
         p.Transform.LocalRotation = MathUtil.FromEuler(0f, yaw, 0f);
         p.AddComponent<HumanoidFigure>(f => f.Seed = seed);
-        p.AddComponent<Animator>(a => a.SetInteger(Animator.AnimeNum, 5));
+        p.AddComponent<Animator>(a => a.SetInteger(HumanClips.AnimeNum, 5));
     }
 }

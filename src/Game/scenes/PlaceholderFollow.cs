@@ -1,5 +1,5 @@
 using System.Numerics;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
 
 namespace HillRoute.Game.Scenes;
 

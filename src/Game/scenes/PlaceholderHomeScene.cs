@@ -1,5 +1,6 @@
 using System.Numerics;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Game.Scenes;
 

@@ -1,5 +1,14 @@
 using System.Numerics;
-using HillRoute.Platform;
+
+using HillRoute.Game.Content;
+using HillRoute.Platform.Animation;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Minimap;
+using HillRoute.Platform.Navigation;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Settings;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Scenes;
 
@@ -95,7 +104,7 @@ internal sealed class PlayRoadNetwork
             var at = new Vector3(c.X, 0f, c.Z) + right * (RoadPath.HalfWidth + RoadPath.Verge + 48f);
             at.Y = (PlayWorld.ValleyFloor - 2f + PlayWorld.FallHeight) * 0.5f;
             var o = scene.CreateObject(FallName, parent);
-            o.Layer = Layers.Trigger;
+            o.Layer = GameLayers.Trigger;
             o.Transform.SetPositionAndRotation(at, MathUtil.FromEuler(0f, loop.HeadingAt(d), 0f));
             o.AddComponent<BoxCollider>(b =>
             {
@@ -120,7 +129,7 @@ internal sealed class PlayRoadNetwork
                 float d = (k + 0.5f) * road.Length / count;
                 var (p, r) = World.Place(new RoadPlace(road.Name, d, 0f));
                 var o = scene.CreateObject(CheckpointName, holder);
-                o.Layer = Layers.Trigger;
+                o.Layer = GameLayers.Trigger;
                 o.Transform.SetPositionAndRotation(p + Vector3.UnitY * 2f, r);
                 o.AddComponent<BoxCollider>(b =>
                 {

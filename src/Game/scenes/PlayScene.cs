@@ -2,7 +2,13 @@ using System.Numerics;
 using HillRoute.Game.Mission;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
-using HillRoute.Platform;
+using HillRoute.Game.Content;
+using HillRoute.Platform.Audio;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Minimap;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Scenes;
 
@@ -50,7 +56,7 @@ public sealed class PlayScene : SceneDefinition
             m.Target = bus.Transform;
             m.ViewSize = 170f;
             // Ground, road and buildings; vehicles and mission points show as icons.
-            m.CullingMask = Layers.Mask(Layers.Terrain, Layers.Road, Layers.Prop);
+            m.CullingMask = Layers.Mask(GameLayers.Terrain, GameLayers.Road, GameLayers.Prop);
         });
         yield return 0.8f;
 
@@ -153,6 +159,7 @@ public sealed class PlayScene : SceneDefinition
         camera.SceneObject.AddComponent<FollowCamera>(f =>
         {
             f.Target = bus.Transform;
+            f.ObstacleMask = GameLayers.CameraObstacles;
             f.Distance = 13f;
             f.Height = 5f;
             f.Angle = 13f;

@@ -1,7 +1,9 @@
 using HillRoute.Game.Ads;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Game.Scenes;
 

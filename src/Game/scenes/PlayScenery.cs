@@ -1,5 +1,10 @@
 using System.Numerics;
-using HillRoute.Platform;
+using HillRoute.Game.Content;
+using HillRoute.Platform.Animation;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Minimap;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Game.Scenes;
 
@@ -51,7 +56,7 @@ internal static class PlayScenery
 
 
         var props = scene.CreateObject("Scenery");
-        props.Layer = Layers.Prop;
+        props.Layer = GameLayers.Prop;
         var placed = new List<(Vector2 At, float Radius)>();
         foreach (var h in s_houses)
         {
@@ -167,7 +172,7 @@ internal static class PlayScenery
         SceneryKit.AppendHouse(batch, basePosition, rotation, size, h.Wall, h.Roof);
 
         var solid = props.CreateChild("House");
-        solid.Layer = Layers.Prop;
+        solid.Layer = GameLayers.Prop;
         solid.Transform.SetPositionAndRotation(basePosition, rotation);
         solid.AddComponent<BoxCollider>(c => { c.Size = new Vector3(size.X, size.Y + 2f, size.Z); c.Center = new Vector3(0, size.Y / 2 - 1f, 0); });
     }
@@ -180,7 +185,7 @@ internal static class PlayScenery
         SceneryKit.AppendBusStop(batch, basePosition, rotation);
 
         var solid = props.CreateChild("Bus Stop");
-        solid.Layer = Layers.Prop;
+        solid.Layer = GameLayers.Prop;
         solid.Transform.SetPositionAndRotation(basePosition, rotation);
         solid.AddComponent<BoxCollider>(c => { c.Size = new Vector3(5.2f, 3f, 2.4f); c.Center = new Vector3(0, 1.5f, -0.3f); });
         solid.AddComponent<MinimapIcon>(i =>
@@ -307,7 +312,7 @@ internal static class PlayScenery
     private static void AddStatic(Scene scene, SceneObject parent, string name, Mesh mesh, bool detail)
     {
         var o = scene.CreateObject(name, parent);
-        o.Layer = Layers.Prop;
+        o.Layer = GameLayers.Prop;
         o.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = mesh;
@@ -371,10 +376,10 @@ internal static class PlayScenery
     private static SceneObject Person(Scene scene, SceneObject parent, string name, int seed, int number, Vector3 at, float yaw)
     {
         var o = scene.CreateObject(name, parent);
-        o.Layer = Layers.Walker;
+        o.Layer = GameLayers.Walker;
         o.Transform.SetPositionAndRotation(at, MathUtil.FromEuler(0f, yaw, 0f));
         o.AddComponent<HumanoidFigure>(f => f.Seed = seed);
-        o.AddComponent<Animator>(a => a.SetInteger(Animator.AnimeNum, number));
+        o.AddComponent<Animator>(a => HumanClips.Use(a).SetInteger(HumanClips.AnimeNum, number));
         return o;
     }
 }

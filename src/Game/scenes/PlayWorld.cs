@@ -1,5 +1,10 @@
 using System.Numerics;
-using HillRoute.Platform;
+using HillRoute.Game.Content;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Navigation;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Scenes;
 
@@ -399,7 +404,7 @@ internal sealed class PlayWorld
         Plain(MinX - far, MinX, MinZ, MaxZ);
         Plain(MaxX, MaxX + far, MinZ, MaxZ);
         var plainObject = scene.CreateObject("Plain", parent);
-        plainObject.Layer = Layers.Terrain;
+        plainObject.Layer = GameLayers.Terrain;
         plainObject.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = plain.ToMesh("Plain");
@@ -432,7 +437,7 @@ internal sealed class PlayWorld
         var mesh = new Mesh(name) { Vertices = vertices, Triangles = triangles, Colors = colors };
         mesh.RecalculateNormals();
         var chunk = scene.CreateObject(name, parent);
-        chunk.Layer = Layers.Terrain;
+        chunk.Layer = GameLayers.Terrain;
         chunk.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = mesh;
@@ -516,7 +521,7 @@ internal sealed class PlayWorld
         mesh.SetTriangles(triangles);
         mesh.RecalculateNormals();
         var road = scene.CreateObject(path == Loop ? "Road" : path.Name, parent);
-        road.Layer = Layers.Road;
+        road.Layer = GameLayers.Road;
         road.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = mesh;

@@ -1,4 +1,7 @@
-namespace HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
+
+namespace HillRoute.Platform.Ads;
 
 /// <summary>
 /// The two offline advertising stand-ins, their shared video overlay and the delivery of their
@@ -22,6 +25,7 @@ public sealed class AdServices
     private readonly Engine _engine;
     private readonly Queue<Notice> _queue = new();
     private float _videoSeconds = 5f;
+    private AdOverlay? _overlay;
 
     private AdServices(Engine engine)
     {
@@ -30,6 +34,7 @@ public sealed class AdServices
         Playback = new AdVideoPlayback();
         Primary = new PrimaryAdService(this);
         Secondary = new SecondaryAdService(this);
+        InterfaceSystem.EnsureInstalled(engine).BeforeLayout += SyncOverlay;
         engine.FrameStarting += Tick;
         engine.Log.Info($"Advertising stand-ins: mode {Mode.ToString().ToLowerInvariant()}.");
     }
@@ -106,6 +111,19 @@ public sealed class AdServices
         if (Playback.IsShowing && !Primary.IsApplicationPaused) Playback.Advance(_engine.Time.UnscaledDeltaTime);
         // Handlers may post more (a new request); those wait for the next frame.
         for (int n = _queue.Count; n > 0; n--) Deliver(_queue.Dequeue());
+    }
+
+    /// <summary>Builds, shows and hides the video overlay in the active scene.</summary>
+    private void SyncOverlay()
+    {
+        var scene = _engine.ActiveScene;
+        if (_overlay != null && !_overlay.Alive(scene)) _overlay = null;
+        if (_overlay is null)
+        {
+            if (!Playback.IsShowing || !scene.IsLoaded) return;
+            _overlay = AdOverlay.Build(scene, Playback);
+        }
+        _overlay.Sync(Playback);
     }
 
     private void Deliver(in Notice n)

@@ -1,4 +1,4 @@
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Ads;
 
 /// <summary>What the advertising stand-ins offer, chosen by the option "ads".</summary>
 public enum AdsMode

@@ -1,4 +1,4 @@
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Ads;
 
 /// <summary>
 /// The advertising video on screen: a full-window overlay that runs <see cref="Duration"/> seconds of

@@ -1,4 +1,6 @@
-namespace HillRoute.Platform;
+using HillRoute.Platform.Core;
+
+namespace HillRoute.Platform.Ads;
 
 /// <summary>
 /// Offline stand-in for the primary (mediation) advertising service that serves rewarded videos.

@@ -1,4 +1,4 @@
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Ads;
 
 /// <summary>
 /// Offline stand-in for the secondary advertising service: whether a placement's video is ready, and

@@ -1,4 +1,6 @@
-namespace HillRoute.Platform;
+using HillRoute.Platform.Core;
+
+namespace HillRoute.Platform.Animation;
 
 /// <summary>Runs the scene's enabled <see cref="Animator"/>s once per frame in the animation pass.</summary>
 public sealed class AnimationSystem : ISceneSystem

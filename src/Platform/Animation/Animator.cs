@@ -1,11 +1,12 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Animation;
 
 /// <summary>
 /// Plays procedural clips on a <see cref="HumanoidFigure"/> (on its object or below it), chosen by the
-/// integer parameter <see cref="StateParameter"/> ("AnimeNum" by default; numbers as in
-/// <see cref="HumanClips.ForNumber"/>, or remapped with <see cref="MapNumber"/>). A change of clip
+/// integer parameter <see cref="StateParameter"/> through the table <see cref="ClipNumbers"/> (numbers it does
+/// not hold stand), or per animator with <see cref="MapNumber"/>. A change of clip
 /// cross-fades over <see cref="TransitionDuration"/> from the pose last shown. Poses are applied in the
 /// scene's animation pass, after routines and delayed calls and before the after-animation calls, so
 /// those calls see the posed bones and may turn them further for the frame. Each pass poses the bones
@@ -14,7 +15,8 @@ namespace HillRoute.Platform;
 /// </summary>
 public sealed class Animator : Component
 {
-    public const string AnimeNum = "AnimeNum";
+    /// <summary>The parameter that selects the clip unless <see cref="StateParameter"/> is set.</summary>
+    public const string DefaultStateParameter = "State";
     private const float StrideLength = 1.5f;
 
     private Dictionary<string, int> _ints = new(StringComparer.Ordinal);
@@ -30,7 +32,9 @@ public sealed class Animator : Component
     private AnimationSystem? _system;
 
     /// <summary>The integer parameter that selects the clip.</summary>
-    public string StateParameter { get; set; } = AnimeNum;
+    public string StateParameter { get; set; } = DefaultStateParameter;
+    /// <summary>The clip each number of <see cref="StateParameter"/> plays (a shared table; clones share it too).</summary>
+    public IReadOnlyDictionary<int, HumanClip>? ClipNumbers { get; set; }
     /// <summary>Cross-fade time between clips, seconds of game time.</summary>
     public float TransitionDuration { get; set; } = 0.2f;
     /// <summary>Playback rate; 0 holds the pose.</summary>
@@ -71,7 +75,9 @@ public sealed class Animator : Component
     public void MapNumber(int number, HumanClip clip) => (_numberMap ??= new Dictionary<int, HumanClip>())[number] = clip;
 
     public HumanClip ClipForNumber(int number) =>
-        _numberMap != null && _numberMap.TryGetValue(number, out var clip) ? clip : HumanClips.ForNumber(number);
+        _numberMap != null && _numberMap.TryGetValue(number, out var clip) ? clip
+        : ClipNumbers != null && ClipNumbers.TryGetValue(number, out clip) ? clip
+        : HumanClip.Stand;
 
     /// <summary>The figure's bone, or null without a figure.</summary>
     public Transform? GetBoneTransform(HumanBone bone) => FindFigure()?.GetBone(bone);
@@ -133,7 +139,7 @@ public sealed class Animator : Component
         float groundSpeed = MeasureGroundSpeed(dt);
         float step = dt * rate;
         _stateTime += step;
-        if (HumanClips.IsGait(clip))
+        if (clip is HumanClip.Walk or HumanClip.Run)
         {
             float strides = groundSpeed > 0.05f ? groundSpeed / StrideLength : 1f;
             float min = clip == HumanClip.Run ? 1.2f : 0.8f, max = clip == HumanClip.Run ? 2.6f : 1.8f;

@@ -1,6 +1,7 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Animation;
 
 /// <summary>A pose of a humanoid figure: each bone's rotation from its rest pose, and how far the hips
 /// move from their rest position (in figure units before the figure's scale).</summary>

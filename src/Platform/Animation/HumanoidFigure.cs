@@ -1,6 +1,8 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Rendering;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Animation;
 
 /// <summary>The colours and size of one figure.</summary>
 public readonly record struct FigureLook(Color Shirt, Color Trousers, Color Skin, Color Hair, Color Shoes, bool ShortSleeves, float Scale);

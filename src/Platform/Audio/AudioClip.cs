@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Audio;
 
 /// <summary>A sound: mono 16-bit PCM samples. Clips are immutable once made; outputs may cache by reference.</summary>
 public sealed class AudioClip

@@ -1,4 +1,6 @@
-namespace HillRoute.Platform;
+using HillRoute.Platform.Core;
+
+namespace HillRoute.Platform.Audio;
 
 /// <summary>Where the player hears from: put it on the main camera. 3D sources are placed relative to it.</summary>
 public sealed class AudioListener : Component

@@ -1,4 +1,6 @@
-namespace HillRoute.Platform;
+using HillRoute.Platform.Core;
+
+namespace HillRoute.Platform.Audio;
 
 /// <summary>
 /// Plays a clip on its object. Only an enabled source on an active object plays: disabling it or

@@ -1,6 +1,7 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Audio;
 
 public enum AudioEventKind { Play, Stop, Pause, Resume, OneShot }
 

@@ -1,8 +1,8 @@
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Audio;
 
 /// <summary>Small building blocks for generated clips: float buffers, a sine table, seeded noise,
 /// resonant filters, loop cross-fades and conversion to 16-bit PCM.</summary>
-internal static class Synth
+public static class Synth
 {
     public const int Rate = AudioClip.DefaultSampleRate;
     private const int TableSize = 4096;

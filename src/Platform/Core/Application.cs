@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Core;
 
 /// <summary>Opens a web address with the desktop's opener.</summary>
 public interface IUrlOpener

@@ -1,4 +1,4 @@
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Core;
 
 /// <summary>Components that receive one kind of per-frame call, in the order they went live.
 /// Safe against adds and removes during iteration: adds wait for the next pass, removes leave a hole.</summary>

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using HillRoute.Platform.Physics;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Core;
 
 /// <summary>
 /// Base of every script component. Calls, in order, for a component on an active object:

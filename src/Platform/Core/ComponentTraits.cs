@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Core;
 
 /// <summary>Which per-frame calls a component type overrides, found once per type.</summary>
 internal sealed class ComponentTraits

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Core;
 
 /// <summary>Delayed calls of a component's parameterless operation by name, counted in game time.</summary>
 public sealed class DelayedCallScheduler

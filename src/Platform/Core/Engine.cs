@@ -1,4 +1,6 @@
-namespace HillRoute.Platform;
+using HillRoute.Platform.Settings;
+
+namespace HillRoute.Platform.Core;
 
 /// <summary>Options the host passes to the engine.</summary>
 public sealed class EngineOptions

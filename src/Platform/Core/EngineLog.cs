@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Core;
 
 public enum LogLevel { Debug, Info, Warning, Error }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Core;
 
 /// <summary>The engine's one random source; seed it to make a run repeatable.</summary>
 public sealed class GameRandom

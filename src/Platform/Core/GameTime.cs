@@ -1,4 +1,4 @@
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Core;
 
 /// <summary>
 /// The engine clock. Frames advance it by the host's frame duration times <see cref="TimeScale"/>;

@@ -1,4 +1,4 @@
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Core;
 
 /// <summary>A per-scene engine facility (physics world, navigation, interface canvas) that the frame drives.</summary>
 public interface ISceneSystem

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Core;
 
 /// <summary>Angle and rotation helpers in the engine's conventions (degrees; Euler order Z, X, Y).</summary>
 public static class MathUtil

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Core;
 
 /// <summary>Wait objects a routine yields. Keep instances in fields to yield without allocating.</summary>
 public abstract class Wait

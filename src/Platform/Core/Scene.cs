@@ -1,6 +1,7 @@
 using System.Numerics;
+using HillRoute.Platform.Physics;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Core;
 
 /// <summary>
 /// One scene: its objects, the components' call lists, routines, delayed calls and scene systems.

@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Core;
 
 /// <summary>Copies a template object tree: objects, transforms and components, with references that
 /// point inside the template redirected to the copies. Other references (meshes, materials, tables) are shared.</summary>

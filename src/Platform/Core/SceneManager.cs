@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Core;
 
 /// <summary>Builds a scene's objects. <see cref="Build"/> is stepped once a frame while the scene loads
 /// in the background; each yielded value is the fraction built so far (0 to 1).</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Core;
 
 /// <summary>A named object of a scene: a transform, components and children.</summary>
 public sealed class SceneObject

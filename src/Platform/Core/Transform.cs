@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Core;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, relative to its parent.

@@ -1,13 +1,7 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
 
-namespace HillRoute.Platform;
-
-/// <summary>Finds where an interface element sits in the window (the interface layer registers one).</summary>
-public interface IInterfaceLocator
-{
-    /// <summary>Window-pixel centre of the element on this object, or null if it is not shown.</summary>
-    Vector2? ScreenCentre(SceneObject element);
-}
+namespace HillRoute.Platform.Hosting;
 
 /// <summary>
 /// Runs the engine with no window: a fixed frame duration, synthetic input and nothing drawn.

@@ -1,6 +1,8 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Rendering;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Interface;
 
 /// <summary>How a canvas fits its reference size into the window.</summary>
 public enum CanvasScaleMode

@@ -1,8 +1,10 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Rendering;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Interface;
 
 /// <summary>
 /// The engine's interface service: lays out the active scene's canvases, hit-tests the pointer from the
@@ -37,7 +39,6 @@ public sealed class InterfaceSystem : IInterfaceLocator
     // A keyboard-focused button a modal panel covered: it gets the focus back when the panel closes.
     private UIButton? _coveredFocus;
     private readonly List<Component> _callScratch = new();
-    private AdOverlay? _adOverlay;
 
     private InterfaceSystem(Engine engine)
     {
@@ -264,32 +265,21 @@ public sealed class InterfaceSystem : IInterfaceLocator
 
     // ------------------------------------------------------------------ the frame
 
+    /// <summary>Runs at the start of every frame before the layout: services that show their own canvases
+    /// (an overlay) build and update them here, so they take input in the same frame.</summary>
+    public event Action? BeforeLayout;
+
     private void OnFrameStarting()
     {
         EscapeConsumed = false;
         SubmitConsumed = false;
-        SyncAdOverlay();
+        BeforeLayout?.Invoke();
         UpdateLayout();
         var input = _engine.Input;
         DropLostTargets();
         TickFlashes();
         HandlePointer(input);
         HandleKeyboard(input);
-    }
-
-    /// <summary>Builds, shows and hides the advertising video overlay in the active scene.</summary>
-    private void SyncAdOverlay()
-    {
-        var playback = _engine.GetService<AdVideoPlayback>();
-        if (playback is null) return;
-        var scene = _engine.ActiveScene;
-        if (_adOverlay != null && !_adOverlay.Alive(scene)) _adOverlay = null;
-        if (_adOverlay is null)
-        {
-            if (!playback.IsShowing || !scene.IsLoaded) return;
-            _adOverlay = AdOverlay.Build(scene, playback);
-        }
-        _adOverlay.Sync(playback);
     }
 
     private void ResetState()

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using HillRoute.Platform.Rendering;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Interface;
 
 /// <summary>A stretch of text in one style.</summary>
 public readonly record struct TextRun(string Text, float Size, Color Color, bool Bold);

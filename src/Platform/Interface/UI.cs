@@ -1,6 +1,8 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Rendering;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Interface;
 
 /// <summary>
 /// Builds interface trees in code. Every builder creates a named child object of <c>parent</c> with one

@@ -1,4 +1,7 @@
-namespace HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Rendering;
+
+namespace HillRoute.Platform.Interface;
 
 /// <summary>Tints a button multiplies its colour with in each state (values above 1 brighten).</summary>
 public struct ButtonLook

@@ -1,6 +1,9 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Tweens;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Interface;
 
 /// <summary>An axis-aligned rectangle in canvas units (origin top left, y down).</summary>
 public readonly record struct UIRect(float X, float Y, float Width, float Height)

@@ -1,4 +1,6 @@
-namespace HillRoute.Platform;
+using HillRoute.Platform.Core;
+
+namespace HillRoute.Platform.Interface;
 
 /// <summary>
 /// Operations bound to an interface event (a button's click), called in the order they were added.

@@ -1,4 +1,6 @@
-namespace HillRoute.Platform;
+using HillRoute.Platform.Rendering;
+
+namespace HillRoute.Platform.Interface;
 
 /// <summary>How an image is cut by its <see cref="UIImage.FillAmount"/>.</summary>
 public enum FillMethod { None, Horizontal, Vertical, Radial360 }

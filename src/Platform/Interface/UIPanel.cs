@@ -1,4 +1,6 @@
-namespace HillRoute.Platform;
+using HillRoute.Platform.Rendering;
+
+namespace HillRoute.Platform.Interface;
 
 /// <summary>
 /// A panel: a container with an optional background, shown and hidden with its object. Escape (or the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Interface;
 
 public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using HillRoute.Platform.Rendering;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Interface;
 
 /// <summary>Where text sits in its rectangle.</summary>
 public enum TextAlign
@@ -102,7 +103,7 @@ public class UIText : UIElement
         {
             if (_parsedVersion != Version)
             {
-                Platform.RichText.Parse(_text, _fontSize, _color, _bold, _lines, _rich);
+                Interface.RichText.Parse(_text, _fontSize, _color, _bold, _lines, _rich);
                 _parsedVersion = Version;
             }
             return _lines;

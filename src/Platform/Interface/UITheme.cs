@@ -1,4 +1,6 @@
-namespace HillRoute.Platform;
+using HillRoute.Platform.Rendering;
+
+namespace HillRoute.Platform.Interface;
 
 /// <summary>
 /// The interface's look in one place: dark translucent panels, one warm accent, light text.

@@ -1,6 +1,8 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Rendering;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Minimap;
 
 /// <summary>
 /// The top-down map in a corner of the driving display: it follows <see cref="Target"/>, shows the

@@ -1,4 +1,7 @@
-namespace HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Rendering;
+
+namespace HillRoute.Platform.Minimap;
 
 public enum MinimapIconShape { Circle, Square, Diamond, Arrow }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Navigation;
 
 /// <summary>
 /// An agent on the scene's <see cref="NavigationGraph"/>. Given a <see cref="Destination"/> it finds a

@@ -2,8 +2,9 @@ using System.Numerics;
 using QuikGraph;
 using QuikGraph.Algorithms.Observers;
 using QuikGraph.Algorithms.ShortestPath;
+using HillRoute.Platform.Core;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Navigation;
 
 /// <summary>A point on the graph: an edge, how far along it (0 at its first node, 1 at its second) and the world point.</summary>
 public readonly record struct NavLocation(int Edge, float T, Vector3 Point, float Distance);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Physics;
 
 /// <summary>An axis-aligned box in world space.</summary>
 public readonly struct Bounds : IEquatable<Bounds>

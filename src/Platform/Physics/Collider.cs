@@ -1,8 +1,9 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using HillRoute.Platform.Core;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Physics;
 
 /// <summary>
 /// Base of the collider components. A collider belongs to the nearest <see cref="RigidBody"/> on its

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using HillRoute.Platform.Rendering;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Physics;
 
 /// <summary>A library shape that knows the collider it was built for.</summary>
 internal interface IColliderShape

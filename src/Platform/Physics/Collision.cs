@@ -1,6 +1,7 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Physics;
 
 /// <summary>
 /// The start of a contact between two bodies, as reported to one side: <see cref="Collider"/> is the

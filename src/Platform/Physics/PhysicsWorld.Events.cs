@@ -5,9 +5,10 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using HillRoute.Platform.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Physics;
 
 // Trigger overlaps and contact starts, found after each step and reported on the main thread.
 //

@@ -2,8 +2,10 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Rendering;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Physics;
 
 // Ray casts, sphere casts and overlap tests. Queries see the poses of the last step (plus colliders
 // added since); call SyncTransforms first to see transforms moved by code in between. A ray that starts

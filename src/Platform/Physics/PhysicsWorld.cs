@@ -4,9 +4,11 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Rendering;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Physics;
 
 /// <summary>
 /// The scene's physics: one library world stepped once per engine physics step, in substeps of at

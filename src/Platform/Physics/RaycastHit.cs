@@ -1,6 +1,7 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Physics;
 
 /// <summary>Where a ray or a swept sphere met a collider.</summary>
 public struct RaycastHit

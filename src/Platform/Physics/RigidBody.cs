@@ -1,9 +1,10 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using HillRoute.Platform.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Physics;
 
 /// <summary>
 /// A simulated body. The colliders on its object and on children without a rigid body of their own

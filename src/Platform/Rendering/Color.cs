@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Rendering;
 
 /// <summary>A colour with float components, normally 0 to 1 (linear blend factors, not clamped).</summary>
 public struct Color : IEquatable<Color>

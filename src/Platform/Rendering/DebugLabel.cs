@@ -1,6 +1,7 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Rendering;
 
 /// <summary>A plain screen text drawn by the renderer after the 3D view, positioned on the 1280×720
 /// reference canvas (scaled with the window). For diagnostics and placeholder scenes; game texts belong

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Rendering;
 
 /// <summary>
 /// How a surface is drawn: a colour, an optional main texture with offset and scale, lit or unlit,

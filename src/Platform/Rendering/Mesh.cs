@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using HillRoute.Platform.Physics;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Rendering;
 
 /// <summary>
 /// Triangle geometry: positions, triangle indices (three per triangle, front faces CLOCKWISE seen from

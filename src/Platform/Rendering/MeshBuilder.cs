@@ -1,6 +1,7 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Rendering;
 
 /// <summary>
 /// Simple solids with normals and texture coordinates, front faces clockwise seen from outside.

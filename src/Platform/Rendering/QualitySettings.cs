@@ -1,4 +1,6 @@
-namespace HillRoute.Platform;
+using HillRoute.Platform.Core;
+
+namespace HillRoute.Platform.Rendering;
 
 /// <summary>What one quality level changes in rendering.</summary>
 /// <param name="Name">Shown name.</param>

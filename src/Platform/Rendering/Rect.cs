@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Rendering;
 
 /// <summary>An axis-aligned rectangle; for sprites it is in texture pixels with the origin at the bottom left.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

@@ -1,4 +1,6 @@
-namespace HillRoute.Platform;
+using HillRoute.Platform.Core;
+
+namespace HillRoute.Platform.Rendering;
 
 /// <summary>
 /// The drawable components of one scene that are live (enabled on active objects), kept up to date by

@@ -1,4 +1,6 @@
-namespace HillRoute.Platform;
+using HillRoute.Platform.Core;
+
+namespace HillRoute.Platform.Rendering;
 
 /// <summary>A scene's light and atmosphere: ambient light, exponential-squared distance fog and the sky gradient.
 /// Fog blends towards <see cref="FogColor"/>; keep it near the horizon colour so distant land melts into the sky.</summary>

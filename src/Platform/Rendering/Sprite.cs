@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Rendering;
 
 /// <summary>A rectangle of a texture shown as a picture, with a pivot and a size in world units.</summary>
 public sealed class Sprite

@@ -1,6 +1,7 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Rendering;
 
 /// <summary>Draws a sprite as a flat picture in its object's XY plane, facing −Z, sized by the sprite's
 /// pixels-per-unit and placed by its pivot. Always alpha-blended.</summary>

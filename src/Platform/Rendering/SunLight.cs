@@ -1,4 +1,6 @@
-namespace HillRoute.Platform;
+using HillRoute.Platform.Core;
+
+namespace HillRoute.Platform.Rendering;
 
 /// <summary>A directional light shining along its object's forward direction (the first live one lights the scene).</summary>
 public sealed class SunLight : Component

@@ -1,4 +1,4 @@
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Rendering;
 
 public enum FilterMode { Point, Bilinear }
 

@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Settings;
 
 /// <summary>
 /// The settings file format: <c>{"version": 1, "ints": {...}, "floats": {...}}</c>.

@@ -1,7 +1,8 @@
 using System.Buffers;
 using System.Globalization;
+using HillRoute.Platform.Core;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Settings;
 
 /// <summary>
 /// Integers and floats by case-sensitive key; 0 and 0.0 when absent. A key holds one type: setting it as

@@ -1,4 +1,4 @@
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Tweens;
 
 /// <summary>Standard ease curves. Every curve maps 0 to 0 and 1 to 1; Back and Elastic overshoot in between.</summary>
 public enum Ease

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Tweens;
 
 /// <summary>What an interface element lets a <see cref="Tween"/> animate: its anchored position on the
 /// canvas, its scale and its opacity. A tween on an object with such a component animates these instead

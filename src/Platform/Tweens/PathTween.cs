@@ -1,6 +1,7 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Tweens;
 
 /// <summary>How a <see cref="PathTween"/> turns its object.</summary>
 public enum PathOrientation

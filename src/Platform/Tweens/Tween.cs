@@ -1,6 +1,7 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Tweens;
 
 /// <summary>What a <see cref="Tween"/> changes.</summary>
 public enum TweenKind

@@ -1,4 +1,6 @@
-namespace HillRoute.Platform;
+using HillRoute.Platform.Core;
+
+namespace HillRoute.Platform.Tweens;
 
 /// <summary>
 /// A prepared animation with a timeline: duration, delay, ease, loops and a direction. Subclasses say

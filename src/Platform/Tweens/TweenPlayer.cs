@@ -1,4 +1,6 @@
-namespace HillRoute.Platform;
+using HillRoute.Platform.Core;
+
+namespace HillRoute.Platform.Tweens;
 
 /// <summary>Advances the playing animations of one scene once a frame, in the animation pass.
 /// Only playing animations are on its list, so idle ones cost nothing.</summary>

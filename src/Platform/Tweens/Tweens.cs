@@ -1,6 +1,7 @@
 using System.Collections;
+using HillRoute.Platform.Core;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Tweens;
 
 /// <summary>Several animations driven together: restart them all, play them all backwards, …</summary>
 public sealed class TweenGroup : IReadOnlyList<TweenAnimation>

@@ -1,6 +1,8 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Physics;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Vehicles;
 
 /// <summary>
 /// Keeps its object (the camera) <see cref="Distance"/> behind and <see cref="Height"/> above the
@@ -26,8 +28,8 @@ public sealed class FollowCamera : Component
     public float RotationDamping = 3.5f;
     /// <summary>How fast the height follows the target, per second.</summary>
     public float HeightDamping = 5f;
-    /// <summary>Layers that block the view and carry the camera (ground, roads, scenery).</summary>
-    public int ObstacleMask = Layers.Mask(Layers.Default, Layers.Road, Layers.Terrain, Layers.Prop);
+    /// <summary>Layers that block the view and carry the camera (by default what a ray cast sees).</summary>
+    public int ObstacleMask = Layers.DefaultRaycast;
     /// <summary>Space kept between the camera and what blocks it.</summary>
     public float ClipMargin = 0.3f;
     /// <summary>Least height of the camera above the ground under it.</summary>

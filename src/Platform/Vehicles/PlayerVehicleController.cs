@@ -1,6 +1,9 @@
 using System.Numerics;
+using HillRoute.Platform.Audio;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Physics;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Vehicles;
 
 /// <summary>
 /// The player's vehicle: reads the keyboard, the gamepad and the on-screen driving buttons, steers by tilt on

@@ -1,4 +1,4 @@
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Vehicles;
 
 /// <summary>
 /// A traffic car: the same wheel model as the player's vehicle, driven by the inputs a driver component

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Jitter2.Dynamics.Constraints;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Physics;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Vehicles;
 
 /// <summary>
 /// A trailer: its own rigid body on free-rolling <see cref="WheeledVehicle.Wheels"/> (wheels whose objects are

@@ -1,23 +1,26 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Vehicles;
 
 /// <summary>
-/// Builds complete drivable vehicles from a <see cref="VehicleDesign"/>: a root object with the rigid body and the
-/// controller, a child "Collider" with the contact box, a low-poly "Body" in the design's style (its lamps in a child
+/// Builds complete drivable vehicles from a <see cref="VehicleChassis"/>: a root object with the rigid body and the
+/// controller, a child "Collider" with the contact box, the chassis's "Body" (its lamps in a child
 /// "Lights"), and one child per wheel carrying
 /// its <see cref="Wheel"/> and a visible wheel ("Visual") that spins, steers and follows the suspension.
 /// </summary>
 public static class VehicleBuilder
 {
-    public static PlayerVehicleController BuildPlayer(Scene scene, VehicleDesign design, Vector3 position, Quaternion rotation,
+    public static PlayerVehicleController BuildPlayer(Scene scene, VehicleChassis design, Vector3 position, Quaternion rotation,
         SceneObject? parent = null) => Build<PlayerVehicleController>(scene, design, position, rotation, parent);
 
-    public static TrafficCarController BuildTraffic(Scene scene, VehicleDesign design, Vector3 position, Quaternion rotation,
+    public static TrafficCarController BuildTraffic(Scene scene, VehicleChassis design, Vector3 position, Quaternion rotation,
         SceneObject? parent = null) => Build<TrafficCarController>(scene, design, position, rotation, parent);
 
     /// <summary>Builds a vehicle with controller <typeparamref name="T"/>. Out-of-range numbers in the design are clamped.</summary>
-    public static T Build<T>(Scene scene, VehicleDesign design, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    public static T Build<T>(Scene scene, VehicleChassis design, Vector3 position, Quaternion rotation, SceneObject? parent = null)
         where T : WheeledVehicle, new()
     {
         var size = new Vector3(Clamp(design.BodySize.X, 0.3f, 10f), Clamp(design.BodySize.Y, 0.2f, 10f), Clamp(design.BodySize.Z, 0.3f, 30f));
@@ -54,12 +57,12 @@ public static class VehicleBuilder
 
         var positions = design.WheelPositions is { Length: > 0 } custom ? custom : CornerWheels(design, size, radius, width);
         bool named = design.WheelPositions is null;
-        AddBodyVisuals(root, new VehicleFrame(design.Style, size, clearance, positions, radius, width, travel, design.Color,
+        AddBodyVisuals(root, design, new VehicleFrame(size, clearance, positions, radius, width, travel,
             TrailerHitchPoint(size.Z, clearance)));
 
         var wheels = new List<Wheel>(positions.Length);
-        var wheelMesh = VehicleBodyMeshes.Tyre(radius, width);
-        var hubMesh = VehicleBodyMeshes.Hub(radius, width);
+        var wheelMesh = design.BuildTyre(radius, width);
+        var hubMesh = design.BuildHub(radius, width);
         var tyre = new Material("Tyre");
         var hub = new Material("Hub");
         for (int i = 0; i < positions.Length; i++)
@@ -111,7 +114,7 @@ public static class VehicleBuilder
     }
 
     /// <summary>Builds a trailer behind <paramref name="tractor"/>, coupled by a hitch one unit behind its contact box.</summary>
-    public static TruckTrailer BuildTrailer(Scene scene, VehicleDesign design, WheeledVehicle tractor)
+    public static TruckTrailer BuildTrailer(Scene scene, VehicleChassis design, WheeledVehicle tractor)
     {
         float tractorLength = tractor.SceneObject.GetComponentInChildren<BoxCollider>(true)?.Size.Z ?? 4f;
         float length = Clamp(design.BodySize.Z, 0.3f, 30f);
@@ -131,7 +134,7 @@ public static class VehicleBuilder
 
     private static readonly string[] CornerNames = { "FL", "FR", "RL", "RR" };
 
-    private static Vector3[] CornerWheels(VehicleDesign design, Vector3 size, float radius, float width)
+    private static Vector3[] CornerWheels(VehicleChassis design, Vector3 size, float radius, float width)
     {
         float wheelBase = design.WheelBase > 0f && float.IsFinite(design.WheelBase) ? design.WheelBase : size.Z * 0.6f;
         float track = design.TrackWidth > 0f && float.IsFinite(design.TrackWidth) ? design.TrackWidth : MathF.Max(0.2f, size.X - width);
@@ -143,10 +146,10 @@ public static class VehicleBuilder
         };
     }
 
-    private static void AddBodyVisuals(SceneObject root, VehicleFrame frame)
+    private static void AddBodyVisuals(SceneObject root, VehicleChassis design, in VehicleFrame frame)
     {
         // Vertex colours carry paint, trim and glass, so the body is one draw call and the lamps (unlit) a second.
-        var (bodyMesh, lightsMesh) = VehicleBodyMeshes.Build(frame);
+        var (bodyMesh, lightsMesh) = design.BuildBody(frame);
         var body = root.CreateChild("Body");
         body.AddComponent<MeshRenderer>(r => { r.Mesh = bodyMesh; r.SharedMaterial = new Material("Paint"); });
         var lights = body.CreateChild("Lights");

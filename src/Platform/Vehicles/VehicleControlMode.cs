@@ -1,4 +1,4 @@
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Vehicles;
 
 /// <summary>Where a player vehicle takes its steering from. The values are the ones the game stores.</summary>
 public enum VehicleControlMode

@@ -1,15 +1,17 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Rendering;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Vehicles;
 
 /// <summary>A height profile along Z: at <see cref="Z"/> the solid spans from <see cref="Bottom"/> to <see cref="Top"/>.</summary>
-internal readonly record struct Station(float Z, float Bottom, float Top);
+public readonly record struct Station(float Z, float Bottom, float Top);
 
 /// <summary>
 /// A solid extruded across X from a side profile (stations ordered by Z), its sides planar and leaning in
 /// from half-width <see cref="HalfWidth0"/> at <see cref="Y0"/> to <see cref="HalfWidth1"/> at <see cref="Y1"/>.
 /// </summary>
-internal sealed class ProfilePiece
+public sealed class ProfilePiece
 {
     public ProfilePiece(Station[] stations, float y0, float halfWidth0, float y1, float halfWidth1)
     {
@@ -56,7 +58,7 @@ internal sealed class ProfilePiece
 /// Collects flat-shaded, vertex-coloured faces into one mesh. Every face is given with the direction it should
 /// face and its winding is set from that, so callers never have to think about clockwise corners.
 /// </summary>
-internal sealed class VehicleMeshWriter
+public sealed class VehicleMeshWriter
 {
     private readonly List<Vector3> _v, _n;
     private readonly List<Color32> _c;

@@ -1,4 +1,6 @@
-namespace HillRoute.Platform;
+using HillRoute.Platform.Core;
+
+namespace HillRoute.Platform.Vehicles;
 
 /// <summary>
 /// An ordered list of waypoint transforms for traffic drivers. <see cref="Waypoints"/> is a reference: assigning

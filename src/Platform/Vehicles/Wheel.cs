@@ -1,6 +1,8 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Physics;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Vehicles;
 
 /// <summary>
 /// One raycast-suspension wheel of a <see cref="WheeledVehicle"/>. It sits on a direct child of the vehicle

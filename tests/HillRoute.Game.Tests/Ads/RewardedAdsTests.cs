@@ -94,7 +94,7 @@ public class RewardedAdsTests
     {
         using (var run = new MenuHost("secondary", MenuHost.Answered))
         {
-            RewardedAds.instance!.HandleShowResult(HillRoute.Platform.AdShowResult.Failed);
+            RewardedAds.instance!.HandleShowResult(HillRoute.Platform.Ads.AdShowResult.Failed);
             Assert.True(run.Logged("[Error] The ad failed to be shown."));
             Assert.True(run.Shown("NoAdPrompt"));
         }

@@ -1,5 +1,7 @@
 using HillRoute.Game.Frontend;
-using HillRoute.Platform;
+using HillRoute.Platform.Ads;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
 
 namespace HillRoute.Game.Tests.Frontend;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using HillRoute.Game.Frontend;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
 
 namespace HillRoute.Game.Tests.Frontend;
 

@@ -1,6 +1,6 @@
 using HillRoute.Game.Mission;
 using HillRoute.Game.Vehicles;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
 
 namespace HillRoute.Game.Tests.Frontend;
 

@@ -1,5 +1,7 @@
 using HillRoute.Game.Frontend;
-using HillRoute.Platform;
+using HillRoute.Platform.Audio;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Game.Tests.Frontend;
 

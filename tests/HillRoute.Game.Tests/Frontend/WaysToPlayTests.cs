@@ -1,4 +1,4 @@
-using HillRoute.Platform;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Tests.Frontend;
 

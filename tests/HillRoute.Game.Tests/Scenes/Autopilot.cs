@@ -1,5 +1,10 @@
 using System.Numerics;
-using HillRoute.Platform;
+
+using HillRoute.Game.Content;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Tests.Scenes;
 

@@ -2,7 +2,15 @@ using System.Numerics;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Scenes;
 using HillRoute.Game.State;
-using HillRoute.Platform;
+using HillRoute.Game.Content;
+using HillRoute.Platform.Animation;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Minimap;
+using HillRoute.Platform.Navigation;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Tests.Scenes;
 
@@ -91,12 +99,12 @@ public class PlaceholderSceneTests
 
         // Ground and road collide, each on its own layer.
         var meshes = scene.FindComponents<MeshCollider>();
-        Assert.Contains(meshes, m => m.SceneObject.Layer == Layers.Road);
-        Assert.Contains(meshes, m => m.SceneObject.Layer == Layers.Terrain);
+        Assert.Contains(meshes, m => m.SceneObject.Layer == GameLayers.Road);
+        Assert.Contains(meshes, m => m.SceneObject.Layer == GameLayers.Terrain);
 
         // The walkers walk their loops; the others sit and wait at the stops (two by the level's stop).
         var animators = scene.FindComponents<Animator>();
-        Assert.Equal(new[] { 2, 2, 4, 5, 5, 5 }, animators.Select(a => a.GetInteger(Animator.AnimeNum)).Order().ToArray());
+        Assert.Equal(new[] { 2, 2, 4, 5, 5, 5 }, animators.Select(a => a.GetInteger(HumanClips.AnimeNum)).Order().ToArray());
         var walkers = scene.FindComponents<DrivingPlaygroundWalker>();
         var starts = walkers.Select(w => w.Transform.Position).ToArray();
         host.RunSeconds(1.5f);

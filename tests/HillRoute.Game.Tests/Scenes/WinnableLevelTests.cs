@@ -1,8 +1,13 @@
 using System.Globalization;
 using HillRoute.Game.Scenes;
 using HillRoute.Game.State;
-using HillRoute.Platform;
 using Xunit.Abstractions;
+
+using HillRoute.Game.Content;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Tests.Scenes;
 

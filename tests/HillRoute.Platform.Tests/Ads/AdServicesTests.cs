@@ -1,3 +1,7 @@
+using HillRoute.Platform.Ads;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+
 namespace HillRoute.Platform.Tests.Ads;
 
 /// <summary>An engine with an empty scene and the advertising stand-ins in a chosen mode, with every

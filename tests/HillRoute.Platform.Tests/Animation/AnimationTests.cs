@@ -1,5 +1,8 @@
 using System.Numerics;
-using HillRoute.Platform;
+using HillRoute.Platform.Animation;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Platform.Tests.Animation;
 
@@ -29,6 +32,13 @@ public sealed class AnimationTests : IDisposable
         }
     }
 
+    /// <summary>A number table like a game's: 0 and 1 stand, then one clip per number.</summary>
+    private static readonly Dictionary<int, HumanClip> s_numbers = new()
+    {
+        [0] = HumanClip.Stand, [1] = HumanClip.Stand, [2] = HumanClip.Walk, [3] = HumanClip.Wave,
+        [4] = HumanClip.Sit, [5] = HumanClip.Wait, [6] = HumanClip.Run, [7] = HumanClip.Talk,
+    };
+
     private readonly HeadlessHost _host = new();
 
     public AnimationTests()
@@ -44,7 +54,11 @@ public sealed class AnimationTests : IDisposable
     {
         var o = _host.Scene.CreateObject("Walker", at);
         var figure = o.AddComponent<HumanoidFigure>(f => f.Seed = seed);
-        var animator = o.AddComponent<Animator>();
+        var animator = o.AddComponent<Animator>(a =>
+        {
+            a.StateParameter = "AnimeNum";
+            a.ClipNumbers = s_numbers;
+        });
         return (figure, animator);
     }
 
@@ -87,6 +101,24 @@ public sealed class AnimationTests : IDisposable
         animator.SetInteger("AnimeNum", number);
         _host.RunFrames(2);
         Assert.Equal(clip, animator.CurrentClip);
+    }
+
+    [Theory]
+    [InlineData(false, 4, HumanClip.Stand)]
+    [InlineData(true, 4, HumanClip.Sit)]
+    [InlineData(true, 9, HumanClip.Stand)]
+    public void Without_a_number_table_every_number_stands_and_a_mapped_number_wins(bool table, int number, HumanClip clip)
+    {
+        var o = _host.Scene.CreateObject("Walker");
+        o.AddComponent<HumanoidFigure>();
+        var animator = o.AddComponent<Animator>(a => { if (table) a.ClipNumbers = s_numbers; });
+        animator.MapNumber(2, HumanClip.Wave);
+        animator.SetInteger(Animator.DefaultStateParameter, number);
+        _host.RunFrames(2);
+        Assert.Equal(clip, animator.CurrentClip);
+        animator.SetInteger(Animator.DefaultStateParameter, 2);
+        _host.RunFrames(2);
+        Assert.Equal(HumanClip.Wave, animator.CurrentClip);
     }
 
     [Fact]

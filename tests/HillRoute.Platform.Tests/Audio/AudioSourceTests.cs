@@ -1,3 +1,7 @@
+using HillRoute.Platform.Audio;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+
 namespace HillRoute.Platform.Tests.Audio;
 
 internal sealed class AudioScene : SceneDefinition

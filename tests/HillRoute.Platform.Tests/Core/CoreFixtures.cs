@@ -1,3 +1,6 @@
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+
 namespace HillRoute.Platform.Tests.Core;
 
 /// <summary>A scene definition made of a build action, or of build steps that yield progress.</summary>

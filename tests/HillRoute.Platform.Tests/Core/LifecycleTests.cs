@@ -1,4 +1,5 @@
 using System.Collections;
+using HillRoute.Platform.Core;
 
 namespace HillRoute.Platform.Tests.Core;
 

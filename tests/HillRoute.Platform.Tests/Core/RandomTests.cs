@@ -1,3 +1,5 @@
+using HillRoute.Platform.Core;
+
 namespace HillRoute.Platform.Tests.Core;
 
 public class RandomTests

@@ -1,4 +1,6 @@
 using System.Collections;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
 
 namespace HillRoute.Platform.Tests.Core;
 

@@ -1,3 +1,6 @@
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+
 namespace HillRoute.Platform.Tests.Core;
 
 public class SceneLoadingTests

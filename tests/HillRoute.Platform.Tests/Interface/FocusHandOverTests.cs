@@ -1,4 +1,6 @@
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Tweens;
 
 namespace HillRoute.Platform.Tests.Interface;
 

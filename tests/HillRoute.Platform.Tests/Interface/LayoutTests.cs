@@ -1,5 +1,8 @@
 using System.Numerics;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Tweens;
 
 namespace HillRoute.Platform.Tests.Interface;
 

@@ -1,4 +1,5 @@
-using HillRoute.Platform;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Platform.Tests.Interface;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Navigation;
 
 namespace HillRoute.Platform.Tests.Navigation;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Physics;
 
 namespace HillRoute.Platform.Tests.Physics;
 
@@ -98,17 +100,17 @@ public class CollisionTests
         ContactLog log = null!;
         using var p = PhysicsScene.Create(s =>
         {
-            PhysicsScene.Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), layer: Layers.Road);
-            ball = PhysicsScene.Sphere(s, "ball", new Vector3(0, 1, 0), 0.5f, layer: Layers.Walker);
+            PhysicsScene.Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), layer: TestLayers.Road);
+            ball = PhysicsScene.Sphere(s, "ball", new Vector3(0, 1, 0), 0.5f, layer: TestLayers.Walker);
             PhysicsScene.Body(ball);
             log = ball.AddComponent<ContactLog>();
-            s.Physics.SetLayersCollide(Layers.Road, Layers.Walker, false);
+            s.Physics.SetLayersCollide(TestLayers.Road, TestLayers.Walker, false);
         });
         p.Steps(60);
         Assert.Empty(log.Events);
         Assert.True(ball.Transform.Position.Y < -2f);
-        Assert.False(p.World.LayersCollide(Layers.Walker, Layers.Road));
-        Assert.True(p.World.LayersCollide(Layers.Walker, Layers.Vehicle));
+        Assert.False(p.World.LayersCollide(TestLayers.Walker, TestLayers.Road));
+        Assert.True(p.World.LayersCollide(TestLayers.Walker, TestLayers.Vehicle));
     }
 
     [Theory]

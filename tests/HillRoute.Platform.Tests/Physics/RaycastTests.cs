@@ -1,4 +1,6 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Physics;
 
 namespace HillRoute.Platform.Tests.Physics;
 
@@ -45,11 +47,11 @@ public class RaycastTests
         RigidBody own = null!;
         using var p = PhysicsScene.Create(s =>
         {
-            var car = PhysicsScene.Box(s, "car", Vector3.Zero, new Vector3(2, 1, 4), layer: Layers.Vehicle);
+            var car = PhysicsScene.Box(s, "car", Vector3.Zero, new Vector3(2, 1, 4), layer: TestLayers.Vehicle);
             own = PhysicsScene.Body(car, kinematic: true);
-            PhysicsScene.Box(s, "zone", new Vector3(0, 0, 5), new Vector3(4, 4, 1), trigger: true, layer: Layers.Trigger);
-            PhysicsScene.Box(s, "traffic", new Vector3(0, 0, 10), Vector3.One, layer: Layers.Traffic);
-            PhysicsScene.Box(s, "wall", new Vector3(0, 0, 20), Vector3.One, layer: Layers.Prop);
+            PhysicsScene.Box(s, "zone", new Vector3(0, 0, 5), new Vector3(4, 4, 1), trigger: true, layer: TestLayers.Trigger);
+            PhysicsScene.Box(s, "traffic", new Vector3(0, 0, 10), Vector3.One, layer: TestLayers.Traffic);
+            PhysicsScene.Box(s, "wall", new Vector3(0, 0, 20), Vector3.One, layer: TestLayers.Prop);
             PhysicsScene.Box(s, "skipped", new Vector3(0, 0, 15), Vector3.One, layer: Layers.IgnoreRaycast);
         });
         var w = p.World;
@@ -60,8 +62,8 @@ public class RaycastTests
         Assert.Equal("traffic", Name(w.Raycast(o, Vector3.UnitZ, out var h2, ignore: own), h2));
         Assert.Equal("zone", Name(w.Raycast(o, Vector3.UnitZ, out var h3, includeTriggers: true, ignore: own), h3));
         Assert.True(h3.IsTrigger);
-        Assert.Equal("wall", Name(w.Raycast(o, Vector3.UnitZ, out var h4, layerMask: Layers.Mask(Layers.Prop)), h4));
-        Assert.Equal("(none)", Name(w.Raycast(o, Vector3.UnitZ, out var h5, 5f, Layers.AllExcept(Layers.Vehicle)), h5));
+        Assert.Equal("wall", Name(w.Raycast(o, Vector3.UnitZ, out var h4, layerMask: Layers.Mask(TestLayers.Prop)), h4));
+        Assert.Equal("(none)", Name(w.Raycast(o, Vector3.UnitZ, out var h5, 5f, Layers.AllExcept(TestLayers.Vehicle)), h5));
         Assert.Equal("skipped", Name(w.Raycast(o, Vector3.UnitZ, out var h6, layerMask: Layers.Mask(Layers.IgnoreRaycast)), h6));
         Assert.Same(own, h1.RigidBody);
     }

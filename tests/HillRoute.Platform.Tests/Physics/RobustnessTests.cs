@@ -1,4 +1,6 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Physics;
 
 namespace HillRoute.Platform.Tests.Physics;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Physics;
 
 namespace HillRoute.Platform.Tests.Physics;
 
@@ -205,12 +207,12 @@ public class TriggerTests
         ContactLog zone = null!;
         using var p = PhysicsScene.Create(s =>
         {
-            zone = Log(PhysicsScene.Box(s, "zone", Vector3.Zero, new Vector3(4, 1, 4), trigger: true, layer: Layers.Trigger));
-            var b = PhysicsScene.Sphere(s, "ghost", new Vector3(0, 2, 0), 0.25f, layer: Layers.Walker);
+            zone = Log(PhysicsScene.Box(s, "zone", Vector3.Zero, new Vector3(4, 1, 4), trigger: true, layer: TestLayers.Trigger));
+            var b = PhysicsScene.Sphere(s, "ghost", new Vector3(0, 2, 0), 0.25f, layer: TestLayers.Walker);
             PhysicsScene.Body(b);
-            var c = PhysicsScene.Sphere(s, "ball", new Vector3(1, 2, 0), 0.25f, layer: Layers.Vehicle);
+            var c = PhysicsScene.Sphere(s, "ball", new Vector3(1, 2, 0), 0.25f, layer: TestLayers.Vehicle);
             PhysicsScene.Body(c);
-            s.Physics.SetLayersCollide(Layers.Trigger, Layers.Walker, false);
+            s.Physics.SetLayersCollide(TestLayers.Trigger, TestLayers.Walker, false);
         });
         p.Steps(100);
         Assert.Equal(["enter:ball", "leave:ball"], zone.Events);

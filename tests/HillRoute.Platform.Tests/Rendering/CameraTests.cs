@@ -1,5 +1,8 @@
 using System.Numerics;
 using HillRoute.Platform.Tests.Core;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Platform.Tests.Rendering;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Platform.Tests.Rendering;
 

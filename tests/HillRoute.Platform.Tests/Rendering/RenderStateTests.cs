@@ -1,7 +1,13 @@
 using System.Numerics;
 using HillRoute.Platform.Tests.Core;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Minimap;
+using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Platform.Tests.Rendering;
+
+using Minimap = HillRoute.Platform.Minimap.Minimap;
 
 public class QualitySettingsTests
 {

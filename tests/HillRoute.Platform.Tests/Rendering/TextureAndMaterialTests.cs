@@ -1,5 +1,7 @@
 using System.Numerics;
 using HillRoute.Platform.Tests.Core;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Platform.Tests.Rendering;
 

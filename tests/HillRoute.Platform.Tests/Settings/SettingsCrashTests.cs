@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Platform.Tests.Settings;
 

@@ -1,5 +1,8 @@
 using System.Text;
 using System.Text.RegularExpressions;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Platform.Tests.Settings;
 

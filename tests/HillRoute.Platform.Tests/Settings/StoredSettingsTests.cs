@@ -1,3 +1,6 @@
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Settings;
+
 namespace HillRoute.Platform.Tests.Settings;
 
 public class StoredSettingsTests

@@ -1,4 +1,7 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Tweens;
 
 namespace HillRoute.Platform.Tests.Tweens;
 

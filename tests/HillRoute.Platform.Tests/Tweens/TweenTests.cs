@@ -1,5 +1,8 @@
 using System.Numerics;
-using TweenLookup = HillRoute.Platform.Tweens;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Tweens;
+using TweenLookup = HillRoute.Platform.Tweens.Tweens;
 
 namespace HillRoute.Platform.Tests.Tweens;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Platform.Tests.Vehicles;
 
@@ -62,7 +66,7 @@ public class FollowCameraTests
         var (host, camera, target) = Scene(Quaternion.Identity, s =>
         {
             var wall = s.CreateObject("Wall", new Vector3(3f, 2f, 1f));
-            wall.Layer = Layers.Prop;
+            wall.Layer = TestLayers.Prop;
             wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(20f, 4f, 0.5f));
         });
         using var _ = host;
@@ -77,7 +81,7 @@ public class FollowCameraTests
     {
         // A bank behind the target, 2 units high under the camera's place, just below the line of sight.
         var (host, camera, target) = Scene(Quaternion.Identity, s =>
-            VehicleFixture.Ground(s, new Vector3(3f, 2f, -1.5f), new Vector3(20f, 1f, 3f), layer: Layers.Terrain));
+            VehicleFixture.Ground(s, new Vector3(3f, 2f, -1.5f), new Vector3(20f, 1f, 3f), layer: TestLayers.Terrain));
         using var run = host;
         host.RunFrames(3);
         var p = camera.Transform.Position;

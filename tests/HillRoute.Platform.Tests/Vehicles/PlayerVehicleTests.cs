@@ -1,16 +1,20 @@
 using System.Numerics;
+using HillRoute.Platform.Audio;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Platform.Tests.Vehicles;
 
 public class PlayerVehicleTests
 {
-    private static (HeadlessHost host, PlayerVehicleController car) FlatScene(VehicleDesign? design = null, Vector3? at = null)
+    private static (HeadlessHost host, PlayerVehicleController car) FlatScene(VehicleChassis? design = null, Vector3? at = null)
     {
         PlayerVehicleController car = null!;
         var host = VehicleFixture.Host(s =>
         {
             VehicleFixture.FlatGround(s);
-            car = VehicleBuilder.BuildPlayer(s, design ?? VehicleDesign.Car(), at ?? Vector3.Zero, Quaternion.Identity);
+            car = VehicleBuilder.BuildPlayer(s, design ?? TestVehicles.Car(), at ?? Vector3.Zero, Quaternion.Identity);
         });
         host.RunSeconds(0.5f); // settle on the springs
         return (host, car);
@@ -135,7 +139,7 @@ public class PlayerVehicleTests
         using var host = VehicleFixture.Host(s =>
         {
             VehicleFixture.FlatGround(s);
-            car = VehicleBuilder.BuildPlayer(s, VehicleDesign.Car(), Vector3.Zero, Quaternion.Identity);
+            car = VehicleBuilder.BuildPlayer(s, TestVehicles.Car(), Vector3.Zero, Quaternion.Identity);
             car.Enabled = whileRunning;
         });
         host.RunSeconds(0.5f);
@@ -200,7 +204,7 @@ public class PlayerVehicleTests
         using var host = VehicleFixture.Host(s =>
         {
             VehicleFixture.Ground(s, Vector3.Zero, new Vector3(20f, 2f, 40f));
-            car = VehicleBuilder.BuildPlayer(s, VehicleDesign.Car(), new Vector3(0f, 0f, -12f), Quaternion.Identity);
+            car = VehicleBuilder.BuildPlayer(s, TestVehicles.Car(), new Vector3(0f, 0f, -12f), Quaternion.Identity);
         });
         host.KeyDown(Key.W);
         Assert.True(host.RunUntil(() => car.Transform.Position.Y < -5f, 400), $"still at {car.Transform.Position}");
@@ -212,7 +216,7 @@ public class PlayerVehicleTests
     [Fact]
     public void CarAndBusClimbAFifteenPercentGrade()
     {
-        float Climb(VehicleDesign design)
+        float Climb(VehicleChassis design)
         {
             const float degrees = 8.53f; // 15 %
             PlayerVehicleController v = null!;
@@ -230,7 +234,7 @@ public class PlayerVehicleTests
             return v.Transform.Position.Y - startY;
         }
 
-        float car = Climb(VehicleDesign.Car()), bus = Climb(VehicleDesign.Bus());
+        float car = Climb(TestVehicles.Car()), bus = Climb(TestVehicles.Bus());
         Assert.True(bus > 5f, $"bus climbed {bus}");
         Assert.True(car > bus, $"car {car}, bus {bus}");
     }

@@ -1,4 +1,7 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Platform.Tests.Vehicles;
 
@@ -10,7 +13,7 @@ public class TrafficCarTests
         var host = VehicleFixture.Host(s =>
         {
             VehicleFixture.FlatGround(s);
-            car = VehicleBuilder.BuildTraffic(s, VehicleDesign.TrafficCar(), Vector3.Zero, Quaternion.Identity);
+            car = VehicleBuilder.BuildTraffic(s, TestVehicles.TrafficCar(), Vector3.Zero, Quaternion.Identity);
         });
         host.RunSeconds(0.5f);
         if (start) car.StartCar();

@@ -1,4 +1,8 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Platform.Tests.Vehicles;
 
@@ -11,8 +15,8 @@ public class TruckTrailerTests
         var host = VehicleFixture.Host(s =>
         {
             VehicleFixture.FlatGround(s);
-            truck = VehicleBuilder.BuildPlayer(s, VehicleDesign.Truck(), Vector3.Zero, Quaternion.Identity);
-            trailer = VehicleBuilder.BuildTrailer(s, VehicleDesign.Trailer(), truck);
+            truck = VehicleBuilder.BuildPlayer(s, TestVehicles.Truck(), Vector3.Zero, Quaternion.Identity);
+            trailer = VehicleBuilder.BuildTrailer(s, TestVehicles.Trailer(), truck);
         });
         host.RunSeconds(0.5f);
         return (host, truck, trailer);

@@ -1,4 +1,8 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Platform.Tests.Vehicles;
 
@@ -9,11 +13,11 @@ public class VehicleBuilderTests
     {
         PlayerVehicleController car = null!;
         using var host = VehicleFixture.Host(s =>
-            car = VehicleBuilder.BuildPlayer(s, VehicleDesign.Car(), new Vector3(1f, 2f, 3f), Quaternion.Identity));
+            car = VehicleBuilder.BuildPlayer(s, TestVehicles.Car(), new Vector3(1f, 2f, 3f), Quaternion.Identity));
         var root = car.SceneObject;
 
         Assert.Equal("Player", root.Tag);
-        Assert.Equal(Layers.Vehicle, root.Layer);
+        Assert.Equal(TestLayers.Vehicle, root.Layer);
         Assert.NotNull(root.GetComponent<RigidBody>());
         var contact = root.FindChild("Collider")!;
         Assert.NotNull(contact.GetComponent<BoxCollider>());
@@ -31,10 +35,36 @@ public class VehicleBuilderTests
         Assert.NotNull(root.FindChild("Body")!.GetComponent<MeshRenderer>());
     }
 
+    private sealed class PaintedChassis : VehicleChassis
+    {
+        public int Bodies, Tyres, Hubs;
+
+        public override (Mesh Body, Mesh Lights) BuildBody(in VehicleFrame frame)
+        {
+            Bodies++;
+            Assert.Equal(BodySize, frame.Size);
+            return base.BuildBody(frame);
+        }
+
+        public override Mesh BuildTyre(float radius, float width) { Tyres++; return base.BuildTyre(radius, width); }
+
+        public override Mesh BuildHub(float radius, float width) { Hubs++; return base.BuildHub(radius, width); }
+    }
+
+    [Fact]
+    public void TheChassisDrawsTheBodyOnceAndOneTyreAndHubForAllWheels()
+    {
+        var chassis = new PaintedChassis();
+        using var host = VehicleFixture.Host(s => VehicleBuilder.BuildTraffic(s, chassis, Vector3.Zero, Quaternion.Identity));
+        Assert.Equal((1, 1, 1), (chassis.Bodies, chassis.Tyres, chassis.Hubs));
+        var body = host.Scene.Find("Vehicle")!.FindChild("Body")!.GetComponent<MeshRenderer>()!.Mesh!;
+        Assert.All(body.Vertices, v => Assert.True(MathF.Abs(v.X) <= 0.9f && v.Y >= 0.32f - 1e-4f && v.Y <= 1.47f + 1e-4f && MathF.Abs(v.Z) <= 2.1f));
+    }
+
     [Fact]
     public void CustomWheelPositionsAndBadNumbersAreTaken()
     {
-        var design = new VehicleDesign
+        var design = new VehicleChassis
         {
             Name = "Six",
             Mass = float.NaN,

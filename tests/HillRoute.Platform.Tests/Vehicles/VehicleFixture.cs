@@ -1,4 +1,7 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Physics;
 
 namespace HillRoute.Platform.Tests.Vehicles;
 
@@ -27,7 +30,7 @@ internal static class VehicleFixture
 
     /// <summary>A static box whose top face is centred at <paramref name="top"/>, tilted by <paramref name="pitchDegrees"/>
     /// about X (positive: the far end lower).</summary>
-    public static SceneObject Ground(Scene scene, Vector3 top, Vector3 size, float pitchDegrees = 0f, int layer = Layers.Road)
+    public static SceneObject Ground(Scene scene, Vector3 top, Vector3 size, float pitchDegrees = 0f, int layer = TestLayers.Road)
     {
         var rotation = MathUtil.FromEuler(pitchDegrees, 0f, 0f);
         var o = scene.CreateObject("Ground");

@@ -1,3 +1,6 @@
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Vehicles;
+
 namespace HillRoute.Platform.Tests.Vehicles;
 
 public class WaypointContainerTests

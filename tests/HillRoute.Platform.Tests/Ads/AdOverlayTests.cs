@@ -1,5 +1,7 @@
 using System.Numerics;
-using HillRoute.Platform;
+using HillRoute.Platform.Ads;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
 
 namespace HillRoute.Platform.Tests.Interface;
 

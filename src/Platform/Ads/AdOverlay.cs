@@ -1,6 +1,9 @@
 using System.Numerics;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Rendering;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Platform.Ads;
 
 /// <summary>
 /// The advertising video overlay, built in the active scene while <see cref="AdVideoPlayback.IsShowing"/>:

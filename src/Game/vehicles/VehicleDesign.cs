@@ -1,53 +1,33 @@
 using System.Numerics;
+using HillRoute.Game.Content;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Vehicles;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Game.Vehicles;
 
-/// <summary>Which wheels the engine drives.</summary>
-public enum VehicleDrive { Front, Rear, All, None }
-
-/// <summary>The look <see cref="VehicleBuilder"/> gives a body; it changes nothing in how the vehicle drives.</summary>
+/// <summary>The look a <see cref="VehicleDesign"/> gives a body; it changes nothing in how the vehicle drives.</summary>
 public enum VehicleStyle { Car, Hatchback, Van, Pickup, Bus, Truck, Trailer }
 
 /// <summary>
-/// The few numbers <see cref="VehicleBuilder"/> needs for a vehicle. The vehicle's origin lies on the ground
-/// under the middle of the body, with +Z forward; wheel positions are wheel centres at rest in that space.
+/// A vehicle of the game: the chassis numbers <see cref="VehicleBuilder"/> builds from, and a low-poly body in
+/// <see cref="Style"/> painted <see cref="Color"/> (<see cref="VehicleBodyMeshes"/>).
 /// </summary>
-public sealed class VehicleDesign
+public sealed class VehicleDesign : VehicleChassis
 {
-    public string Name = "Vehicle";
-    /// <summary>Width, height and length of the body (and of its contact box).</summary>
-    public Vector3 BodySize = new(1.8f, 1.15f, 4.2f);
-    /// <summary>Gap between the ground and the underside of the body.</summary>
-    public float GroundClearance = 0.32f;
-    public float Mass = 1300f;
-    public float WheelRadius = 0.34f;
-    public float WheelWidth = 0.24f;
-    public float SuspensionTravel = 0.22f;
-    /// <summary>Distance between the front and rear axles; 0 gives 60 % of the body length.</summary>
-    public float WheelBase;
-    /// <summary>Distance between the left and right wheel centres; 0 gives the body width less a wheel width.</summary>
-    public float TrackWidth;
-    /// <summary>Wheel centres at rest; null gives four wheels from <see cref="WheelBase"/> and <see cref="TrackWidth"/>.
-    /// Wheels ahead of the middle steer.</summary>
-    public Vector3[]? WheelPositions;
-    public VehicleDrive Drive = VehicleDrive.Rear;
-    /// <summary>Height of the centre of mass above the ground; 0 puts it a little above the axles.</summary>
-    public float CenterOfMassHeight;
-    public float AngularDrag = 0.4f;
-
-    public float EnginePower = 110f;
-    public float BrakePower = 1200f;
-    public float MaxSteerAngle = 32f;
-    public float TopSpeed = 42f;
-
     public Color Color = new(0.8f, 0.15f, 0.12f);
     /// <summary>Body shape drawn around the contact box; the body colour is <see cref="Color"/>.</summary>
     public VehicleStyle Style = VehicleStyle.Car;
-    public string Tag = "Untagged";
-    public int Layer = Layers.Default;
+
+    public override (Mesh Body, Mesh Lights) BuildBody(in VehicleFrame frame) =>
+        VehicleBodyMeshes.Build(new BodyFrame(Style, frame.Size, frame.Clearance, frame.Wheels, frame.WheelRadius,
+            frame.WheelWidth, frame.Travel, Color, frame.Hitch));
+
+    public override Mesh BuildTyre(float radius, float width) => VehicleBodyMeshes.Tyre(radius, width);
+
+    public override Mesh BuildHub(float radius, float width) => VehicleBodyMeshes.Hub(radius, width);
 
     /// <summary>A nimble small car.</summary>
-    public static VehicleDesign Car() => new() { Name = "Car", Tag = "Player", Layer = Layers.Vehicle };
+    public static VehicleDesign Car() => new() { Name = "Car", Tag = GameTags.Player, Layer = GameLayers.Vehicle };
 
     /// <summary>A heavy, long bus.</summary>
     public static VehicleDesign Bus() => new()
@@ -68,8 +48,8 @@ public sealed class VehicleDesign
         MaxSteerAngle = 30f,
         TopSpeed = 27f,
         Color = new Color(0.95f, 0.75f, 0.1f),
-        Tag = "Player",
-        Layer = Layers.Vehicle,
+        Tag = GameTags.Player,
+        Layer = GameLayers.Vehicle,
     };
 
     /// <summary>A box truck that can pull a trailer.</summary>
@@ -91,8 +71,8 @@ public sealed class VehicleDesign
         MaxSteerAngle = 32f,
         TopSpeed = 30f,
         Color = new Color(0.2f, 0.35f, 0.8f),
-        Tag = "Player",
-        Layer = Layers.Vehicle,
+        Tag = GameTags.Player,
+        Layer = GameLayers.Vehicle,
     };
 
     /// <summary>A traffic car: a small car that keeps to town speeds.</summary>
@@ -105,8 +85,8 @@ public sealed class VehicleDesign
         MaxSteerAngle = 35f,
         TopSpeed = 16f,
         Color = new Color(0.2f, 0.6f, 0.3f),
-        Tag = "ai",
-        Layer = Layers.Traffic,
+        Tag = GameTags.Ai,
+        Layer = GameLayers.Traffic,
     };
 
     /// <summary>A two-axle trailer for the truck; it stands on its own wheels when uncoupled.</summary>
@@ -131,6 +111,6 @@ public sealed class VehicleDesign
         BrakePower = 2500f,
         MaxSteerAngle = 0f,
         Color = new Color(0.85f, 0.85f, 0.85f),
-        Layer = Layers.Vehicle,
+        Layer = GameLayers.Vehicle,
     };
 }

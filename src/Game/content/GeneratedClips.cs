@@ -1,4 +1,7 @@
-namespace HillRoute.Platform;
+using HillRoute.Platform.Audio;
+using HillRoute.Platform.Core;
+
+namespace HillRoute.Game.Content;
 
 /// <summary>
 /// The game's sounds, synthesised in code: each is built on first use (deterministic, fixed seeds)

@@ -1,6 +1,12 @@
 using System.Numerics;
+using HillRoute.Game.Vehicles;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Vehicles;
 
-namespace HillRoute.Platform.Tests.Vehicles;
+namespace HillRoute.Game.Tests.Vehicles;
 
 public class VehicleBodyTests
 {
@@ -17,11 +23,25 @@ public class VehicleBodyTests
         _ => VehicleDesign.Car(),
     };
 
+    private sealed class OneVehicle(VehicleDesign design) : SceneDefinition
+    {
+        public WheeledVehicle Vehicle = null!;
+        public override string Name => "vehicle";
+
+        public override IEnumerable<float> Build(Scene scene)
+        {
+            Vehicle = VehicleBuilder.BuildTraffic(scene, design, Vector3.Zero, Quaternion.Identity);
+            yield return 1f;
+        }
+    }
+
     private static (HeadlessHost Host, WheeledVehicle Vehicle) Build(VehicleDesign design)
     {
-        WheeledVehicle v = null!;
-        var host = VehicleFixture.Host(s => v = VehicleBuilder.BuildTraffic(s, design, Vector3.Zero, Quaternion.Identity));
-        return (host, v);
+        var host = new HeadlessHost { FrameDuration = 0.02f };
+        var scene = new OneVehicle(design);
+        host.Engine.Scenes.Register(0, scene);
+        host.LoadScene(0);
+        return (host, scene.Vehicle);
     }
 
     [Theory]

@@ -1,4 +1,7 @@
-namespace HillRoute.Platform;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
+
+namespace HillRoute.Platform.Ads;
 
 /// <summary>The picture area of the advertising video overlay; the renderer fills it with an animated
 /// scene. A press on it (down and up inside it) counts as a click on the video.</summary>

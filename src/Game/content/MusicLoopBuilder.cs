@@ -1,4 +1,6 @@
-namespace HillRoute.Platform;
+using HillRoute.Platform.Audio;
+
+namespace HillRoute.Game.Content;
 
 /// <summary>
 /// Builds the music loop: 16 bars at 100 beats a minute in C major over I–V–vi–IV, with soft pads, a

@@ -1,9 +1,11 @@
 using System.Numerics;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Vehicles;
 
-namespace HillRoute.Platform;
+namespace HillRoute.Game.Vehicles;
 
 /// <summary>What <see cref="VehicleBodyMeshes"/> needs to know of a vehicle: its (clamped) body box and wheels.</summary>
-internal readonly record struct VehicleFrame(
+internal readonly record struct BodyFrame(
     VehicleStyle Style, Vector3 Size, float Clearance, Vector3[] Wheels, float WheelRadius, float WheelWidth,
     float Travel, Color Paint, Vector3 Hitch);
 
@@ -30,7 +32,7 @@ internal static class VehicleBodyMeshes
     private static readonly Color SignText = new(1f, 0.66f, 0.12f);
 
     /// <summary>Builds the lit body and the unlit lamp mesh of <paramref name="f"/>.</summary>
-    public static (Mesh Body, Mesh Lights) Build(VehicleFrame f)
+    public static (Mesh Body, Mesh Lights) Build(BodyFrame f)
     {
         var body = new VehicleMeshWriter(1024);
         var lights = new VehicleMeshWriter(128);
@@ -85,7 +87,7 @@ internal static class VehicleBodyMeshes
     /// <summary>The vehicle's frame with the derived numbers every style uses.</summary>
     private sealed class Kit
     {
-        public readonly VehicleFrame F;
+        public readonly BodyFrame F;
         public readonly VehicleMeshWriter Body, Lights;
         public readonly float L, H, W, C, ZF, ZB;
         /// <summary>Half-width of the lower body: just inside the wheels' outer faces, so the tyres stand proud.</summary>
@@ -94,7 +96,7 @@ internal static class VehicleBodyMeshes
         private readonly List<Vector2> _axles = new(4);
         private readonly float _archRadius, _tubHalfWidth;
 
-        public Kit(VehicleFrame f, VehicleMeshWriter body, VehicleMeshWriter lights)
+        public Kit(BodyFrame f, VehicleMeshWriter body, VehicleMeshWriter lights)
         {
             F = f; Body = body; Lights = lights;
             L = f.Size.Z; H = f.Size.Y; W = f.Size.X; C = f.Clearance;

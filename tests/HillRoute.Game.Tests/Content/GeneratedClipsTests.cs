@@ -1,4 +1,6 @@
-namespace HillRoute.Platform.Tests.Audio;
+using HillRoute.Game.Content;
+
+namespace HillRoute.Game.Tests.Content;
 
 public class GeneratedClipsTests
 {
@@ -86,20 +88,5 @@ public class GeneratedClipsTests
         double opening = Rms(0.5f, 9f), end = Rms(29f, 38f);
         Assert.True(end > opening, $"opening {opening:0}, end {end:0}");
         for (float t = 0; t + 1f <= clip.Length; t += 1f) Assert.True(Rms(t, t + 1f) > 300, $"quiet at {t} s");
-    }
-
-    [Fact]
-    public void Wav_export_is_a_mono_16_bit_file_with_the_samples()
-    {
-        var clip = new AudioClip("t", new short[] { 0, 1000, -1000, 32767 });
-        var wav = clip.ToWav();
-        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
-        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(wav, 8, 4));
-        Assert.Equal(1, BitConverter.ToInt16(wav, 22));
-        Assert.Equal(44100, BitConverter.ToInt32(wav, 24));
-        Assert.Equal(16, BitConverter.ToInt16(wav, 34));
-        Assert.Equal(8, BitConverter.ToInt32(wav, 40));
-        Assert.Equal(-1000, BitConverter.ToInt16(wav, 48));
-        Assert.Equal(44 + 8, wav.Length);
     }
 }
