@@ -255,8 +255,10 @@ public sealed class Scene
     internal void RunPhysicsStep(float dt)
     {
         _stepList.Run(s_step, Engine.Log, "physics-step call");
-        foreach (var s in _systemList)
+        // By index: a report handled in a step may create a system (the first tween played, say).
+        for (int i = 0; i < _systemList.Count; i++)
         {
+            var s = _systemList[i];
             try { s.PhysicsStep(dt); }
             catch (Exception e) { Engine.Log.Exception(e, $"physics step of {s.GetType().Name}"); }
         }
@@ -272,8 +274,9 @@ public sealed class Scene
 
     internal void RunAnimationAndAfter(float dt)
     {
-        foreach (var s in _systemList)
+        for (int i = 0; i < _systemList.Count; i++)
         {
+            var s = _systemList[i];
             try { s.Animate(dt); }
             catch (Exception e) { Engine.Log.Exception(e, $"animation of {s.GetType().Name}"); }
         }
@@ -285,8 +288,9 @@ public sealed class Scene
         // Destroys requested during destroy calls are handled in the same pass.
         for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
         _destroyQueue.Clear();
-        foreach (var s in _systemList)
+        for (int i = 0; i < _systemList.Count; i++)
         {
+            var s = _systemList[i];
             try { s.EndFrame(); }
             catch (Exception e) { Engine.Log.Exception(e, $"end of frame of {s.GetType().Name}"); }
         }
