@@ -13,10 +13,10 @@ public sealed record RoadPlace(string Road, float At, float Across);
 /// the ground) or x, y, z (fixed height), the layout it belongs to and, for the hill's ring, its cliff.</summary>
 public sealed record RoadEntry(string Name, string Layout, float[][] Points, bool Closed = false, int[]? Cliff = null);
 
-/// <summary>One level: its layout and traffic (<see cref="Track"/>), start, stop point, checkpoints, time
-/// limits and rewards. The timed fields are read where the level's index serves a timed run.</summary>
+/// <summary>One level: its layout and traffic (<see cref="Track"/>), the vehicle it is designed for, start,
+/// stop point, checkpoints, time limits and rewards. The timed fields are read where the level's index serves a timed run.</summary>
 public sealed record LevelEntry(
-    int Track, RoadPlace Start, RoadPlace Stop, RoadPlace[] Checkpoints,
+    int Track, int Vehicle, RoadPlace Start, RoadPlace Stop, RoadPlace[] Checkpoints,
     float Time, int Coins, float TimedTime, int TimedCoins);
 
 /// <summary>The failure of a level file, naming the entry at fault.</summary>
@@ -36,6 +36,8 @@ public sealed class LevelData
     /// <summary>A timed run plays this many stop points, from its start index on.</summary>
     public const int TimedStops = 5;
     public const int Version = 1;
+    /// <summary>Vehicle numbers a level may be designed for.</summary>
+    public const int Vehicles = 5;
 
     private static readonly JsonSerializerOptions s_options = new()
     {
@@ -194,6 +196,7 @@ public sealed class LevelData
         {
             string at = $"levels[{i}]";
             if (level.Track < 0) Fail(at + ".track", "must not be negative");
+            if ((uint)level.Vehicle >= (uint)Vehicles) Fail(at + ".vehicle", $"is {level.Vehicle}: vehicles are 0 to {Vehicles - 1}");
             if (!float.IsFinite(level.Time) || level.Time <= 0f) Fail(at + ".time", "must be a positive number of seconds");
             if (level.Coins < 0) Fail(at + ".coins", "must not be negative");
             if (level.TimedCoins < 0) Fail(at + ".timedCoins", "must not be negative");

@@ -1,6 +1,7 @@
 using System.Numerics;
 
 using HillRoute.Game.Content;
+using HillRoute.Game.Mission;
 using HillRoute.Platform.Animation;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Minimap;
@@ -90,14 +91,14 @@ internal sealed class MissionTemplates
     private static SceneObject Point(Scene scene, SceneObject holder, string name, Color colour, bool gate)
     {
         var o = scene.CreateObject(name, holder);
-        o.Layer = GameLayers.Trigger;
+        o.Layer = GameLayers.PlayerTrigger;
         o.AddComponent<BoxCollider>(b =>
         {
             b.IsTrigger = true;
             b.Size = new Vector3((RoadPath.HalfWidth + RoadPath.Verge) * 2f, 5f, TriggerDepth);
             b.Center = new Vector3(0f, 2.5f, 0f);
         });
-        o.AddComponent<MinimapIcon>(i =>
+        var icon = o.AddComponent<MinimapIcon>(i =>
         {
             i.Shape = MinimapIconShape.Diamond;
             i.Color = colour;
@@ -143,6 +144,12 @@ internal sealed class MissionTemplates
             r.Mesh = sign.ToMesh(name + " Sign");
             r.SharedMaterial = solid;
         });
+        o.AddComponent<MissionInfo>(m =>
+        {
+            m.MapSign = signObject;
+            m.MapIcon = icon;
+        });
+        o.AddComponent<PlayerEventTrigger>();
         return o;
     }
 

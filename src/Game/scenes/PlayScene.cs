@@ -21,7 +21,6 @@ namespace HillRoute.Game.Scenes;
 /// </summary>
 public sealed class PlayScene : SceneDefinition
 {
-    public const string PlayerName = "Bus";
     /// <summary>Engine option that lets the bus drive itself round the ring (the host's drive demo).</summary>
     public const string DriveDemoOption = "driveDemo";
     public const int TrafficCount = 4;
@@ -33,6 +32,7 @@ public sealed class PlayScene : SceneDefinition
         var data = LevelData.Default;
         var plan = LevelPlan.FromSettings(scene.Engine.Settings, data);
         var camera = BuildView(scene);
+        SetUpLayers(scene);
         yield return 0.1f;
 
         var world = new PlayWorld(data);
@@ -46,39 +46,122 @@ public sealed class PlayScene : SceneDefinition
         world.BuildTerrain(scene);
         yield return 0.6f;
 
-        var mission = BuildMission(scene, plan, network, templates);
-        var bus = BuildPlayer(scene, world, camera, network, plan);
-        yield return 0.7f;
-        if (plan.HasTraffic) BuildTraffic(scene, world, network);
-        PlayScenery.BuildWalkers(scene, world);
-        scene.CreateObject("Minimap").AddComponent<Minimap>(m =>
+        var mission = BuildMission(scene, world.Data, network, templates);
+        var follow = camera.SceneObject.AddComponent<FollowCamera>();
+        var mapObject = scene.CreateObject("Minimap");
+        var map = mapObject.AddComponent<Minimap>(m =>
         {
-            m.Target = bus.Transform;
             m.ViewSize = 170f;
             // Ground, road and buildings; vehicles and mission points show as icons.
             m.CullingMask = Layers.Mask(GameLayers.Terrain, GameLayers.Road, GameLayers.Prop);
         });
+        var vehicles = BuildVehicles(scene, world, network, plan, mission, follow, map);
+        yield return 0.7f;
+        if (plan.HasTraffic) BuildTraffic(scene, world, network);
+        PlayScenery.BuildWalkers(scene, world);
         yield return 0.8f;
 
         var menus = PlaySceneMenus.Build(scene);
-        mission.PauseLevelText = menus.PauseLevelText;
+        menus.Wire(mission, vehicles, mapObject);
         menus.Manager.SceneObject.AddComponent<Frontend.QualityManual>(q => q.MyCam = camera);
         yield return 1f;
     }
 
-    /// <summary>The mission controller and, until its set-up lands, the stand-in that places the points.</summary>
-    private static MissionManager BuildMission(Scene scene, LevelPlan plan, PlayRoadNetwork network, MissionTemplates templates)
+    /// <summary>The mission controller with the level tables from the level file, the templates, both
+    /// layouts and the respawn point; the world's fall and checkpoint volumes raise its events.</summary>
+    private static MissionManager BuildMission(Scene scene, LevelData data, PlayRoadNetwork network, MissionTemplates templates)
     {
+        foreach (var volume in network.FallVolumes.Concat(network.CheckpointVolumes))
+            volume.Object.AddComponent<MissionTrigger>(t => t.name = volume.Name);
         var o = scene.CreateObject("MissionManager");
-        var mission = o.AddComponent<MissionManager>(m => m.LvlNumver = plan.Level);
-        o.AddComponent<MissionStandIn>(s =>
+        return o.AddComponent<MissionManager>(m =>
         {
-            s.Plan = plan;
-            s.Track1 = network.Track1;
-            s.Track2 = network.Track2;
-            s.Templates = templates;
+            m.UseStartPos = true;
+            m.IsTimeInUse = true;
+            m.MissionTrack = data.Levels.Select(l => l.Track).ToList();
+            m.StartPos = templates.StartPos;
+            m.MissionPos = templates.MissionPos;
+            m.MissionPos01 = templates.MissionPos01;
+            m.MissionPos02 = templates.MissionPos02;
+            m.MissionPos03 = templates.MissionPos03;
+            m.MissionPos04 = templates.MissionPos04;
+            m.MissionTimeList = data.Levels.Select(l => l.Time).ToArray();
+            m.MissionTimeChList = data.Levels.Select(l => l.TimedTime).ToArray();
+            m.MissionCoinList = data.Levels.Select(l => l.Coins).ToArray();
+            m.MissionTCoinList = data.Levels.Select(l => l.TimedCoins).ToArray();
+            m.missionInfo = templates.StopPoint;
+            m.CheckPointMissionInfo = templates.CheckpointPoint;
+            m.BusStop = templates.BusStop;
+            m.Track1 = network.Track1;
+            m.Track2 = network.Track2;
+            m.PlayerCheckPoint = scene.CreateObject("PlayerCheckPoint").Transform;
         });
-        return mission;
+    }
+
+    /// <summary>The five player vehicles at the level's start, switched off: the vehicle manager switches on the
+    /// stored one. Each has its camera settings and a minimap arrow.</summary>
+    private static VehicleManager BuildVehicles(Scene scene, PlayWorld world, PlayRoadNetwork network, LevelPlan plan,
+        MissionManager mission, FollowCamera follow, Minimap map)
+    {
+        var (at, rotation) = world.Place(plan.Start);
+        at += Vector3.UnitY * 0.15f;
+        var holder = scene.CreateObject("Vehicles");
+        var vm = scene.CreateObject("VehicleManager").AddComponent<VehicleManager>();
+        vm.BikeCam = follow;
+        var sounds = new List<SceneObject?>();
+        int stored = Math.Clamp(scene.Engine.Settings.GetInt(StoredKeys.VehicleNumber), 0, PlayerVehicleDesigns.Count - 1);
+        for (int n = 0; n < PlayerVehicleDesigns.Count; n++)
+        {
+            var vehicle = PlayerVehicleFactory.Build(scene, n, at, rotation, parent: holder);
+            var root = vehicle.Root;
+            root.AddComponent<VehicleCameraConfig>(c =>
+            {
+                c.Distance = vehicle.Design.CameraDistance;
+                c.Height = vehicle.Design.CameraHeight;
+                c.Angle = vehicle.Design.CameraAngle;
+            });
+            root.AddComponent<MinimapIcon>(i =>
+            {
+                i.Shape = MinimapIconShape.Arrow;
+                i.Color = Color.White;
+                i.Size = 16f;
+                i.Order = 10;
+            });
+            vehicle.Controller.UseKeyboard = true;
+            if (n == stored && scene.Engine.Options.Values.ContainsKey(DriveDemoOption))
+                root.AddComponent<DrivingPlaygroundDriver>(d =>
+                {
+                    d.Lane = network.Lanes[world.Loop.Name].With;
+                    d.CruiseSpeed = 14f;
+                    d.BendSpeed = 8f;
+                });
+            if (n == stored)
+            {
+                mission.LeftLight = vehicle.LeftLight;
+                mission.RightLight = vehicle.RightLight;
+            }
+            vm.vehicles.Add(root);
+            vm.VehicleRef.Add(vehicle.Controller);
+            sounds.Add(vehicle.EngineSound);
+            vehicle.TrailerObject?.SetActive(n == stored);
+            root.SetActive(false);
+        }
+        vm.VehicleSounds = sounds.ToArray();
+        vm.MinMap = map;
+        return vm;
+    }
+
+    /// <summary>Trigger volumes see only vehicles: the world's volumes the player's and traffic, mission points
+    /// the player's alone.</summary>
+    private static void SetUpLayers(Scene scene)
+    {
+        int[] all = [Layers.Default, GameLayers.Vehicle, GameLayers.Traffic, GameLayers.Road, GameLayers.Terrain,
+            GameLayers.Walker, GameLayers.Trigger, GameLayers.Prop, GameLayers.PlayerTrigger];
+        foreach (int layer in all)
+        {
+            scene.Physics.SetLayersCollide(GameLayers.Trigger, layer, layer is GameLayers.Vehicle or GameLayers.Traffic);
+            scene.Physics.SetLayersCollide(GameLayers.PlayerTrigger, layer, layer == GameLayers.Vehicle);
+        }
     }
 
     /// <summary>Sun, sky and fog, and the main camera with the music and the listener.</summary>
@@ -120,63 +203,6 @@ public sealed class PlayScene : SceneDefinition
         return camera;
     }
 
-    /// <summary>The player's bus at the level's start.</summary>
-    private static PlayerVehicleController BuildPlayer(Scene scene, PlayWorld world, Camera camera, PlayRoadNetwork network, LevelPlan plan)
-    {
-        var (at, rotation) = world.Place(plan.Start);
-        at += Vector3.UnitY * 0.15f;
-        var design = VehicleDesign.Bus();
-        design.Name = PlayerName;
-        var bus = VehicleBuilder.BuildPlayer(scene, design, at, rotation);
-        bus.ControlMode = VehicleControlMode.Simple;
-        bus.UseKeyboard = true;
-
-        var soundObject = bus.SceneObject.CreateChild("Engine Sound");
-        bus.EngineSound = soundObject.AddComponent<AudioSource>(a =>
-        {
-            a.Clip = GeneratedClips.EngineLoop;
-            a.Loop = true;
-            a.PlayOnStart = true;
-            a.Volume = 0.45f;
-        });
-        bus.SceneObject.AddComponent<DrivingPlaygroundRespawn>();
-        bus.SceneObject.AddComponent<DrivingPlaygroundSound>();
-        bus.SceneObject.AddComponent<MinimapIcon>(i =>
-        {
-            i.Shape = MinimapIconShape.Arrow;
-            i.Color = Color.White;
-            i.Size = 16f;
-            i.Order = 10;
-        });
-        if (scene.Engine.Options.Values.ContainsKey(DriveDemoOption))
-            bus.SceneObject.AddComponent<DrivingPlaygroundDriver>(d =>
-            {
-                d.Lane = network.Lanes[world.Loop.Name].With;
-                d.CruiseSpeed = 14f;
-                d.BendSpeed = 8f;
-            });
-
-        camera.SceneObject.AddComponent<FollowCamera>(f =>
-        {
-            f.Target = bus.Transform;
-            f.ObstacleMask = GameLayers.CameraObstacles;
-            f.Distance = 13f;
-            f.Height = 5f;
-            f.Angle = 13f;
-        });
-
-        // Stand-ins for the controllers the menus reach: the sound switch silences the engine through the
-        // vehicle manager, the pause panel shows the stored level through the mission controller.
-        scene.CreateObject("VehicleManager").AddComponent<VehicleManager>(v =>
-        {
-            v.vehicles = [bus.SceneObject];
-            v.VehicleRef = [bus];
-            v.VehicleSounds = [soundObject];
-            v.vehicleNum = 0;
-        });
-        return bus;
-    }
-
     private static readonly Color[] s_trafficColours =
     [
         new(0.2f, 0.55f, 0.3f), new(0.75f, 0.15f, 0.13f), new(0.2f, 0.35f, 0.75f), new(0.9f, 0.9f, 0.88f),
@@ -198,6 +224,8 @@ public sealed class PlayScene : SceneDefinition
             design.Name = "Traffic Car " + (k + 1);
             design.Color = s_trafficColours[k % s_trafficColours.Length];
             var car = VehicleBuilder.BuildTraffic(scene, design, at, MathUtil.FromEuler(0f, heading, 0f));
+            // The mission's triggers take a contact object named "Collider" for the player's vehicle.
+            if (car.SceneObject.FindChild(MissionTrigger.PlayerColliderName) is { } contact) contact.Name = "Car Collider";
             car.SceneObject.AddComponent<DrivingPlaygroundDriver>(d => d.Lane = forward ? withTravel : against);
             car.SceneObject.AddComponent<DrivingPlaygroundRespawn>();
             car.SceneObject.AddComponent<MinimapIcon>(i =>
@@ -213,7 +241,6 @@ public sealed class PlayScene : SceneDefinition
 /// <summary>The names callers used for the play scene before it had its own builder.</summary>
 public static class DrivingPlayground
 {
-    public const string PlayerName = PlayScene.PlayerName;
     public const string DriveDemoOption = PlayScene.DriveDemoOption;
     public const int TrafficCount = PlayScene.TrafficCount;
 }

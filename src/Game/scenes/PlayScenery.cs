@@ -218,7 +218,7 @@ internal static class PlayScenery
         var rng = new Random(77);
         var steel = new Color(0.25f, 0.27f, 0.3f);
         var lampGlow = new Color(1f, 0.93f, 0.7f);
-        foreach (var name in new[] { "Town Loop", "Main Street" })
+        foreach (var name in new[] { "Town Loop" })
         {
             if (!world.Roads.Exists(r => r.Name == name)) continue;
             var road = world.Road(name);

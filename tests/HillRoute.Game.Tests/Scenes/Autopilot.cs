@@ -1,6 +1,7 @@
 using System.Numerics;
 
 using HillRoute.Game.Content;
+using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
 using HillRoute.Platform.Physics;
@@ -9,14 +10,16 @@ using HillRoute.Platform.Vehicles;
 namespace HillRoute.Game.Tests.Scenes;
 
 /// <summary>
-/// A test-side driver for the player's vehicle. It presses the player's own driving buttons (gas, brake,
-/// left, right: the touch inputs a player's on-screen buttons write) to drive along the lane of a route to
+/// A test-side driver for the player's vehicle. It presses the player's own on-screen driving buttons (gas,
+/// brake, left, right), holding each while the button's level is below what it wants, to drive along the lane of a route to
 /// each mission point in turn, the nearest by road first: steering at a point some way ahead on the route,
 /// slowing for the bends to come, braking to go round them.
 /// </summary>
 internal sealed class Autopilot : Component
 {
     public RoutePlanner? Planner;
+    /// <summary>The driving display's buttons.</summary>
+    public MobileButtons? Buttons;
     /// <summary>The mission points still to reach; a point counts as reached once it is switched off.</summary>
     public List<SceneObject> Targets = new();
     public float CruiseSpeed = 17f;
@@ -55,11 +58,7 @@ internal sealed class Autopilot : Component
         if (_reversing > 0f)
         {
             _reversing -= Time.DeltaTime;
-            _player.TouchGas = 0f;
-            _player.TouchBrake = 1f;
-            float s = Steer(position, _route, 6f);
-            _player.TouchLeft = MathF.Max(0f, s);
-            _player.TouchRight = MathF.Max(0f, -s);
+            Press(0f, 1f, -Steer(position, _route, 6f));
             return;
         }
 
@@ -145,10 +144,17 @@ internal sealed class Autopilot : Component
 
     private void Press(float gas, float brake, float steer)
     {
-        _player!.TouchGas = gas;
-        _player.TouchBrake = brake;
-        _player.TouchRight = MathF.Max(0f, steer);
-        _player.TouchLeft = MathF.Max(0f, -steer);
+        Hold(Buttons?.AcclButton, gas);
+        Hold(Buttons?.BrakeButton, brake);
+        Hold(Buttons?.RightButton, MathF.Max(0f, steer));
+        Hold(Buttons?.LeftButton, MathF.Max(0f, -steer));
+    }
+
+    /// <summary>Holds a button down while its level is below <paramref name="wanted"/> (none at all for nothing wanted).</summary>
+    private static void Hold(SceneObject? button, float wanted)
+    {
+        if (button?.GetComponent<PressButton>() is not { } b) return;
+        b.pressing = wanted > 0.05f && (b.input < wanted || wanted > 0.95f);
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

@@ -2,6 +2,7 @@ using System.Numerics;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Scenes;
 using HillRoute.Game.State;
+using HillRoute.Game.Vehicles;
 using HillRoute.Game.Content;
 using HillRoute.Platform.Animation;
 using HillRoute.Platform.Core;
@@ -25,11 +26,12 @@ public class PlaceholderSceneTests
         GameScenes.RegisterAll(host.Engine);
         host.Engine.Settings.SetInt(StoredKeys.LevelNumber, level ?? s_trafficLevel);
         host.LoadScene(GameScenes.Play);
+        host.RunFrames(2);
         return host;
     }
 
-    private static PlayerVehicleController Bus(HeadlessHost host) =>
-        host.Find(DrivingPlayground.PlayerName)!.GetComponent<PlayerVehicleController>()!;
+    /// <summary>The player's vehicle in play (the stored one).</summary>
+    private static PlayerVehicleController Bus(HeadlessHost host) => VehicleManager.instance!.Current!;
 
     // ------------------------------------------------------------------ the renderer-check scenes
 
@@ -170,7 +172,7 @@ public class PlaceholderSceneTests
         Assert.True(hill.DistanceFromCentre(at, out _) < PlayWorld.HalfWidth, "left the road");
         Assert.True(bus.Transform.Up.Y > 0.95f);
         Assert.True(bus.IsGrounded);
-        Assert.Equal(0, bus.GetComponent<DrivingPlaygroundRespawn>()!.Respawns);
+        Assert.False(GameManager.instance!.GamePanel[2]!.ActiveSelf, "the mission failed");
     }
 
     [Fact]
@@ -213,7 +215,6 @@ public class PlaceholderSceneTests
     }
 
     [Theory]
-    [InlineData(DrivingPlayground.PlayerName)]
     [InlineData("Traffic Car 1")]
     public void AVehiclePutPastTheCliffEdgeFallsAndIsPutBackAtTheStart(string name)
     {
@@ -231,8 +232,6 @@ public class PlaceholderSceneTests
         Assert.True(host.RunUntil(() => respawn.Respawns == 1, 300), "never put back");
         Assert.True(Vector3.Distance(respawn.StartPosition, vehicle.Transform.Position) < 0.5f);
         Assert.True(vehicle.GetComponent<RigidBody>()!.Velocity.Length() < 0.5f);
-        if (name == DrivingPlayground.PlayerName)
-            Assert.True(Vector3.Distance(Camera.Main(host.Scene)!.Transform.Position, vehicle.Transform.Position) < 20f, "camera left behind");
 
         host.RunSeconds(1f);
         Assert.Equal(1, respawn.Respawns);
