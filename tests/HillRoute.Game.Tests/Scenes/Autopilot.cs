@@ -12,7 +12,7 @@ namespace HillRoute.Game.Tests.Scenes;
 /// <summary>
 /// A test-side driver for the player's vehicle. It presses the player's own on-screen driving buttons (gas,
 /// brake, left, right), holding each while the button's level is below what it wants, to drive along the lane of a route to
-/// each mission point in turn, the nearest by road first: steering at a point some way ahead on the route,
+/// each mission point in turn, in the order that makes the shortest drive: steering at a point some way ahead on the route,
 /// slowing for the bends to come, braking to go round them.
 /// </summary>
 internal sealed class Autopilot : Component
@@ -30,6 +30,7 @@ internal sealed class Autopilot : Component
     private PlayerVehicleController? _player;
     private List<Vector3>? _route;
     private SceneObject? _target;
+    private List<SceneObject>? _order;
     private int _along;
     private float _stuck;
     private float _reversing;
@@ -129,17 +130,54 @@ internal sealed class Autopilot : Component
         Replans++;
         _route = null;
         _target = null;
-        float bestLength = float.MaxValue;
-        foreach (var t in Targets)
+        _order ??= BestOrder(position);
+        foreach (var t in _order)
         {
             if (!t.ActiveInHierarchy) continue;
-            var route = Planner!.Route(position, Transform.Forward, t.Transform.Position, out float length);
-            if (route == null || length >= bestLength) continue;
-            bestLength = length;
-            _route = route;
+            _route = Planner!.Route(position, Transform.Forward, t.Transform.Position, out _);
+            if (_route == null) continue;
             _target = t;
+            break;
         }
         _along = 0;
+    }
+
+    /// <summary>The order of the points that makes the shortest drive (every order tried; there are at most five).</summary>
+    private List<SceneObject> BestOrder(Vector3 position)
+    {
+        var points = Targets.Where(t => t.ActiveInHierarchy).ToList();
+        int n = points.Count;
+        var fromStart = new float[n];
+        var between = new float[n, n];
+        for (int i = 0; i < n; i++)
+        {
+            fromStart[i] = Length(position, Transform.Forward, points[i]);
+            for (int j = 0; j < n; j++)
+                between[i, j] = i == j ? 0f : Length(points[i].Transform.Position, points[i].Transform.Forward, points[j]);
+        }
+        var best = Enumerable.Range(0, n).ToArray();
+        float bestLength = float.MaxValue;
+        foreach (var order in Orders(Enumerable.Range(0, n).ToList()))
+        {
+            float length = n > 0 ? fromStart[order[0]] : 0f;
+            for (int k = 1; k < n; k++) length += between[order[k - 1], order[k]];
+            if (length < bestLength) { bestLength = length; best = order; }
+        }
+        return best.Select(i => points[i]).ToList();
+    }
+
+    private float Length(Vector3 from, Vector3 forward, SceneObject to) =>
+        Planner!.Route(from, forward, to.Transform.Position, out float length) == null ? 1e6f : length;
+
+    private static IEnumerable<int[]> Orders(List<int> items)
+    {
+        if (items.Count <= 1) { yield return items.ToArray(); yield break; }
+        for (int i = 0; i < items.Count; i++)
+        {
+            var rest = new List<int>(items);
+            rest.RemoveAt(i);
+            foreach (var tail in Orders(rest)) yield return [items[i], .. tail];
+        }
     }
 
     private void Press(float gas, float brake, float steer)

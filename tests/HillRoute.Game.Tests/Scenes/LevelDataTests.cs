@@ -104,7 +104,7 @@ public sealed class LevelDataTests
         { "levels[1].stop.at=99999", "levels[1].stop.at" },
         { "levels[1].start.across=9", "levels[1].start.across" },
         { "levels[0].checkpoints[1]=remove", "levels[0].checkpoints has 1 entries" },
-        { "levels[14].checkpoints[0].road=\"Switchback\"", "levels[14].checkpoints[0].road \"Switchback\" is in Track1" },
+        { "levels[13].checkpoints[0].road=\"Switchback\"", "levels[13].checkpoints[0].road \"Switchback\" is in Track1" },
         { "levels[3].stop.road=\"Switchback\"", "levels[3].stop.road \"Switchback\" is only in Track1" },
         { "levels[5].vehicle=7", "levels[5].vehicle" },
         { "levels[0].bonus=3", "bonus" },
