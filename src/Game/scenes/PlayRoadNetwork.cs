@@ -1,6 +1,7 @@
 using System.Numerics;
 
 using HillRoute.Game.Content;
+using HillRoute.Game.Traffic;
 using HillRoute.Platform.Animation;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Minimap;
@@ -15,13 +16,15 @@ namespace HillRoute.Game.Scenes;
 /// <summary>
 /// The play scene's road network as scene objects: the two layouts "Track1" and "Track2" (the roads that
 /// only one of them has, switched on and off as a whole), the roads' meshes and colliders, both lanes of
-/// every road as waypoint containers, the spawn points along them, the navigation graph, the "fall"
+/// every road as waypoint containers, the spawn points along them, the traffic path's nodes, the navigation graph, the "fall"
 /// volumes under the cliff and the "checkpoint" volumes across the roads.
 /// </summary>
 internal sealed class PlayRoadNetwork
 {
     public const string FallName = "fall";
     public const string CheckpointName = "checkpoint";
+    /// <summary>The tag of the path nodes traffic cars react to.</summary>
+    public const string PathNodeTag = "point";
     /// <summary>Checkpoint volumes stand about this far apart along each road.</summary>
     public const float CheckpointSpacing = 130f;
     /// <summary>Spawn points stand about this far apart along each lane.</summary>
@@ -37,6 +40,12 @@ internal sealed class PlayRoadNetwork
     public SceneObject Waypoints { get; private set; } = null!;
     public Dictionary<string, (WaypointContainer With, WaypointContainer Against)> Lanes { get; } = new();
     public List<Transform> SpawnPoints { get; } = new();
+    /// <summary>The traffic path: a closed chain of nodes down the ring's travel lane, tagged "point".</summary>
+    public List<NodePoint> PathNodes { get; } = new();
+    /// <summary>The holder node the traffic manager records the nodes near the player in.</summary>
+    public NodePoint NodePath { get; private set; } = null!;
+    /// <summary>The waypoint container every traffic driver is handed: the ring's travel lane.</summary>
+    public WaypointContainer TrafficLane => Lanes[World.Loop.Name].With;
     public List<MissionVolume> FallVolumes { get; } = new();
     public List<MissionVolume> CheckpointVolumes { get; } = new();
 
@@ -55,6 +64,7 @@ internal sealed class PlayRoadNetwork
         world.BuildRoads(scene, net.ParentOf);
         world.BuildNavigation(scene, track);
         net.BuildLanes(scene);
+        net.BuildPathNodes(scene);
         net.BuildFallVolumes(scene);
         net.BuildCheckpoints(scene);
         return net;
@@ -73,8 +83,6 @@ internal sealed class PlayRoadNetwork
             var with = World.BuildLane(scene, road, road.Name + " With Travel", withTravel: true, parent);
             var against = World.BuildLane(scene, road, road.Name + " Against Travel", withTravel: false, parent);
             Lanes[road.Name] = (with, against);
-            // Path nodes: the lanes' waypoints are the node positions, in order both ways (a traffic
-            // driver's node chain is laid over them).
             var spawnHolder = ParentOf(World.Layouts[i]) is { } layout ? layout : spawnParent;
             int count = Math.Max(1, (int)(road.Length / SpawnSpacing));
             for (int k = 0; k < count; k++)
@@ -88,6 +96,25 @@ internal sealed class PlayRoadNetwork
                 SpawnPoints.Add(spawn.Transform);
             }
         }
+    }
+
+    /// <summary>Path nodes every ~9 units down the ring's travel lane, each linked to the next and back.</summary>
+    private void BuildPathNodes(Scene scene)
+    {
+        var parent = scene.CreateObject("Path Nodes");
+        foreach (var p in World.Loop.LanePoints(withTravel: true, RoadPath.SampleSpacing * 3f))
+        {
+            var o = scene.CreateObject("Node", parent);
+            o.Tag = PathNodeTag;
+            o.Transform.Position = new Vector3(p.X, MathF.Max(p.Y, World.SurfaceHeight(p.X, p.Z) + RoadPath.SurfaceLift), p.Z);
+            PathNodes.Add(o.AddComponent<NodePoint>());
+        }
+        for (int i = 0; i < PathNodes.Count; i++)
+        {
+            PathNodes[i].nextPoint = PathNodes[(i + 1) % PathNodes.Count];
+            PathNodes[i].prevPoint = PathNodes[(i + PathNodes.Count - 1) % PathNodes.Count];
+        }
+        NodePath = scene.CreateObject("NodePath", parent).AddComponent<NodePoint>();
     }
 
     /// <summary>Volumes under the cliff, from just past the edge out over the valley, below the height no
