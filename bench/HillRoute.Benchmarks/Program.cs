@@ -8,12 +8,18 @@ public static class Program
 {
     /// <summary>Runs the benchmarks picked on the command line (e.g. <c>--filter '*' --job short</c>);
     /// <c>--check</c> instead drives the scene for a minute and prints where the vehicles are and what the steps allocated,
-    /// then what frames of the play scene allocate with the bus standing and driving.</summary>
+    /// then what frames of the play scene allocate with the bus standing and driving; <c>--switch-check</c> runs 100
+    /// rounds of scene switches and prints the managed heap and the old scenes still alive.</summary>
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "--check")
         {
             Check();
+            return;
+        }
+        if (args.Length > 0 && args[0] == "--switch-check")
+        {
+            SceneSwitchBenchmark.Check();
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -50,13 +50,7 @@ public sealed class DesktopHost : IDisposable
         var assets = FindAssets();
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        InitWindow(1280, 720, "HillRoute");
-        if (!IsWindowReady())
-        {
-            engine.Log.Error("The window could not be opened.");
-            Console.Error.WriteLine("hillroute: the window could not be opened (is there a display?).");
-            return 1;
-        }
+        WindowStart.Open(1280, 720, "HillRoute", engine.Log);
         _windowOpen = true;
         SetWindowMinSize(640, 360);
         SetTargetFPS(60);

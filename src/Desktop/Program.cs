@@ -65,7 +65,7 @@ public static class Program
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"HillRoute could not run: {e.Message}");
+            Console.Error.WriteLine(WindowStart.FailurePrefix + EngineLog.Sanitize(e.Message));
             return 1;
         }
     }

@@ -17,6 +17,9 @@ public sealed class GameProcess : IDisposable
 
     public sealed record Result(int ExitCode, string Output, string Errors);
 
+    /// <summary>Environment variables set for the run (a null value removes the variable).</summary>
+    public Dictionary<string, string?> Environment { get; } = new();
+
     /// <summary>The game's main assembly: beside this test assembly (project reference), else the Desktop build output.</summary>
     public static string FindGameAssembly()
     {
@@ -50,6 +53,11 @@ public sealed class GameProcess : IDisposable
         var alsa = Path.Combine(Directory, "alsa.conf");
         File.WriteAllText(alsa, "</usr/share/alsa/alsa.conf>\npcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         psi.Environment["ALSA_CONFIG_PATH"] = alsa;
+        foreach (var (name, value) in Environment)
+        {
+            if (value is null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -111,4 +111,30 @@ public class GameWindowTests
         Assert.Equal(2, result.ExitCode);
         Assert.Contains("hillroute:", result.Errors);
     }
+
+    [Theory]
+    [InlineData(null, "there is no display")]
+    [InlineData(":77", "there is no usable display (X11: Failed to open display :77)")]
+    public void Without_a_display_the_game_exits_with_code_one_and_says_why(string? display, string cause)
+    {
+        using var game = new GameProcess();
+        game.Environment["DISPLAY"] = display;
+        game.Environment["WAYLAND_DISPLAY"] = null;
+        var result = game.Run("--frames", "5", "--settings", game.SettingsPath);
+        Assert.True(result.ExitCode == 1, $"exit code {result.ExitCode}\n{result.Errors}");
+        var last = result.Errors.TrimEnd().Split('\n')[^1];
+        Assert.StartsWith("HillRoute could not run: " + cause, last);
+    }
+
+    [Fact]
+    public void Without_OpenGL_3_3_the_game_fails_cleanly_instead_of_crashing()
+    {
+        using var game = new GameProcess();
+        // Mesa then offers no 3.3 context; another driver may ignore it and run normally.
+        game.Environment["MESA_GL_VERSION_OVERRIDE"] = "2.1";
+        var result = game.Run("--frames", "2", "--settings", game.SettingsPath);
+        Assert.True(result.ExitCode is 0 or 1, $"exit code {result.ExitCode}\n{result.Errors}");
+        if (result.ExitCode == 1)
+            Assert.StartsWith("HillRoute could not run: the window could not be opened with OpenGL 3.3", result.Errors.TrimEnd().Split('\n')[^1]);
+    }
 }

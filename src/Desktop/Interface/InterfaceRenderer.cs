@@ -20,6 +20,7 @@ namespace HillRoute.Desktop.Interface;
 public static class InterfaceRenderer
 {
     private static readonly List<float> s_angles = new();
+    private static Engine? s_engine;
     private static EngineLog? s_log;
     private static bool s_failedOnce;
 
@@ -45,6 +46,12 @@ public static class InterfaceRenderer
         Clock += engine.Time.UnscaledDeltaTime;
         var system = InterfaceSystem.Of(engine);
         if (system is null) return;
+        if (!ReferenceEquals(s_engine, engine))
+        {
+            // Sprites of an unloaded scene must not keep their GPU copies until the idle sweep.
+            s_engine = engine;
+            engine.Scenes.SceneActivated += static _ => UITextures.Clear();
+        }
         try
         {
             UITextures.NextFrame();

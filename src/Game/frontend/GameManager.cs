@@ -152,7 +152,7 @@ public partial class GameManager : Component
         {
             var mission = MissionManager.instance;
             if (mission?.PauseLevelText != null)
-                mission.PauseLevelText.Text = string.Format(CultureInfo.InvariantCulture, "<color=white>LEVEL</color>   {0}", mission.LvlNumver + 1);
+                mission.PauseLevelText.Text = string.Format(CultureInfo.InvariantCulture, "<color=white>LEVEL</color>   {0}", mission.LvlNumver + 1L);
         }
 
         if ((uint)num >= (uint)GamePanel.Length || GamePanel[num] is null)

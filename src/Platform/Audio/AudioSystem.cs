@@ -6,7 +6,7 @@ namespace HillRoute.Platform.Audio;
 public enum AudioEventKind { Play, Stop, Pause, Resume, OneShot }
 
 /// <summary>One thing a source was asked to do, numbered in order. Outputs replay one-shots from these;
-/// tests read them to see what was played.</summary>
+/// tests read them to see what was played. Events of an unloaded scene's sources are dropped at the switch.</summary>
 public readonly record struct AudioEvent(long Sequence, AudioEventKind Kind, AudioSource Source, AudioClip? Clip, float Volume, long Frame);
 
 /// <summary>
@@ -30,6 +30,7 @@ public sealed class AudioSystem
         _engine = engine;
         Muted = IsOn(engine.Options.Values.GetValueOrDefault("mute"));
         engine.FrameEnded += AdvanceSources;
+        engine.Scenes.SceneActivated += ForgetOtherScenes;
     }
 
     /// <summary>The engine's audio system, made and registered on first use.</summary>
@@ -81,7 +82,7 @@ public sealed class AudioSystem
             return false;
         }
         e = _history[(int)(sequence % HistoryCapacity)];
-        return true;
+        return e.Sequence == sequence;
     }
 
     /// <summary>How many kept events match (a null filter matches all).</summary>
@@ -92,7 +93,7 @@ public sealed class AudioSystem
         for (long q = first; q <= LastSequence; q++)
         {
             ref readonly var e = ref _history[(int)(q % HistoryCapacity)];
-            if (e.Kind == kind && (clip is null || e.Clip == clip) && (source is null || e.Source == source)) n++;
+            if (e.Sequence == q && e.Kind == kind && (clip is null || e.Clip == clip) && (source is null || e.Source == source)) n++;
         }
         return n;
     }
@@ -143,6 +144,15 @@ public sealed class AudioSystem
     {
         long q = ++LastSequence;
         _history[(int)(q % HistoryCapacity)] = new AudioEvent(q, kind, source, clip, volume, _engine.Time.FrameCount);
+    }
+
+    // Events of sources of an unloaded scene would keep that whole scene alive: a switch forgets them.
+    private void ForgetOtherScenes(Scene active)
+    {
+        for (int i = 0; i < _history.Length; i++)
+            if (_history[i].Source is { } s && s.SceneObject?.Scene != active) _history[i] = default;
+        _listeners.RemoveAll(l => l.SceneObject?.Scene != active);
+        _sources.RemoveAll(s => s.SceneObject?.Scene != active);
     }
 
     // Playback positions follow real time: audio does not stop when the game is paused.

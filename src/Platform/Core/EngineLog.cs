@@ -4,12 +4,24 @@ namespace HillRoute.Platform.Core;
 
 public enum LogLevel { Debug, Info, Warning, Error }
 
-/// <summary>The engine log: console and an optional file, with levels. Never throws.</summary>
+/// <summary>
+/// The engine log: console and an optional file, with levels. Never throws. Every message is made safe
+/// before it is written: control characters (line breaks included) are escaped, so one call is one line;
+/// user names and passwords in addresses are masked; a message longer than <see cref="MaxMessageLength"/>
+/// is cut with a marker. The file is rotated when it reaches <see cref="MaxFileBytes"/>: the full one is kept
+/// as <c>&lt;file&gt;.1</c> (replacing an older one) and a new file is started.
+/// </summary>
 public sealed class EngineLog : IDisposable
 {
+    /// <summary>Characters of a message that are written; the rest is cut and counted.</summary>
+    public const int MaxMessageLength = 8192;
+    /// <summary>Size at which the log file is rotated.</summary>
+    public const long DefaultMaxFileBytes = 4L * 1024 * 1024;
+
     private readonly object _gate = new();
     private readonly Queue<string> _recent = new();
     private StreamWriter? _file;
+    private long _fileBytes;
 
     /// <param name="filePath">Log file to append to, or null for none.</param>
     /// <param name="console">Echo lines on standard error.</param>
@@ -21,9 +33,8 @@ public sealed class EngineLog : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-            _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
-            { AutoFlush = true };
             FilePath = filePath;
+            OpenFile();
         }
         catch (Exception e)
         {
@@ -36,6 +47,8 @@ public sealed class EngineLog : IDisposable
     public LogLevel Minimum { get; set; }
     public string? FilePath { get; }
     public int RecentCapacity { get; set; } = 500;
+    /// <summary>Size at which the file is rotated.</summary>
+    public long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
 
     /// <summary>Raised for every line written (tests and the debug overlay read it).</summary>
     public event Action<LogLevel, string>? LineWritten;
@@ -65,14 +78,14 @@ public sealed class EngineLog : IDisposable
         if (level < Minimum) return;
         try
         {
+            message = Sanitize(message);
             var line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] {message}";
             lock (_gate)
             {
                 _recent.Enqueue(line);
                 while (_recent.Count > RecentCapacity) _recent.Dequeue();
                 if (Console) System.Console.Error.WriteLine(line);
-                try { _file?.WriteLine(line); }
-                catch { _file = null; }
+                WriteToFile(line);
             }
             LineWritten?.Invoke(level, message);
         }
@@ -80,6 +93,85 @@ public sealed class EngineLog : IDisposable
         {
             // The log never throws.
         }
+    }
+
+    private void OpenFile()
+    {
+        var stream = new FileStream(FilePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        _fileBytes = stream.Length;
+        _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+    }
+
+    private void WriteToFile(string line)
+    {
+        if (_file is null) return;
+        try
+        {
+            if (_fileBytes > 0 && _fileBytes + line.Length + 1 > MaxFileBytes) Rotate();
+            _file?.WriteLine(line);
+            _fileBytes += Encoding.UTF8.GetByteCount(line) + 1;
+        }
+        catch { _file = null; }
+    }
+
+    // The full file becomes <file>.1; a failed rename keeps appending to the same file rather than losing lines.
+    private void Rotate()
+    {
+        _file!.Dispose();
+        _file = null;
+        try { File.Move(FilePath!, FilePath + ".1", overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        OpenFile();
+    }
+
+    /// <summary>The message as it is written: credentials in addresses masked, control characters escaped
+    /// (\n, \r, \t, else \uXXXX), cut after <see cref="MaxMessageLength"/> characters with a marker.</summary>
+    public static string Sanitize(string? message)
+    {
+        if (string.IsNullOrEmpty(message)) return "";
+        message = MaskCredentials(message);
+        int limit = Math.Min(message.Length, MaxMessageLength);
+        bool clean = limit == message.Length;
+        for (int i = 0; i < limit && clean; i++) clean = !NeedsEscape(message[i]);
+        if (clean) return message;
+
+        var sb = new StringBuilder(limit + 32);
+        for (int i = 0; i < limit; i++)
+        {
+            char c = message[i];
+            if (!NeedsEscape(c)) sb.Append(c);
+            else if (c == '\n') sb.Append("\\n");
+            else if (c == '\r') sb.Append("\\r");
+            else if (c == '\t') sb.Append("\\t");
+            else sb.Append("\\u").Append(((int)c).ToString("x4"));
+        }
+        if (limit < message.Length) sb.Append("… [cut, ").Append(message.Length - limit).Append(" more characters]");
+        return sb.ToString();
+    }
+
+    private static bool NeedsEscape(char c) => c < ' ' || (c >= '\u007f' && c <= '\u009f') || c == '\u2028' || c == '\u2029';
+
+    /// <summary>Replaces the user information of every <c>scheme://user:password@host</c> with "***".</summary>
+    private static string MaskCredentials(string text)
+    {
+        int at = text.IndexOf("://", StringComparison.Ordinal);
+        if (at < 0) return text;
+        StringBuilder? sb = null;
+        int copied = 0;
+        while (at >= 0)
+        {
+            int start = at + 3, end = start;
+            while (end < text.Length && text[end] is not ('/' or '?' or '#' or '@') && !char.IsWhiteSpace(text[end]) && !char.IsControl(text[end])) end++;
+            if (end < text.Length && text[end] == '@' && end > start)
+            {
+                sb ??= new StringBuilder(text.Length);
+                sb.Append(text, copied, start - copied).Append("***");
+                copied = end;
+            }
+            at = end < text.Length ? text.IndexOf("://", end, StringComparison.Ordinal) : -1;
+        }
+        if (sb is null) return text;
+        return sb.Append(text, copied, text.Length - copied).ToString();
     }
 
     /// <summary>The default log folder: $XDG_STATE_HOME/hillroute, else ~/.local/state/hillroute.</summary>

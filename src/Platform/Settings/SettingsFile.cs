@@ -1,6 +1,8 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Unicode;
+using HillRoute.Platform.Core;
 
 namespace HillRoute.Platform.Settings;
 
@@ -26,6 +28,8 @@ internal static class SettingsFile
     {
         // Editors may add a byte-order mark; the JSON reader does not accept one.
         if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
+        // The reader checks the UTF-8 of names and strings only when they are turned into text.
+        if (!Utf8.IsValid(bytes.Span)) return Fail(out reason, "not valid UTF-8 text");
         JsonDocument doc;
         try { doc = JsonDocument.Parse(bytes, s_readOptions); }
         catch (JsonException e)
@@ -34,7 +38,15 @@ internal static class SettingsFile
             return false;
         }
         using (doc)
-            return TryRead(doc.RootElement, ints, floats, out reason);
+        {
+            try { return TryRead(doc.RootElement, ints, floats, out reason); }
+            catch (InvalidOperationException e)
+            {
+                // An escaped lone surrogate (\ud800) in a name cannot become a string.
+                reason = $"a name is not valid text: {e.Message}";
+                return false;
+            }
+        }
     }
 
     private static bool TryRead(JsonElement root, Dictionary<string, int> ints, Dictionary<string, float> floats, out string reason)
@@ -146,13 +158,14 @@ internal static class SettingsFile
     /// <summary>Replaces the file so that a crash at any moment leaves either the old or the new content:
     /// the bytes go to a temporary file in the same folder, are flushed to the device, and the temporary
     /// file is renamed over the target.</summary>
-    public static void WriteAtomically(string path, ReadOnlySpan<byte> content)
+    /// <returns>False when the folder could not be flushed after the rename (the new content is in place but a
+    /// power cut could still undo the rename).</returns>
+    public static bool WriteAtomically(string path, ReadOnlySpan<byte> content)
     {
         var full = System.IO.Path.GetFullPath(path);
         var dir = System.IO.Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        // One temporary name per process: two running copies of the game never rename each other's half-written file.
-        var temp = $"{full}.{Environment.ProcessId}.tmp";
+        var temp = TemporaryPath(full, Environment.ProcessId);
         try
         {
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -167,5 +180,68 @@ internal static class SettingsFile
             try { File.Delete(temp); } catch { /* the original error is the one worth reporting */ }
             throw;
         }
+        return string.IsNullOrEmpty(dir) || FileChecks.SyncFolder(dir);
+    }
+
+    /// <summary>The temporary file of a write by process <paramref name="pid"/>. One name per process: two
+    /// running copies of the game never rename each other's half-written file.</summary>
+    public static string TemporaryPath(string fullPath, int pid) => $"{fullPath}.{pid}.tmp";
+
+    /// <summary>Deletes temporary files that writes of processes no longer running left beside
+    /// <paramref name="fullPath"/>: only regular files named <c>&lt;file&gt;.&lt;pid&gt;.tmp</c> in its folder.
+    /// Returns how many were removed; failures are left for the next start.</summary>
+    public static int RemoveStaleTemporaries(string fullPath, Func<int, bool> isRunning, EngineLog log)
+    {
+        var dir = System.IO.Path.GetDirectoryName(fullPath);
+        var prefix = System.IO.Path.GetFileName(fullPath) + ".";
+        if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return 0;
+        int removed = 0;
+        try
+        {
+            foreach (var candidate in Directory.EnumerateFiles(dir, prefix + "*.tmp", SearchOption.TopDirectoryOnly))
+            {
+                var name = System.IO.Path.GetFileName(candidate);
+                var digits = name.AsSpan(prefix.Length, name.Length - prefix.Length - ".tmp".Length);
+                if (!IsPid(digits, out int pid) || isRunning(pid)) continue;
+                if (FileChecks.Kind(candidate) != PathKind.RegularFile) continue;
+                try
+                {
+                    File.Delete(candidate);
+                    removed++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    log.Debug($"Could not remove the leftover settings file {candidate} ({e.Message}).");
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Debug($"Could not look for leftover settings files in {dir} ({e.Message}).");
+        }
+        if (removed > 0) log.Info($"Removed {removed} temporary settings file(s) left by earlier runs beside {fullPath}.");
+        return removed;
+    }
+
+    private static bool IsPid(ReadOnlySpan<char> digits, out int pid)
+    {
+        pid = 0;
+        if (digits.Length is 0 or > 10) return false;
+        foreach (char c in digits)
+            if (c is < '0' or > '9') return false;
+        return int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out pid) && pid > 0;
+    }
+
+    /// <summary>Whether a process with this id is running (a process that cannot be inspected counts as running).</summary>
+    public static bool ProcessRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (Exception) { return true; }
     }
 }

@@ -10,9 +10,11 @@ namespace HillRoute.Platform.Settings;
 /// <para>
 /// With a path, every change is written at once to one JSON file, atomically (see <see cref="SettingsFile"/>),
 /// so a crash never loses a value that was set. A file that cannot be used is moved aside as
-/// <c>settings.json.corrupt-&lt;UTC time&gt;</c> and the game starts with defaults. A file that exists but
-/// cannot be read, or a bad file that cannot be moved aside, is left untouched and the settings stay in
-/// memory for the run. A failed write is logged once until a write succeeds again; the values stay in memory.
+/// <c>settings.json.corrupt-&lt;UTC time&gt;</c> and the game starts with defaults: bytes that are not UTF-8,
+/// bad JSON, a file over <see cref="MaxFileBytes"/>. A file that exists but cannot be read, a path that is
+/// a folder, a pipe, a device or a socket, or a bad file that cannot be moved aside is left untouched and
+/// the settings stay in memory for the run. At start, temporary files of writes by processes that are no
+/// longer running are removed. A failed write is logged once until a write succeeds again; the values stay in memory.
 /// Non-finite floats are refused (logged, the stored value is unchanged): the file format cannot hold them.
 /// </para>
 /// All calls come from the main thread.
@@ -26,6 +28,10 @@ public sealed class StoredSettings
     private readonly List<string> _keyScratch = new();
     private bool _persist;
     private bool _writeFailing;
+    private bool _syncFailing;
+
+    /// <summary>Largest settings file read; the game's own stays far below it. A larger file is kept aside.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
 
     /// <param name="path">The settings file; null keeps the settings in memory only.</param>
     public StoredSettings(string? path, EngineLog log)
@@ -95,20 +101,29 @@ public sealed class StoredSettings
 
     private void Load(string path)
     {
-        byte[] bytes;
-        try
+        FileSettingsHousekeeping(path);
+        switch (FileChecks.Kind(path))
         {
-            if (!File.Exists(path))
-            {
-                if (Directory.Exists(path))
-                {
-                    Disable($"Settings path {path} is a folder, not a file; settings are kept in memory for this run.");
-                    return;
-                }
+            case PathKind.Missing:
                 _log.Info($"No settings file at {path}; starting with default settings.");
                 return;
+            case PathKind.Folder:
+                Disable($"Settings path {path} is a folder, not a file; settings are kept in memory for this run.");
+                return;
+            case PathKind.Special:
+                // A FIFO would block the start; a device must never be renamed or replaced.
+                Disable($"Settings path {path} is not a regular file (a pipe, device or socket); it is left alone and settings are kept in memory for this run.");
+                return;
+        }
+
+        ReadOnlyMemory<byte> bytes;
+        try
+        {
+            if (!TryReadCapped(path, MaxFileBytes, out bytes))
+            {
+                MoveAside(path, $"it is larger than {MaxFileBytes / 1024} KB");
+                return;
             }
-            bytes = File.ReadAllBytes(path);
         }
         catch (Exception e)
         {
@@ -125,6 +140,38 @@ public sealed class StoredSettings
         _ints.Clear();
         _floats.Clear();
         MoveAside(path, reason);
+    }
+
+    private void FileSettingsHousekeeping(string path)
+    {
+        try { SettingsFile.RemoveStaleTemporaries(System.IO.Path.GetFullPath(path), SettingsFile.ProcessRunning, _log); }
+        catch (Exception e) { _log.Debug($"Leftover settings files were not looked for ({e.Message})."); }
+    }
+
+    /// <summary>Reads at most <paramref name="cap"/> bytes; false (nothing kept) when the file holds more.</summary>
+    private static bool TryReadCapped(string path, int cap, out ReadOnlyMemory<byte> bytes)
+    {
+        bytes = default;
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+        long hint = fs.Length;
+        if (hint > cap) return false;
+        var buffer = new byte[(int)hint + 1];
+        int n = 0;
+        while (true)
+        {
+            if (n == buffer.Length)
+            {
+                // The file grew while being read.
+                if (buffer.Length > cap) return false;
+                Array.Resize(ref buffer, (int)Math.Min(cap + 1L, buffer.Length * 2L));
+            }
+            int read = fs.Read(buffer, n, buffer.Length - n);
+            if (read == 0) break;
+            n += read;
+        }
+        if (n > cap) return false;
+        bytes = buffer.AsMemory(0, n);
+        return true;
     }
 
     private void MoveAside(string path, string reason)
@@ -167,7 +214,9 @@ public sealed class StoredSettings
         try
         {
             SettingsFile.Serialize(_buffer, _ints, _floats, _keyScratch);
-            SettingsFile.WriteAtomically(Path, _buffer.WrittenSpan);
+            bool durable = SettingsFile.WriteAtomically(Path, _buffer.WrittenSpan);
+            if (!durable && !_syncFailing) _log.Debug($"The folder of {Path} could not be flushed after a save.");
+            _syncFailing = !durable;
         }
         catch (Exception e)
         {

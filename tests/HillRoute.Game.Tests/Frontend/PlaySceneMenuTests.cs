@@ -42,6 +42,18 @@ public class PlaySceneMenuTests
         Assert.Equal(1f, run.Engine.Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, "2147483648")]
+    [InlineData(int.MinValue, "-2147483647")]
+    public void A_stored_level_at_the_ends_of_the_range_is_shown_without_wrapping(int level, string shown)
+    {
+        using var run = new MenuHost(stored: MenuHost.Answered);
+        run.LoadPlay();
+        MissionManager.instance!.LvlNumver = level;
+        run.Click("PauseBtn");
+        Assert.Equal("<color=white>LEVEL</color>   " + shown, MissionManager.instance.PauseLevelText!.Text);
+    }
+
     [Fact]
     public void A_panel_change_lets_go_of_the_driving_buttons_in_the_play_scene_only()
     {

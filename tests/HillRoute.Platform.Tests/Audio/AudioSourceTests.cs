@@ -96,7 +96,9 @@ public class AudioSourceTests
         }
         Assert.False(source.IsPlaying);
         Assert.DoesNotContain(source, audio.Sources);
-        Assert.Equal(1, audio.CountEvents(AudioEventKind.Stop, source: source));
+        // A scene switch also forgets the old scene's events, which would keep the scene alive.
+        Assert.Equal(how == "scene change" ? 0 : 1, audio.CountEvents(AudioEventKind.Stop, source: source));
+        if (how == "scene change") Assert.Equal(0, audio.CountEvents(AudioEventKind.Play, source: source));
     }
 
     [Fact]
