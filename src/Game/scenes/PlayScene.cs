@@ -164,44 +164,15 @@ public sealed class PlayScene : SceneDefinition
         }
     }
 
+    /// <summary>Midday light over the hill.</summary>
+    private static readonly SceneryKit.Look s_look = new(
+        SkyTop: new Color(0.27f, 0.49f, 0.82f), SkyHorizon: new Color(0.78f, 0.86f, 0.92f), SkyGround: new Color(0.5f, 0.55f, 0.5f),
+        Fog: new Color(0.76f, 0.84f, 0.9f), FogDensity: 0.0045f,
+        Ambient: new Color(0.52f, 0.56f, 0.66f), AmbientGround: new Color(0.32f, 0.3f, 0.24f),
+        SunAngles: new Vector3(42f, -38f, 0f), Sun: new Color(1f, 0.95f, 0.84f), SunIntensity: 1.08f);
+
     /// <summary>Sun, sky and fog, and the main camera with the music and the listener.</summary>
-    private static Camera BuildView(Scene scene)
-    {
-        var render = RenderSettings.Of(scene);
-        render.SkyTopColor = new Color(0.27f, 0.49f, 0.82f);
-        render.SkyHorizonColor = new Color(0.78f, 0.86f, 0.92f);
-        render.SkyGroundColor = new Color(0.5f, 0.55f, 0.5f);
-        render.FogColor = new Color(0.76f, 0.84f, 0.9f);
-        render.FogDensity = 0.0045f;
-        render.AmbientColor = new Color(0.52f, 0.56f, 0.66f);
-        render.AmbientGroundColor = new Color(0.32f, 0.3f, 0.24f);
-
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(42f, -38f, 0f);
-        sun.AddComponent<SunLight>(s =>
-        {
-            s.Color = new Color(1f, 0.95f, 0.84f);
-            s.Intensity = 1.08f;
-            s.ShadowStrength = 0.55f;
-        });
-
-        var cameraObject = scene.CreateObject("Main Camera");
-        // The far clip is the quality level's; QualityManual sets it from the stored level at start.
-        var camera = cameraObject.AddComponent<Camera>(c =>
-        {
-            c.FieldOfView = 60f;
-            c.NearClip = 0.3f;
-        });
-        cameraObject.AddComponent<AudioListener>();
-        cameraObject.AddComponent<AudioSource>(a =>
-        {
-            a.Clip = GeneratedClips.MusicLoop;
-            a.Loop = true;
-            a.IsMusic = true;
-            a.Volume = 1f;
-        });
-        return camera;
-    }
+    private static Camera BuildView(Scene scene) => SceneryKit.BuildView(scene, s_look, 60f, 0.3f);
 
     private static readonly Color[] s_trafficColours =
     [

@@ -18,9 +18,6 @@ internal static class PlayScenery
     private const float ChunkSize = 110f;
 
     private static readonly Mesh s_cube = MeshBuilder.Cube();
-    private static readonly Mesh s_trunk = MeshBuilder.Cylinder(0.35f, 2.4f, 5, caps: false);
-    private static readonly Mesh s_cone = MeshBuilder.Cone(1f, 1f, 6);
-    private static readonly Mesh s_ball = MeshBuilder.Sphere(1f, 6, 4);
     private static readonly Mesh s_stone = MeshBuilder.Sphere(1f, 5, 3);
 
     private readonly record struct House(Vector2 At, float Yaw, Vector3 Size, Color Wall, Color Roof);
@@ -292,22 +289,8 @@ internal static class PlayScenery
         }
     }
 
-    private static void AddTree(MeshBatch batch, PlayWorld hill, Vector2 at, Random rng)
-    {
-        float ground = hill.SurfaceHeight(at.X, at.Y);
-        float s = 0.8f + (float)rng.NextDouble() * 0.7f;
-        var basePosition = new Vector3(at.X, ground, at.Y);
-        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * MathF.Tau);
-        var green = Color.Lerp(new Color(0.2f, 0.42f, 0.2f), new Color(0.36f, 0.52f, 0.22f), (float)rng.NextDouble());
-        batch.Append(s_trunk, basePosition + new Vector3(0, 1.1f * s, 0), yaw, new Vector3(s), new Color(0.42f, 0.3f, 0.2f));
-        if (rng.NextDouble() < 0.65)
-        {
-            batch.Append(s_cone, basePosition + new Vector3(0, 3.5f * s, 0), yaw, new Vector3(2.4f, 4.2f, 2.4f) * s, green);
-            batch.Append(s_cone, basePosition + new Vector3(0, 5.2f * s, 0), yaw, new Vector3(1.7f, 3.2f, 1.7f) * s, green.Scaled(1.08f));
-        }
-        else
-            batch.Append(s_ball, basePosition + new Vector3(0, 3.4f * s, 0), yaw, new Vector3(2.3f, 2f, 2.3f) * s, green.Scaled(1.12f));
-    }
+    private static void AddTree(MeshBatch batch, PlayWorld hill, Vector2 at, Random rng) =>
+        SceneryKit.AppendTree(batch, new Vector3(at.X, hill.SurfaceHeight(at.X, at.Y), at.Y), rng);
 
     private static void AddStatic(Scene scene, SceneObject parent, string name, Mesh mesh, bool detail)
     {

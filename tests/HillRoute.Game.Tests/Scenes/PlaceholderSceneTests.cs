@@ -168,8 +168,9 @@ public class PlaceholderSceneTests
         var at = bus.Transform.Position;
         Assert.True(Vector3.Dot(at - start, forward) > 8f, $"only {Vector3.Dot(at - start, forward)} forward");
         Assert.True(at.Y >= start.Y - 0.05f, $"sank from {start.Y} to {at.Y}");
-        Assert.InRange(at.Y - hill.RoadPoint(hill.StartSample, 0f).Y, -0.3f, 0.6f);
-        Assert.True(hill.DistanceFromCentre(at, out _) < PlayWorld.HalfWidth, "left the road");
+        Assert.True(host.Scene.Physics.Raycast(at + Vector3.UnitY * 2f, -Vector3.UnitY, out var ground, 4f, Layers.Mask(GameLayers.Road), false), "not over a road");
+        Assert.InRange(at.Y - ground.Point.Y, -0.3f, 0.6f);
+        Assert.True(hill.DistanceFromRoads(at) < PlayWorld.HalfWidth, "left the road");
         Assert.True(bus.Transform.Up.Y > 0.95f);
         Assert.True(bus.IsGrounded);
         Assert.False(GameManager.instance!.GamePanel[2]!.ActiveSelf, "the mission failed");
