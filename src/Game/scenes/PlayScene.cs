@@ -131,7 +131,9 @@ public sealed class PlayScene : SceneDefinition
             if (n == stored && scene.Engine.Options.Values.ContainsKey(DriveDemoOption))
                 root.AddComponent<DrivingPlaygroundDriver>(d =>
                 {
-                    d.Lane = network.Lanes[world.Loop.Name].With;
+                    // Round the ring road the level starts on (the hill's ring when it starts on an open road).
+                    var startRoad = world.Road(plan.Start.Road);
+                    d.Lane = network.Lanes[startRoad.Closed ? startRoad.Name : world.Loop.Name].With;
                     d.CruiseSpeed = 14f;
                     d.BendSpeed = 8f;
                 });
