@@ -32,15 +32,30 @@ public partial class MissionManager
     public void MissionNumberCounter()
     {
         if (MissionText is null) return;
+        // Rebuilt only when a number changed: the refresh runs every second.
+        var shown = (IsFreeMode, MissionNum, MissionCount);
+        if (shown == _shownCounter && MissionText.Text.Length > 0) return;
+        _shownCounter = shown;
         MissionText.Text = IsFreeMode
             ? MissionNum.ToString(CultureInfo.InvariantCulture)
             : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", MissionNum, MissionCount);
     }
 
+    private (bool, int, int) _shownCounter = (false, -1, -1);
+    // Clock texts by whole second below 100 minutes, built on first use: the clock allocates once per value.
+    private static readonly string?[] s_clock = new string?[6000];
+
     /// <summary>Clock text "mm:ss" (minutes without a leading zero from 10 minutes on).</summary>
     public static string ConvertSecToMin(float totalSeconds)
     {
-        Split(totalSeconds, out int s, out int m, out int r);
+        Split(totalSeconds, out int s, out _, out _);
+        if ((uint)s < (uint)s_clock.Length) return s_clock[s] ??= ClockText(s);
+        return ClockText(s);
+    }
+
+    private static string ClockText(int s)
+    {
+        int m = s / 60, r = s % 60;
         string minutes = m.ToString(CultureInfo.InvariantCulture), seconds = r.ToString(CultureInfo.InvariantCulture);
         string head = s < 600 ? "0" + minutes : minutes;
         return r < 10 ? head + ":0" + seconds : head + ":" + seconds;

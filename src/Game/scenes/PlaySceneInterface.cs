@@ -2,6 +2,7 @@ using System.Numerics;
 using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
+using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Audio;
 using HillRoute.Platform.Core;
@@ -141,6 +142,7 @@ public sealed class PlaySceneInterface
         // Indicators, top centre: the lamp images blink while the indicator is on.
         LeftLightUI = Indicator(hud, "LeftIndecatorBtn", "<", -90, 1);
         RightLightUI = Indicator(hud, "RightIndecatorBtn", ">", 90, 2);
+        hud.SceneObject.AddComponent<IndicatorKeys>();
 
         // Engine and gear, either side of the speed.
         var engine = UI.Button(hud, "EngineBtn", "ENGINE", () => Mission(m => m.EngineActive())).Place(Anchor.BottomLeft, 24, -170, 276, 56);
@@ -153,6 +155,12 @@ public sealed class PlaySceneInterface
         GearDriveUI = Captioned(gear, "GearDriveUI", "DRIVE", UITheme.Success);
         GearBackUI = Captioned(gear, "GearBackUI", "REVERSE", UITheme.Danger);
         GearBackUI.Enabled = false;
+
+        // What to do, for the first seconds of the mission.
+        var goal = UI.Image(hud, "StartHint", UITheme.PanelColor).Place(Anchor.Top, 0, 196, 700, 52).Rounded(UITheme.ButtonRadius).Raycast(false);
+        UI.Text(goal, "Text", GoalText(hud.Engine.Settings.GetInt(StoredKeys.FreeMode), hud.Engine.Settings.GetInt(StoredKeys.TimeMode)),
+            UITheme.SmallSize + 2, UITheme.TextColor).AsBold().Raycast(false);
+        goal.SceneObject.AddComponent<TimedHint>();
 
         var hint = UI.Image(hud, "TurnOn", UITheme.PanelColor).Place(Anchor.Center, 0, -120, 520, 64).Rounded(UITheme.ButtonRadius).Raycast(false);
         UI.Text(hint, "Text", "TURN   THE   ENGINE   ON", UITheme.BodySize, UITheme.Accent).AsBold();
@@ -167,6 +175,7 @@ public sealed class PlaySceneInterface
         RightArrow = Hold(controls, "RightButton", ">", Anchor.BottomLeft, 170, -24, 130, 130).SceneObject;
         var brake = Hold(controls, "BrakeButton", "BRAKE", Anchor.BottomRight, -196, -24, 140, 130);
         var accel = Hold(controls, "AcclButton", string.Empty, Anchor.BottomRight, -24, -24, 156, 170);
+        accel.SceneObject.AddComponent<EngineHintOnPress>();
         RaceUI = Captioned(accel, "RaceUI", "GAS", UITheme.Accent);
         BrackUI = Captioned(accel, "BrackUI", "REV", UITheme.Danger);
         BrackUI.Enabled = false;
@@ -177,6 +186,13 @@ public sealed class PlaySceneInterface
         Buttons.AcclButton = accel.SceneObject;
         Buttons.NitroButton = nitro.SceneObject;
     }
+
+    private static string GoalText(int freeMode, int timeMode) => freeMode switch
+    {
+        1 => "FREE   RIDE:   DRIVE   WHERE   YOU   LIKE",
+        _ when timeMode == 1 => "FIVE   STOPS   IN   A   ROW   AGAINST   THE   CLOCK",
+        _ => "REACH   EVERY   STOP   ON   THE   MAP   BEFORE   TIME   RUNS   OUT",
+    };
 
     private static UIImage Indicator(UIPanel hud, string name, string arrow, float x, int side)
     {
@@ -240,12 +256,20 @@ public sealed class PlaySceneInterface
             levelObj.SceneObject.FindChild("CompleteLevelsBtn")?.GetComponent<UIButton>()?.Place(Anchor.Left, 0, 0, 148, 62);
             UI.Button(levelObj, "CompleteReplayBtn", "REPLAY", () => Mission(m => m.Reload())).Place(Anchor.Left, 164, 0, 148, 62);
             UI.Button(levelObj, "CompleteHomeBtn", "HOME", gm.HomeWithAd).Place(Anchor.Left, 328, 0, 132, 62);
-            var next = UI.Button(levelObj, "CompleteNextBtn", "NEXT   LEVEL", () => Mission(m => m.NextLevel())).Place(Anchor.Right, 0, 0, 164, 62).Primary();
-            panel.DefaultButton = next;
+            UI.Button(levelObj, "CompleteNextBtn", "NEXT   LEVEL", () => Mission(m => m.NextLevel())).Place(Anchor.Right, 0, 0, 164, 62).Primary();
         }
         var randomObj = buttons.SceneObject.FindChild("CompleteRandomObj")?.GetComponent<UIGroup>();
         if (randomObj != null)
             UI.Button(randomObj, "CompleteRandomHomeBtn", "MAIN MENU", gm.HomeWithAd).Place(Anchor.Left, 0, 0, 260, 62);
+
+        // The keyboard's default is the main way on in the mode this scene runs.
+        string preferred = gm.Engine.Settings.GetInt(StoredKeys.FreeMode) switch
+        {
+            1 => "CompleteFreeHomeBtn",
+            2 => "CompleteRandomBtn",
+            _ => "CompleteNextBtn",
+        };
+        if (buttons.SceneObject.FindInChildren(preferred)?.GetComponent<UIButton>() is { } chosen) panel.DefaultButton = chosen;
     }
 
     private static UIText Row(UIPanel card, string name, string label, float y, Color color)

@@ -144,7 +144,7 @@ public sealed class PlaySceneMenus
         gm.CompleteLevelObj = levelObj.SceneObject;
         gm.CompleteFreeObj = freeObj.SceneObject;
         gm.CompleteRandomObj = randomObj.SceneObject;
-        var doubleBtn = UI.Button(CompleteContent, "DoubleRewBtn", "DOUBLE THE REWARD", null).Place(Anchor.Bottom, 0, -106, 320, 52);
+        var doubleBtn = UI.Button(CompleteContent, "DoubleRewBtn", "REWARD   DOUBLED", null).Place(Anchor.Bottom, 0, -106, 320, 52);
         doubleBtn.Interactable = false;
         gm.DoubleRewBtn = doubleBtn;
         Interface = PlaySceneInterface.Build(scene, gm, hud, failed, FailedContent, complete, CompleteContent, buttons);

@@ -4,7 +4,8 @@ namespace HillRoute.Game.Vehicles;
 
 /// <summary>
 /// Holder of the five on-screen driving buttons, each an object carrying a <see cref="PressButton"/>. Every
-/// frame it hands their values to the current vehicle's controller, which reads them in every control mode.
+/// frame one is held it hands their values to the current vehicle's controller, which reads them in every
+/// control mode.
 /// </summary>
 public class MobileButtons : Component
 {
@@ -15,7 +16,7 @@ public class MobileButtons : Component
     public SceneObject? NitroButton;
 
     private PressButton? _accl, _brake, _left, _right, _nitro;
-    private bool _found;
+    private bool _found, _wasActive;
 
     protected override void OnFrame()
     {
@@ -30,10 +31,16 @@ public class MobileButtons : Component
         }
         var controller = VehicleManager.instance?.Current;
         if (controller is null) return;
-        controller.TouchGas = _accl?.input ?? 0f;
-        controller.TouchBrake = _brake?.input ?? 0f;
-        controller.TouchLeft = _left?.input ?? 0f;
-        controller.TouchRight = _right?.input ?? 0f;
-        controller.TouchNitro = _nitro?.input ?? 0f;
+        float gas = _accl?.input ?? 0f, brake = _brake?.input ?? 0f, left = _left?.input ?? 0f;
+        float right = _right?.input ?? 0f, nitro = _nitro?.input ?? 0f;
+        bool any = gas > 0f || brake > 0f || left > 0f || right > 0f || nitro > 0f;
+        // Idle buttons leave the slots alone (a driver aid may write them); the frame they fall to 0 clears them.
+        if (!any && !_wasActive) return;
+        _wasActive = any;
+        controller.TouchGas = gas;
+        controller.TouchBrake = brake;
+        controller.TouchLeft = left;
+        controller.TouchRight = right;
+        controller.TouchNitro = nitro;
     }
 }

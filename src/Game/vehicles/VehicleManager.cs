@@ -42,7 +42,15 @@ public class VehicleManager : Component
         if (instance == this) instance = null;
     }
 
-    protected override void OnStart() => SetVehicleConfig();
+    // Whichever of the scene start and the mission's GameStart comes last writes the configuration, so it
+    // always lands in the stored vehicle's controller.
+    private bool _sceneStarted, _gameStarted;
+
+    protected override void OnStart()
+    {
+        _sceneStarted = true;
+        if (_gameStarted) SetVehicleConfig();
+    }
 
     /// <summary>The object of the vehicle stored under "vehiclenumber" (read at each call).</summary>
     public SceneObject? Vehicle
@@ -67,6 +75,8 @@ public class VehicleManager : Component
         vehicleNum = n;
         SelectVehicle(n);
         SetControls(Engine.Settings.GetInt(StoredKeys.Controls));
+        _gameStarted = true;
+        if (_sceneStarted) SetVehicleConfig();
     }
 
     /// <summary>Makes vehicle <paramref name="vehicleIdx"/> the current one; an index outside the list does nothing.</summary>

@@ -120,16 +120,18 @@ public class MissionEventTests
         Assert.True(Vector3.Distance(checkpoint, vehicle.Position) < 1.5f, $"vehicle at {vehicle.Position}");
     }
 
-    [Fact]
-    public void The_world_triggers_react_to_the_players_collider_only()
+    [Theory]
+    [InlineData("fall")]
+    [InlineData("checkpoint")]
+    public void The_world_triggers_react_to_the_players_collider_only(string name)
     {
         using var run = new MissionHost();
         run.Engine.Log.Minimum = LogLevel.Debug;
         var scene = run.Engine.ActiveScene;
-        var volume = scene.CreateObject("FallVolume");
+        var volume = scene.CreateObject("Volume");
         volume.Transform.Position = new Vector3(0f, 1f, 500f);
         volume.AddComponent<BoxCollider>(b => { b.Size = new Vector3(10f, 4f, 10f); b.IsTrigger = true; });
-        volume.AddComponent<MissionTrigger>();
+        volume.AddComponent<MissionTrigger>(t => t.name = name);
         var ai = scene.CreateObject("Traffic");
         ai.Tag = "ai";
         ai.Transform.Position = new Vector3(0f, 30f, 0f);
@@ -139,13 +141,21 @@ public class MissionEventTests
 
         ai.Transform.Position = new Vector3(0f, 1f, 500f);
         run.Host.RunFrames(3);
-        Assert.True(run.Logged("checkpoint Not"));
+        Assert.Equal(name == "fall", run.Logged("checkpoint Not"));
         Assert.Equal(0, run.Panel);
 
         run.Mission.PlayerIns!.Position = new Vector3(2f, 1f, 500f);
         run.Host.RunFrames(3);
-        Assert.True(run.Panel == 2, string.Join("\n", run.Engine.Log.Recent().ToArray().TakeLast(15)) + run.Mission.PlayerIns.Position);
-        Assert.Equal("DOWN   HILL", run.Interface.FailedTitleText.Text);
+        if (name == "fall")
+        {
+            Assert.Equal(2, run.Panel);
+            Assert.Equal("DOWN   HILL", run.Interface.FailedTitleText.Text);
+        }
+        else
+        {
+            Assert.Equal(0, run.Panel);
+            Assert.Equal(500f, run.Mission.PlayerCheckPoint!.Position.Z, 0);
+        }
     }
 
     [Fact]
@@ -238,13 +248,24 @@ public class MissionEventTests
     }
 
     [Fact]
-    public void The_indicator_buttons_of_the_driving_display_work_the_indicator()
+    public void The_indicator_buttons_and_keys_of_the_driving_display_work_the_indicator()
     {
         using var run = new MissionHost();
         run.Host.ClickButton("RightIndecatorBtn");
         run.Host.RunFrames(2);
         Assert.True(run.Mission.IndecatorOn);
         Assert.False(run.Mission.IsTurnLeft);
+        run.Host.TapKey(HillRoute.Platform.Core.Key.Q);
+        run.Host.RunFrames(2);
+        Assert.False(run.Mission.IndecatorOn);
+        run.Host.TapKey(HillRoute.Platform.Core.Key.Q);
+        run.Host.RunFrames(2);
+        Assert.True(run.Mission.IndecatorOn && run.Mission.IsTurnLeft);
+        // Under a panel the keys do nothing.
+        run.Menu.SetPanel(1);
+        run.Host.TapKey(HillRoute.Platform.Core.Key.E);
+        run.Host.RunFrames(2);
+        Assert.True(run.Mission.IndecatorOn);
     }
 
     [Fact]
@@ -259,6 +280,13 @@ public class MissionEventTests
         Assert.True(m.TurnOn.ActiveSelf);
         run.Host.RunSeconds(2.1f);
         Assert.False(m.TurnOn.ActiveSelf);
+        // Pressing gas with the engine off brings the hint up again; the engine button starts the engine.
+        var gas = run.Engine.ActiveScene.FindIncludingInactive("AcclButton")!.GetComponent<HillRoute.Platform.Interface.UIImage>()!;
+        var centre = run.Engine.GetService<HillRoute.Platform.Interface.InterfaceSystem>()!.ScreenRect(gas)!.Value.Center;
+        run.Host.PointerDown(centre);
+        run.Host.RunFrames(2);
+        run.Host.PointerUp(centre);
+        Assert.True(m.TurnOn.ActiveSelf);
         run.Host.ClickButton("EngineBtn");
         run.Host.RunFrames(2);
         Assert.True(run.Vehicles.VehicleRef[0].ControlActive);

@@ -227,3 +227,20 @@ public class MissionOutcomeTests
         Assert.Equal(4, MissionManager.instance!.LvlNumver);
     }
 }
+
+public class CompletePanelTests
+{
+    [Theory]
+    [InlineData(0, "CompleteNextBtn")]
+    [InlineData(1, "CompleteFreeHomeBtn")]
+    [InlineData(2, "CompleteRandomBtn")]
+    public void The_complete_panel_s_keyboard_default_is_a_shown_button_of_the_mode(int freemode, string button)
+    {
+        using var run = new MissionHost(s => s.SetInt("freemode", freemode));
+        var panel = run.Menu.GamePanel[3]!.GetComponent<HillRoute.Platform.Interface.UIPanel>()!;
+        run.Menu.SetPanel(3);
+        run.Host.RunFrames(2);
+        Assert.Equal(button, panel.DefaultButton!.Name);
+        Assert.True(panel.DefaultButton.SceneObject.ActiveInHierarchy);
+    }
+}

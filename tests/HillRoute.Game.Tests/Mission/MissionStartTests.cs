@@ -207,3 +207,38 @@ public class MissionStartTests
         Assert.True(map.ActiveSelf);
     }
 }
+
+public class MissionButtonTests
+{
+    [Fact]
+    public void The_tutorial_pauses_and_resumes_and_the_vehicle_button_freezes_and_releases_the_body()
+    {
+        using var run = new MissionHost();
+        var m = run.Mission;
+        m.StartTutorial(true);
+        Assert.Equal(0f, run.TimeScale);
+        m.StartTutorial(false);
+        Assert.Equal(1f, run.TimeScale);
+        m.VehicleActive();
+        Assert.True(m.PlayerRB!.IsKinematic);
+        m.VehicleActive();
+        Assert.False(m.PlayerRB.IsKinematic);
+    }
+}
+
+public class StartHintTests
+{
+    [Theory]
+    [InlineData(0, 0, "REACH   EVERY   STOP")]
+    [InlineData(0, 1, "FIVE   STOPS")]
+    [InlineData(1, 1, "FREE   RIDE")]
+    public void The_driving_display_says_what_to_do_for_five_seconds(int freemode, int timemode, string text)
+    {
+        using var run = new MissionHost(s => { s.SetInt("freemode", freemode); s.SetInt("timemode", timemode); });
+        var hint = run.Engine.ActiveScene.FindIncludingInactive("StartHint")!;
+        Assert.True(hint.ActiveInHierarchy);
+        Assert.StartsWith(text, hint.GetComponentInChildren<HillRoute.Platform.Interface.UIText>()!.Text);
+        run.Host.RunSeconds(5.2f);
+        Assert.False(hint.ActiveSelf);
+    }
+}

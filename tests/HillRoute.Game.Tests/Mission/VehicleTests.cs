@@ -115,6 +115,24 @@ public class VehicleTests
     }
 
     [Fact]
+    public void Idle_buttons_leave_the_controller_s_slots_to_other_drivers_and_a_release_clears_them()
+    {
+        using var run = new MissionHost(s => s.SetInt("controls", 2));
+        var controller = run.Vehicles.VehicleRef[0];
+        controller.TouchGas = 0.7f;
+        run.Host.RunFrames(5);
+        Assert.Equal(0.7f, controller.TouchGas);
+        var brake = run.Engine.ActiveScene.FindIncludingInactive("BrakeButton")!.GetComponent<PressButton>()!;
+        brake.pressing = true;
+        run.Host.RunFrames(5);
+        Assert.True(controller.TouchBrake > 0.1f);
+        Assert.Equal(0f, controller.TouchGas);
+        brake.pressing = false;
+        run.Host.RunSeconds(0.5f);
+        Assert.Equal(0f, controller.TouchBrake);
+    }
+
+    [Fact]
     public void A_held_button_rises_at_its_rate_and_stands_still_while_paused()
     {
         using var run = new MissionHost();
