@@ -8,6 +8,7 @@ using HillRoute.Platform.Ads;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
 using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
 using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Tests.Scenes;
@@ -24,6 +25,20 @@ public sealed class DriveTests
         host.LoadScene(GameScenes.Play);
         host.RunFrames(2);
         return host;
+    }
+
+    [Theory]
+    [InlineData(0, 300f)]
+    [InlineData(2, 400f)]
+    [InlineData(5, 750f)]
+    public void TheCameraSeesAsFarAsTheStoredQualityLevelSays(int quality, float far)
+    {
+        using var host = new HeadlessHost();
+        GameScenes.RegisterAll(host.Engine);
+        host.Engine.Settings.SetInt(StoredKeys.Quality, quality);
+        host.LoadScene(GameScenes.Play);
+        host.RunFrames(2);
+        Assert.Equal(far, Camera.Main(host.Scene)!.FarClip);
     }
 
     [Fact]
