@@ -51,16 +51,13 @@ public sealed class LevelData
 
     private static LevelData? s_default;
 
-    private LevelData(FileModel model, Dictionary<string, RoadPath> flatRoads)
+    private LevelData(FileModel model)
     {
         Roads = model.Roads;
         Levels = model.Levels;
         TimedRuns = model.TimedRuns;
         FreeAreas = model.FreeAreas;
-        _flatRoads = flatRoads;
     }
-
-    private readonly Dictionary<string, RoadPath> _flatRoads;
 
     public IReadOnlyList<RoadEntry> Roads { get; }
     public IReadOnlyList<LevelEntry> Levels { get; }
@@ -80,17 +77,6 @@ public sealed class LevelData
     /// <summary>Whether a road of layout <paramref name="layout"/> is switched on for track value <paramref name="track"/>
     /// (0 keeps Track2, any other value Track1).</summary>
     public static bool LayoutOn(string layout, int track) => layout == Both || layout == (track == 0 ? Track2 : Track1);
-
-    /// <summary>The layout of the named road.</summary>
-    public string LayoutOf(string road)
-    {
-        foreach (var r in Roads)
-            if (r.Name == road) return r.Layout;
-        throw new KeyNotFoundException(road);
-    }
-
-    /// <summary>Whether level <paramref name="index"/> serves some timed run (as one of its stop points).</summary>
-    public bool ServesTimedRun(int index) => index < TimedRuns - 1 + TimedStops;
 
     /// <summary>Reads and checks a level file; <paramref name="source"/> names it in errors.</summary>
     public static LevelData Parse(string json, string source)
@@ -124,9 +110,6 @@ public sealed class LevelData
         return reader.ReadToEnd();
     }
 
-    /// <summary>The length of the named road in the ground plane.</summary>
-    public float LengthOf(string road) => _flatRoads[road].Length;
-
     private sealed record FileModel(int Version, RoadEntry[] Roads, int TimedRuns, int[] FreeAreas, LevelEntry[] Levels);
 
     private sealed class Checker(string source, FileModel model)
@@ -138,8 +121,12 @@ public sealed class LevelData
             if (model.Version != Version) Fail("version", $"is {model.Version}, expected {Version}");
             CheckRoads();
             CheckLists();
-            for (int i = 0; i < model.Levels.Length; i++) CheckLevel(i, model.Levels[i]);
-            return new LevelData(model, _flat);
+            for (int i = 0; i < model.Levels.Length; i++)
+            {
+                if (model.Levels[i] is null) Fail($"levels[{i}]", "is empty");
+                CheckLevel(i, model.Levels[i]);
+            }
+            return new LevelData(model);
         }
 
         private void Fail(string entry, string problem) => throw new LevelDataException($"{source}: {entry} {problem}");
@@ -151,6 +138,7 @@ public sealed class LevelData
             {
                 var r = model.Roads[i];
                 string at = $"roads[{i}]";
+                if (r is null) { Fail(at, "is empty"); return; }
                 if (string.IsNullOrWhiteSpace(r.Name)) Fail(at + ".name", "is empty");
                 if (_flat.ContainsKey(r.Name)) Fail(at + ".name", $"\"{r.Name}\" names a second road");
                 if (r.Layout != Both && r.Layout != Track1 && r.Layout != Track2)
@@ -214,8 +202,9 @@ public sealed class LevelData
             for (int k = 0; k < level.Checkpoints.Length; k++) CheckPlace($"{at}.checkpoints[{k}]", level.Checkpoints[k], level.Track, false);
         }
 
-        private void CheckPlace(string at, RoadPlace place, int track, bool everyLayout)
+        private void CheckPlace(string at, RoadPlace? place, int track, bool everyLayout)
         {
+            if (place is null) { Fail(at, "is empty"); return; }
             if (!_flat.TryGetValue(place.Road, out var road)) { Fail(at + ".road", $"\"{place.Road}\" is not a road of the world"); return; }
             string layout = model.Roads.First(r => r.Name == place.Road).Layout;
             if (everyLayout && layout != Both)

@@ -107,6 +107,8 @@ public sealed class LevelDataTests
         { "levels[13].checkpoints[0].road=\"Switchback\"", "levels[13].checkpoints[0].road \"Switchback\" is in Track1" },
         { "levels[3].stop.road=\"Switchback\"", "levels[3].stop.road \"Switchback\" is only in Track1" },
         { "levels[5].vehicle=7", "levels[5].vehicle" },
+        { "levels[6].checkpoints[2]=null", "levels[6].checkpoints[2] is empty" },
+        { "levels[7]=null", "levels[7] is empty" },
         { "levels[0].bonus=3", "bonus" },
         { "timedRuns=30", "timedRuns" },
         { "freeAreas[1]=42", "freeAreas[1]" },
@@ -140,7 +142,7 @@ public sealed class LevelDataTests
             if (int.TryParse(last, out int k)) node.AsArray().RemoveAt(k);
             else node.AsObject().Remove(last);
         }
-        else if (int.TryParse(last, out int k)) node[k] = JsonNode.Parse(value);
+        else if (int.TryParse(last, out int k)) node[k] = value == "null" ? null : JsonNode.Parse(value);
         else node[last] = JsonNode.Parse(value);
         return root.ToJsonString();
     }
