@@ -39,6 +39,25 @@ public sealed class LevelDataTests
     }
 
     [Fact]
+    public void TheMissionControllersTablesReachEveryIndexAModeCanAskFor()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Scenes.Register(GameScenes.Play, new PlayScene());
+        host.LoadScene(GameScenes.Play);
+        var m = MissionManager.instance!;
+        int levels = LevelData.Default.CareerLevels, timed = LevelData.Default.TimedRuns - 1 + LevelData.TimedStops;
+        Assert.Equal(levels, m.StartPos.Count);
+        Assert.All(new[] { m.MissionTrack.Count, m.MissionPos.Count, m.MissionPos01.Count, m.MissionPos02.Count,
+            m.MissionTimeList.Length, m.MissionCoinList.Length, m.MissionTCoinList.Length }, n => Assert.True(n >= LevelData.RandomLevels));
+        Assert.True(m.MissionPos03.Count >= LevelData.RandomLevels && m.MissionPos04.Count >= LevelData.RandomLevels);
+        Assert.True(m.MissionTimeChList.Length >= timed && m.MissionPos.Count >= timed);
+        Assert.All(m.MissionTimeChList.Take(timed).Concat(m.MissionTimeList), t => Assert.True(t > 0f));
+        Assert.NotNull(m.missionInfo!.GetComponent<MissionInfo>()!.MapSign);
+        Assert.NotNull(m.CheckPointMissionInfo!.GetComponent<PlayerEventTrigger>());
+        Assert.NotNull(m.BusStop);
+    }
+
+    [Fact]
     public void TheMenusOfferAsManyLevelsAsTheFileHolds()
     {
         Assert.Equal(LevelData.Default.CareerLevels, HomeSceneMenus.CareerLevels);
