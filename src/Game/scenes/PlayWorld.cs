@@ -242,8 +242,17 @@ internal sealed class PlayWorld
                     tmp[i] = sum / count;
                 }
                 (h, tmp) = (tmp, h);
-                if (startHeight is float s0) h[0] = s0;
-                if (endHeight is float s1) h[n - 1] = s1;
+                if (startHeight is float p0) h[0] = p0;
+                if (endHeight is float p1) h[n - 1] = p1;
+            }
+            // On a long road, ends that join a road ease onto its height over the last stretch (a short
+            // connector between two flat roads keeps the ground's height).
+            const float ease = 36f;
+            for (int i = 0; i < n && flat.Length >= 4f * ease; i++)
+            {
+                float fromStart = flat.Arc[i], fromEnd = flat.Length - flat.Arc[i];
+                if (startHeight is float s0 && fromStart < ease) h[i] = s0 + (h[i] - s0) * SmoothStep(0f, ease, fromStart);
+                if (endHeight is float s1 && fromEnd < ease) h[i] = s1 + (h[i] - s1) * SmoothStep(0f, ease, fromEnd);
             }
         }
         var samples = new Vector3[n];

@@ -59,6 +59,19 @@ public sealed class RoadPathTests
     }
 
     [Fact]
+    public void EveryRoadOfTheWorldClimbsNoSteeperThanOneInSeven()
+    {
+        var world = new PlayWorld();
+        foreach (var road in world.Roads)
+            for (int i = 1; i < road.Count; i++)
+            {
+                float run = MathF.Max(0.5f, road.Arc[i] - road.Arc[i - 1]);
+                float grade = MathF.Abs(road.Centre[i].Y - road.Centre[i - 1].Y) / run;
+                Assert.True(grade < 1f / 7f, $"{road.Name} climbs {grade:P0} at {road.Arc[i]:0}");
+            }
+    }
+
+    [Fact]
     public void ThePlaySceneLaysAClosedChainOfPathNodesAndSpawnPointsOnTheRoads()
     {
         using var host = new HeadlessHost();
