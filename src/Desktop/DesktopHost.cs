@@ -2,9 +2,9 @@ using System.Reflection;
 using HillRoute.Desktop.Audio;
 using HillRoute.Desktop.Interface;
 using HillRoute.Desktop.Rendering;
-using HillRoute.Game.Scenes;
 using Raylib_cs;
 using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
 using HillRoute.Platform.Physics;
 using HillRoute.Platform.Rendering;
 using static Raylib_cs.Raylib;
@@ -19,16 +19,20 @@ public sealed class DesktopHost : IDisposable
 {
     private const float MaxFrameSeconds = 0.1f;
     private readonly HostOptions _options;
+    private readonly IGame _game;
+    private readonly HostAddOn[] _addOns;
     private Engine? _engine;
     private SceneRenderer? _renderer;
     private bool _windowOpen, _interfaceReady, _audioReady;
     private bool _focusSeen, _paused;
     private bool _drawFailed;
 
-    public DesktopHost(HostOptions options) => _options = options;
-
-    /// <summary>A scripted walk that drives the window's input (window tests).</summary>
-    internal ScriptedWalk? Walk { get; init; }
+    public DesktopHost(HostOptions options, IGame game, params HostAddOn[] addOns)
+    {
+        _options = options;
+        _game = game;
+        _addOns = addOns;
+    }
 
     public int Run()
     {
@@ -37,10 +41,10 @@ public sealed class DesktopHost : IDisposable
         int plus = version.IndexOf('+');
         if (plus > 0) version = version[..plus];
         var engine = _engine = new Engine(_options.ToEngineOptions(version));
-        engine.Log.Info($"HillRoute {version} starting; settings {engine.Settings.Path}, log {engine.Log.FilePath ?? "(console)"}.");
+        engine.Log.Info($"{_game.Title} {version} starting; settings {engine.Settings.Path}, log {engine.Log.FilePath ?? "(console)"}.");
         engine.AddService(new QualitySettings(_options.Quality ?? QualitySettings.DefaultLevel));
-        GameScenes.RegisterAll(engine);
-        if (_options.UiTest) InterfaceTestScene.Register(engine);
+        _game.Register(engine);
+        foreach (var addOn in _addOns) addOn.Register(engine);
         if (engine.Scenes.Definition(_options.Scene) is null)
         {
             Console.Error.WriteLine($"hillroute: there is no scene number {_options.Scene}.");
@@ -50,7 +54,7 @@ public sealed class DesktopHost : IDisposable
         var assets = FindAssets();
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        WindowStart.Open(1280, 720, "HillRoute", engine.Log);
+        WindowStart.Open(1280, 720, _game.Title, engine.Log);
         _windowOpen = true;
         SetWindowMinSize(640, 360);
         SetTargetFPS(60);
@@ -63,7 +67,7 @@ public sealed class DesktopHost : IDisposable
         AudioOutput.Initialize();
         _audioReady = true;
 
-        Walk?.Attach(engine);
+        foreach (var addOn in _addOns) addOn.Attach(engine);
         engine.Scenes.Load(_options.Scene);
         return Loop(engine);
     }
@@ -82,7 +86,7 @@ public sealed class DesktopHost : IDisposable
             bool userShot = false;
             if (!closing)
             {
-                Walk?.BeforeFrame(engine);
+                foreach (var addOn in _addOns) addOn.BeforeFrame(engine);
                 InputReader.Read(engine.Input);
                 TrackFocus(engine);
                 if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
@@ -100,15 +104,17 @@ public sealed class DesktopHost : IDisposable
             bool last = closing || (_options.Frames is { } n && frame >= n);
             if (userShot) Screenshots.Save(Screenshots.NewUserPath(), engine.Log);
             if (last && _options.ScreenshotPath is { } path) screenshotOk = Screenshots.Save(path, engine.Log);
-            if (!closing) Walk?.AfterDraw(engine);
+            if (!closing)
+                foreach (var addOn in _addOns) addOn.AfterDraw(engine);
             EndDrawing();
             if (last) break;
         }
         double seconds = clock.Elapsed.TotalSeconds;
         long perFrame = frame > 10 ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrame10) / (frame - 10) : 0;
         engine.Log.Info($"Quitting after {frame} frames ({(seconds > 0 ? frame / seconds : 0):0.#} frames a second, {perFrame} bytes allocated a frame).");
-        if (Walk != null && !Walk.EndedWell()) return ScriptedWalk.FailedExitCode;
-        return screenshotOk ? 0 : 1;
+        int code = screenshotOk ? 0 : 1;
+        foreach (var addOn in _addOns) code = addOn.ExitCode(code);
+        return code;
     }
 
     private void DrawFrame(Engine engine)

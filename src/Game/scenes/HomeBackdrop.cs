@@ -33,7 +33,11 @@ internal sealed class HomeBackdrop
         var set = new HomeBackdrop();
         set.BuildTerrain(scene);
         set.BuildScenery(scene);
+        EffectsKit.Build(scene, EffectsKit.HomeVillage, set.SurfaceHeight);
     }
+
+    /// <summary>The height of the built ground at a point, for sets that stand on it.</summary>
+    public static Func<float, float, float> GroundHeights() => new HomeBackdrop().SurfaceHeight;
 
     private static readonly Vector2[] s_roadPoints =
     [

@@ -106,6 +106,8 @@ public sealed class PlayScene : SceneDefinition
         var (at, rotation) = world.Place(plan.Start);
         at += Vector3.UnitY * 0.15f;
         var holder = scene.CreateObject("Vehicles");
+        // The upgrades bought in the garage, written into the stored vehicle's controller by the manager.
+        VehicleUpgrader.Create(scene);
         var vm = scene.CreateObject("VehicleManager").AddComponent<VehicleManager>();
         vm.BikeCam = follow;
         var sounds = new List<SceneObject?>();

@@ -245,14 +245,15 @@ internal sealed class PlayWorld
                 if (startHeight is float p0) h[0] = p0;
                 if (endHeight is float p1) h[n - 1] = p1;
             }
-            // On a long road, ends that join a road ease onto its height over the last stretch (a short
-            // connector between two flat roads keeps the ground's height).
-            const float ease = 36f;
-            for (int i = 0; i < n && flat.Length >= 4f * ease; i++)
+            // An end that meets its road steeply eases onto that road's height over the last stretch.
+            const float ease = 36f, steep = 0.13f;
+            bool easeStart = startHeight is float a0 && n > 3 && MathF.Abs(h[3] - a0) / MathF.Max(1f, flat.Arc[3]) > steep;
+            bool easeEnd = endHeight is float a1 && n > 3 && MathF.Abs(h[n - 4] - a1) / MathF.Max(1f, flat.Length - flat.Arc[n - 4]) > steep;
+            for (int i = 0; i < n; i++)
             {
                 float fromStart = flat.Arc[i], fromEnd = flat.Length - flat.Arc[i];
-                if (startHeight is float s0 && fromStart < ease) h[i] = s0 + (h[i] - s0) * SmoothStep(0f, ease, fromStart);
-                if (endHeight is float s1 && fromEnd < ease) h[i] = s1 + (h[i] - s1) * SmoothStep(0f, ease, fromEnd);
+                if (easeStart && fromStart < ease) h[i] = startHeight!.Value + (h[i] - startHeight.Value) * SmoothStep(0f, ease, fromStart);
+                if (easeEnd && fromEnd < ease) h[i] = endHeight!.Value + (h[i] - endHeight.Value) * SmoothStep(0f, ease, fromEnd);
             }
         }
         var samples = new Vector3[n];

@@ -31,6 +31,14 @@ public sealed class PlayerVehicle
     public TrailerManager? Trailer { get; init; }
     /// <summary>The trailer's own top-level object (it is not a child of <see cref="Root"/>).</summary>
     public SceneObject? TrailerObject { get; init; }
+
+    /// <summary>Shows or hides the vehicle with its trailer (use it for a vehicle that starts hidden; later
+    /// changes of the root's state take the trailer along by themselves).</summary>
+    public void SetActive(bool active)
+    {
+        Root.SetActive(active);
+        TrailerObject?.SetActive(active);
+    }
 }
 
 /// <summary>
@@ -41,7 +49,7 @@ public sealed class PlayerVehicle
 /// </summary>
 public static class PlayerVehicleFactory
 {
-    public const string PlayerTag = "Player";
+    public const string PlayerTag = GameTags.Player;
 
     private static readonly Color Amber = new(1f, 0.55f, 0.08f);
     private static readonly Color BrakeRed = new(1f, 0.1f, 0.06f);
@@ -83,6 +91,9 @@ public static class PlayerVehicleFactory
         TrailerManager? trailerManager = null;
         SceneObject? trailerObject = null;
         if (design.Trailer) (trailerManager, trailerObject) = AddTrailer(scene, root, controller, mode);
+
+        if (mode == PlayerVehicleMode.Drivable && (door != null || trailerManager != null))
+            root.AddComponent<TruckControls>(t => { t.Door = door; t.Trailer = trailerManager; t.Vehicle = controller; });
 
         if (mode == PlayerVehicleMode.Display)
         {

@@ -54,9 +54,15 @@ public sealed class Scene
         if (_systems.TryGetValue(typeof(T), out var s)) return (T)s;
         var made = create(this);
         _systems[typeof(T)] = made;
-        _systemList.Add(made);
+        // Kept in stage order, creation order within a stage.
+        int at = _systemList.Count;
+        while (at > 0 && _systemList[at - 1].Stage > made.Stage) at--;
+        _systemList.Insert(at, made);
         return made;
     }
+
+    /// <summary>The scene's systems in the order they run (<see cref="FrameStage"/>).</summary>
+    public IReadOnlyList<ISceneSystem> Systems => _systemList;
 
     public T? FindSystem<T>() where T : class, ISceneSystem =>
         _systems.TryGetValue(typeof(T), out var s) ? (T)s : null;
@@ -255,12 +261,15 @@ public sealed class Scene
     internal void RunPhysicsStep(float dt)
     {
         _stepList.Run(s_step, Engine.Log, "physics-step call");
-        // By index: a report handled in a step may create a system (the first tween played, say).
+        // By index: a report handled in a step may create a system (the first tween played, say); it joins
+        // the pass if its stage comes later.
         for (int i = 0; i < _systemList.Count; i++)
         {
             var s = _systemList[i];
             try { s.PhysicsStep(dt); }
             catch (Exception e) { Engine.Log.Exception(e, $"physics step of {s.GetType().Name}"); }
+            // A system created during the call may have been inserted before this one.
+            if (!ReferenceEquals(_systemList[i], s)) i = _systemList.IndexOf(s);
         }
     }
 
@@ -279,6 +288,8 @@ public sealed class Scene
             var s = _systemList[i];
             try { s.Animate(dt); }
             catch (Exception e) { Engine.Log.Exception(e, $"animation of {s.GetType().Name}"); }
+            // A system created during the call may have been inserted before this one.
+            if (!ReferenceEquals(_systemList[i], s)) i = _systemList.IndexOf(s);
         }
         _afterList.Run(s_after, Engine.Log, "after-animation call");
     }
@@ -293,6 +304,8 @@ public sealed class Scene
             var s = _systemList[i];
             try { s.EndFrame(); }
             catch (Exception e) { Engine.Log.Exception(e, $"end of frame of {s.GetType().Name}"); }
+            // A system created during the call may have been inserted before this one.
+            if (!ReferenceEquals(_systemList[i], s)) i = _systemList.IndexOf(s);
         }
     }
 

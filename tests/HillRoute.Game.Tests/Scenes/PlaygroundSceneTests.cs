@@ -15,7 +15,7 @@ using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Tests.Scenes;
 
-public class PlaceholderSceneTests
+public class PlaygroundSceneTests
 {
     /// <summary>The first level of the level file that has traffic.</summary>
     private static readonly int s_trafficLevel = LevelData.Default.Levels.ToList().FindIndex(l => l.Track == 1);
@@ -32,42 +32,6 @@ public class PlaceholderSceneTests
 
     /// <summary>The player's vehicle in play (the stored one).</summary>
     private static PlayerVehicleController Bus(HeadlessHost host) => VehicleManager.instance!.Current!;
-
-    // ------------------------------------------------------------------ the renderer-check scenes
-
-    [Theory]
-    [InlineData(GameScenes.RendererCheckHome, Key.Enter, "Play")]
-    [InlineData(GameScenes.RendererCheckPlay, Key.L, "Home")]
-    public void TheKeyLoadsTheOtherSceneInTheBackground(int start, Key key, string expected)
-    {
-        using var host = new HeadlessHost();
-        GameScenes.RegisterAll(host.Engine);
-        host.LoadScene(start);
-        Assert.NotNull(Camera.Main(host.Scene));
-        Assert.NotNull(RenderRegistry.Of(host.Scene).Sun);
-        Assert.NotEmpty(RenderRegistry.Of(host.Scene).MeshRenderers);
-
-        host.TapKey(key);
-        Assert.NotNull(host.Engine.Scenes.PendingLoad);
-        Assert.True(host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == expected, 20));
-        Assert.NotNull(Camera.Main(host.Scene));
-    }
-
-    [Fact]
-    public void TheRendererCheckMinimapFollowsTheMovingCar()
-    {
-        using var host = new HeadlessHost();
-        GameScenes.RegisterAll(host.Engine);
-        host.LoadScene(GameScenes.RendererCheckPlay);
-        var map = MinimapSystem.Of(host.Scene).Shown;
-        Assert.NotNull(map);
-        var car = host.Find("Car")!;
-        Assert.Same(car.Transform, map!.Target);
-        var before = car.Transform.Position;
-        host.RunSeconds(1f);
-        Assert.True((car.Transform.Position - before).Length() > 5f);
-        Assert.Equal(4, MinimapSystem.Of(host.Scene).Icons.Count(i => i.IsOnMap));
-    }
 
     // ------------------------------------------------------------------ the play scene
 
