@@ -14,6 +14,7 @@ public class EffectsWindowTests
             waitfor ConsentPrompt
             click ConsentAcceptBtn
             waitfor NewMapBtn
+            wait 120
             shot {before}
             click NewMapBtn
             wait 2
