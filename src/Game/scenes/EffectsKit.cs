@@ -34,7 +34,7 @@ public static class EffectsKit
     }
 
     /// <summary>The home scene as the menu camera sees it over the garage forecourt: boards on tall posts
-    /// behind the workshop showing over its roof, a sign in front of it, fields on the hill beyond.</summary>
+    /// behind the workshop showing over its roof, a sign in front of it, fields west of the forecourt.</summary>
     public static Layout HomeVillage => new()
     {
         AdBoards =
@@ -44,8 +44,8 @@ public static class EffectsKit
         ],
         Sign = new Placement(new Vector2(-22f, -36f), Camera, 1.6f, 2.5f),
         MapBoard = new Placement(new Vector2(-33f, -21f), Camera, 1f, 7f),
-        FieldsMin = new Vector2(-10f, 70f),
-        FieldsMax = new Vector2(45f, 120f),
+        FieldsMin = new Vector2(-75f, -60f),
+        FieldsMax = new Vector2(-51.5f, -10f),
     };
 
     /// <summary>Where the boards of the home scene look: the menu camera over the forecourt.</summary>
