@@ -9,7 +9,8 @@ namespace HillRoute.Game.Traffic;
 /// Keeps a traffic car's navigation destination a few waypoints ahead on its lane, so the driver's path
 /// direction runs along the road for as long as the car drives. The lane is the active one of
 /// <see cref="Lanes"/> whose waypoint nearest the car runs the way the car faces; it is chosen again after
-/// the car jumps (a start or a reposition), or when its lane changes (a lane with a missing point is not driven). Each lane is a waypoint container whose list runs in the travel
+/// the car jumps (a start or a reposition), when its lane changes (a lane with a missing point is not driven), and at the
+/// end of an open lane, where the car carries on along the lane it meets. Each lane is a waypoint container whose list runs in the travel
 /// direction; a lane whose last point lies near its first is a loop. Nothing allocates per step.
 /// </summary>
 public class AiCarRoute : Component
@@ -88,6 +89,15 @@ public class AiCarRoute : Component
             if (!passed) break;
             Index = next;
         }
+        // At the end of an open lane the car carries on along the lane it meets there, heading its way.
+        if (!_loop && Index == count - 1 && Ended(points, position))
+        {
+            var ended = Lane;
+            ChooseLane(position, ended);
+            if (Lane is null) return;
+            points = Lane.Waypoints;
+            count = points.Count;
+        }
         // Only every TargetStep-th waypoint is a destination, so the route searches stay few and cached.
         int step = Math.Max(1, TargetStep);
         int target = (Index + LookAhead + step - 1) / step * step;
@@ -99,8 +109,18 @@ public class AiCarRoute : Component
         }
     }
 
-    /// <summary>Picks the active lane whose nearest waypoint runs the way the car faces, and that waypoint.</summary>
-    private void ChooseLane(Vector3 position)
+    /// <summary>Whether the car is at or past the last waypoint of the lane.</summary>
+    private bool Ended(List<Transform> points, Vector3 position)
+    {
+        int n = points.Count;
+        var to = Flat(points[n - 1].Position - position);
+        return to.LengthSquared() < PassRadius * PassRadius ||
+            Vector3.Dot(to, Flat(points[n - 1].Position - points[n - 2].Position)) < 0f;
+    }
+
+    /// <summary>Picks the active lane (other than <paramref name="except"/>) whose nearest waypoint runs the way the
+    /// car faces, and that waypoint.</summary>
+    private void ChooseLane(Vector3 position, WaypointContainer? except = null)
     {
         Lane = null;
         _target = -1;
@@ -108,7 +128,7 @@ public class AiCarRoute : Component
         float best = float.PositiveInfinity;
         foreach (var lane in Lanes)
         {
-            if (lane is null || !lane.IsActiveAndEnabled || lane.Count < 2) continue;
+            if (lane is null || lane == except || !lane.IsActiveAndEnabled || lane.Count < 2) continue;
             var points = lane.Waypoints;
             if (points.Contains(null!)) continue;
             bool loop = IsLoop(points);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HillRoute.Game.Content;
 using HillRoute.Game.Scenes;
+using HillRoute.Game.State;
 using HillRoute.Game.Traffic;
 using HillRoute.Platform.Animation;
 using HillRoute.Platform.Hosting;
@@ -13,6 +14,7 @@ public class PlaySceneTrafficTests
     {
         var host = new HeadlessHost { FrameDuration = 0.02f };
         GameScenes.RegisterAll(host.Engine);
+        host.Engine.Settings.SetInt(StoredKeys.LevelNumber, LevelData.Default.Levels.ToList().FindIndex(l => l.Track == 1));
         host.LoadScene(GameScenes.Play);
         return host;
     }
@@ -37,7 +39,7 @@ public class PlaySceneTrafficTests
             {
                 var car = cars[i];
                 var at = car.Transform.Position;
-                Assert.True(at.Y > DrivingPlaygroundHill.FallHeight && car.Transform.Up.Y > 0.3f, $"{car.Name} fell or turned over at {at}");
+                Assert.True(at.Y > PlayWorld.FallHeight && car.Transform.Up.Y > 0.3f, $"{car.Name} fell or turned over at {at}");
                 float moved = Vector3.Distance(at, last[i]);
                 if (moved < 5f) travelled[i] += moved; // a throw is no drive
                 last[i] = at;
