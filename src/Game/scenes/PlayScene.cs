@@ -42,6 +42,7 @@ public sealed class PlayScene : SceneDefinition
         var network = PlayRoadNetwork.Build(scene, world, plan.Track);
         var templates = MissionTemplates.Build(scene, world);
         PlayScenery.Build(scene, world);
+        EffectsKit.BuildTown(scene, world);
         yield return 0.45f;
         world.BuildTerrain(scene);
         yield return 0.6f;
