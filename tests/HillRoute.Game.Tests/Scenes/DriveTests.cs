@@ -31,11 +31,11 @@ public sealed class DriveTests
     [InlineData(0, 300f)]
     [InlineData(2, 400f)]
     [InlineData(5, 750f)]
-    public void TheCameraSeesAsFarAsTheStoredQualityLevelSays(int quality, float far)
+    public void TheCameraSeesAsFarAsTheQualityLevelInForceSays(int quality, float far)
     {
         using var host = new HeadlessHost();
         GameScenes.RegisterAll(host.Engine);
-        host.Engine.Settings.SetInt(StoredKeys.Quality, quality);
+        QualitySettings.For(host.Engine).SetLevel(quality);
         host.LoadScene(GameScenes.Play);
         host.RunFrames(2);
         Assert.Equal(far, Camera.Main(host.Scene)!.FarClip);
@@ -50,7 +50,7 @@ public sealed class DriveTests
         host.KeyDown(Key.Up);
         host.RunSeconds(3f);
         Assert.True(Vector3.Distance(start, vehicle.Transform.Position) > 8f);
-        string shown = MissionManager.instance.SpeedText!.Text;
+        string shown = MissionManager.instance!.SpeedText!.Text;
         Assert.EndsWith(" MPH", shown);
         Assert.True(int.Parse(shown[..^4]) > 0, shown);
     }
