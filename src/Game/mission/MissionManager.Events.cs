@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using HillRoute.Game.State;
+using HillRoute.Game.Traffic;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Audio;
 using HillRoute.Platform.Core;
@@ -121,7 +122,7 @@ public partial class MissionManager
 
     // Hooks that scene buttons and walkers call; they do nothing.
     public void ActivityObject(PassamgerInfo info) { }
-    public void ActivityObject(TriggerNext point, SceneObject walker) { }
+    public void ActivityObject(TriggerNext point, SObjController? walker) { }
     public void ActivityObjectExit(PassamgerInfo info) { }
     public void OpenDoorFn() { }
     public void Horn1Fn() { }

@@ -82,12 +82,12 @@ public class SObjController : Component
                 if (point.Sit)
                 {
                     ClipNum = SitClip;
-                    MissionManager.instance?.ActivityObject(point, refeneceSOB?.SceneObject!);
+                    MissionManager.instance?.ActivityObject(point, refeneceSOB);
                 }
                 else if (point.Wait)
                 {
                     ClipNum = WaitClip;
-                    MissionManager.instance?.ActivityObject(point, refeneceSOB?.SceneObject!);
+                    MissionManager.instance?.ActivityObject(point, refeneceSOB);
                 }
                 if (target is not null) Transform.SetPositionAndRotation(target.Position, target.Rotation);
             }
