@@ -83,6 +83,7 @@ public partial class GameManager : Component
     {
         instance = this;
         Engine.App.KeepAwake = true;
+        DesktopOptions.OnCreate(Engine);
     }
 
     protected override void OnDestroyed()
@@ -97,6 +98,7 @@ public partial class GameManager : Component
         if (SceneName == GameScene.Home) StartHome();
         else StartPlay();
         StartMusicAndSound();
+        DesktopOptions.OnStart(Engine, Scene);
         SetPanel(0);
     }
 

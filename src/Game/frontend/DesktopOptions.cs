@@ -1,0 +1,51 @@
+using HillRoute.Game.State;
+using HillRoute.Platform.Audio;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Vehicles;
+
+namespace HillRoute.Game.Frontend;
+
+/// <summary>The desktop options a scene applies when its menu controller starts: key bindings, the music
+/// and effects volumes, and the camera views on the play scene's follow cameras.</summary>
+public static class DesktopOptions
+{
+    /// <summary>When the menu controller is created: the bindings are in force before the first physics step.</summary>
+    public static void OnCreate(Engine engine) => KeyBindings.Of(engine).AttachInterface();
+
+    /// <summary>When the menu controller starts.</summary>
+    public static void OnStart(Engine engine, Scene scene)
+    {
+        ApplyVolumes(engine);
+        foreach (var camera in scene.FindComponents<FollowCamera>())
+            if (camera.GetComponent<CameraViewControl>() is null) camera.SceneObject.AddComponent<CameraViewControl>();
+    }
+
+    public static float MusicVolume(Engine engine) =>
+        StoredOptions.ReadFloat(engine.Settings, engine.Log, OptionKeys.MusicVolume, 1f, 0f, 1f);
+
+    public static float EffectsVolume(Engine engine) =>
+        StoredOptions.ReadFloat(engine.Settings, engine.Log, OptionKeys.EffectsVolume, 1f, 0f, 1f);
+
+    public static void ApplyVolumes(Engine engine)
+    {
+        var audio = AudioSystem.Of(engine);
+        audio.MusicVolume = MusicVolume(engine);
+        audio.EffectsVolume = EffectsVolume(engine);
+    }
+
+    public static void SetMusicVolume(Engine engine, float value)
+    {
+        if (!float.IsFinite(value)) return;
+        value = Math.Clamp(value, 0f, 1f);
+        engine.Settings.SetFloat(OptionKeys.MusicVolume, value);
+        AudioSystem.Of(engine).MusicVolume = value;
+    }
+
+    public static void SetEffectsVolume(Engine engine, float value)
+    {
+        if (!float.IsFinite(value)) return;
+        value = Math.Clamp(value, 0f, 1f);
+        engine.Settings.SetFloat(OptionKeys.EffectsVolume, value);
+        AudioSystem.Of(engine).EffectsVolume = value;
+    }
+}
