@@ -2,6 +2,7 @@ using System.Reflection;
 using HillRoute.Desktop.Audio;
 using HillRoute.Desktop.Interface;
 using HillRoute.Desktop.Rendering;
+using HillRoute.Game.Frontend;
 using HillRoute.Game.Scenes;
 using Raylib_cs;
 using HillRoute.Platform.Core;
@@ -24,6 +25,8 @@ public sealed class DesktopHost : IDisposable
     private bool _windowOpen, _interfaceReady, _audioReady;
     private bool _focusSeen, _paused;
     private bool _drawFailed;
+    private bool _vsync;
+    private KeyBindings? _bindings;
 
     public DesktopHost(HostOptions options) => _options = options;
 
@@ -49,13 +52,24 @@ public sealed class DesktopHost : IDisposable
 
         var assets = FindAssets();
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        WindowStart.Open(1280, 720, "HillRoute", engine.Log);
+        var display = DisplaySettings.Apply(engine);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (display.VSync) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        var place = WindowPlacement.Stored(engine);
+        WindowStart.Open(place.Width, place.Height, "HillRoute", engine.Log);
         _windowOpen = true;
-        SetWindowMinSize(640, 360);
-        SetTargetFPS(60);
+        WindowPlacement.FitToMonitor(place, engine.Log);
+        SetWindowMinSize(Math.Min(640, GetScreenWidth()), Math.Min(360, GetScreenHeight()));
         SetExitKey(KeyboardKey.Null);
-        if (_options.Fullscreen) ToggleBorderlessWindowed();
+        _bindings = KeyBindings.Of(engine);
+        var prefs = WindowPreferences.Of(engine);
+        // The command line decides the window mode of this run without storing it.
+        if (_options.Fullscreen) prefs.Set(true, prefs.FrameCap, prefs.VSync);
+        else if (_options.Windowed) prefs.Set(false, prefs.FrameCap, prefs.VSync);
+        _vsync = display.VSync;
+        ApplyWindowPreferences(prefs);
+        prefs.Changed += () => ApplyWindowPreferences(prefs);
 
         _renderer = new SceneRenderer(engine, assets);
         InterfaceRenderer.Initialize(assets, engine.Log);
@@ -85,10 +99,10 @@ public sealed class DesktopHost : IDisposable
                 Walk?.BeforeFrame(engine);
                 InputReader.Read(engine.Input);
                 TrackFocus(engine);
-                if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+                if (IsKeyPressed(KeyboardKey.F11)) DisplaySettings.SetBorderless(engine, !IsWindowState(ConfigFlags.BorderlessWindowMode));
                 if (IsKeyPressed(KeyboardKey.F3)) _renderer!.ShowPhysics = !_renderer.ShowPhysics;
                 SetRayRecording(engine);
-                userShot = IsKeyPressed(KeyboardKey.F12);
+                userShot = _bindings?.Screenshot.WasPressed(engine.Input) ?? IsKeyPressed(KeyboardKey.F12);
                 engine.RunFrame(Math.Min(GetFrameTime(), MaxFrameSeconds));
                 AudioOutput.Update(engine);
             }
@@ -104,11 +118,24 @@ public sealed class DesktopHost : IDisposable
             EndDrawing();
             if (last) break;
         }
+        if (!IsWindowState(ConfigFlags.BorderlessWindowMode)) WindowPlacement.Remember(engine);
         double seconds = clock.Elapsed.TotalSeconds;
         long perFrame = frame > 10 ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrame10) / (frame - 10) : 0;
         engine.Log.Info($"Quitting after {frame} frames ({(seconds > 0 ? frame / seconds : 0):0.#} frames a second, {perFrame} bytes allocated a frame).");
         if (Walk != null && !Walk.EndedWell()) return ScriptedWalk.FailedExitCode;
         return screenshotOk ? 0 : 1;
+    }
+
+    private void ApplyWindowPreferences(WindowPreferences prefs)
+    {
+        if (IsWindowState(ConfigFlags.BorderlessWindowMode) != prefs.Borderless) ToggleBorderlessWindowed();
+        SetTargetFPS(prefs.FrameCap);
+        if (prefs.VSync != _vsync)
+        {
+            _vsync = prefs.VSync;
+            if (_vsync) SetWindowState(ConfigFlags.VSyncHint);
+            else ClearWindowState(ConfigFlags.VSyncHint);
+        }
     }
 
     private void DrawFrame(Engine engine)

@@ -47,6 +47,7 @@ public static class Program
                 UiTest = result.GetValue(uiTest),
                 Quality = result.GetValue(quality),
                 Fullscreen = result.GetValue(fullscreen) && !result.GetValue(windowed),
+                Windowed = result.GetValue(windowed),
                 DriveDemo = result.GetValue(driveDemo),
                 ScriptPath = result.GetValue(script),
             };
@@ -92,6 +93,8 @@ public sealed class HostOptions
     public bool UiTest { get; init; }
     public int? Quality { get; init; }
     public bool Fullscreen { get; init; }
+    /// <summary>A window for this run whatever the stored window mode.</summary>
+    public bool Windowed { get; init; }
     /// <summary>Steps of a scripted walk (window tests).</summary>
     public string? ScriptPath { get; init; }
     public bool DriveDemo { get; init; }
