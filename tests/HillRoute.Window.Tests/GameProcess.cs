@@ -36,15 +36,25 @@ public sealed class GameProcess : IDisposable
         throw new FileNotFoundException("HillRoute.dll not found next to the tests or in src/Desktop/bin.");
     }
 
+    /// <summary>When set ("800x600"), the game runs on a virtual screen of its own of that size.</summary>
+    public string? Screen { get; init; }
+
     public Result Run(params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = new ProcessStartInfo(Screen is null ? "dotnet" : "xvfb-run")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Directory,
         };
+        if (Screen is { } screen)
+        {
+            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-s");
+            psi.ArgumentList.Add($"-screen 0 {screen}x24");
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(FindGameAssembly());
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_STATE_HOME"] = Directory;

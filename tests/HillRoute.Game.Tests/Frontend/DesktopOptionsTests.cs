@@ -1,0 +1,134 @@
+using System.Numerics;
+using HillRoute.Game.Content;
+using HillRoute.Game.Frontend;
+using HillRoute.Game.State;
+using HillRoute.Platform.Audio;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Settings;
+using HillRoute.Platform.Vehicles;
+
+namespace HillRoute.Game.Tests.Frontend;
+
+public class DesktopOptionsTests
+{
+    /// <summary>Every stored value of a player from before the options, none at its default.</summary>
+    private static readonly (string Key, int Value)[] s_partInts =
+    [
+        ("money", 777), ("levelnumber", 7), ("freemode", 0), ("timemode", 1), ("timemodestart", 5), ("levellock", 9),
+        ("leveltimelock", 3), ("lvlcomplete12", 1), ("vehiclenumber", 3), ("vehicleinti", 1), ("vehicle3engine", 2),
+        ("vehicle3brake", 1), ("vehicle3steer", 3), ("controls", 3), ("Music", 0), ("quality", 4), ("btnindex", 5), ("myconcent", 2),
+    ];
+
+    [Fact]
+    public void SettingsFromBeforeTheOptionsLoadUnchangedInBothScenes()
+    {
+        using var menus = new MenuHost(stored: s =>
+        {
+            foreach (var (key, value) in s_partInts) s.SetInt(key, value);
+            s.SetFloat("sound", 0f);
+        });
+        menus.LoadPlay();
+        menus.Host.RunFrames(30);
+
+        foreach (var (key, value) in s_partInts) Assert.True(value == menus.Settings.GetInt(key), $"{key} became {menus.Settings.GetInt(key)}");
+        Assert.Equal(0f, menus.Settings.GetFloat("sound"));
+        // Options at their defaults are not written.
+        foreach (var key in new[] { OptionKeys.CameraView, OptionKeys.MusicVolume, OptionKeys.FrameCap, OptionKeys.VSync, "bind_throttle_key" })
+            Assert.False(menus.Settings.HasKey(key), key);
+    }
+
+    public static TheoryData<string, Action<StoredSettings>, Func<Engine, float>, float> BadOptions => new()
+    {
+        { OptionKeys.MusicVolume, s => s.SetFloat(OptionKeys.MusicVolume, 3f), DesktopOptions.MusicVolume, 1f },
+        { OptionKeys.MusicVolume, s => s.SetInt(OptionKeys.MusicVolume, 1), DesktopOptions.MusicVolume, 1f },
+        { OptionKeys.EffectsVolume, s => s.SetFloat(OptionKeys.EffectsVolume, -0.5f), DesktopOptions.EffectsVolume, 1f },
+        { OptionKeys.FrameCap, s => s.SetInt(OptionKeys.FrameCap, 45), e => DisplaySettings.Read(e).FrameCap, 60f },
+        { OptionKeys.FrameCap, s => s.SetFloat(OptionKeys.FrameCap, 30f), e => DisplaySettings.Read(e).FrameCap, 60f },
+        { OptionKeys.VSync, s => s.SetInt(OptionKeys.VSync, 2), e => DisplaySettings.Read(e).VSync ? 1f : 0f, 1f },
+        { OptionKeys.WindowMode, s => s.SetInt(OptionKeys.WindowMode, -1), e => DisplaySettings.Read(e).Borderless ? 1f : 0f, 0f },
+    };
+
+    /// <summary>A value of the wrong type or out of range reads as the default and is written back as it.</summary>
+    [Theory]
+    [MemberData(nameof(BadOptions))]
+    public void ABadStoredOptionFallsBackToItsDefaultAndIsRewritten(string key, Action<StoredSettings> store, Func<Engine, float> read, float expected)
+    {
+        using var host = new HeadlessHost();
+        store(host.Engine.Settings);
+        Assert.Equal(expected, read(host.Engine));
+        Assert.True(host.Engine.Log.Contains(key));
+        if (host.Engine.Settings.TryGetFloat(key, out float f)) Assert.Equal(expected, f);
+        else Assert.Equal((int)expected, host.Engine.Settings.GetInt(key));
+        Assert.Equal(expected, read(host.Engine));
+    }
+
+    [Fact]
+    public void TheVolumesScaleMusicAndEffectsApartAndTheWindowOptionsReachTheHost()
+    {
+        using var host = new HeadlessHost();
+        var engine = host.Engine;
+        var obj = engine.ActiveScene.CreateObject("Sources");
+        var music = obj.AddComponent<AudioSource>(a => { a.IsMusic = true; a.Is3D = false; });
+        var effect = obj.AddComponent<AudioSource>(a => a.Is3D = false);
+
+        DesktopOptions.SetMusicVolume(engine, 0.25f);
+        DesktopOptions.SetEffectsVolume(engine, 0.5f);
+        var audio = AudioSystem.Of(engine);
+        Assert.Equal(0.25f, audio.Gain(music), 4);
+        Assert.Equal(0.5f, audio.Gain(effect), 4);
+        Assert.Equal(0.25f, engine.Settings.GetFloat(OptionKeys.MusicVolume));
+
+        int changes = 0;
+        WindowPreferences.Of(engine).Changed += () => changes++;
+        DisplaySettings.SetFrameCap(engine, 144);
+        DisplaySettings.SetFrameCap(engine, 50);
+        DisplaySettings.SetBorderless(engine, true);
+        var prefs = WindowPreferences.Of(engine);
+        Assert.Equal((144, true, 2), (prefs.FrameCap, prefs.Borderless, changes));
+        Assert.Equal(144, engine.Settings.GetInt(OptionKeys.FrameCap));
+    }
+
+    [Fact]
+    public void TheCameraKeyCyclesTheViewsFromTheStoredOneAndKeepsTheChoice()
+    {
+        FollowCamera camera = null!;
+        using var host = new HeadlessHost();
+        host.Engine.Settings.SetInt(OptionKeys.CameraView, 2);
+        host.Engine.Scenes.Register(0, new SceneOf(s =>
+        {
+            var target = s.CreateObject("Vehicle");
+            camera = s.CreateObject("Main Camera").AddComponent<FollowCamera>(c => c.Target = target.Transform);
+            camera.SceneObject.AddComponent<CameraViewControl>();
+        }));
+        host.LoadScene(0);
+        host.RunFrames(2);
+        Assert.Equal(FollowView.DriverSeat, camera.View);
+
+        host.TapKey(Key.C);
+        host.RunFrames(2);
+        Assert.Equal((FollowView.High, 3), (camera.View, host.Engine.Settings.GetInt(OptionKeys.CameraView)));
+        host.TapKey(Key.C);
+        host.RunFrames(2);
+        Assert.Equal(FollowView.Chase, camera.View);
+
+        host.KeyDown(Key.B);
+        host.RunFrames(2);
+        Assert.True(camera.LookBack);
+        host.KeyUp(Key.B);
+        host.RunFrames(2);
+        Assert.False(camera.LookBack);
+    }
+
+    private sealed class SceneOf(Action<Scene> build) : SceneDefinition
+    {
+        public override string Name => "options";
+
+        public override IEnumerable<float> Build(Scene scene)
+        {
+            build(scene);
+            yield return 1f;
+        }
+    }
+}
