@@ -4,6 +4,7 @@ using HillRoute.Game.Frontend;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Interface;
 using HillRoute.Platform.Physics;
 using HillRoute.Platform.Settings;
 using HillRoute.Platform.Vehicles;
@@ -138,5 +139,52 @@ public sealed class KeyBindingsTests : IDisposable
         host.KeyDown(Key.J);
         host.RunSeconds(1f);
         Assert.Equal(-1f, host.Engine.Input.Horizontal, 3);
+    }
+
+    /// <summary>The pause action opens and closes the pause panel like Escape, with a rebound key too.</summary>
+    [Fact]
+    public void ThePauseActionPausesAndResumesThePlayScene()
+    {
+        using var run = new MenuHost(stored: MenuHost.Answered);
+        run.LoadPlay();
+        run.Host.RunFrames(5);
+        run.Host.TapKey(Key.P);
+        run.Host.RunFrames(3);
+        Assert.True(run.Shown("PausePanel"));
+        var b = KeyBindings.Of(run.Engine);
+        b.Actions.Bind(b.Pause, BindingSlot.AltKey, Key.O);
+        run.Host.TapKey(Key.O);
+        run.Host.RunFrames(3);
+        Assert.False(run.Shown("PausePanel"));
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void OnTheControlsPageAClickThenAKeyRebindsAndTheLoserIsShownUnbound()
+    {
+        using var run = new MenuHost(stored: MenuHost.Answered);
+        run.Click("SettingsBtn");
+        run.Click("ControlsBtn");
+        Assert.True(run.Shown("ControlsPage"));
+        var b = KeyBindings.Of(run.Engine);
+
+        run.Click("Bind_camera_key");
+        run.Host.TapKey(Key.Escape);
+        run.Host.RunFrames(2);
+        Assert.True(run.Shown("ControlsPage"), "Esc while waiting only cancels");
+        Assert.Equal(Key.C, b.Camera.Key);
+
+        run.Click("Bind_camera_key");
+        run.Host.TapKey(Key.Space);
+        run.Host.RunFrames(2);
+        Assert.Equal((Key.Space, Key.None), (b.Camera.Key, b.HandBrake.Key));
+        Assert.Contains("Hand brake lost it", run.Object("ControlsStatus").GetComponent<UIText>()!.Text);
+        Assert.Equal("unbound", run.Object("Bind_handbrake_key").GetComponent<UIButton>()!.Label!.Text);
+
+        run.Click("ControlsDefaultsBtn");
+        Assert.Equal((Key.C, Key.Space), (b.Camera.Key, b.HandBrake.Key));
+        run.Host.TapKey(Key.Escape);
+        run.Host.RunFrames(2);
+        Assert.False(run.Shown("ControlsPage"));
     }
 }
