@@ -1,12 +1,13 @@
 using HillRoute.Game.State;
 using HillRoute.Platform.Audio;
 using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
 using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Frontend;
 
 /// <summary>The desktop options a scene applies when its menu controller starts: key bindings, the music
-/// and effects volumes, and the camera views on the play scene's follow cameras.</summary>
+/// and effects volumes, the text size, and the camera views on the play scene's follow cameras.</summary>
 public static class DesktopOptions
 {
     /// <summary>When the menu controller is created: the bindings are in force before the first physics step.</summary>
@@ -16,6 +17,7 @@ public static class DesktopOptions
     public static void OnStart(Engine engine, Scene scene)
     {
         ApplyVolumes(engine);
+        ApplyTextSize(engine);
         foreach (var camera in scene.FindComponents<FollowCamera>())
             if (camera.GetComponent<CameraViewControl>() is null) camera.SceneObject.AddComponent<CameraViewControl>();
     }
@@ -25,6 +27,22 @@ public static class DesktopOptions
 
     public static float EffectsVolume(Engine engine) =>
         StoredOptions.ReadFloat(engine.Settings, engine.Log, OptionKeys.EffectsVolume, 1f, 0f, 1f);
+
+    public static int TextSize(Engine engine) =>
+        StoredOptions.ReadInt(engine.Settings, engine.Log, OptionKeys.TextSize, 100, v => Array.IndexOf(OptionKeys.TextSizes, v) >= 0);
+
+    /// <summary>One of <see cref="OptionKeys.TextSizes"/>; anything else is ignored.</summary>
+    public static void SetTextSize(Engine engine, int percent)
+    {
+        if (Array.IndexOf(OptionKeys.TextSizes, percent) < 0) return;
+        engine.Settings.SetInt(OptionKeys.TextSize, percent);
+        ApplyTextSize(engine);
+    }
+
+    public static void ApplyTextSize(Engine engine)
+    {
+        if (InterfaceSystem.Of(engine) is { } ui) ui.TextScale = TextSize(engine) / 100f;
+    }
 
     public static void ApplyVolumes(Engine engine)
     {

@@ -76,12 +76,12 @@ internal static class OptionsPages
 
     private static readonly string[] s_viewNames = ["CHASE", "CLOSE", "DRIVER", "HIGH"];
 
-    /// <summary>The display and sound page: volumes, window mode, frame cap, vsync and camera view.</summary>
+    /// <summary>The display and sound page: volumes, window mode, frame cap, vsync, camera view and text size.</summary>
     public static UIPanel BuildDisplay(Canvas canvas, Engine engine, out Action open)
     {
         var panel = UI.Panel(canvas, "DisplayPage", UITheme.Overlay).AsModal();
         panel.KeyboardNavigation = true;
-        var card = UI.Card(panel, "Card", 1000, 600).Place(Anchor.Center, 0, 0, 1000, 600);
+        var card = UI.Card(panel, "Card", 1000, 660).Place(Anchor.Center, 0, 0, 1000, 660);
         UI.Text(card, "Title", "DISPLAY AND SOUND", UITheme.HeadingSize).Place(Anchor.Top, 0, 22, 800, 44).AsBold();
         var obj = panel.SceneObject;
         var back = UI.Button(card, "DisplayBackBtn", "\u2039  BACK", () => obj.SetActive(false)).Place(Anchor.TopLeft, 24, 20, 140, 48);
@@ -116,7 +116,11 @@ internal static class OptionsPages
         refreshers.Add(Choice(card, "CameraView", 456, s_viewNames,
             () => StoredOptions.ReadInt(engine.Settings, engine.Log, OptionKeys.CameraView, OptionKeys.DefaultCameraView, 0, CameraViewControl.ViewCount - 1),
             i => engine.Settings.SetInt(OptionKeys.CameraView, i)));
-        var note = UI.Text(card, "DisplayNote", "", UITheme.SmallSize - 4, MenuKit.Muted).Place(Anchor.TopLeft, 40, 530, 900, 22).Align(TextAlign.Left);
+        Label(card, "TEXT SIZE", 526);
+        var sizes = OptionKeys.TextSizes;
+        refreshers.Add(Choice(card, "TextSize", 526, sizes.Select(p => p.ToString(CultureInfo.InvariantCulture) + " %").ToArray(),
+            () => Array.IndexOf(sizes, DesktopOptions.TextSize(engine)), i => DesktopOptions.SetTextSize(engine, sizes[i])));
+        var note = UI.Text(card, "DisplayNote", "", UITheme.SmallSize - 4, MenuKit.Muted).Place(Anchor.TopLeft, 40, 600, 900, 22).Align(TextAlign.Left);
         refreshers.Add(() =>
         {
             var b = KeyBindings.Of(engine);

@@ -30,6 +30,10 @@ public static class OptionKeys
     /// <summary>int, 1 waits for the screen's refresh, 0 does not. Default 1.</summary>
     public const string VSync = "vsync";
 
+    /// <summary>int, interface text size in percent: 100, 125 or 150. Default 100.</summary>
+    public const string TextSize = "textsize";
+    public static readonly int[] TextSizes = [100, 125, 150];
+
     /// <summary>int, the window's last size in pixels (at least 640 × 360) and position; absent until the
     /// window was first closed. A stored size larger than the monitor is not used.</summary>
     public const string WindowWidth = "windowwidth";

@@ -35,8 +35,12 @@ public class DesktopOptionsTests
         foreach (var (key, value) in s_partInts) Assert.True(value == menus.Settings.GetInt(key), $"{key} became {menus.Settings.GetInt(key)}");
         Assert.Equal(0f, menus.Settings.GetFloat("sound"));
         // Options at their defaults are not written.
-        foreach (var key in new[] { OptionKeys.CameraView, OptionKeys.MusicVolume, OptionKeys.FrameCap, OptionKeys.VSync, "bind_throttle_key" })
+        foreach (var key in new[] { OptionKeys.CameraView, OptionKeys.MusicVolume, OptionKeys.FrameCap, OptionKeys.VSync, OptionKeys.TextSize, "bind_throttle_key" })
             Assert.False(menus.Settings.HasKey(key), key);
+        // A stored text size reaches the interface when a scene starts.
+        menus.Settings.SetInt(OptionKeys.TextSize, 125);
+        menus.LoadPlay();
+        Assert.Equal(1.25f, HillRoute.Platform.Interface.InterfaceSystem.Of(menus.Engine)!.TextScale);
     }
 
     public static TheoryData<string, Action<StoredSettings>, Func<Engine, float>, float> BadOptions => new()
@@ -48,6 +52,7 @@ public class DesktopOptionsTests
         { OptionKeys.FrameCap, s => s.SetFloat(OptionKeys.FrameCap, 30f), e => DisplaySettings.Read(e).FrameCap, 60f },
         { OptionKeys.VSync, s => s.SetInt(OptionKeys.VSync, 2), e => DisplaySettings.Read(e).VSync ? 1f : 0f, 1f },
         { OptionKeys.WindowMode, s => s.SetInt(OptionKeys.WindowMode, -1), e => DisplaySettings.Read(e).Borderless ? 1f : 0f, 0f },
+        { OptionKeys.TextSize, s => s.SetInt(OptionKeys.TextSize, 110), e => DesktopOptions.TextSize(e), 100f },
     };
 
     /// <summary>A value of the wrong type or out of range reads as the default and is written back as it.</summary>
