@@ -1,4 +1,5 @@
 using HillRoute.Game.State;
+using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Audio;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
@@ -7,19 +8,23 @@ using HillRoute.Platform.Vehicles;
 namespace HillRoute.Game.Frontend;
 
 /// <summary>The desktop options a scene applies when its menu controller starts: key bindings, the music
-/// and effects volumes, the text size, and the camera views on the play scene's follow cameras.</summary>
+/// and effects volumes, the text size, the camera views on the play scene's follow cameras and the horn on its
+/// player vehicles.</summary>
 public static class DesktopOptions
 {
     /// <summary>When the menu controller is created: the bindings are in force before the first physics step.</summary>
     public static void OnCreate(Engine engine) => KeyBindings.Of(engine).AttachInterface();
 
     /// <summary>When the menu controller starts.</summary>
-    public static void OnStart(Engine engine, Scene scene)
+    public static void OnStart(Engine engine, Scene scene, bool play)
     {
         ApplyVolumes(engine);
         ApplyTextSize(engine);
         foreach (var camera in scene.FindComponents<FollowCamera>())
             if (camera.GetComponent<CameraViewControl>() is null) camera.SceneObject.AddComponent<CameraViewControl>();
+        if (!play) return;
+        foreach (var vehicle in scene.FindComponents<PlayerVehicleController>(includeInactive: true))
+            if (vehicle.GetComponent<VehicleHorn>() is null) vehicle.SceneObject.AddComponent<VehicleHorn>();
     }
 
     public static float MusicVolume(Engine engine) =>

@@ -98,7 +98,7 @@ public partial class GameManager : Component
         if (SceneName == GameScene.Home) StartHome();
         else StartPlay();
         StartMusicAndSound();
-        DesktopOptions.OnStart(Engine, Scene);
+        DesktopOptions.OnStart(Engine, Scene, SceneName == GameScene.play);
         SetPanel(0);
     }
 

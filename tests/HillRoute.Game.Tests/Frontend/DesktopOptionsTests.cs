@@ -2,6 +2,7 @@ using System.Numerics;
 using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.State;
+using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Audio;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
@@ -124,6 +125,26 @@ public class DesktopOptionsTests
         host.KeyUp(Key.B);
         host.RunFrames(2);
         Assert.False(camera.LookBack);
+    }
+
+    [Fact]
+    public void TheHornSoundsOncePerPressAndNotWhilePaused()
+    {
+        VehicleHorn horn = null!;
+        using var host = new HeadlessHost();
+        host.Engine.Scenes.Register(0, new SceneOf(s => horn = s.CreateObject("Vehicle").AddComponent<VehicleHorn>()));
+        host.LoadScene(0);
+        host.RunFrames(2);
+
+        host.KeyDown(Key.H);
+        host.RunFrames(10);
+        host.KeyUp(Key.H);
+        host.RunFrames(2);
+        Assert.Equal(1, horn.Source!.OneShotCount);
+        host.Engine.Time.TimeScale = 0f;
+        host.TapKey(Key.H);
+        host.RunFrames(2);
+        Assert.Equal(1, horn.Source.OneShotCount);
     }
 
     private sealed class SceneOf(Action<Scene> build) : SceneDefinition
