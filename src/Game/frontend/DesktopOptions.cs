@@ -23,6 +23,9 @@ public static class DesktopOptions
         foreach (var camera in scene.FindComponents<FollowCamera>())
             if (camera.GetComponent<CameraViewControl>() is null) camera.SceneObject.AddComponent<CameraViewControl>();
         if (!play) return;
+        if (GameManager.instance is { GamePanel: [{ } display, ..] } && display.GetComponent<UIElement>() is { } panel
+            && display.GetComponentInChildren<DrivingGauges>(true) is null)
+            DrivingGauges.Build(panel);
         foreach (var vehicle in scene.FindComponents<PlayerVehicleController>(includeInactive: true))
             if (vehicle.GetComponent<VehicleHorn>() is null) vehicle.SceneObject.AddComponent<VehicleHorn>();
     }

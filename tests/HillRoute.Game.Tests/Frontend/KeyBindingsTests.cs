@@ -33,11 +33,15 @@ public sealed class KeyBindingsTests : IDisposable
         }
     }
 
-    private HeadlessHost Driving(out PlayerVehicle vehicle)
+    private HeadlessHost Driving(out PlayerVehicle vehicle, Action<Scene, PlayerVehicle>? extra = null)
     {
         var host = new HeadlessHost(new EngineOptions { SettingsPath = SettingsPath }) { FrameDuration = 0.02f };
         PlayerVehicle built = null!;
-        host.Engine.Scenes.Register(0, new Flat(s => built = PlayerVehicleFactory.Build(s, 0, new Vector3(0f, 0.2f, 0f), Quaternion.Identity)));
+        host.Engine.Scenes.Register(0, new Flat(s =>
+        {
+            built = PlayerVehicleFactory.Build(s, 0, new Vector3(0f, 0.2f, 0f), Quaternion.Identity);
+            extra?.Invoke(s, built);
+        }));
         KeyBindings.Of(host.Engine);
         host.LoadScene(0);
         host.RunSeconds(1f);
@@ -186,5 +190,32 @@ public sealed class KeyBindingsTests : IDisposable
         run.Host.TapKey(Key.Escape);
         run.Host.RunFrames(2);
         Assert.False(run.Shown("ControlsPage"));
+    }
+
+    /// <summary>The gauges follow the vehicle the main camera follows: nitro drains while boosting, the gear
+    /// reads R in reverse.</summary>
+    [Fact]
+    public void TheGaugesShowTheFollowedVehiclesNitroAndGear()
+    {
+        DrivingGauges gauges = null!;
+        using var host = Driving(out var vehicle, (s, v) =>
+        {
+            var cam = s.CreateObject("Main Camera");
+            cam.AddComponent<HillRoute.Platform.Rendering.Camera>();
+            cam.AddComponent<FollowCamera>(f => f.Target = v.Root.Transform);
+            gauges = DrivingGauges.Build(UI.Canvas(s, "Hud"));
+        });
+        host.RunFrames(2);
+        Assert.Equal(1f, gauges.NitroFill!.FillAmount, 3);
+        Assert.Equal("1", gauges.GearText!.Text);
+
+        host.KeyDown(Key.W);
+        host.KeyDown(Key.LeftShift);
+        host.RunSeconds(1f);
+        Assert.InRange(gauges.NitroFill.FillAmount, 0.3f, 0.95f);
+        host.KeyUp(Key.W);
+        host.KeyUp(Key.LeftShift);
+        host.KeyDown(Key.S);
+        Assert.True(host.RunUntil(() => gauges.GearText.Text == "R", 600), $"gear shows {gauges.GearText.Text}");
     }
 }
