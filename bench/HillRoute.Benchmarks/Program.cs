@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Running;
 using HillRoute.Game.Scenes;
 using HillRoute.Platform.Core;
+using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Benchmarks;
 
@@ -9,7 +10,8 @@ public static class Program
     /// <summary>Runs the benchmarks picked on the command line (e.g. <c>--filter '*' --job short</c>);
     /// <c>--check</c> instead drives the scene for a minute and prints where the vehicles are and what the steps allocated,
     /// then what frames of the play scene allocate with the bus standing and driving; <c>--switch-check</c> runs 100
-    /// rounds of scene switches and prints the managed heap and the old scenes still alive.</summary>
+    /// rounds of scene switches and prints the managed heap and the old scenes still alive; <c>--voronoi</c> draws
+    /// each Voronoi case with the plain scan and the grid search and prints both.</summary>
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "--check")
@@ -22,7 +24,40 @@ public static class Program
             SceneSwitchBenchmark.Check();
             return;
         }
+        if (args.Length > 0 && args[0] == "--voronoi")
+        {
+            VoronoiCheck();
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+
+    /// <summary>Draws each Voronoi case once with the plain scan and once with the grid search, compares the
+    /// pixels and prints the times and bytes.</summary>
+    private static void VoronoiCheck()
+    {
+        foreach (var c in new[] { "256x256/16", "1024x1024/256", "2048x2048/4096" })
+        {
+            foreach (bool byDistance in new[] { false, true })
+            {
+                var bench = new VoronoiBenchmark { Case = c, ByDistance = byDistance };
+                bench.Setup();
+                for (int i = 0; i < 3; i++) bench.GridSearch(); // past the first, unoptimised calls
+                var (fast, fastMs, fastBytes) = Measure(bench.GridSearch);
+                var (plain, plainMs, plainBytes) = Measure(bench.PlainScan);
+                bool same = plain.PixelSpan.SequenceEqual(fast.PixelSpan);
+                Console.WriteLine($"{c,-15} {(byDistance ? "distance" : "regions"),-8} plain {plainMs,9:F1} ms {plainBytes / 1048576.0,7:F1} MB   grid {fastMs,8:F1} ms {fastBytes / 1048576.0,7:F1} MB   {plainMs / fastMs,6:F1}x   same pixels: {same}");
+            }
+        }
+    }
+
+    private static (Texture, double, long) Measure(Func<Texture> draw)
+    {
+        long before = GC.GetTotalAllocatedBytes(true);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var t = draw();
+        double ms = watch.Elapsed.TotalMilliseconds;
+        return (t, ms, GC.GetTotalAllocatedBytes(true) - before);
     }
 
     private static void Check()

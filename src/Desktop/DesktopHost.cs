@@ -2,10 +2,9 @@ using System.Reflection;
 using HillRoute.Desktop.Audio;
 using HillRoute.Desktop.Interface;
 using HillRoute.Desktop.Rendering;
-using HillRoute.Game.Frontend;
-using HillRoute.Game.Scenes;
 using Raylib_cs;
 using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
 using HillRoute.Platform.Physics;
 using HillRoute.Platform.Rendering;
 using static Raylib_cs.Raylib;
@@ -20,18 +19,21 @@ public sealed class DesktopHost : IDisposable
 {
     private const float MaxFrameSeconds = 0.1f;
     private readonly HostOptions _options;
+    private readonly IGame _game;
+    private readonly HostAddOn[] _addOns;
     private Engine? _engine;
     private SceneRenderer? _renderer;
     private bool _windowOpen, _interfaceReady, _audioReady;
     private bool _focusSeen, _paused;
     private bool _drawFailed;
     private bool _vsync;
-    private KeyBindings? _bindings;
 
-    public DesktopHost(HostOptions options) => _options = options;
-
-    /// <summary>A scripted walk that drives the window's input (window tests).</summary>
-    internal ScriptedWalk? Walk { get; init; }
+    public DesktopHost(HostOptions options, IGame game, params HostAddOn[] addOns)
+    {
+        _options = options;
+        _game = game;
+        _addOns = addOns;
+    }
 
     public int Run()
     {
@@ -40,10 +42,10 @@ public sealed class DesktopHost : IDisposable
         int plus = version.IndexOf('+');
         if (plus > 0) version = version[..plus];
         var engine = _engine = new Engine(_options.ToEngineOptions(version));
-        engine.Log.Info($"HillRoute {version} starting; settings {engine.Settings.Path}, log {engine.Log.FilePath ?? "(console)"}.");
+        engine.Log.Info($"{_game.Title} {version} starting; settings {engine.Settings.Path}, log {engine.Log.FilePath ?? "(console)"}.");
         engine.AddService(new QualitySettings(_options.Quality ?? QualitySettings.DefaultLevel));
-        GameScenes.RegisterAll(engine);
-        if (_options.UiTest) InterfaceTestScene.Register(engine);
+        _game.Register(engine);
+        foreach (var addOn in _addOns) addOn.Register(engine);
         if (engine.Scenes.Definition(_options.Scene) is null)
         {
             Console.Error.WriteLine($"hillroute: there is no scene number {_options.Scene}.");
@@ -52,22 +54,19 @@ public sealed class DesktopHost : IDisposable
 
         var assets = FindAssets();
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var display = DisplaySettings.Apply(engine);
+        var prefs = WindowPreferences.Of(engine);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (display.VSync) flags |= ConfigFlags.VSyncHint;
+        if (prefs.VSync) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
-        var place = WindowPlacement.Stored(engine);
-        WindowStart.Open(place.Width, place.Height, "HillRoute", engine.Log);
+        WindowStart.Open(prefs.Width, prefs.Height, _game.Title, engine.Log);
         _windowOpen = true;
-        WindowPlacement.FitToMonitor(place, engine.Log);
+        WindowPlacement.FitToMonitor(prefs, engine.Log);
         SetWindowMinSize(Math.Min(640, GetScreenWidth()), Math.Min(360, GetScreenHeight()));
         SetExitKey(KeyboardKey.Null);
-        _bindings = KeyBindings.Of(engine);
-        var prefs = WindowPreferences.Of(engine);
         // The command line decides the window mode of this run without storing it.
         if (_options.Fullscreen) prefs.Set(true, prefs.FrameCap, prefs.VSync);
         else if (_options.Windowed) prefs.Set(false, prefs.FrameCap, prefs.VSync);
-        _vsync = display.VSync;
+        _vsync = prefs.VSync;
         ApplyWindowPreferences(prefs);
         prefs.Changed += () => ApplyWindowPreferences(prefs);
 
@@ -77,7 +76,7 @@ public sealed class DesktopHost : IDisposable
         AudioOutput.Initialize();
         _audioReady = true;
 
-        Walk?.Attach(engine);
+        foreach (var addOn in _addOns) addOn.Attach(engine);
         engine.Scenes.Load(_options.Scene);
         return Loop(engine);
     }
@@ -96,13 +95,13 @@ public sealed class DesktopHost : IDisposable
             bool userShot = false;
             if (!closing)
             {
-                Walk?.BeforeFrame(engine);
+                foreach (var addOn in _addOns) addOn.BeforeFrame(engine);
                 InputReader.Read(engine.Input);
                 TrackFocus(engine);
-                if (IsKeyPressed(KeyboardKey.F11)) DisplaySettings.SetBorderless(engine, !IsWindowState(ConfigFlags.BorderlessWindowMode));
+                if (IsKeyPressed(KeyboardKey.F11)) WindowPreferences.Of(engine).Choose(!IsWindowState(ConfigFlags.BorderlessWindowMode));
                 if (IsKeyPressed(KeyboardKey.F3)) _renderer!.ShowPhysics = !_renderer.ShowPhysics;
                 SetRayRecording(engine);
-                userShot = _bindings?.Screenshot.WasPressed(engine.Input) ?? IsKeyPressed(KeyboardKey.F12);
+                userShot = engine.GetService<HostActions>()?.Screenshot is { } shot ? shot.WasPressed(engine.Input) : IsKeyPressed(KeyboardKey.F12);
                 engine.RunFrame(Math.Min(GetFrameTime(), MaxFrameSeconds));
                 AudioOutput.Update(engine);
             }
@@ -114,16 +113,18 @@ public sealed class DesktopHost : IDisposable
             bool last = closing || (_options.Frames is { } n && frame >= n);
             if (userShot) Screenshots.Save(Screenshots.NewUserPath(), engine.Log);
             if (last && _options.ScreenshotPath is { } path) screenshotOk = Screenshots.Save(path, engine.Log);
-            if (!closing) Walk?.AfterDraw(engine);
+            if (!closing)
+                foreach (var addOn in _addOns) addOn.AfterDraw(engine);
             EndDrawing();
             if (last) break;
         }
-        if (!IsWindowState(ConfigFlags.BorderlessWindowMode)) WindowPlacement.Remember(engine);
+        if (!IsWindowState(ConfigFlags.BorderlessWindowMode)) WindowPlacement.Remember(WindowPreferences.Of(engine));
         double seconds = clock.Elapsed.TotalSeconds;
         long perFrame = frame > 10 ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrame10) / (frame - 10) : 0;
         engine.Log.Info($"Quitting after {frame} frames ({(seconds > 0 ? frame / seconds : 0):0.#} frames a second, {perFrame} bytes allocated a frame).");
-        if (Walk != null && !Walk.EndedWell()) return ScriptedWalk.FailedExitCode;
-        return screenshotOk ? 0 : 1;
+        int code = screenshotOk ? 0 : 1;
+        foreach (var addOn in _addOns) code = addOn.ExitCode(code);
+        return code;
     }
 
     private void ApplyWindowPreferences(WindowPreferences prefs)

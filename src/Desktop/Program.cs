@@ -1,14 +1,20 @@
 using System.CommandLine;
+using HillRoute.Game;
 using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
 using HillRoute.Platform.Settings;
 
 namespace HillRoute.Desktop;
 
-/// <summary>Entry point: reads the command line and runs the desktop host. Exit codes: 0 after a normal
-/// quit, 1 when the game could not run, 2 for a bad command line, 3 when a scripted walk failed.</summary>
+/// <summary>Entry point: reads the command line and runs the desktop host on the game. Exit codes: 0 after a
+/// normal quit, 1 when the game could not run, 2 for a bad command line (an add-on may add its own).</summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, new HillRouteGame());
+
+    /// <summary>Runs <paramref name="game"/> in the window with the command line <paramref name="args"/>, plus the
+    /// options and calls of <paramref name="addOns"/> (test tooling).</summary>
+    public static int Run(string[] args, IGame game, params HostAddOn[] addOns)
     {
         var settings = new Option<string?>("--settings") { Description = "Stored settings file (default: $XDG_CONFIG_HOME/hillroute/settings.json).", HelpName = "path" };
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames.", HelpName = "n" };
@@ -21,20 +27,25 @@ public static class Program
         var quality = new Option<int?>("--quality") { Description = "Graphics quality level to start with, 0 (Very Low) to 5 (Ultra).", HelpName = "n" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless full screen." };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)." };
-        var uiTest = new Option<bool>("--ui-test") { Description = "Show the interface test scene, which clicks its own button.", Hidden = true };
-        var script = new Option<string?>("--script") { Description = "Walk through the game by the steps of this file, then quit (window tests).", HelpName = "path", Hidden = true };
-        var driveDemo = new Option<bool>("--drive-demo") { Description = "The play scene's bus drives itself round the road (screenshot runs).", Hidden = true };
+        var switches = game.Switches.Select(s => (s, new Option<bool>("--" + s.Name) { Description = s.Description, Hidden = s.Hidden })).ToList();
 
-        var root = new RootCommand("HillRoute: drive the roads of the hill, play missions, upgrade vehicles.")
+        var root = new RootCommand(game.Description)
         {
-            settings, frames, screenshot, ads, appKey, seed, scene, quality, fullscreen, windowed, uiTest, driveDemo, script,
+            settings, frames, screenshot, ads, appKey, seed, scene, quality, fullscreen, windowed,
         };
+        foreach (var (_, option) in switches) root.Options.Add(option);
+        foreach (var addOn in addOns)
+            foreach (var option in addOn.Options) root.Options.Add(option);
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0) return Fail(parsed.Errors.Select(e => e.Message));
 
         HostOptions? options = null;
+        var problems = new List<string>();
         root.SetAction(result =>
         {
+            foreach (var addOn in addOns) addOn.Configure(result, problems);
+            int? start = null;
+            foreach (var addOn in addOns) start ??= addOn.StartScene;
             options = new HostOptions
             {
                 SettingsPath = result.GetValue(settings),
@@ -43,25 +54,22 @@ public static class Program
                 Ads = result.GetValue(ads) ?? "primary",
                 AppKey = result.GetValue(appKey),
                 Seed = result.GetValue(seed),
-                Scene = result.GetValue(uiTest) ? Interface.InterfaceTestScene.Number : result.GetValue(scene),
-                UiTest = result.GetValue(uiTest),
+                Scene = start ?? result.GetValue(scene),
                 Quality = result.GetValue(quality),
                 Fullscreen = result.GetValue(fullscreen) && !result.GetValue(windowed),
                 Windowed = result.GetValue(windowed),
-                DriveDemo = result.GetValue(driveDemo),
-                ScriptPath = result.GetValue(script),
+                Switches = switches.Where(s => result.GetValue(s.Item2)).Select(s => s.Item1.Key).ToList(),
             };
             return 0;
         });
         int code = parsed.Invoke();
         if (code != 0 || options is null) return code; // help, version
 
-        var problems = options.Validate();
-        var walk = options.ScriptPath is { } scriptPath ? ScriptedWalk.Load(scriptPath, problems) : null;
+        problems.InsertRange(0, options.Validate());
         if (problems.Count > 0) return Fail(problems);
         try
         {
-            using var host = new DesktopHost(options) { Walk = walk };
+            using var host = new DesktopHost(options, game, addOns);
             return host.Run();
         }
         catch (Exception e)
@@ -89,15 +97,12 @@ public sealed class HostOptions
     public string? AppKey { get; init; }
     public int? Seed { get; init; }
     public int Scene { get; init; }
-    /// <summary>Run the interface test scene (window tests).</summary>
-    public bool UiTest { get; init; }
     public int? Quality { get; init; }
     public bool Fullscreen { get; init; }
     /// <summary>A window for this run whatever the stored window mode.</summary>
     public bool Windowed { get; init; }
-    /// <summary>Steps of a scripted walk (window tests).</summary>
-    public string? ScriptPath { get; init; }
-    public bool DriveDemo { get; init; }
+    /// <summary>The keys of the game's switches that were given.</summary>
+    public IReadOnlyList<string> Switches { get; init; } = Array.Empty<string>();
 
     public List<string> Validate()
     {
@@ -122,7 +127,7 @@ public sealed class HostOptions
         };
         o.Values["ads"] = Ads;
         if (!string.IsNullOrEmpty(AppKey)) o.Values["appKey"] = AppKey;
-        if (DriveDemo) o.Values[Game.Scenes.DrivingPlayground.DriveDemoOption] = "1";
+        foreach (var key in Switches) o.Values[key] = "1";
         return o;
     }
 }

@@ -1,39 +1,25 @@
-using HillRoute.Game.State;
 using HillRoute.Platform.Core;
+using HillRoute.Platform.Rendering;
 using static Raylib_cs.Raylib;
 
 namespace HillRoute.Desktop;
 
-/// <summary>The window's size and position: the stored ones when usable, never larger than the monitor (a
-/// size that does not fit shrinks to leave a margin for panels and the title bar), kept when the game quits.</summary>
+/// <summary>The window's size and place: those of the window preferences when usable, never larger than the
+/// monitor (a size that does not fit shrinks to leave a margin for panels and the title bar); reported back
+/// to the preferences at quit.</summary>
 internal static class WindowPlacement
 {
-    public const int DefaultWidth = 1280, DefaultHeight = 720;
-    public const int MinWidth = 640, MinHeight = 360;
-    /// <summary>Room left on the monitor for panels, docks and the title bar.</summary>
+    /// <summary>Room left on a monitor too small for the window, for panels, docks and the title bar.</summary>
     public const int MarginX = 40, MarginY = 90;
 
-    public readonly record struct Place(int Width, int Height, int? X, int? Y);
-
-    public static Place Stored(Engine engine)
-    {
-        var s = engine.Settings;
-        var log = engine.Log;
-        int w = StoredOptions.ReadInt(s, log, OptionKeys.WindowWidth, DefaultWidth, MinWidth, 16384);
-        int h = StoredOptions.ReadInt(s, log, OptionKeys.WindowHeight, DefaultHeight, MinHeight, 16384);
-        int? x = s.HasKey(OptionKeys.WindowX) ? StoredOptions.ReadInt(s, log, OptionKeys.WindowX, 0, -32768, 32768) : null;
-        int? y = s.HasKey(OptionKeys.WindowY) ? StoredOptions.ReadInt(s, log, OptionKeys.WindowY, 0, -32768, 32768) : null;
-        return new Place(w, h, x, y);
-    }
-
-    /// <summary>Fits the open window to its monitor and puts it at the stored position when that lies on
-    /// the monitor, else centres it.</summary>
-    public static void FitToMonitor(Place place, EngineLog log)
+    /// <summary>Fits the open window to its monitor and puts it at the preferred place when that lies on the
+    /// monitor, else centres it.</summary>
+    public static void FitToMonitor(WindowPreferences prefs, EngineLog log)
     {
         int monitor = GetCurrentMonitor();
         int mw = GetMonitorWidth(monitor), mh = GetMonitorHeight(monitor);
         if (mw <= 0 || mh <= 0) return;
-        var (w, h) = Fit(place.Width, place.Height, mw, mh);
+        var (w, h) = Fit(prefs.Width, prefs.Height, mw, mh);
         if (w != GetScreenWidth() || h != GetScreenHeight())
         {
             log.Info($"The window opens at {w}×{h} to fit the {mw}×{mh} monitor.");
@@ -41,7 +27,7 @@ internal static class WindowPlacement
         }
         var origin = GetMonitorPosition(monitor);
         int ox = (int)origin.X, oy = (int)origin.Y;
-        if (place.X is { } x && place.Y is { } y && x >= ox && y >= oy && x + w <= ox + mw && y + h <= oy + mh)
+        if (prefs.X is { } x && prefs.Y is { } y && x >= ox && y >= oy && x + w <= ox + mw && y + h <= oy + mh)
             SetWindowPosition(x, y);
         else
             SetWindowPosition(ox + (mw - w) / 2, oy + Math.Max(0, (mh - h) / 2));
@@ -55,16 +41,11 @@ internal static class WindowPlacement
         return (Math.Min(width, maxW), Math.Min(height, maxH));
     }
 
-    public static void Remember(Engine engine)
+    /// <summary>Reports a plain window's size and place (not minimised, maximised or full screen).</summary>
+    public static void Remember(WindowPreferences prefs)
     {
         if (IsWindowMinimized() || IsWindowMaximized()) return;
-        int w = GetScreenWidth(), h = GetScreenHeight();
-        if (w < MinWidth || h < MinHeight) return;
         var pos = GetWindowPosition();
-        var s = engine.Settings;
-        s.SetInt(OptionKeys.WindowWidth, w);
-        s.SetInt(OptionKeys.WindowHeight, h);
-        s.SetInt(OptionKeys.WindowX, (int)pos.X);
-        s.SetInt(OptionKeys.WindowY, (int)pos.Y);
+        prefs.Remember(GetScreenWidth(), GetScreenHeight(), (int)pos.X, (int)pos.Y);
     }
 }

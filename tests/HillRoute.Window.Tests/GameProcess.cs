@@ -2,7 +2,8 @@ using System.Diagnostics;
 
 namespace HillRoute.Window.Tests;
 
-/// <summary>Runs the built game (HillRoute.dll) in its own process with a private settings file and log folder.</summary>
+/// <summary>Runs the built game in its own process, through the test host (HillRoute.TestHost.dll: the game's
+/// host with the walk, the interface test scene and the check scenes), with a private settings file and log folder.</summary>
 public sealed class GameProcess : IDisposable
 {
     public GameProcess()
@@ -17,29 +18,36 @@ public sealed class GameProcess : IDisposable
 
     public sealed record Result(int ExitCode, string Output, string Errors);
 
+    public const string HostName = "HillRoute.TestHost";
+
     /// <summary>Environment variables set for the run (a null value removes the variable).</summary>
     public Dictionary<string, string?> Environment { get; } = new();
 
-    /// <summary>The game's main assembly: beside this test assembly (project reference), else the Desktop build output.</summary>
+    /// <summary>The test host: beside this test assembly (project reference), else its own build output.</summary>
     public static string FindGameAssembly()
     {
-        var beside = Path.Combine(AppContext.BaseDirectory, "HillRoute.dll");
-        if (File.Exists(beside) && File.Exists(Path.Combine(AppContext.BaseDirectory, "HillRoute.runtimeconfig.json"))) return beside;
-        // tests/HillRoute.Window.Tests/bin/<Configuration>/<tfm>/ → src/Desktop/bin/<Configuration>/<tfm>/
+        var beside = Path.Combine(AppContext.BaseDirectory, HostName + ".dll");
+        if (File.Exists(beside) && File.Exists(Path.Combine(AppContext.BaseDirectory, HostName + ".runtimeconfig.json"))) return beside;
+        // tests/HillRoute.Window.Tests/bin/<Configuration>/<tfm>/ → tests/HillRoute.TestHost/bin/<Configuration>/<tfm>/
         var tfmDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         var config = tfmDir.Parent!.Name;
         for (var dir = tfmDir; dir != null; dir = dir.Parent)
         {
-            var candidate = Path.Combine(dir.FullName, "src", "Desktop", "bin", config, tfmDir.Name, "HillRoute.dll");
+            var candidate = Path.Combine(dir.FullName, "tests", HostName, "bin", config, tfmDir.Name, HostName + ".dll");
             if (File.Exists(candidate)) return candidate;
         }
-        throw new FileNotFoundException("HillRoute.dll not found next to the tests or in src/Desktop/bin.");
+        throw new FileNotFoundException(HostName + ".dll not found next to the tests or in its build output.");
     }
 
     /// <summary>When set ("800x600"), the game runs on a virtual screen of its own of that size.</summary>
     public string? Screen { get; init; }
 
-    public Result Run(params string[] args)
+    /// <summary>The shipped game (HillRoute.dll, beside the test host).</summary>
+    public static string FindShippedAssembly() => Path.Combine(Path.GetDirectoryName(FindGameAssembly())!, "HillRoute.dll");
+
+    public Result Run(params string[] args) => RunAssembly(FindGameAssembly(), args);
+
+    public Result RunAssembly(string assembly, params string[] args)
     {
         var psi = new ProcessStartInfo(Screen is null ? "dotnet" : "xvfb-run")
         {
@@ -55,7 +63,7 @@ public sealed class GameProcess : IDisposable
             psi.ArgumentList.Add($"-screen 0 {screen}x24");
             psi.ArgumentList.Add("dotnet");
         }
-        psi.ArgumentList.Add(FindGameAssembly());
+        psi.ArgumentList.Add(assembly);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_STATE_HOME"] = Directory;
         psi.Environment["XDG_CONFIG_HOME"] = Directory;

@@ -49,7 +49,7 @@ public class GameWindowTests
     // The caption's warm white (#FFF4C2), which neither sky nor ground come close to.
     private static bool CaptionColoured(byte r, byte g, byte b) => r > 225 && g > 210 && b < 215 && r - b > 25;
 
-    // The placeholder scenes at their fixed numbers (see GameScenes).
+    // The renderer's check scenes, which the test host registers at fixed numbers.
     private const string CheckHome = "100", CheckPlay = "101";
 
     [Fact]
@@ -108,6 +108,18 @@ public class GameWindowTests
     {
         using var game = new GameProcess();
         var result = game.Run(args);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("hillroute:", result.Errors);
+    }
+
+    [Theory]
+    [InlineData("--script", "walk.txt")]
+    [InlineData("--ui-test")]
+    [InlineData("--scene", "100")]
+    public void TheShippedGameHasNoTestTooling(params string[] args)
+    {
+        using var game = new GameProcess();
+        var result = game.RunAssembly(GameProcess.FindShippedAssembly(), args);
         Assert.Equal(2, result.ExitCode);
         Assert.Contains("hillroute:", result.Errors);
     }

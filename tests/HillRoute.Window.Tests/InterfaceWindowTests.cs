@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using HillRoute.Desktop.Interface;
+using HillRoute.TestHost;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -15,8 +15,8 @@ public class InterfaceWindowTests
 {
     private static (int Code, string Output) RunGame(params string[] args)
     {
-        var dir = AppContext.BaseDirectory;
-        var dll = Path.Combine(dir, "HillRoute.dll");
+        var dll = GameProcess.FindGameAssembly();
+        var dir = Path.GetDirectoryName(dll)!;
         Assert.True(File.Exists(dll), $"game not built at {dll}");
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         var psi = new ProcessStartInfo

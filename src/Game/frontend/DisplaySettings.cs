@@ -4,10 +4,13 @@ using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Game.Frontend;
 
-/// <summary>The stored window options ("windowmode", "framecap", "vsync"), read with their defaults and
-/// handed to <see cref="WindowPreferences"/> whenever one changes.</summary>
+/// <summary>The stored window options ("windowmode", "framecap", "vsync", and the window's size and place),
+/// read with their defaults into <see cref="WindowPreferences"/>, and written back when the player changes
+/// them here or with the host's full-screen key, or when the host reports the window's size at quit.</summary>
 public static class DisplaySettings
 {
+    public const int MinWidth = 640, MinHeight = 360;
+
     public readonly record struct Values(bool Borderless, int FrameCap, bool VSync);
 
     public static Values Read(Engine engine)
@@ -20,7 +23,35 @@ public static class DisplaySettings
         return new Values(borderless, cap, vsync);
     }
 
-    /// <summary>Reads the stored options into the window preferences (host start).</summary>
+    /// <summary>Fills the window preferences from the stored options and keeps them stored from then on
+    /// (once per engine, when the game registers).</summary>
+    public static void Install(Engine engine)
+    {
+        var prefs = WindowPreferences.Of(engine);
+        if (engine.GetService<Installed>() != null) return;
+        engine.AddService(new Installed());
+        Apply(engine);
+        var s = engine.Settings;
+        var log = engine.Log;
+        int w = StoredOptions.ReadInt(s, log, OptionKeys.WindowWidth, WindowPreferences.DefaultWidth, MinWidth, 16384);
+        int h = StoredOptions.ReadInt(s, log, OptionKeys.WindowHeight, WindowPreferences.DefaultHeight, MinHeight, 16384);
+        int? x = s.HasKey(OptionKeys.WindowX) ? StoredOptions.ReadInt(s, log, OptionKeys.WindowX, 0, -32768, 32768) : null;
+        int? y = s.HasKey(OptionKeys.WindowY) ? StoredOptions.ReadInt(s, log, OptionKeys.WindowY, 0, -32768, 32768) : null;
+        prefs.SetPlacement(w, h, x, y);
+        prefs.Chosen += () => s.SetInt(OptionKeys.WindowMode, prefs.Borderless ? 1 : 0);
+        prefs.Placed += () =>
+        {
+            if (prefs.Width < MinWidth || prefs.Height < MinHeight) return;
+            s.SetInt(OptionKeys.WindowWidth, prefs.Width);
+            s.SetInt(OptionKeys.WindowHeight, prefs.Height);
+            s.SetInt(OptionKeys.WindowX, prefs.X ?? 0);
+            s.SetInt(OptionKeys.WindowY, prefs.Y ?? 0);
+        };
+    }
+
+    private sealed class Installed;
+
+    /// <summary>Reads the stored options into the window preferences.</summary>
     public static Values Apply(Engine engine)
     {
         var v = Read(engine);

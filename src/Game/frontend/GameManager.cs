@@ -23,6 +23,8 @@ public partial class GameManager : Component
 
     public const string PlaySceneName = "Play";
 
+    public GameManager() => Wallet = new Wallet(() => Engine.Settings);
+
     // --- scene
     public GameScene SceneName = GameScene.Home;
 
@@ -49,8 +51,14 @@ public partial class GameManager : Component
     public TweenAnimation[] StartTutAnimate = [];
 
     // --- coins
+    /// <summary>The coin balance, stored and held (<see cref="coinval"/>); every payer and the garage use it.</summary>
+    public Wallet Wallet { get; }
     /// <summary>The balance held in memory; "money" is the stored one.</summary>
-    public int coinval = StoredKeys.DefaultMoney;
+    public int coinval
+    {
+        get => Wallet.Balance;
+        set => Wallet.Balance = value;
+    }
     public UIText? CoinText;
 
     // --- home summary
@@ -107,9 +115,9 @@ public partial class GameManager : Component
         Time.TimeScale = 1f;
         if (VersionText != null) VersionText.Text = string.Format(CultureInfo.InvariantCulture, "Version {0}", Engine.App.Version);
 
-        if (Settings.HasKey(StoredKeys.Money))
+        if (Wallet.HasStored)
         {
-            coinval = Settings.GetInt(StoredKeys.Money);
+            coinval = Wallet.Stored;
             UpdateCoin(coinval);
         }
         else
@@ -267,22 +275,15 @@ public partial class GameManager : Component
     // ------------------------------------------------------------------ coins
 
     /// <summary>Sets the balance: stored, shown and held.</summary>
-    public void UpdateCoin(int num)
-    {
-        Settings.SetInt(StoredKeys.Money, num);
-        if (CoinText != null) CoinText.Text = num.ToString(CultureInfo.InvariantCulture);
-        coinval = num;
-    }
+    public void UpdateCoin(int num) => ShowCoins(Wallet.Set(num));
 
     /// <summary>Adds to the stored balance (not to <see cref="coinval"/>), which mission rewards may have
     /// changed since. The sum stops at the integer limits instead of wrapping round.</summary>
-    public void AddCoins(int num)
+    public void AddCoins(int num) => ShowCoins(Wallet.Add(num));
+
+    private void ShowCoins(int num)
     {
-        long sum = (long)Settings.GetInt(StoredKeys.Money) + num;
-        int total = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
-        Settings.SetInt(StoredKeys.Money, total);
-        if (CoinText != null) CoinText.Text = total.ToString(CultureInfo.InvariantCulture);
-        coinval = total;
+        if (CoinText != null) CoinText.Text = num.ToString(CultureInfo.InvariantCulture);
     }
 
     // ------------------------------------------------------------------ pause and input

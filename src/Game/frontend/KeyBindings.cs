@@ -1,4 +1,5 @@
 using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
 using HillRoute.Platform.Interface;
 using HillRoute.Platform.Vehicles;
 
@@ -67,6 +68,7 @@ public sealed class KeyBindings
             HandBrake = bindings.HandBrake,
             Nitro = bindings.Nitro,
         });
+        engine.AddService(new HostActions { Screenshot = bindings.Screenshot });
         bindings.Actions.Load();
         return bindings;
     }

@@ -33,6 +33,7 @@ internal sealed class HomeBackdrop
         var set = new HomeBackdrop();
         set.BuildTerrain(scene);
         set.BuildScenery(scene);
+        EffectsKit.Build(scene, EffectsKit.HomeVillage, set.SurfaceHeight);
     }
 
     private static readonly Vector2[] s_roadPoints =

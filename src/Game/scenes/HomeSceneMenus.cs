@@ -109,6 +109,7 @@ internal sealed class HomeSceneMenus
         UI.Button(links, "InfoBtn", "?", () => _gm.InfoPrompt(true)).Place(Anchor.Right, 0, 0, 52, 52);
         Small(UI.Button(links, "PrivacyBtn", "PRIVACY", () => _gm.PricacyPrompt(true)).Place(Anchor.Right, -66, 0, 160, 52));
         Small(UI.Button(links, "MoreGamesBtn", "MORE GAMES", _gm.MoreGames).Place(Anchor.Right, -240, 0, 190, 52));
+        Small(EffectsKit.NewMapButton(links, _scene, -444, 180));
     }
 
     // ------------------------------------------------------------------ 1 garage
@@ -193,7 +194,8 @@ internal sealed class HomeSceneMenus
         _panels[5] = _scene.CreateObject("UnusedPanel5", _menu.SceneObject);
         _panels[5]!.SetActive(false);
 
-        var card = UI.Card(content, "Card", 600, 350);
+        var card = UI.Card(content, "Card", 600, 474);
+        EffectsKit.ExitPicture(card, 170, 320, 120);
         UI.Text(card, "Heading", "LEAVE HILLROUTE?", UITheme.HeadingSize).Place(Anchor.Top, 0, 34, 540, 44).AsBold();
         UI.Text(card, "Body", "Your coins and finished levels are saved.\nSee you on the hill!", UITheme.BodySize - 2, MenuKit.Muted)
             .Place(Anchor.Top, 0, 92, 520, 70);

@@ -41,7 +41,7 @@ public sealed class PlayerVehicle
 /// </summary>
 public static class PlayerVehicleFactory
 {
-    public const string PlayerTag = "Player";
+    public const string PlayerTag = GameTags.Player;
 
     private static readonly Color Amber = new(1f, 0.55f, 0.08f);
     private static readonly Color BrakeRed = new(1f, 0.1f, 0.06f);

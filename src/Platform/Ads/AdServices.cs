@@ -35,7 +35,7 @@ public sealed class AdServices
         Primary = new PrimaryAdService(this);
         Secondary = new SecondaryAdService(this);
         InterfaceSystem.EnsureInstalled(engine).BeforeLayout += SyncOverlay;
-        engine.FrameStarting += Tick;
+        engine.AddFrameHook(FrameStage.Advertising, Tick);
         engine.Log.Info($"Advertising stand-ins: mode {Mode.ToString().ToLowerInvariant()}.");
     }
 

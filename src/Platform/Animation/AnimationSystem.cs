@@ -5,6 +5,8 @@ namespace HillRoute.Platform.Animation;
 /// <summary>Runs the scene's enabled <see cref="Animator"/>s once per frame in the animation pass.</summary>
 public sealed class AnimationSystem : ISceneSystem
 {
+    public FrameStage Stage => FrameStage.Animation;
+
     private readonly List<Animator> _animators = new();
 
     public static AnimationSystem Of(Scene scene) => scene.GetSystem(static _ => new AnimationSystem());

@@ -29,7 +29,7 @@ public sealed class AudioSystem
     {
         _engine = engine;
         Muted = IsOn(engine.Options.Values.GetValueOrDefault("mute"));
-        engine.FrameEnded += AdvanceSources;
+        engine.AddFrameHook(FrameStage.Audio, AdvanceSources);
         engine.Scenes.SceneActivated += ForgetOtherScenes;
     }
 

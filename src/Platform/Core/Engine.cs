@@ -47,14 +47,15 @@ public sealed class Engine : IDisposable
     public SceneManager Scenes { get; }
     public Scene ActiveScene => Scenes.ActiveScene;
 
-    /// <summary>Raised at the start of every frame, before physics (hosts hook input-driven services here).</summary>
+    /// <summary>Raised at the start of every frame, before the engine's frame-start services (hosts and tests feed
+    /// input here).</summary>
     public event Action FrameStarting
     {
         add => _frameStarting.Add(value);
         remove => _frameStarting.Remove(value);
     }
 
-    /// <summary>Raised at the end of every frame, before drawing.</summary>
+    /// <summary>Raised at the end of every frame, after the engine's frame-end services, before drawing.</summary>
     public event Action FrameEnded
     {
         add => _frameEnded.Add(value);
@@ -64,6 +65,24 @@ public sealed class Engine : IDisposable
     // Kept as lists so each handler runs isolated: one that throws does not skip the others.
     private readonly List<Action> _frameStarting = new();
     private readonly List<Action> _frameEnded = new();
+    private readonly List<(FrameStage Stage, Action Hook)> _startHooks = new();
+    private readonly List<(FrameStage Stage, Action Hook)> _endHooks = new();
+
+    /// <summary>Runs <paramref name="hook"/> every frame at <paramref name="stage"/>, a frame-start or frame-end stage;
+    /// hooks of one stage run in the order they were added.</summary>
+    public void AddFrameHook(FrameStage stage, Action hook)
+    {
+        ArgumentNullException.ThrowIfNull(hook);
+        var list = FrameStages.PassOf(stage) switch
+        {
+            FramePass.FrameStart => _startHooks,
+            FramePass.FrameEnd => _endHooks,
+            _ => throw new ArgumentException($"{stage} is a scene system's stage, not a frame start or end.", nameof(stage)),
+        };
+        int at = list.Count;
+        while (at > 0 && list[at - 1].Stage > stage) at--;
+        list.Insert(at, (stage, hook));
+    }
 
     /// <summary>Registers an engine-wide service (audio, interface, advertising, …).</summary>
     public void AddService<T>(T service) where T : class => _services[typeof(T)] = service;
@@ -80,6 +99,7 @@ public sealed class Engine : IDisposable
         Scenes.Tick();
         var scene = Scenes.ActiveScene;
         Invoke(_frameStarting, "frame start");
+        Invoke(_startHooks, "frame start");
         scene.RunStarts();
         for (int i = 0; i < steps; i++)
         {
@@ -92,7 +112,17 @@ public sealed class Engine : IDisposable
         scene.RunRoutinesAndCalls();
         scene.RunAnimationAndAfter(Time.FrameDeltaTime);
         scene.EndFrame();
+        Invoke(_endHooks, "frame end");
         Invoke(_frameEnded, "frame end");
+    }
+
+    private void Invoke(List<(FrameStage Stage, Action Hook)> hooks, string what)
+    {
+        for (int i = 0; i < hooks.Count; i++)
+        {
+            try { hooks[i].Hook(); }
+            catch (Exception e) { Log.Exception(e, $"{what} ({hooks[i].Stage})"); }
+        }
     }
 
     private void Invoke(List<Action> handlers, string what)

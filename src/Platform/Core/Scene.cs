@@ -54,9 +54,15 @@ public sealed class Scene
         if (_systems.TryGetValue(typeof(T), out var s)) return (T)s;
         var made = create(this);
         _systems[typeof(T)] = made;
-        _systemList.Add(made);
+        // Kept in stage order, creation order within a stage.
+        int at = _systemList.Count;
+        while (at > 0 && _systemList[at - 1].Stage > made.Stage) at--;
+        _systemList.Insert(at, made);
         return made;
     }
+
+    /// <summary>The scene's systems in the order they run (<see cref="FrameStage"/>).</summary>
+    public IReadOnlyList<ISceneSystem> Systems => _systemList;
 
     public T? FindSystem<T>() where T : class, ISceneSystem =>
         _systems.TryGetValue(typeof(T), out var s) ? (T)s : null;

@@ -113,6 +113,8 @@ public class Canvas : UIElement
 /// <summary>The live canvases of one scene, sorted by sort order (then by registration).</summary>
 internal sealed class CanvasRegistry : ISceneSystem
 {
+    public FrameStage Stage => FrameStage.SceneData;
+
     private readonly List<Canvas> _canvases = new();
     private int _next;
 

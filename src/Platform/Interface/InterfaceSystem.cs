@@ -43,7 +43,7 @@ public sealed class InterfaceSystem : IInterfaceLocator
     private InterfaceSystem(Engine engine)
     {
         _engine = engine;
-        engine.FrameStarting += OnFrameStarting;
+        engine.AddFrameHook(FrameStage.Interface, OnFrameStarting);
         engine.Scenes.SceneActivated += _ => ResetState();
     }
 

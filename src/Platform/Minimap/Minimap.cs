@@ -91,6 +91,8 @@ public sealed class Minimap : Component
 /// <summary>The live minimaps and icons of a scene.</summary>
 public sealed class MinimapSystem : ISceneSystem
 {
+    public FrameStage Stage => FrameStage.SceneData;
+
     internal readonly List<Minimap> Maps = new();
     internal readonly List<MinimapIcon> IconList = new();
 

@@ -17,6 +17,8 @@ public readonly record struct NavLocation(int Edge, float T, Vector3 Point, floa
 /// </summary>
 public sealed class NavigationGraph : ISceneSystem
 {
+    public FrameStage Stage => FrameStage.Navigation;
+
     private record struct NavEdge(int A, int B, float Width, float Length, bool TwoWay);
 
     /// <summary>A directed edge of the search graph; <see cref="Index"/> is the road edge it came from.</summary>

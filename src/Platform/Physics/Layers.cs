@@ -1,4 +1,4 @@
-using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Core;
 
 namespace HillRoute.Platform.Physics;
 

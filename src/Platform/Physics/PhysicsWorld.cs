@@ -21,6 +21,8 @@ namespace HillRoute.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld : ISceneSystem
 {
+    public FrameStage Stage => FrameStage.Physics;
+
     public const float MaxSubstepDuration = 1f / 60f;
 
     private readonly List<Collider> _colliders = new();

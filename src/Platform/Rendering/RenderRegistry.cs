@@ -8,6 +8,8 @@ namespace HillRoute.Platform.Rendering;
 /// </summary>
 public sealed class RenderRegistry : ISceneSystem
 {
+    public FrameStage Stage => FrameStage.SceneData;
+
     private readonly List<MeshRenderer> _meshes = new();
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<Camera> _cameras = new();

@@ -6,6 +6,8 @@ namespace HillRoute.Platform.Rendering;
 /// Fog blends towards <see cref="FogColor"/>; keep it near the horizon colour so distant land melts into the sky.</summary>
 public sealed class RenderSettings : ISceneSystem
 {
+    public FrameStage Stage => FrameStage.SceneData;
+
     public static RenderSettings Of(Scene scene) => scene.GetSystem(static _ => new RenderSettings());
 
     public Color AmbientColor { get; set; } = new(0.42f, 0.46f, 0.55f);

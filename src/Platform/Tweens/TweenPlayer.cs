@@ -6,6 +6,8 @@ namespace HillRoute.Platform.Tweens;
 /// Only playing animations are on its list, so idle ones cost nothing.</summary>
 public sealed class TweenPlayer : ISceneSystem
 {
+    public FrameStage Stage => FrameStage.Tweens;
+
     internal static readonly Func<Scene, TweenPlayer> Create = static s => new TweenPlayer(s);
     private static readonly Predicate<TweenAnimation?> s_isHole = static t => t is null;
 

@@ -69,7 +69,7 @@ public class CloneTests
         Assert.Same(copy, car.Self);
         Assert.Same(road, car.Road);
         Assert.Same(car, car.Front!.Owner);
-        Assert.Equal([front.GetComponent<Wheel>(), copy.FindChild("Back")!.GetComponent<Wheel>()], car.Wheels);
+        Assert.Equal([front.GetComponent<Wheel>()!, copy.FindChild("Back")!.GetComponent<Wheel>()!], car.Wheels);
         Assert.Equal([copy.FindChild("Front/Pivot")!.Transform, road.Transform], car.Points);
         Assert.Equal("Car", car.NameSeenWhenCloned);
 

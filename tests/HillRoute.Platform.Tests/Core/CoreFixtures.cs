@@ -43,12 +43,12 @@ internal class Probe : Component
     public bool RecordPerFrameCalls = true;
     public int Frames, Steps, Afters;
     public float LastFrameDelta = -1f;
-    public Action<Probe>? WhenCreated, WhenStarted, EachFrame, EachStep;
+    public Action<Probe>? WhenCreated, EachFrame, EachStep;
 
     private void Record(string call) => Calls.Add($"{Id}:{call}");
 
     protected internal override void OnCreate() { Record("create"); WhenCreated?.Invoke(this); }
-    protected internal override void OnStart() { Record("start"); WhenStarted?.Invoke(this); }
+    protected internal override void OnStart() => Record("start");
     protected internal override void OnEnabled() => Record("enable");
     protected internal override void OnDisabled() => Record("disable");
     protected internal override void OnDestroyed() => Record("destroy");

@@ -41,6 +41,7 @@ public class OpenUrlTests
     [Fact]
     public void The_desktop_opener_passes_the_address_as_one_argument_with_no_shell()
     {
+        if (OperatingSystem.IsWindows()) return; // the stand-in opener is a shell script
         using var dir = new Settings.TempFolder();
         var program = dir.File("opener");
         var output = dir.File("opener.out");

@@ -8,7 +8,7 @@ public class RoutineTests
 {
     private sealed class Runner : Component
     {
-        public readonly List<string> Log = new();
+        public new readonly List<string> Log = new();
         private long Frame => Engine.Time.FrameCount;
 
         public IEnumerator Seconds(float s)

@@ -1,10 +1,10 @@
 using System.Numerics;
 using HillRoute.Platform.Core;
 
-namespace HillRoute.Game.Scenes;
+namespace HillRoute.TestHost.CheckScenes;
 
-/// <summary>Drives its object round a circle at a steady speed, facing along its path (placeholder scenes).</summary>
-public sealed class PlaceholderMover : Component
+/// <summary>Drives its object round a circle at a steady speed, facing along its path (check scenes).</summary>
+public sealed class CheckMover : Component
 {
     public Vector3 Center;
     public float Radius = 20f;

@@ -1,13 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using HillRoute.Desktop;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
 using HillRoute.Platform.Interface;
 using HillRoute.Platform.Rendering;
 using static Raylib_cs.Raylib;
 
-namespace HillRoute.Desktop;
+namespace HillRoute.TestHost;
 
 /// <summary>
 /// A scripted walk through the game for the window tests (hidden option <c>--script FILE</c>). The file

@@ -6,7 +6,7 @@ using HillRoute.Platform.Interface;
 using HillRoute.Platform.Rendering;
 using static Raylib_cs.Raylib;
 
-namespace HillRoute.Desktop.Interface;
+namespace HillRoute.TestHost;
 
 /// <summary>
 /// A scene that shows every kind of interface element (for the window test and for looking at the
@@ -112,7 +112,7 @@ public sealed class InterfaceTestProbe : Component
     private int _frame;
     private Vector2 _at;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         _frame++;
         if (_frame == 20)

@@ -1,10 +1,10 @@
 using System.Numerics;
 using HillRoute.Platform.Core;
 
-namespace HillRoute.Game.Scenes;
+namespace HillRoute.TestHost.CheckScenes;
 
-/// <summary>Keeps its object behind and above <see cref="Target"/>, looking at it (placeholder scenes).</summary>
-public sealed class PlaceholderFollow : Component
+/// <summary>Keeps its object behind and above <see cref="Target"/>, looking at it (check scenes).</summary>
+public sealed class CheckFollow : Component
 {
     public Transform? Target;
     public float Distance = 11f;

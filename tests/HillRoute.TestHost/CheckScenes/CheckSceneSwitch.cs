@@ -1,9 +1,9 @@
 using HillRoute.Platform.Core;
 
-namespace HillRoute.Game.Scenes;
+namespace HillRoute.TestHost.CheckScenes;
 
-/// <summary>Loads <see cref="Target"/> in the background when Enter or L is pressed (placeholder scenes).</summary>
-public sealed class PlaceholderSceneSwitch : Component
+/// <summary>Loads <see cref="Target"/> in the background when Enter or L is pressed (check scenes).</summary>
+public sealed class CheckSceneSwitch : Component
 {
     public int Target;
 

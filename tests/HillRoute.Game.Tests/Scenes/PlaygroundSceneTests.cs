@@ -13,7 +13,7 @@ using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Tests.Scenes;
 
-public class PlaceholderSceneTests
+public class PlaygroundSceneTests
 {
     private static HeadlessHost PlayScene()
     {
@@ -25,42 +25,6 @@ public class PlaceholderSceneTests
 
     private static PlayerVehicleController Bus(HeadlessHost host) =>
         host.Find(DrivingPlayground.PlayerName)!.GetComponent<PlayerVehicleController>()!;
-
-    // ------------------------------------------------------------------ the renderer-check scenes
-
-    [Theory]
-    [InlineData(GameScenes.RendererCheckHome, Key.Enter, "Play")]
-    [InlineData(GameScenes.RendererCheckPlay, Key.L, "Home")]
-    public void TheKeyLoadsTheOtherSceneInTheBackground(int start, Key key, string expected)
-    {
-        using var host = new HeadlessHost();
-        GameScenes.RegisterAll(host.Engine);
-        host.LoadScene(start);
-        Assert.NotNull(Camera.Main(host.Scene));
-        Assert.NotNull(RenderRegistry.Of(host.Scene).Sun);
-        Assert.NotEmpty(RenderRegistry.Of(host.Scene).MeshRenderers);
-
-        host.TapKey(key);
-        Assert.NotNull(host.Engine.Scenes.PendingLoad);
-        Assert.True(host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == expected, 20));
-        Assert.NotNull(Camera.Main(host.Scene));
-    }
-
-    [Fact]
-    public void TheRendererCheckMinimapFollowsTheMovingCar()
-    {
-        using var host = new HeadlessHost();
-        GameScenes.RegisterAll(host.Engine);
-        host.LoadScene(GameScenes.RendererCheckPlay);
-        var map = MinimapSystem.Of(host.Scene).Shown;
-        Assert.NotNull(map);
-        var car = host.Find("Car")!;
-        Assert.Same(car.Transform, map!.Target);
-        var before = car.Transform.Position;
-        host.RunSeconds(1f);
-        Assert.True((car.Transform.Position - before).Length() > 5f);
-        Assert.Equal(4, MinimapSystem.Of(host.Scene).Icons.Count(i => i.IsOnMap));
-    }
 
     // ------------------------------------------------------------------ the play scene
 

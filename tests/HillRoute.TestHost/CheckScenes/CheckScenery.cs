@@ -3,10 +3,10 @@ using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
 using HillRoute.Platform.Rendering;
 
-namespace HillRoute.Game.Scenes;
+namespace HillRoute.TestHost.CheckScenes;
 
-/// <summary>Shared pieces of the placeholder scenes: light and atmosphere, ground, houses, trees, a caption.</summary>
-public static class PlaceholderScenery
+/// <summary>Shared pieces of the check scenes: light and atmosphere, ground, houses, trees, a caption.</summary>
+public static class CheckScenery
 {
     public static readonly Color Grass = Color.FromHex("#6E9E4F");
     public static readonly Color Road = Color.FromHex("#4A4C50");

@@ -1,0 +1,28 @@
+using HillRoute.Game.Frontend;
+using HillRoute.Game.Scenes;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+
+namespace HillRoute.Game;
+
+/// <summary>The game as a host runs it: the home scene at 0, the play scene at 1.</summary>
+public sealed class HillRouteGame : IGame
+{
+    public string Title => "HillRoute";
+
+    public string Description => "HillRoute: drive the roads of the hill, play missions, upgrade vehicles.";
+
+    public IReadOnlyList<GameSwitch> Switches { get; } = new[]
+    {
+        new GameSwitch("drive-demo", DrivingPlayground.DriveDemoOption,
+            "The play scene's bus drives itself round the road (screenshot runs).", Hidden: true),
+    };
+
+    public void Register(Engine engine)
+    {
+        GameScenes.RegisterAll(engine);
+        // The window's stored options are needed before it opens; the bindings before the first frame.
+        DisplaySettings.Install(engine);
+        KeyBindings.Of(engine);
+    }
+}

@@ -1,0 +1,237 @@
+using System.Numerics;
+using HillRoute.Game.Effects;
+using HillRoute.Game.Voronoi;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Rendering;
+
+namespace HillRoute.Game.Scenes;
+
+/// <summary>
+/// Builds the scene effects into a set: advertising boards that scroll, a sign that steps through three
+/// messages, a board with the field map (its quads, its sprite and a distance-shaded diagram) and fields
+/// patterned by that map; the exit prompt's random poster; the button that draws a new map.
+/// </summary>
+public static class EffectsKit
+{
+    public const string FieldMapName = "FieldMap";
+    public const string NewMapButtonName = "NewMapBtn";
+
+    /// <summary>Where a board stands and which way its face looks (towards <c>Facing</c>).</summary>
+    public readonly record struct Placement(Vector2 At, Vector2 Facing, float Scale = 1f);
+
+    /// <summary>Boards and fields of a village; <paramref name="ground"/> gives the height at (x, z).</summary>
+    public sealed class Layout
+    {
+        /// <summary>Advertising boards: where, their message and how fast it scrolls (texture widths a second).</summary>
+        public (Placement At, string Advert, float Speed)[] AdBoards = [];
+        public Placement Sign;
+        public Placement MapBoard;
+        /// <summary>Corners (x, z) of the field patch.</summary>
+        public Vector2 FieldsMin, FieldsMax;
+        public string[] SignMessages = ["BUS STOP", "NEXT BUS", "IN 5 MIN"];
+    }
+
+    /// <summary>The home scene's village: boards by the road below the bus stop, fields on the slope east of it.</summary>
+    public static Layout HomeVillage => new()
+    {
+        AdBoards =
+        [
+            (new Placement(new Vector2(-16f, -18f), new Vector2(-40f, -64f), 1.3f), "RIDE THE HILL BUS - ", 0.08f),
+            (new Placement(new Vector2(18f, 30f), new Vector2(-40f, -64f), 1.2f), "BUS PASS FOR ALL - ", 0.06f),
+        ],
+        Sign = new Placement(new Vector2(-8f, 8f), new Vector2(-40f, -64f), 2.2f),
+        MapBoard = new Placement(new Vector2(14f, -13f), new Vector2(-40f, -64f), 1.5f),
+        FieldsMin = new Vector2(40f, -5f),
+        FieldsMax = new Vector2(100f, 45f),
+    };
+
+    private static readonly Mesh s_cube = MeshBuilder.Cube();
+    private static readonly Color Steel = new(0.3f, 0.33f, 0.38f);
+    private static readonly Color Frame = new(0.2f, 0.22f, 0.26f);
+
+    /// <summary>Builds every board of <paramref name="layout"/> and the fields.</summary>
+    public static void Build(Scene scene, Layout layout, Func<float, float, float> ground)
+    {
+        var root = scene.CreateObject("Effects");
+        for (int i = 0; i < layout.AdBoards.Length; i++)
+        {
+            var (at, advert, speed) = layout.AdBoards[i];
+            AdBoard(scene, root, i == 0 ? "AdBoard" : $"AdBoard{i + 1}", at, ground, advert, speed);
+        }
+        SteppingSign(scene, root, layout.Sign, ground, layout.SignMessages);
+        var fieldMaterial = MapBoard(scene, root, layout.MapBoard, ground);
+        Fields(scene, root, layout.FieldsMin, layout.FieldsMax, ground, fieldMaterial);
+    }
+
+    private static SceneObject Stand(Scene scene, SceneObject parent, string name, Placement at, Func<float, float, float> ground)
+    {
+        var o = scene.CreateObject(name, parent);
+        var dir = at.Facing - at.At;
+        float yaw = MathF.Atan2(-dir.X, -dir.Y) * 180f / MathF.PI; // the face (−Z) looks at Facing
+        o.Transform.Position = new Vector3(at.At.X, ground(at.At.X, at.At.Y), at.At.Y);
+        o.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
+        o.Transform.LocalScale = new Vector3(at.Scale);
+        return o;
+    }
+
+    private static void Box(Scene scene, SceneObject parent, string name, Vector3 local, Vector3 size, Color colour)
+    {
+        var o = scene.CreateObject(name, parent);
+        o.Transform.LocalPosition = local;
+        o.Transform.LocalScale = size;
+        o.AddComponent<MeshRenderer>(r => { r.Mesh = s_cube; r.SharedMaterial = new Material(name) { Color = colour }; });
+    }
+
+    private static MeshRenderer Face(Scene scene, SceneObject parent, string name, Vector3 local, Vector2 size, Material material)
+    {
+        var o = scene.CreateObject(name, parent);
+        o.Transform.LocalPosition = local;
+        return o.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshBuilder.Quad(size.X, size.Y);
+            r.SharedMaterial = material;
+            r.CastShadows = false;
+        });
+    }
+
+    private static Material Picture(string name, Texture texture, Vector2 scale) => new(name)
+    {
+        MainTexture = texture,
+        MainTextureScale = scale,
+        Unlit = true,
+    };
+
+    private static void AdBoard(Scene scene, SceneObject parent, string name, Placement at, Func<float, float, float> ground, string advert, float speed)
+    {
+        var board = Stand(scene, parent, name, at, ground);
+        const float w = 9f, h = 2.2f, lift = 3.2f;
+        Box(scene, board, "PostLeft", new Vector3(-3.6f, lift / 2f, 0.25f), new Vector3(0.3f, lift + 1.6f, 0.3f), Steel);
+        Box(scene, board, "PostRight", new Vector3(3.6f, lift / 2f, 0.25f), new Vector3(0.3f, lift + 1.6f, 0.3f), Steel);
+        Box(scene, board, "Back", new Vector3(0f, lift + 0.45f, 0.12f), new Vector3(w + 0.4f, h + 1.5f, 0.2f), Frame);
+
+        var banner = EffectsPictures.Banner(advert);
+        float repeats = w / h * banner.Height / banner.Width;
+        var face = Face(scene, board, "Advert", new Vector3(0f, lift + 0.75f, 0f), new Vector2(w, h), Picture("Advert", banner, new Vector2(repeats, 1f)));
+        face.SceneObject.AddComponent<BillboardMove>(b => b.scrollSpeed = speed);
+
+        var chevrons = EffectsPictures.Chevrons();
+        var strip = Face(scene, board, "AdvertStrip", new Vector3(0f, lift - 0.75f, 0f), new Vector2(w, 0.5f),
+            Picture("AdvertStrip", chevrons, new Vector2(w / 0.5f * chevrons.Height / chevrons.Width, 1f)));
+        strip.SceneObject.AddComponent<BillboardMove>(); // the default speed
+    }
+
+    private static void SteppingSign(Scene scene, SceneObject parent, Placement at, Func<float, float, float> ground, string[] messages)
+    {
+        var sign = Stand(scene, parent, "BusSign", at, ground);
+        Box(scene, sign, "Post", new Vector3(0f, 1.5f, 0.12f), new Vector3(0.16f, 3f, 0.16f), Steel);
+        Box(scene, sign, "Back", new Vector3(0f, 3.1f, 0.08f), new Vector3(2.9f, 1.1f, 0.1f), Frame);
+        var texture = EffectsPictures.StackedSign(messages);
+        var face = Face(scene, sign, "SignFace", new Vector3(0f, 3.1f, 0f), new Vector2(2.8f, 1f),
+            Picture("SignFace", texture, new Vector2(1f, 1f / messages.Length)));
+        face.SceneObject.AddComponent<SetTextureOffset>();
+    }
+
+    /// <summary>The map board; returns the material the map lands on.</summary>
+    private static Material MapBoard(Scene scene, SceneObject parent, Placement at, Func<float, float, float> ground)
+    {
+        var board = Stand(scene, parent, "MapBoard", at, ground);
+        const float lift = 2.4f, side = 3.6f;
+        Box(scene, board, "PostLeft", new Vector3(-5.7f, lift / 2f + 0.6f, 0.3f), new Vector3(0.3f, lift + side + 0.6f, 0.3f), Steel);
+        Box(scene, board, "PostRight", new Vector3(5.7f, lift / 2f + 0.6f, 0.3f), new Vector3(0.3f, lift + side + 0.6f, 0.3f), Steel);
+        Box(scene, board, "Back", new Vector3(0f, lift + side / 2f, 0.16f), new Vector3(11.8f, side + 0.6f, 0.2f), new Color(0.9f, 0.88f, 0.8f));
+
+        // The fields' material: the map's colours tinted towards greens and straw, with a little light of its own.
+        var material = new Material("FieldMapMaterial")
+        {
+            Color = new Color(0.42f, 0.5f, 0.26f),
+            Emission = new Color(0.17f, 0.21f, 0.08f),
+            DoubleSided = true,
+        };
+
+        var quads = scene.CreateObject("FieldMapQuads", board);
+        quads.Transform.LocalPosition = new Vector3(-5.4f, lift, 0f);
+        quads.Transform.LocalScale = new Vector3(side, side, 1f);
+        quads.AddComponent<MeshRenderer>(r => { r.SharedMaterial = material; r.CastShadows = false; });
+
+        var spriteObject = scene.CreateObject("FieldMapSprite", board);
+        spriteObject.Transform.LocalPosition = new Vector3(1.6f, lift + side, -0.02f); // the sprite's top right corner
+        spriteObject.Transform.LocalScale = new Vector3(side / 1.28f);
+        var sprite = spriteObject.AddComponent<SpriteRenderer>(s => s.Color = new Color(0.72f, 0.84f, 0.56f));
+
+        board.AddComponent<GraphVoroiCheck>(m =>
+        {
+            m.imageDim = new Vector2Int(128, 128);
+            m.regionAmount = 24;
+            m.voroimat = material;
+            m.spriteimage = sprite;
+            m.RoadOject = quads;
+            m.points = [Vector3.Zero, new Vector3(0.6f, 0.6f, -0.02f)];
+        });
+        board.Name = FieldMapName;
+
+        var distance = scene.CreateObject("DistanceDiagram", board);
+        distance.Transform.LocalPosition = new Vector3(3.7f, lift + side / 2f, -0.02f);
+        distance.Transform.LocalScale = new Vector3(side / 0.96f);
+        distance.AddComponent<SpriteRenderer>();
+        distance.AddComponent<GraphVoroi>(g =>
+        {
+            g.imageDim = new Vector2Int(96, 96);
+            g.regionAmount = 12;
+            g.drawByDistance = true;
+        });
+        return material;
+    }
+
+    private static void Fields(Scene scene, SceneObject parent, Vector2 min, Vector2 max, Func<float, float, float> ground, Material material)
+    {
+        const float cell = 3f, lift = 0.35f;
+        int nx = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cell)), nz = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / cell));
+        var vertices = new Vector3[(nx + 1) * (nz + 1)];
+        var uv = new Vector2[vertices.Length];
+        for (int iz = 0; iz <= nz; iz++)
+            for (int ix = 0; ix <= nx; ix++)
+            {
+                float u = ix / (float)nx, v = iz / (float)nz;
+                float x = min.X + (max.X - min.X) * u, z = min.Y + (max.Y - min.Y) * v;
+                vertices[iz * (nx + 1) + ix] = new Vector3(x, ground(x, z) + lift, z);
+                uv[iz * (nx + 1) + ix] = new Vector2(u, v);
+            }
+        var triangles = new int[nx * nz * 6];
+        int t = 0;
+        for (int iz = 0; iz < nz; iz++)
+            for (int ix = 0; ix < nx; ix++)
+            {
+                int a = iz * (nx + 1) + ix, b = a + 1, c = a + nx + 1, d = c + 1;
+                // Clockwise seen from above.
+                triangles[t++] = a; triangles[t++] = c; triangles[t++] = d;
+                triangles[t++] = a; triangles[t++] = d; triangles[t++] = b;
+            }
+        var mesh = new Mesh("Fields") { Vertices = vertices, Triangles = triangles, UV = uv };
+        mesh.RecalculateNormals();
+        var fields = scene.CreateObject("Fields", parent);
+        fields.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = material; r.CastShadows = false; });
+    }
+
+    // ------------------------------------------------------------------ interface
+
+    /// <summary>The exit prompt's poster: an image under <paramref name="parent"/> that shows one of several
+    /// pictures, a new one each time the prompt opens.</summary>
+    public static UIImage ExitPicture(UIElement parent, float top, float width, float height)
+    {
+        var image = UI.Image(parent, "ExitAd", (Sprite?)null).Place(Anchor.Top, 0, top, width, height);
+        image.Raycast(false);
+        image.CornerRadius = 10;
+        image.SceneObject.AddComponent<RandomSelect>(r =>
+        {
+            r.ExitAdImage = EffectsPictures.Posters();
+            r.ExitAd = image;
+        });
+        return image;
+    }
+
+    /// <summary>A small button that draws the field map again.</summary>
+    public static UIButton NewMapButton(UIElement parent, Scene scene, float right, float size) =>
+        UI.Button(parent, NewMapButtonName, "NEW FIELDS", () => scene.FindComponent<GraphVoroiCheck>()?.CreateMap())
+            .Place(Anchor.Right, right, 0, size, 52);
+}

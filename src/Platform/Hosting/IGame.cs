@@ -1,0 +1,27 @@
+using HillRoute.Platform.Core;
+
+namespace HillRoute.Platform.Hosting;
+
+/// <summary>A command-line switch a game reads: when given, <see cref="EngineOptions.Values"/> holds "1"
+/// under <see cref="Key"/>.</summary>
+/// <param name="Name">The switch without its dashes ("drive-demo" for <c>--drive-demo</c>).</param>
+public sealed record GameSwitch(string Name, string Key, string Description, bool Hidden = false);
+
+/// <summary>
+/// What a host runs: the game registers its scenes (and any services of its own) on a fresh engine, and
+/// names the command-line switches it reads. The host owns the window, input, drawing and sound.
+/// </summary>
+public interface IGame
+{
+    /// <summary>The game's name (window title, log).</summary>
+    string Title { get; }
+
+    /// <summary>One line about the game for the host's help text.</summary>
+    string Description { get; }
+
+    /// <summary>The switches the game reads from <see cref="EngineOptions.Values"/>.</summary>
+    IReadOnlyList<GameSwitch> Switches { get; }
+
+    /// <summary>Registers the game's scenes on <paramref name="engine"/>; called once, before the first scene loads.</summary>
+    void Register(Engine engine);
+}

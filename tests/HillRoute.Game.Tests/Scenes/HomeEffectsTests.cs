@@ -1,0 +1,76 @@
+using System.Numerics;
+using HillRoute.Game.Effects;
+using HillRoute.Game.Scenes;
+using HillRoute.Game.Voronoi;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Rendering;
+
+namespace HillRoute.Game.Tests.Scenes;
+
+/// <summary>The effects as the home scene shows them: boards, sign, field map, the exit poster and NEW FIELDS.</summary>
+public class HomeEffectsTests
+{
+    private static Vector2 Offset(MenuHost run, string name) =>
+        run.Engine.ActiveScene.Find(name)!.GetComponent<MeshRenderer>()!.SharedMaterial!.GetTextureOffset(Material.MainTexProperty);
+
+    [Fact]
+    public void Exit_prompt_shows_one_of_several_posters_and_chooses_again_each_time()
+    {
+        using var run = new MenuHost(stored: MenuHost.Answered);
+        var select = run.Engine.ActiveScene.FindComponent<RandomSelect>(includeInactive: true)!;
+        Assert.True(select.ExitAdImage.Length >= 3);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 12; i++)
+        {
+            run.Click("ExitBtn");
+            Assert.True(run.Shown("ExitAd"));
+            Assert.Same(select.ExitAdImage[select.num], select.ExitAd!.Sprite);
+            seen.Add(select.num);
+            run.Click("StayBtn");
+        }
+        Assert.True(seen.Count > 1);
+    }
+
+    [Fact]
+    public void New_fields_button_draws_a_new_map_onto_the_fields_board_and_sprite()
+    {
+        using var run = new MenuHost(stored: MenuHost.Answered);
+        var map = run.Engine.ActiveScene.FindComponent<GraphVoroiCheck>()!;
+        var fields = run.Engine.ActiveScene.Find("Fields")!.GetComponent<MeshRenderer>()!;
+        var first = map.Voroimap!;
+        Assert.Same(first, fields.SharedMaterial!.MainTexture);
+        Assert.Equal(4 * map.points.Count, map.mesh!.VertexCount);
+
+        run.Click(EffectsKit.NewMapButtonName);
+        Assert.Equal(2, map.MapCount);
+        Assert.NotSame(first, map.Voroimap);
+        Assert.Same(map.Voroimap, fields.SharedMaterial.MainTexture);
+        Assert.Same(map.Voroimap, map.spriteimage!.Sprite!.Texture);
+        Assert.Equal(8 * map.points.Count, map.mesh.VertexCount);
+        Assert.NotNull(run.Engine.ActiveScene.Find("DistanceDiagram")!.GetComponent<SpriteRenderer>()!.Sprite);
+    }
+
+    [Fact]
+    public void Boards_scroll_and_step_with_game_time_and_stand_still_while_paused()
+    {
+        using var run = new MenuHost(stored: MenuHost.Answered);
+        run.Host.RunSeconds(5.5f);
+        Assert.NotEqual(Vector2.Zero, Offset(run, "Advert"));
+        Assert.Equal(1, run.Engine.ActiveScene.FindComponent<SetTextureOffset>()!.Steps);
+
+        run.Menu.GamePause(true);
+        run.Host.RunFrame();
+        var advert = Offset(run, "Advert");
+        var strip = Offset(run, "AdvertStrip");
+        var sign = Offset(run, "SignFace");
+        run.Host.RunSeconds(12f);
+        Assert.Equal(advert, Offset(run, "Advert"));
+        Assert.Equal(strip, Offset(run, "AdvertStrip"));
+        Assert.Equal(sign, Offset(run, "SignFace"));
+
+        run.Menu.GamePause(false);
+        run.Host.RunSeconds(5f);
+        Assert.NotEqual(advert, Offset(run, "Advert"));
+        Assert.Equal(sign.Y + 0.33333334f, Offset(run, "SignFace").Y);
+    }
+}

@@ -1,0 +1,68 @@
+using System.CommandLine;
+using HillRoute.Desktop;
+using HillRoute.Platform.Core;
+using HillRoute.TestHost.CheckScenes;
+
+namespace HillRoute.TestHost;
+
+/// <summary><c>--script FILE</c>: walks the game by the file's steps, then quits; a failed step exits with
+/// <see cref="ScriptedWalk.FailedExitCode"/>, a bad script with the host's code for a bad command line.</summary>
+public sealed class ScriptedWalkAddOn : HostAddOn
+{
+    private readonly Option<string?> _script = new("--script")
+    {
+        Description = "Walk through the game by the steps of this file, then quit (window tests).", HelpName = "path", Hidden = true,
+    };
+    private ScriptedWalk? _walk;
+
+    public override IEnumerable<Option> Options => new Option[] { _script };
+
+    public override void Configure(ParseResult result, List<string> problems)
+    {
+        if (result.GetValue(_script) is { } path) _walk = ScriptedWalk.Load(path, problems);
+    }
+
+    public override void Attach(Engine engine) => _walk?.Attach(engine);
+    public override void BeforeFrame(Engine engine) => _walk?.BeforeFrame(engine);
+    public override void AfterDraw(Engine engine) => _walk?.AfterDraw(engine);
+
+    public override int ExitCode(int hostCode) =>
+        _walk != null && !_walk.EndedWell() ? ScriptedWalk.FailedExitCode : hostCode;
+}
+
+/// <summary><c>--ui-test</c>: starts in the interface test scene, which clicks its own button.</summary>
+public sealed class InterfaceTestAddOn : HostAddOn
+{
+    private readonly Option<bool> _uiTest = new("--ui-test")
+    {
+        Description = "Show the interface test scene, which clicks its own button.", Hidden = true,
+    };
+    private bool _on;
+
+    public override IEnumerable<Option> Options => new Option[] { _uiTest };
+
+    public override void Configure(ParseResult result, List<string> problems) => _on = result.GetValue(_uiTest);
+
+    public override int? StartScene => _on ? InterfaceTestScene.Number : null;
+
+    public override void Register(Engine engine)
+    {
+        if (_on) InterfaceTestScene.Register(engine);
+    }
+}
+
+/// <summary>The renderer's check scenes, at numbers clear of the game's: a lit village, and a car going
+/// round a ring road under the minimap.</summary>
+public sealed class CheckScenesAddOn : HostAddOn
+{
+    public const int Home = 100;
+    public const int Play = 101;
+
+    public override void Register(Engine engine) => RegisterScenes(engine);
+
+    public static void RegisterScenes(Engine engine)
+    {
+        engine.Scenes.Register(Home, new CheckHomeScene());
+        engine.Scenes.Register(Play, new CheckPlayScene());
+    }
+}

@@ -1,0 +1,10 @@
+using HillRoute.Game;
+
+namespace HillRoute.TestHost;
+
+/// <summary>Runs the game as the shipped executable does, with the window tests' tooling added.</summary>
+public static class Program
+{
+    public static int Main(string[] args) =>
+        HillRoute.Desktop.Program.Run(args, new HillRouteGame(), new ScriptedWalkAddOn(), new InterfaceTestAddOn(), new CheckScenesAddOn());
+}
