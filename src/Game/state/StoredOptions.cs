@@ -11,13 +11,22 @@ public static class StoredOptions
     {
         if (!settings.HasKey(key)) return fallback;
         if (settings.TryGetInt(key, out int v) && valid(v)) return v;
+        return Replace(settings, log, key, fallback);
+    }
+
+    public static int ReadInt(StoredSettings settings, EngineLog log, string key, int fallback, int min, int max)
+    {
+        if (!settings.HasKey(key)) return fallback;
+        if (settings.TryGetInt(key, out int v) && v >= min && v <= max) return v;
+        return Replace(settings, log, key, fallback);
+    }
+
+    private static int Replace(StoredSettings settings, EngineLog log, string key, int fallback)
+    {
         log.Warning($"Stored option \"{key}\" holds an unusable value; the default {fallback} is used.");
         settings.SetInt(key, fallback);
         return fallback;
     }
-
-    public static int ReadInt(StoredSettings settings, EngineLog log, string key, int fallback, int min, int max) =>
-        ReadInt(settings, log, key, fallback, v => v >= min && v <= max);
 
     public static float ReadFloat(StoredSettings settings, EngineLog log, string key, float fallback, float min, float max)
     {
