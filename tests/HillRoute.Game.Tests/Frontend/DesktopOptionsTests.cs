@@ -23,25 +23,36 @@ public class DesktopOptionsTests
     ];
 
     [Fact]
-    public void SettingsFromBeforeTheOptionsLoadUnchangedInBothScenes()
+    public void ASettingsFileFromBeforeTheOptionsLoadsUnchangedInBothScenes()
     {
-        using var menus = new MenuHost(stored: s =>
+        var dir = Directory.CreateTempSubdirectory("hillroute-old-settings-").FullName;
+        try
         {
-            foreach (var (key, value) in s_partInts) s.SetInt(key, value);
-            s.SetFloat("sound", 0f);
-        });
-        menus.LoadPlay();
-        menus.Host.RunFrames(30);
+            var path = Path.Combine(dir, "settings.json");
+            var ints = string.Join(", ", s_partInts.Select(p => $"\"{p.Key}\": {p.Value}"));
+            File.WriteAllText(path, "{\"version\": 1, \"ints\": {" + ints + "}, \"floats\": {\"sound\": 0.0}}");
+            using (var menus = new MenuHost(settingsPath: path))
+            {
+                menus.LoadPlay();
+                menus.Host.RunFrames(30);
+                foreach (var (key, value) in s_partInts) Assert.True(value == menus.Settings.GetInt(key), $"{key} became {menus.Settings.GetInt(key)}");
+                Assert.Equal(0f, menus.Settings.GetFloat("sound"));
+                // A stored text size reaches the interface when a scene starts.
+                menus.Settings.SetInt(OptionKeys.TextSize, 125);
+                menus.LoadPlay();
+                Assert.Equal(1.25f, HillRoute.Platform.Interface.InterfaceSystem.Of(menus.Engine)!.TextScale);
+            }
 
-        foreach (var (key, value) in s_partInts) Assert.True(value == menus.Settings.GetInt(key), $"{key} became {menus.Settings.GetInt(key)}");
-        Assert.Equal(0f, menus.Settings.GetFloat("sound"));
-        // Options at their defaults are not written.
-        foreach (var key in new[] { OptionKeys.CameraView, OptionKeys.MusicVolume, OptionKeys.FrameCap, OptionKeys.VSync, OptionKeys.TextSize, "bind_throttle_key" })
-            Assert.False(menus.Settings.HasKey(key), key);
-        // A stored text size reaches the interface when a scene starts.
-        menus.Settings.SetInt(OptionKeys.TextSize, 125);
-        menus.LoadPlay();
-        Assert.Equal(1.25f, HillRoute.Platform.Interface.InterfaceSystem.Of(menus.Engine)!.TextScale);
+            // The file holds the same values, and of the options only the one set above: defaults are not written.
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+            var stored = doc.RootElement.GetProperty("ints").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
+            Assert.Equal(s_partInts.ToDictionary(p => p.Key, p => p.Value).Append(new(OptionKeys.TextSize, 125)).OrderBy(p => p.Key), stored.OrderBy(p => p.Key));
+            Assert.Equal(0.0, doc.RootElement.GetProperty("floats").GetProperty("sound").GetDouble());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 
     public static TheoryData<string, Action<StoredSettings>, Func<Engine, float>, float> BadOptions => new()
