@@ -8,8 +8,8 @@ using HillRoute.Platform.Vehicles;
 namespace HillRoute.Game.Frontend;
 
 /// <summary>The desktop options a scene applies when its menu controller starts: key bindings, the music
-/// and effects volumes, the text size, the camera views on the play scene's follow cameras and the horn on its
-/// player vehicles.</summary>
+/// and effects volumes, the text size, and in the play scene the camera views on its follow cameras, the horn on
+/// its player vehicles, the driving gauges and the high-contrast mission markers.</summary>
 public static class DesktopOptions
 {
     /// <summary>When the menu controller is created: the bindings are in force before the first physics step.</summary>
@@ -23,6 +23,7 @@ public static class DesktopOptions
         foreach (var camera in scene.FindComponents<FollowCamera>())
             if (camera.GetComponent<CameraViewControl>() is null) camera.SceneObject.AddComponent<CameraViewControl>();
         if (!play) return;
+        if (scene.FindComponent<HighContrastMarkers>() is null) scene.CreateObject("HighContrastMarkers").AddComponent<HighContrastMarkers>();
         if (GameManager.instance is { GamePanel: [{ } display, ..] } && display.GetComponent<UIElement>() is { } panel
             && display.GetComponentInChildren<DrivingGauges>(true) is null)
             DrivingGauges.Build(panel);

@@ -76,7 +76,7 @@ internal static class OptionsPages
 
     private static readonly string[] s_viewNames = ["CHASE", "CLOSE", "DRIVER", "HIGH"];
 
-    /// <summary>The display and sound page: volumes, window mode, frame cap, vsync, camera view and text size.</summary>
+    /// <summary>The display and sound page: volumes, window mode, frame cap, vsync, camera view, text size and mission markers.</summary>
     public static UIPanel BuildDisplay(Canvas canvas, Engine engine, out Action open)
     {
         var panel = UI.Panel(canvas, "DisplayPage", UITheme.Overlay).AsModal();
@@ -89,38 +89,41 @@ internal static class OptionsPages
         panel.BackButton = back;
         var refreshers = new List<Action>();
 
-        Label(card, "MUSIC VOLUME", 96);
-        var music = Volume(card, "MusicVolume", 96, v => DesktopOptions.SetMusicVolume(engine, v));
-        Label(card, "EFFECTS VOLUME", 156);
-        var effects = Volume(card, "EffectsVolume", 156, v => DesktopOptions.SetEffectsVolume(engine, v));
+        Label(card, "MUSIC VOLUME", 84);
+        var music = Volume(card, "MusicVolume", 84, v => DesktopOptions.SetMusicVolume(engine, v));
+        Label(card, "EFFECTS VOLUME", 138);
+        var effects = Volume(card, "EffectsVolume", 138, v => DesktopOptions.SetEffectsVolume(engine, v));
         refreshers.Add(() =>
         {
             music.SetValueWithoutNotify(DesktopOptions.MusicVolume(engine));
             effects.SetValueWithoutNotify(DesktopOptions.EffectsVolume(engine));
         });
         UI.Text(card, "VolumeNote", "The music and sound switches of the settings still turn each one off.", UITheme.SmallSize - 4, MenuKit.Muted)
-            .Place(Anchor.TopLeft, 40, 200, 900, 22).Align(TextAlign.Left);
+            .Place(Anchor.TopLeft, 40, 176, 900, 22).Align(TextAlign.Left);
 
-        Label(card, "WINDOW", 246);
-        refreshers.Add(Choice(card, "WindowMode", 246, ["WINDOWED", "BORDERLESS FULL SCREEN"],
+        Label(card, "WINDOW", 216);
+        refreshers.Add(Choice(card, "WindowMode", 216, ["WINDOWED", "BORDERLESS FULL SCREEN"],
             () => DisplaySettings.Read(engine).Borderless ? 1 : 0, i => DisplaySettings.SetBorderless(engine, i == 1)));
-        Label(card, "FRAME CAP", 316);
+        Label(card, "FRAME CAP", 276);
         var caps = OptionKeys.FrameCaps;
         var capNames = caps.Select(c => c == 0 ? "UNLIMITED" : c.ToString(CultureInfo.InvariantCulture)).ToArray();
-        refreshers.Add(Choice(card, "FrameCap", 316, capNames,
+        refreshers.Add(Choice(card, "FrameCap", 276, capNames,
             () => Array.IndexOf(caps, DisplaySettings.Read(engine).FrameCap), i => DisplaySettings.SetFrameCap(engine, caps[i])));
-        Label(card, "VSYNC", 386);
-        refreshers.Add(Choice(card, "VSync", 386, ["ON", "OFF"],
+        Label(card, "VSYNC", 336);
+        refreshers.Add(Choice(card, "VSync", 336, ["ON", "OFF"],
             () => DisplaySettings.Read(engine).VSync ? 0 : 1, i => DisplaySettings.SetVSync(engine, i == 0)));
-        Label(card, "CAMERA VIEW", 456);
-        refreshers.Add(Choice(card, "CameraView", 456, s_viewNames,
+        Label(card, "CAMERA VIEW", 396);
+        refreshers.Add(Choice(card, "CameraView", 396, s_viewNames,
             () => StoredOptions.ReadInt(engine.Settings, engine.Log, OptionKeys.CameraView, OptionKeys.DefaultCameraView, 0, CameraViewControl.ViewCount - 1),
             i => engine.Settings.SetInt(OptionKeys.CameraView, i)));
-        Label(card, "TEXT SIZE", 526);
+        Label(card, "TEXT SIZE", 456);
         var sizes = OptionKeys.TextSizes;
-        refreshers.Add(Choice(card, "TextSize", 526, sizes.Select(p => p.ToString(CultureInfo.InvariantCulture) + " %").ToArray(),
+        refreshers.Add(Choice(card, "TextSize", 456, sizes.Select(p => p.ToString(CultureInfo.InvariantCulture) + " %").ToArray(),
             () => Array.IndexOf(sizes, DesktopOptions.TextSize(engine)), i => DesktopOptions.SetTextSize(engine, sizes[i])));
-        var note = UI.Text(card, "DisplayNote", "", UITheme.SmallSize - 4, MenuKit.Muted).Place(Anchor.TopLeft, 40, 600, 900, 22).Align(TextAlign.Left);
+        Label(card, "MISSION MARKERS", 516);
+        refreshers.Add(Choice(card, "Markers", 516, ["STANDARD", "HIGH CONTRAST"],
+            () => HighContrastMarkers.IsOn(engine) ? 1 : 0, i => HighContrastMarkers.Set(engine, i == 1)));
+        var note = UI.Text(card, "DisplayNote", "", UITheme.SmallSize - 4, MenuKit.Muted).Place(Anchor.TopLeft, 40, 590, 900, 22).Align(TextAlign.Left);
         refreshers.Add(() =>
         {
             var b = KeyBindings.Of(engine);

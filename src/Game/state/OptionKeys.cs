@@ -34,6 +34,9 @@ public static class OptionKeys
     public const string TextSize = "textsize";
     public static readonly int[] TextSizes = [100, 125, 150];
 
+    /// <summary>int, 1 draws the mission points' minimap markers larger and in a high-contrast colour. Default 0.</summary>
+    public const string HighContrastMarkers = "highcontrast";
+
     /// <summary>int, the window's last size in pixels (at least 640 × 360) and position; absent until the
     /// window was first closed. A stored size larger than the monitor is not used.</summary>
     public const string WindowWidth = "windowwidth";

@@ -6,6 +6,7 @@ using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Audio;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Minimap;
 using HillRoute.Platform.Rendering;
 using HillRoute.Platform.Settings;
 using HillRoute.Platform.Vehicles;
@@ -65,6 +66,7 @@ public class DesktopOptionsTests
         { OptionKeys.VSync, s => s.SetInt(OptionKeys.VSync, 2), e => DisplaySettings.Read(e).VSync ? 1f : 0f, 1f },
         { OptionKeys.WindowMode, s => s.SetInt(OptionKeys.WindowMode, -1), e => DisplaySettings.Read(e).Borderless ? 1f : 0f, 0f },
         { OptionKeys.TextSize, s => s.SetInt(OptionKeys.TextSize, 110), e => DesktopOptions.TextSize(e), 100f },
+        { OptionKeys.HighContrastMarkers, s => s.SetFloat(OptionKeys.HighContrastMarkers, 1f), e => HighContrastMarkers.IsOn(e) ? 1f : 0f, 0f },
     };
 
     /// <summary>A value of the wrong type or out of range reads as the default and is written back as it.</summary>
@@ -156,6 +158,34 @@ public class DesktopOptionsTests
         host.TapKey(Key.H);
         host.RunFrames(2);
         Assert.Equal(1, horn.Source.OneShotCount);
+    }
+
+    [Fact]
+    public void HighContrastMarkersRestyleOnlyMissionPointsAndComeBackWhenOff()
+    {
+        MinimapIcon point = null!, car = null!, later = null!;
+        using var host = new HeadlessHost();
+        host.Engine.Settings.SetInt(OptionKeys.HighContrastMarkers, 1);
+        host.Engine.Scenes.Register(0, new SceneOf(s =>
+        {
+            point = s.CreateObject("Stop").AddComponent<MinimapIcon>(i => { i.ClampToEdge = true; i.Size = 10f; });
+            car = s.CreateObject("Car").AddComponent<MinimapIcon>(i => i.Color = Color.White);
+            later = s.CreateObject("Later").AddComponent<MinimapIcon>(i => i.ClampToEdge = true);
+            later.SceneObject.SetActive(false);
+            s.CreateObject("Markers").AddComponent<HighContrastMarkers>();
+        }));
+        host.LoadScene(0);
+        host.RunFrames(2);
+        later.SceneObject.SetActive(true);
+        host.RunFrames(2);
+
+        Assert.Equal((HighContrastMarkers.MarkerColor, 16f), (point.Color, point.Size));
+        Assert.Equal(HighContrastMarkers.MarkerColor, later.Color);
+        Assert.Equal(Color.White, car.Color);
+
+        HighContrastMarkers.Set(host.Engine, false);
+        host.RunFrames(2);
+        Assert.Equal((Color.Yellow, 10f, 0), (point.Color, point.Size, point.Order));
     }
 
     private sealed class SceneOf(Action<Scene> build) : SceneDefinition
