@@ -17,6 +17,8 @@ public static class GeneratedClips
     private static readonly Lazy<AudioClip> s_click = new(BuildClick);
     private static readonly Lazy<AudioClip> s_horn = new(BuildHorn);
     private static readonly Lazy<AudioClip> s_music = new(MusicLoopBuilder.Build);
+    private static readonly Lazy<AudioClip> s_denied = new(BuildDenied);
+    private static readonly Lazy<AudioClip> s_confirm = new(BuildConfirm);
 
     /// <summary>Engine base frequency of <see cref="EngineLoop"/>, Hz, at pitch 1.</summary>
     public const float EngineBaseHz = 48f;
@@ -35,6 +37,10 @@ public static class GeneratedClips
     public static AudioClip Horn => s_horn.Value;
     /// <summary>A seamless music loop of 38.4 s: chords, bass, arpeggio, melody and light drums.</summary>
     public static AudioClip MusicLoop => s_music.Value;
+    /// <summary>Two short low buzzes, falling: an action that was refused.</summary>
+    public static AudioClip Denied => s_denied.Value;
+    /// <summary>A quick rising pair of bell notes: an action that went through.</summary>
+    public static AudioClip Confirm => s_confirm.Value;
 
     /// <summary>A clip by its name ("engine", "checkpoint", "shout", "crash", "click", "horn", "music"), or null.</summary>
     public static AudioClip? ByName(string? name) => name switch
@@ -93,6 +99,33 @@ public static class GeneratedClips
                 env *= decay;
             }
         }
+    }
+
+    private static AudioClip BuildDenied()
+    {
+        var x = new float[Synth.Samples(0.36)];
+        var low = new Synth.LowPass();
+        for (int i = 0; i < x.Length; i++)
+        {
+            double t = i / (double)Synth.Rate;
+            bool second = t >= 0.19;
+            double local = second ? t - 0.19 : t;
+            if (local > 0.15) { x[i] = low.Process(0f, 1800f); continue; }
+            float hz = second ? 146f : 196f;
+            float square = Synth.Sin(hz * t) + Synth.Sin(3 * hz * t) / 3f + Synth.Sin(5 * hz * t) / 5f;
+            float env = MathF.Min(1f, (float)local / 0.006f) * MathF.Min(1f, (0.15f - (float)local) / 0.02f);
+            x[i] = low.Process(square * env * 0.8f, 1800f);
+        }
+        return new AudioClip("denied", Synth.ToPcm(x, -6f));
+    }
+
+    private static AudioClip BuildConfirm()
+    {
+        var x = new float[Synth.Samples(0.7)];
+        Bell(x, 0.0, Synth.NoteHz(84), 0.7f);   // C6
+        Bell(x, 0.07, Synth.NoteHz(91), 0.8f);  // G6
+        Synth.EdgeFades(x, 0, Synth.Samples(0.06));
+        return new AudioClip("confirm", Synth.ToPcm(x, -6f));
     }
 
     private static AudioClip BuildCheckpointChime()

@@ -1,11 +1,12 @@
 using HillRoute.Game.State;
+using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
 
 namespace HillRoute.Game.Frontend;
 
-// The garage's share of the menu controller. Minimal form: the fields the start-up and the panels use and
-// the two operations they call; the garage work completes it (vehicle steps, camera moves, upgrades).
+// The garage: the current vehicle, the step buttons and the refresh that moves the menu camera and shows
+// the vehicle's upgrades.
 public partial class GameManager
 {
     /// <summary>The vehicles' display objects, by vehicle number 0 to 4.</summary>
@@ -18,7 +19,7 @@ public partial class GameManager
     /// <summary>Cost in coins of each vehicle; only entry 0 is used (taken from a fresh balance).</summary>
     public int[] VehiclesCoin = [];
 
-    /// <summary>Opens the garage on the stored vehicle.</summary>
+    /// <summary>Opens the garage on the stored vehicle; its first opening sets every upgrade level to 0.</summary>
     public void VehiclePanel()
     {
         SetPanel(1);
@@ -31,8 +32,17 @@ public partial class GameManager
         }
         currentVehicle = stored;
         SetVehicle(currentVehicle);
+
+        if (SceneName != GameScene.Home) return;
+        VehicleUpgrader.instance?.GetTextInfo();
+        if (!Engine.Settings.HasKey(StoredKeys.VehicleInit))
+        {
+            Engine.Settings.SetInt(StoredKeys.VehicleInit, 1);
+            VehicleUpgrader.instance?.LoadValue();
+        }
     }
 
+    /// <summary>Makes <paramref name="num"/> the current vehicle and shows it.</summary>
     public void SetVehicle(int num)
     {
         Engine.Settings.SetInt(StoredKeys.VehicleNumber, num);
@@ -41,11 +51,55 @@ public partial class GameManager
         CheckSavedVehcile();
     }
 
-    /// <summary>Refreshes the garage display.</summary>
+    public void NextVehicle()
+    {
+        if (currentVehicle + 1 >= Vehicles.Length) return;
+        currentVehicle++;
+        Engine.Settings.SetInt(StoredKeys.VehicleNumber, currentVehicle);
+        CheckSavedVehcile();
+        VehicleUpgrader.instance?.GetTextInfo();
+    }
+
+    public void PrevVehicle()
+    {
+        if (currentVehicle - 1 < 0) return;
+        currentVehicle--;
+        Engine.Settings.SetInt(StoredKeys.VehicleNumber, currentVehicle);
+        CheckSavedVehcile();
+        VehicleUpgrader.instance?.GetTextInfo();
+        CameraTransition.instance?.CameraRevAnimateToVehicle();
+    }
+
+    /// <summary>Hides every vehicle display object.</summary>
+    public void OffVehicle()
+    {
+        foreach (var vehicle in Vehicles) vehicle?.SetActive(false);
+    }
+
+    /// <summary>Refreshes the garage: step buttons, the camera ride to the current vehicle, the upgrades, and
+    /// shows the cost texts, the plus buttons and the button that leads on.</summary>
     public void CheckSavedVehcile()
     {
         if (NextVehicleBtn != null) NextVehicleBtn.Interactable = currentVehicle != 4;
         if (PrevVehicleBtn != null) PrevVehicleBtn.Interactable = currentVehicle != 0;
+        CameraTransition.instance?.CameraAnimateToVehicle();
+
+        var upgrader = VehicleUpgrader.instance;
+        if (upgrader != null)
+        {
+            upgrader.GetTextInfo();
+            SetTextEnabled(upgrader.SteerMoneyText);
+            SetTextEnabled(upgrader.EngineMoneyText);
+            SetTextEnabled(upgrader.BrakeMoneyText);
+            upgrader.SteerPlus?.SceneObject.SetActive(true);
+            upgrader.EnginePlus?.SceneObject.SetActive(true);
+            upgrader.BrakePlus?.SceneObject.SetActive(true);
+        }
         VehiclePanelNextButton?.SetActive(true);
+    }
+
+    private static void SetTextEnabled(UIText? text)
+    {
+        if (text != null) text.Enabled = true;
     }
 }

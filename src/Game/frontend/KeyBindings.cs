@@ -30,6 +30,8 @@ public sealed class KeyBindings
         IndicatorLeft = Actions.Add("indicatorleft", "Left indicator", Key.Q, Key.None, null);
         IndicatorRight = Actions.Add("indicatorright", "Right indicator", Key.E, Key.None, null);
         Horn = Actions.Add("horn", "Horn", Key.H, Key.None, GamepadButton.LeftStick);
+        TruckDoor = Actions.Add("truckdoor", "Truck door", Mission.TruckControls.DoorKey, Key.None, null);
+        TruckCargo = Actions.Add("truckcargo", "Trailer cargo", Mission.TruckControls.CargoKey, Key.None, null);
         Camera = Actions.Add("camera", "Change camera", Key.C, Key.None, GamepadButton.North);
         LookBack = Actions.Add("lookback", "Look back", Key.B, Key.None, GamepadButton.RightStick);
         Pause = Actions.Add("pause", "Pause / back", Key.Escape, Key.P, GamepadButton.Start);
@@ -47,6 +49,8 @@ public sealed class KeyBindings
     public InputAction IndicatorLeft { get; }
     public InputAction IndicatorRight { get; }
     public InputAction Horn { get; }
+    public InputAction TruckDoor { get; }
+    public InputAction TruckCargo { get; }
     public InputAction Camera { get; }
     public InputAction LookBack { get; }
     public InputAction Pause { get; }

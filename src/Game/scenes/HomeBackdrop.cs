@@ -36,6 +36,9 @@ internal sealed class HomeBackdrop
         EffectsKit.Build(scene, EffectsKit.HomeVillage, set.SurfaceHeight);
     }
 
+    /// <summary>The height of the built ground at a point, for sets that stand on it.</summary>
+    public static Func<float, float, float> GroundHeights() => new HomeBackdrop().SurfaceHeight;
+
     private static readonly Vector2[] s_roadPoints =
     [
         new(-10, -90), new(-8, -40), new(-3, 0), new(6, 30), new(22, 56), new(34, 84), new(24, 110),

@@ -29,6 +29,7 @@ public sealed class HomeScene : SceneDefinition
         var camera = HomeBackdrop.BuildView(scene);
         yield return 0.1f;
         HomeBackdrop.Build(scene);
+        var garage = GarageSet.Build(scene, camera);
         yield return 0.55f;
 
         var managerObject = scene.CreateObject("GameManager");
@@ -39,6 +40,7 @@ public sealed class HomeScene : SceneDefinition
             g.MoreGameUrl = MoreGameUrl;
             g.PrivacyUrl = PrivacyUrl;
             g.VehiclesCoin = (int[])VehicleCosts.Clone();
+            g.Vehicles = garage.Vehicles;
         });
         var quality = managerObject.AddComponent<QualityManual>(q => q.MyCam = camera);
         yield return 0.6f;

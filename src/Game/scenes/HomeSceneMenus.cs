@@ -128,6 +128,7 @@ internal sealed class HomeSceneMenus
         next.Label!.FontSize = 30;
         panel.DefaultButton = next;
         _gm.VehiclePanelNextButton = next.SceneObject;
+        GaragePanel.Build(_scene, panel, content, _gm);
     }
 
     // ------------------------------------------------------------------ 2 mode selection

@@ -37,7 +37,7 @@ internal static class OptionsPages
 
         var actions = bindings.Actions.All;
         var cells = new UIButton[actions.Count][];
-        const float rowHeight = 38f, top = 110f;
+        const float rowHeight = 34f, top = 110f;
         for (int i = 0; i < actions.Count; i++)
         {
             var a = actions[i];

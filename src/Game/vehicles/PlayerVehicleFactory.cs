@@ -31,6 +31,14 @@ public sealed class PlayerVehicle
     public TrailerManager? Trailer { get; init; }
     /// <summary>The trailer's own top-level object (it is not a child of <see cref="Root"/>).</summary>
     public SceneObject? TrailerObject { get; init; }
+
+    /// <summary>Shows or hides the vehicle with its trailer (use it for a vehicle that starts hidden; later
+    /// changes of the root's state take the trailer along by themselves).</summary>
+    public void SetActive(bool active)
+    {
+        Root.SetActive(active);
+        TrailerObject?.SetActive(active);
+    }
 }
 
 /// <summary>
@@ -83,6 +91,9 @@ public static class PlayerVehicleFactory
         TrailerManager? trailerManager = null;
         SceneObject? trailerObject = null;
         if (design.Trailer) (trailerManager, trailerObject) = AddTrailer(scene, root, controller, mode);
+
+        if (mode == PlayerVehicleMode.Drivable && (door != null || trailerManager != null))
+            root.AddComponent<TruckControls>(t => { t.Door = door; t.Trailer = trailerManager; t.Vehicle = controller; });
 
         if (mode == PlayerVehicleMode.Display)
         {

@@ -40,6 +40,7 @@ internal static class VehicleBodyMeshes
         switch (f.Style)
         {
             case VehicleStyle.Bus: Bus(k); break;
+            case VehicleStyle.Coach: Coach(k); break;
             case VehicleStyle.Truck: Truck(k); break;
             case VehicleStyle.Trailer: Trailer(k); break;
             case VehicleStyle.Hatchback: Car(k, CarShape.Hatchback); break;
@@ -386,6 +387,72 @@ internal static class VehicleBodyMeshes
         b.Box(new Vector3(-0.6f, roof + 0.24f, -1.4f), new Vector3(0.6f, roof + 0.25f, 0.7f), new Color(0.5f, 0.52f, 0.54f));
         b.Box(new Vector3(-0.35f, roof - 0.01f, zF - 2.3f), new Vector3(0.35f, roof + 0.06f, zF - 1.6f), new Color(0.6f, 0.6f, 0.6f));
         b.Box(new Vector3(-0.35f, roof - 0.01f, zB + 1.6f), new Vector3(0.35f, roof + 0.06f, zB + 2.3f), new Color(0.6f, 0.6f, 0.6f));
+    }
+
+    /// <summary>A touring coach: high floor over luggage bays, one front door, a tall glass band, a deep windscreen.</summary>
+    private static void Coach(Kit k)
+    {
+        var b = k.Body;
+        float H = k.H, c = k.C, zF = k.ZF, zB = k.ZB, hw = k.Hw, roof = c + H;
+        Span<Vector2> bottom = stackalloc Vector2[] { new(zB, c + 0.18f), new(zB + 0.3f, c), new(zF - 0.35f, c), new(zF, c + 0.16f) };
+        Span<Vector2> top = stackalloc Vector2[] { new(zB, roof - 0.2f), new(zB + 0.25f, roof), new(zF - 0.9f, roof), new(zF, roof - 0.55f) };
+        var hull = new ProfilePiece(k.Hull(zB, zF, bottom, top), c, hw, roof, hw - 0.1f);
+        b.Extrude(hull, new Color(0.93f, 0.93f, 0.92f), new Color(0.86f, 0.86f, 0.84f), Underbody);
+        k.WheelTubs(zB, zF, roof);
+
+        float bandLow = c + 1.55f, bandHigh = roof - 0.25f;
+        float door0 = zF - 1.55f, door1 = zF - 0.55f;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            // Paint sweeps along the lower side and up to the rear; the bays below the floor have dark seams.
+            b.SidePatch(hull, side, zB + 0.1f, zF - 0.2f, c + 0.25f, c + 0.95f, 0f, 0.01f, Lift1, k.Paint);
+            b.SidePatch(hull, side, zB + 0.1f, zF - 0.2f, c + 1.05f, c + 1.25f, 0f, 0f, Lift1, k.Paint);
+            for (float z = zB + 1.2f; z < zF - 2.2f; z += 1.6f)
+            {
+                if (MathF.Max(hull.BottomAt(z), hull.BottomAt(z + 1.3f)) > c + 0.01f) continue;
+                b.SidePatch(hull, side, z, z + 0.03f, c + 0.3f, c + 0.92f, 0f, 0f, Lift2, Dark);
+            }
+            float w0 = zB + 0.45f, w1 = side > 0 ? door0 - 0.1f : zF - 0.75f;
+            BusWindows(b, hull, side, w0, w1, bandLow, bandHigh);
+            float sx = side;
+            var arm0 = new Vector3(sx * (hw - 0.1f), roof - 0.6f, zF - 0.2f);
+            var arm1 = new Vector3(sx * (hw + 0.28f), roof - 0.75f, zF + 0.12f);
+            b.Beam(arm0, arm1, 0.05f, Dark);
+            b.Box(new Vector3(arm1.X - 0.05f, arm1.Y - 0.45f, arm1.Z - 0.03f), new Vector3(arm1.X + 0.05f, arm1.Y + 0.02f, arm1.Z + 0.03f), Dark);
+        }
+        BusDoor(b, hull, door0, door1, c, bandHigh);
+
+        // Front: a deep windscreen under the sloped roof, the sign in its top, lamps in a dark band, bumper.
+        float topW = hull.HalfWidthAt(roof - 0.6f) - 0.06f;
+        b.RectZ(zF + Lift1, 1f, -topW, topW, c + 1.0f, roof - 0.62f, Glass);
+        b.RectZ(zF + Lift1, 1f, -topW, topW, roof - 0.6f, roof - 0.56f, Dark);
+        for (int i = 0; i < 5; i++)
+        {
+            float x = -topW * 0.5f + i * topW * 0.25f;
+            k.Lights.RectZ(zF + Lift2, 1f, x - 0.1f, x + 0.1f, c + 1.03f, c + 1.13f, SignText);
+        }
+        float lampW = hull.HalfWidthAt(c + 0.5f);
+        b.RectZ(zF + Lift1, 1f, -lampW + 0.06f, lampW - 0.06f, c + 0.32f, c + 0.66f, Dark);
+        k.Lights.RectZPair(zF + Lift2, 1f, lampW - 0.5f, lampW - 0.1f, c + 0.38f, c + 0.58f, Headlamp);
+        k.Lights.RectZPair(zF + Lift2, 1f, lampW - 0.66f, lampW - 0.54f, c + 0.38f, c + 0.58f, Amber);
+        b.RectZ(zF + Lift2, 1f, -0.6f, 0.6f, c + 0.42f, c + 0.54f, Chrome);
+        b.Box(new Vector3(-hw - 0.02f, c - 0.06f, zF - 0.2f), new Vector3(hw + 0.02f, c + 0.28f, zF + 0.04f), Rubber);
+        b.RectZ(zF + 0.04f + Lift1, 1f, -0.26f, 0.26f, c + 0.05f, c + 0.22f, Plate);
+
+        // Rear: a small high window, the engine grille, tall lamps, bumper.
+        float backW = hull.HalfWidthAt(roof - 0.4f) - 0.3f;
+        b.RectZ(zB - Lift1, -1f, -backW, backW, roof - 0.95f, roof - 0.35f, Glass);
+        b.RectZ(zB - Lift1, -1f, -hw + 0.1f, hw - 0.1f, c + 0.3f, c + 1.2f, k.Paint);
+        for (int i = 0; i < 6; i++)
+            b.RectZ(zB - Lift2, -1f, -0.8f, 0.8f, c + 0.45f + i * 0.12f, c + 0.51f + i * 0.12f, Dark);
+        float tailW = hull.HalfWidthAt(c + 1f);
+        k.Lights.RectZPair(zB - Lift2, -1f, tailW - 0.22f, tailW - 0.06f, c + 0.6f, c + 1.5f, TailLamp);
+        k.Lights.RectZPair(zB - Lift2, -1f, tailW - 0.22f, tailW - 0.06f, c + 0.42f, c + 0.56f, Amber);
+        b.Box(new Vector3(-hw - 0.02f, c - 0.06f, zB - 0.035f), new Vector3(hw + 0.02f, c + 0.28f, zB + 0.2f), Rubber);
+        b.RectZ(zB - 0.035f - Lift1, -1f, -0.26f, 0.26f, c + 0.05f, c + 0.22f, Plate);
+
+        // Roof: a long low air-conditioning fairing.
+        b.Box(new Vector3(-0.8f, roof - 0.01f, zB + 1.5f), new Vector3(0.8f, roof + 0.18f, zF - 3.2f), new Color(0.86f, 0.86f, 0.86f));
     }
 
     private static void BusStrips(VehicleMeshWriter b, ProfilePiece hull, Color trim, float z0, float z1, float c, float side = 1f)

@@ -6,7 +6,7 @@ using HillRoute.Platform.Vehicles;
 namespace HillRoute.Game.Vehicles;
 
 /// <summary>The look a <see cref="VehicleDesign"/> gives a body; it changes nothing in how the vehicle drives.</summary>
-public enum VehicleStyle { Car, Hatchback, Van, Pickup, Bus, Truck, Trailer }
+public enum VehicleStyle { Car, Hatchback, Van, Pickup, Bus, Truck, Trailer, Coach }
 
 /// <summary>
 /// A vehicle of the game: the chassis numbers <see cref="VehicleBuilder"/> builds from, and a low-poly body in

@@ -12,6 +12,9 @@ public enum PathOrientation
     AlongPath,
     /// <summary>Forward points at <see cref="PathTween.LookTarget"/>, or at <see cref="PathTween.LookPoint"/> without one.</summary>
     LookAtTarget,
+    /// <summary>Forward points at a spot that moves through <see cref="PathTween.LookPoints"/> (world positions)
+    /// in step with the path, so the view turns smoothly from one subject to the next.</summary>
+    LookAlongPoints,
 }
 
 /// <summary>
@@ -45,6 +48,9 @@ public sealed class PathTween : TweenAnimation
     public Transform? LookTarget { get; set; }
     public Vector3 LookPoint { get; set; }
     public Vector3 Up { get; set; } = Vector3.UnitY;
+    /// <summary>The spots looked at with <see cref="PathOrientation.LookAlongPoints"/>, spread evenly over the
+    /// animation and joined by straight lines.</summary>
+    public Vector3[] LookPoints { get; set; } = Array.Empty<Vector3>();
 
     /// <summary>The object moved; its own object when unset.</summary>
     public SceneObject? Target { get; set; }
@@ -108,7 +114,25 @@ public sealed class PathTween : TweenAnimation
                 if ((at - tr.Position).LengthSquared() > 1e-8f) tr.LookAt(at, Up);
                 break;
             }
+            case PathOrientation.LookAlongPoints:
+            {
+                var at = LookAt(eased);
+                if (at is { } spot && (spot - tr.Position).LengthSquared() > 1e-8f) tr.LookAt(spot, Up);
+                break;
+            }
         }
+    }
+
+    /// <summary>The spot looked at a fraction <paramref name="t"/> of the way along <see cref="LookPoints"/>.</summary>
+    public Vector3? LookAt(float t)
+    {
+        var points = LookPoints;
+        if (points is not { Length: > 0 }) return null;
+        if (points.Length == 1 || !(t > 0f)) return points[0];
+        if (t >= 1f) return points[^1];
+        float s = t * (points.Length - 1);
+        int i = Math.Min((int)s, points.Length - 2);
+        return Vector3.Lerp(points[i], points[i + 1], s - i);
     }
 
     // --- curve ---

@@ -10,7 +10,7 @@ namespace HillRoute.Game.Tests.Vehicles;
 
 public class VehicleBodyTests
 {
-    public static TheoryData<string> Styles => new() { "Car", "TrafficCar", "Bus", "Truck", "Trailer", "Van", "Pickup" };
+    public static TheoryData<string> Styles => new() { "Car", "TrafficCar", "Bus", "Truck", "Trailer", "Van", "Pickup", "Coach" };
 
     private static VehicleDesign Design(string name) => name switch
     {
@@ -20,6 +20,7 @@ public class VehicleBodyTests
         "Trailer" => VehicleDesign.Trailer(),
         "Van" => new VehicleDesign { Style = VehicleStyle.Van, BodySize = new Vector3(1.9f, 1.7f, 4.8f) },
         "Pickup" => new VehicleDesign { Style = VehicleStyle.Pickup, BodySize = new Vector3(1.9f, 1.3f, 5f) },
+        "Coach" => PlayerVehicleDesigns.For(2).Body(),
         _ => VehicleDesign.Car(),
     };
 
