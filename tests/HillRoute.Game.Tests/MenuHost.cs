@@ -97,7 +97,6 @@ internal sealed class MenuHost : IDisposable
             scene.CreateObject("VehicleManager").AddComponent<VehicleManager>(v => v.VehicleSounds = [sound]);
             scene.CreateObject("MissionManager").AddComponent<MissionManager>(m =>
             {
-                m.LvlNumver = 6;
                 m.AudioSounds = cam.AddComponent<AudioSource>();
             });
             yield return 1f;

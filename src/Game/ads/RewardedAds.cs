@@ -36,6 +36,7 @@ public class RewardedAds : Component
     public void buttonIndexShow(int index)
     {
         Engine.Settings.SetInt(StoredKeys.RewardSelector, index);
+        OfferFor(index);
         var adapter = ShowRewardedVideoScript.instance;
         if (adapter != null)
         {
@@ -52,6 +53,7 @@ public class RewardedAds : Component
     {
         try
         {
+            OfferFor(Engine.Settings.GetInt(StoredKeys.RewardSelector));
             var adapter = ShowRewardedVideoScript.instance ?? throw new InvalidOperationException("no primary-service adapter in this scene");
             adapter.ShowRewardedVideoButtonClicked();
         }
@@ -138,6 +140,12 @@ public class RewardedAds : Component
                 break;
         }
     }
+
+    /// <summary>Whether a finished video grants something for <paramref name="selector"/>.</summary>
+    public static bool Grants(int selector) => selector is 1 or 2 or 5 or 6 or 7 or 8 or 9 or 15;
+
+    // The video overlay promises a reward only where the selector grants one.
+    private void OfferFor(int selector) => AdServices.Of(Engine).Playback.RewardOffered = Grants(selector);
 
     private GameManager? Coins(int selector, int amount)
     {

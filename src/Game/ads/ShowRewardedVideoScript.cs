@@ -55,8 +55,13 @@ public class ShowRewardedVideoScript : Component
     public void RewardedVideoAvailabilityChangedEvent(bool available) => Log.Info($"Rewarded video availability: {available}.");
     public void RewardedVideoAdClickedEvent(AdPlacement placement) => Log.Info($"Rewarded video clicked: {placement.Name}.");
 
-    public void RewardedVideoAdShowFailedEvent(AdError error) =>
+    /// <summary>Logged, and the player is told there is no video (otherwise the button seems to do nothing).</summary>
+    public void RewardedVideoAdShowFailedEvent(AdError error)
+    {
         Log.Warning($"Rewarded video failed to show: code {error.Code}, {error.Description}");
+        var menu = Frontend.GameManager.instance;
+        if (menu != null) menu.NoAdsAvailabePrompt();
+    }
 
     /// <summary>The run's one subscription to the primary service, kept as an engine service. Each
     /// notification goes to the adapter of the active scene, or is logged when the scene has none.</summary>

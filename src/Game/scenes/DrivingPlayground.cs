@@ -147,6 +147,8 @@ public sealed class DrivingPlayground : SceneDefinition
         // vehicle manager, the pause panel shows the stored level through the mission controller.
         scene.CreateObject("VehicleManager").AddComponent<VehicleManager>(v =>
         {
+            v.vehicles = [bus.SceneObject];
+            v.VehicleRef = [bus];
             v.VehicleSounds = [soundObject];
             v.vehicleNum = 0;
         });

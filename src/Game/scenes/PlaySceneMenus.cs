@@ -1,9 +1,16 @@
 using HillRoute.Game.Ads;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
+using HillRoute.Game.Vehicles;
+using HillRoute.Platform.Audio;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
+using HillRoute.Platform.Minimap;
+using HillRoute.Platform.Physics;
 using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Settings;
+using HillRoute.Platform.Tweens;
+using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Scenes;
 
@@ -33,6 +40,8 @@ public sealed class PlaySceneMenus
     public UIText PauseLevelText { get; private set; } = null!;
     public UIPanel FailedContent { get; private set; } = null!;
     public UIPanel CompleteContent { get; private set; } = null!;
+    /// <summary>The mission's interface on these panels; <see cref="PlaySceneInterface.Wire"/> hands it on.</summary>
+    public PlaySceneInterface Interface { get; private set; } = null!;
 
     /// <summary>Builds the menu controller of the play scene with its panels, and the scene's
     /// rewarded-video components.</summary>
@@ -60,9 +69,17 @@ public sealed class PlaySceneMenus
             foreach (float p in content.Build(scene)) yield return p * 0.9f;
             var menus = PlaySceneMenus.Build(scene);
             var mission = scene.FindComponent<MissionManager>(includeInactive: true);
-            if (mission != null && mission.PauseLevelText is null) mission.PauseLevelText = menus.PauseLevelText;
+            menus.Wire(mission, scene.FindComponent<VehicleManager>(includeInactive: true), scene.FindIncludingInactive("Minimap"));
             yield return 1f;
         }
+    }
+
+    /// <summary>Hands the panels' texts, the driving display and the minimap to the scene's controllers
+    /// (either may be absent).</summary>
+    public void Wire(MissionManager? mission, VehicleManager? vehicles, SceneObject? minimap)
+    {
+        if (mission != null && mission.PauseLevelText is null) mission.PauseLevelText = PauseLevelText;
+        Interface.Wire(Manager, mission, vehicles, minimap);
     }
 
     private void BuildAll(Scene scene)
@@ -125,9 +142,10 @@ public sealed class PlaySceneMenus
         gm.CompleteLevelObj = levelObj.SceneObject;
         gm.CompleteFreeObj = freeObj.SceneObject;
         gm.CompleteRandomObj = randomObj.SceneObject;
-        var doubleBtn = UI.Button(CompleteContent, "DoubleRewBtn", "DOUBLE THE REWARD", null).Place(Anchor.Bottom, 0, -106, 320, 52);
+        var doubleBtn = UI.Button(CompleteContent, "DoubleRewBtn", "REWARD   DOUBLED", null).Place(Anchor.Bottom, 0, -106, 320, 52);
         doubleBtn.Interactable = false;
         gm.DoubleRewBtn = doubleBtn;
+        Interface = PlaySceneInterface.Build(scene, gm, hud, failed, FailedContent, complete, CompleteContent, buttons);
 
         // 4: career list; 5: timed list. Both return to the panel the list was opened from.
         var career = MenuKit.Screen(Canvas, "CareerLevels", out var careerContent, out var careerAnim, new Color(0.03f, 0.04f, 0.07f, 0.9f));

@@ -13,12 +13,17 @@ namespace HillRoute.Platform.Ads;
 internal sealed class AdOverlay
 {
     public const string SkipButtonName = "AdSkipButton";
+    private const string RewardInfo = "Watch to the end to receive the reward. Skipping gives nothing.";
+    private const string NoRewardInfo = "This video carries no reward. Skip it whenever you like.";
     private static readonly string[] s_countdown = new string[121];
+    private static readonly string[] s_endsIn = new string[121];
 
     private readonly Canvas _canvas;
     private readonly AdVideoSurface _video;
     private readonly UISlider _progress;
     private readonly UIText _countdown;
+    private readonly UIText _info;
+    private bool _shownOffer = true;
     private AdVideoPlayback _playback;
     private int _shownSeconds = -1;
 
@@ -40,7 +45,7 @@ internal sealed class AdOverlay
         _progress = UI.Slider(panel, "AdProgress", 0, 1, 0).Place(Anchor.Center, 0, 252, 960, 8);
         _progress.Background!.Color = new Color(1f, 1f, 1f, 0.14f);
 
-        UI.Text(panel, "AdInfo", "Watch to the end to receive the reward. Skipping gives nothing.", UITheme.SmallSize, UITheme.TextMuted)
+        _info = UI.Text(panel, "AdInfo", RewardInfo, UITheme.SmallSize, UITheme.TextMuted)
             .Place(Anchor.Center, -150, 290, 660, 36).Align(TextAlign.Left);
 
         var skip = UI.Button(panel, SkipButtonName, "SKIP  \u203A", () => _playback.Skip()).Place(Anchor.Center, 400, 292, 160, 48);
@@ -65,12 +70,19 @@ internal sealed class AdOverlay
         }
         _progress.SetValueWithoutNotify(playback.Progress);
         _video.Progress = playback.Progress;
+        bool offer = playback.RewardOffered;
+        if (offer != _shownOffer)
+        {
+            _shownOffer = offer;
+            _shownSeconds = -1;
+            _info.Text = offer ? RewardInfo : NoRewardInfo;
+        }
         int seconds = Math.Clamp(playback.CountdownSeconds, 0, s_countdown.Length - 1);
         if (seconds != _shownSeconds)
         {
             _shownSeconds = seconds;
             // Cached per value: the countdown changes once a second and allocates once per number.
-            _countdown.Text = s_countdown[seconds] ??= $"Reward in {seconds}";
+            _countdown.Text = offer ? s_countdown[seconds] ??= $"Reward in {seconds}" : s_endsIn[seconds] ??= $"Ends in {seconds}";
         }
     }
 

@@ -29,6 +29,9 @@ public sealed class AdVideoPlayback
     public int ShownCount { get; private set; }
     /// <summary>Presses on the video during this showing.</summary>
     public int Clicks { get; private set; }
+    /// <summary>Whether the video on screen (or the next one) earns something; the overlay promises a reward
+    /// only then. The requester sets it before asking for a video.</summary>
+    public bool RewardOffered { get; set; } = true;
 
     internal event Action<AdVideoPlayback>? Clicked;
 

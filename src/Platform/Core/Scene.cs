@@ -261,10 +261,15 @@ public sealed class Scene
     internal void RunPhysicsStep(float dt)
     {
         _stepList.Run(s_step, Engine.Log, "physics-step call");
-        foreach (var s in _systemList)
+        // By index: a report handled in a step may create a system (the first tween played, say); it joins
+        // the pass if its stage comes later.
+        for (int i = 0; i < _systemList.Count; i++)
         {
+            var s = _systemList[i];
             try { s.PhysicsStep(dt); }
             catch (Exception e) { Engine.Log.Exception(e, $"physics step of {s.GetType().Name}"); }
+            // A system created during the call may have been inserted before this one.
+            if (!ReferenceEquals(_systemList[i], s)) i = _systemList.IndexOf(s);
         }
     }
 
@@ -278,10 +283,13 @@ public sealed class Scene
 
     internal void RunAnimationAndAfter(float dt)
     {
-        foreach (var s in _systemList)
+        for (int i = 0; i < _systemList.Count; i++)
         {
+            var s = _systemList[i];
             try { s.Animate(dt); }
             catch (Exception e) { Engine.Log.Exception(e, $"animation of {s.GetType().Name}"); }
+            // A system created during the call may have been inserted before this one.
+            if (!ReferenceEquals(_systemList[i], s)) i = _systemList.IndexOf(s);
         }
         _afterList.Run(s_after, Engine.Log, "after-animation call");
     }
@@ -291,10 +299,13 @@ public sealed class Scene
         // Destroys requested during destroy calls are handled in the same pass.
         for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
         _destroyQueue.Clear();
-        foreach (var s in _systemList)
+        for (int i = 0; i < _systemList.Count; i++)
         {
+            var s = _systemList[i];
             try { s.EndFrame(); }
             catch (Exception e) { Engine.Log.Exception(e, $"end of frame of {s.GetType().Name}"); }
+            // A system created during the call may have been inserted before this one.
+            if (!ReferenceEquals(_systemList[i], s)) i = _systemList.IndexOf(s);
         }
     }
 

@@ -90,7 +90,7 @@ public class RewardedAdsTests
     }
 
     [Fact]
-    public void A_failing_secondary_video_logs_its_error_and_opens_the_prompt_while_a_failing_primary_one_is_only_logged()
+    public void A_failing_video_of_either_service_is_logged_and_opens_the_no_video_prompt()
     {
         using (var run = new MenuHost("secondary", MenuHost.Answered))
         {
@@ -103,7 +103,7 @@ public class RewardedAdsTests
             RewardedAds.instance!.buttonIndexShow(1);
             run.Host.RunFrames(30);
             Assert.True(run.Logged("Rewarded video failed to show"));
-            Assert.False(run.Shown("NoAdPrompt"));
+            Assert.True(run.Shown("NoAdPrompt"));
             Assert.Equal(0, run.Ads.Secondary.ShowCount);
             Assert.Equal(10000, run.Settings.GetInt("money"));
         }
@@ -144,5 +144,29 @@ public class RewardedAdsTests
         run.Host.RunFrames(30);
         Assert.Equal(11000, run.Settings.GetInt("money"));
         Assert.Equal(9, run.Settings.GetInt("btnindex"));
+    }
+}
+
+public class RewardOfferTests
+{
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(3, false)]
+    [InlineData(10, false)]
+    [InlineData(1, true)]
+    [InlineData(6, true)]
+    [InlineData(15, true)]
+    public void The_video_overlay_promises_a_reward_only_where_the_selector_grants_one(int selector, bool promised)
+    {
+        using var run = new MenuHost("primary", MenuHost.Answered);
+        run.Ads.VideoSeconds = 5f;
+        RewardedAds.instance!.buttonIndexShow(selector);
+        Assert.True(run.Host.RunUntil(() => run.Engine.ActiveScene.FindIncludingInactive("AdInfo") is { ActiveInHierarchy: true }, 20));
+        run.Host.RunFrames(1);
+        var info = run.Object("AdInfo").GetComponent<HillRoute.Platform.Interface.UIText>()!.Text;
+        var countdown = run.Object("AdCountdown").GetComponent<HillRoute.Platform.Interface.UIText>()!.Text;
+        Assert.Equal(promised, info.Contains("receive the reward"));
+        Assert.Equal(promised, countdown.StartsWith("Reward in"));
+        if (!promised) Assert.Contains("no reward", info);
     }
 }

@@ -30,7 +30,7 @@ public class PlaySceneMenuTests
     [Fact]
     public void Pausing_shows_the_level_counted_from_1_and_resuming_restores_time()
     {
-        using var run = new MenuHost(stored: MenuHost.Answered);
+        using var run = new MenuHost(stored: s => { MenuHost.Answered(s); s.SetInt("levelnumber", 6); });
         run.LoadPlay();
         run.Host.RunFrames(5);
         run.Click("PauseBtn");

@@ -223,3 +223,35 @@ public class LifecycleTests
         Assert.Contains(host.Engine.Log.Recent(), l => l.Contains("frame start") && l.Contains("boom in hook"));
     }
 }
+
+public class SceneSystemTests
+{
+    private sealed class Spawner(Scene scene) : ISceneSystem
+    {
+        public FrameStage Stage => FrameStage.Physics;
+        public int Steps, Animations, Ends;
+        public void PhysicsStep(float dt) { Steps++; scene.GetSystem(static _ => new Late(1)); }
+        public void Animate(float dt) { Animations++; scene.GetSystem(static _ => new Late(2)); }
+        public void EndFrame() { Ends++; scene.GetSystem(static _ => new Late(3)); }
+    }
+
+    // Created while the systems run; its stage puts it before the spawner, so it is inserted ahead of it.
+    private sealed class Late(int n) : ISceneSystem
+    {
+        public FrameStage Stage => FrameStage.Interface;
+        public int N = n;
+    }
+
+    [Fact]
+    public void A_system_created_while_the_systems_run_joins_without_breaking_the_frame()
+    {
+        Spawner? spawner = null;
+        using var host = InlineScene.Host(s => spawner = s.GetSystem(x => new Spawner(x)));
+        host.RunFrames(10);
+        // Each call ran once a pass although a system was inserted before the spawner during one.
+        Assert.Equal(host.Engine.Time.FrameCount, spawner!.Ends);
+        Assert.Equal(spawner.Ends, spawner.Animations);
+        Assert.True(spawner.Steps > 5);
+        Assert.InRange(host.Scene.GetSystem(static _ => new Late(9)).N, 1, 3);
+    }
+}

@@ -1,0 +1,22 @@
+using HillRoute.Platform.Audio;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Minimap;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Settings;
+using HillRoute.Platform.Tweens;
+using HillRoute.Platform.Vehicles;
+
+namespace HillRoute.Game.Mission;
+
+/// <summary>A mission point: open until reached, with its sign in the world and its minimap marker.
+/// Its object also carries a box trigger volume and a <see cref="PlayerEventTrigger"/>.</summary>
+public class MissionInfo : Component
+{
+    public bool IsActive = true;
+    /// <summary>The instance identifier of the point's object, set when the mission controller creates it.</summary>
+    public int mid;
+    public SceneObject? MapSign;
+    public MinimapIcon? MapIcon;
+}

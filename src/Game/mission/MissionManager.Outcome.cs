@@ -1,0 +1,272 @@
+using System.Collections;
+using System.Globalization;
+using HillRoute.Game.Ads;
+using HillRoute.Game.State;
+using HillRoute.Platform.Audio;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Minimap;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Settings;
+using HillRoute.Platform.Tweens;
+using HillRoute.Platform.Vehicles;
+
+namespace HillRoute.Game.Mission;
+
+// Mission outcome: clocks and counter, completion and its reward, the free-mode follow-up, time up,
+// continuing after a failure and the next level.
+public partial class MissionManager
+{
+    /// <summary>Display refresh: once a second the clock and the mission counter, for the life of the scene.</summary>
+    public IEnumerator TimerCheck()
+    {
+        while (IsTimeActive)
+        {
+            yield return _refreshWait;
+            if (TimeText != null) TimeText.Text = ConvertSecToMin(IsFreeMode ? GameTimer : MissionTime);
+            MissionNumberCounter();
+        }
+    }
+
+    public void MissionNumberCounter()
+    {
+        if (MissionText is null) return;
+        // Rebuilt only when a number changed: the refresh runs every second.
+        var shown = (IsFreeMode, MissionNum, MissionCount);
+        if (shown == _shownCounter && MissionText.Text.Length > 0) return;
+        _shownCounter = shown;
+        MissionText.Text = IsFreeMode
+            ? MissionNum.ToString(CultureInfo.InvariantCulture)
+            : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", MissionNum, MissionCount);
+    }
+
+    private (bool, int, int) _shownCounter = (false, -1, -1);
+    // Clock texts by whole second below 100 minutes, built on first use: the clock allocates once per value.
+    private static readonly string?[] s_clock = new string?[6000];
+
+    /// <summary>Clock text "mm:ss" (minutes without a leading zero from 10 minutes on).</summary>
+    public static string ConvertSecToMin(float totalSeconds)
+    {
+        Split(totalSeconds, out int s, out _, out _);
+        if ((uint)s < (uint)s_clock.Length) return s_clock[s] ??= ClockText(s);
+        return ClockText(s);
+    }
+
+    private static string ClockText(int s)
+    {
+        int m = s / 60, r = s % 60;
+        string minutes = m.ToString(CultureInfo.InvariantCulture), seconds = r.ToString(CultureInfo.InvariantCulture);
+        string head = s < 600 ? "0" + minutes : minutes;
+        return r < 10 ? head + ":0" + seconds : head + ":" + seconds;
+    }
+
+    /// <summary>Completion time text, "mm   MIN   ss   SEC".</summary>
+    public static string ConvertSecToMinFormat(float totalSeconds)
+    {
+        Split(totalSeconds, out int s, out int m, out int r);
+        string minutes = m.ToString(CultureInfo.InvariantCulture), seconds = r.ToString(CultureInfo.InvariantCulture);
+        if (s < 600)
+            return r < 10 ? "0" + minutes + "   MIN   0" + seconds + "  SEC" : "0" + minutes + "   MIN   " + seconds + "   SEC";
+        return r < 10 ? minutes + "   MIN   0" + seconds + "   SEC" : minutes + "   MIN   " + seconds + "   SEC";
+    }
+
+    private static void Split(float t, out int s, out int m, out int r)
+    {
+        // Truncated toward zero; a non-finite or huge value reads as 0 rather than wrapping round.
+        s = float.IsFinite(t) && MathF.Abs(t) < int.MaxValue ? (int)t : 0;
+        m = s / 60;
+        r = s % 60;
+    }
+
+    /// <summary>Fills the mission-complete panel and pays the reward (twice, with the double reward).</summary>
+    public void CompleteMissionUI()
+    {
+        int mode = Settings.GetInt(StoredKeys.FreeMode);
+        int stored = Settings.GetInt(StoredKeys.LevelNumber);
+        if (mode != 2 && mode != 1) Settings.SetInt(StoredKeys.LevelComplete(stored), 1);
+        if (Menu?.DoubleRewBtn is { } doubleButton) doubleButton.Interactable = true;
+
+        int c = CoinAmount();
+        CompleteLevelString = IsFreeMode
+            ? string.Format(CultureInfo.InvariantCulture, "LEVEL COUNT {0}", MissionNum)
+            : string.Format(CultureInfo.InvariantCulture, stored <= 8 ? "LEVEL 0{0}" : "LEVEL {0}", stored + 1);
+        CompleteCoinString = c.ToString(CultureInfo.InvariantCulture);
+        CompleteTimeString = string.Format(CultureInfo.InvariantCulture, "TIME   TAKEN   <color=white>{0}</color>", ConvertSecToMinFormat(GameTimer));
+        if (CompleteHeadText != null)
+        {
+            if (IsTimeMode) CompleteHeadText.Text = CompleteChHeadString;
+            else if (!IsFreeMode) CompleteHeadText.Text = CompleteHeadString;
+        }
+        SetText(CompleteLevelText, CompleteLevelString);
+        SetText(CompleteCoinText, CompleteCoinString);
+        SetText(CompleteTimeText, CompleteTimeString);
+
+        HealthBonus = (FireSlider?.Value ?? 0f) * 4f;
+        Amounts(c, out int b, out int h, out int total, out bool pays);
+        SetText(CompleteBonusText, b.ToString(CultureInfo.InvariantCulture));
+        SetText(CompleteHealthBonusText, h.ToString(CultureInfo.InvariantCulture));
+        SetText(CompleteTotalText, total.ToString(CultureInfo.InvariantCulture));
+        if (pays) UpdateCoin(AddedTo(Settings.GetInt(StoredKeys.Money), total));
+
+        if (Menu?.DoubleRewBtn is { } button) button.Interactable = false;
+        DoubleRewards();
+    }
+
+    /// <summary>Shows every amount doubled and pays the base total a second time.</summary>
+    public void DoubleRewards()
+    {
+        int c = CoinAmount();
+        Amounts(c, out int b, out int h, out int total, out _);
+        SetText(CompleteCoinText, string.Format(CultureInfo.InvariantCulture, "{0} X2", c));
+        SetText(CompleteBonusText, string.Format(CultureInfo.InvariantCulture, "{0} X2", b));
+        SetText(CompleteHealthBonusText, string.Format(CultureInfo.InvariantCulture, "{0} X2", h));
+        SetText(CompleteTotalText, AddedTo(total, total).ToString(CultureInfo.InvariantCulture));
+        UpdateCoin(AddedTo(Settings.GetInt(StoredKeys.Money), total));
+        if (Menu?.DoubleRewBtn is { } button) button.Interactable = false;
+    }
+
+    private int CoinAmount()
+    {
+        if (IsTimeMode) return At(MissionTCoinList, LvlNumver);
+        if (IsFreeMode) return FreeModeCoin;
+        return At(MissionCoinList, LvlNumver);
+    }
+
+    private void Amounts(int c, out int b, out int h, out int total, out bool pays)
+    {
+        if (IsFreeMode && MissionNum <= 0)
+        {
+            b = h = total = 0;
+            pays = false;
+            return;
+        }
+        b = Truncate(MissionTime);
+        h = Truncate(HealthBonus);
+        long t = (IsFreeMode ? (long)c * MissionNum : c) + b + h;
+        total = (int)Math.Clamp(t, int.MinValue, int.MaxValue);
+        pays = true;
+    }
+
+    private static int Truncate(float v) => float.IsFinite(v) ? (int)Math.Clamp(v, int.MinValue, int.MaxValue) : 0;
+
+    private static int AddedTo(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
+    private static void SetText(UIText? text, string value)
+    {
+        if (text != null) text.Text = value;
+    }
+
+    /// <summary>Stores the coin balance "money" (and shows it where the scene has a coin text).</summary>
+    public void UpdateCoin(int num)
+    {
+        if (Menu is { } menu) menu.UpdateCoin(num);
+        else Settings.SetInt(StoredKeys.Money, num);
+    }
+
+    /// <summary>1 s after the completion check: the panel (or, in free mode, the next free mission).</summary>
+    public void CheckMissionComplete()
+    {
+        MissionComplete = true;
+        if (miTemp != null && miTemp.Exists) Destroy(miTemp);
+        if (IsFreeMode)
+        {
+            UpdateMission();
+            return;
+        }
+        Menu?.SetPanel(3);
+        Menu?.GamePause(true);
+    }
+
+    /// <summary>Free mode: a new mission from a random start other than the current level's.</summary>
+    public void UpdateMission()
+    {
+        if (!UseLevelSystem) return;
+        for (int tries = 0; tries < 3; tries++)
+        {
+            int n = Engine.Random.Range(0, Math.Max(1, MissionPos.Count - 1));
+            if (n == LvlNumver) continue;
+            MissionInit(n, At(MissionPos, n));
+            return;
+        }
+    }
+
+    /// <summary>Time is up: the failed panel with its texts, selector 15, paused.</summary>
+    public void GameOverCase()
+    {
+        Settings.SetInt(StoredKeys.RewardSelector, 15);
+        SetText(FailedTitleText, "TIME   UP");
+        SetText(FailedText2, "You   need   to   be   faster.");
+        SetText(FailedText3, "Upgrade   to   get   a   High   Speed   Bike!");
+        SetText(FailedTimerText, string.Format(CultureInfo.InvariantCulture, "<color=white>TIME:</color> {0}", ConvertSecToMin(MissionTime)));
+        SetText(FailedLevelText, string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", Settings.GetInt(StoredKeys.LevelNumber) + 1));
+        Menu?.SetPanel(2);
+        Menu?.GamePause(true);
+    }
+
+    /// <summary>The failed panel's continue button: a video for the stored failure.</summary>
+    public void GameOverContinue()
+    {
+        int selector = Settings.GetInt(StoredKeys.RewardSelector);
+        if (selector is not (6 or 7 or 8 or 15)) return;
+        if (RewardedAds.instance is { } ads) ads.buttonIndexShow(selector);
+        else Log.Warning("MissionManager: no rewarded-video controller to continue with.");
+    }
+
+    /// <summary>A continue video was watched to the end.</summary>
+    public void ContinueByAds()
+    {
+        int selector = Settings.GetInt(StoredKeys.RewardSelector);
+        Log.Debug("btnindex " + selector.ToString(CultureInfo.InvariantCulture));
+        switch (selector)
+        {
+            case 6:
+            case 8:
+                Respawn();
+                break;
+            case 7:
+                Respawn();
+                if (FireSlider != null) FireSlider.Value = FireSlider.MaxValue * 0.5f;
+                break;
+            case 15:
+                if (MissionTime <= 0f) ContinueTimeOut();
+                break;
+        }
+    }
+
+    private void Respawn()
+    {
+        if (PlayerIns != null && PlayerCheckPoint != null)
+            PlayerIns.SetPositionAndRotation(PlayerCheckPoint.Position, PlayerCheckPoint.Rotation);
+        Menu?.SetPanel(0);
+        Menu?.GamePause(false);
+        if (PlayerRB != null)
+        {
+            PlayerRB.IsKinematic = false;
+            PlayerRB.Velocity = default;
+            PlayerRB.AngularVelocity = default;
+        }
+    }
+
+    public void ContinueTimeOut()
+    {
+        MissionTime = ContinueTime;
+        Menu?.SetPanel(0);
+        Menu?.GamePause(false);
+    }
+
+    /// <summary>The complete panel's next-level button.</summary>
+    public void NextLevel()
+    {
+        int mode = Settings.GetInt(StoredKeys.FreeMode);
+        if (mode == 1) return;
+        if (mode == 2)
+        {
+            Menu?.SetLevel(Engine.Random.Range(0, 19));
+            return;
+        }
+        int level = Settings.GetInt(StoredKeys.LevelNumber);
+        if (level >= StartPos.Count - 1) return;
+        Menu?.SetLevel(level + 1);
+    }
+}
