@@ -76,12 +76,12 @@ internal static class OptionsPages
 
     private static readonly string[] s_viewNames = ["CHASE", "CLOSE", "DRIVER", "HIGH"];
 
-    /// <summary>The display and sound page: volumes, window mode, frame cap, vsync, camera view, text size and mission markers.</summary>
+    /// <summary>The display and sound page: volumes, window mode, frame cap, vsync, camera view, text size, speed units and mission markers.</summary>
     public static UIPanel BuildDisplay(Canvas canvas, Engine engine, out Action open)
     {
         var panel = UI.Panel(canvas, "DisplayPage", UITheme.Overlay).AsModal();
         panel.KeyboardNavigation = true;
-        var card = UI.Card(panel, "Card", 1000, 660).Place(Anchor.Center, 0, 0, 1000, 660);
+        var card = UI.Card(panel, "Card", 1000, 700).Place(Anchor.Center, 0, 0, 1000, 700);
         UI.Text(card, "Title", "DISPLAY AND SOUND", UITheme.HeadingSize).Place(Anchor.Top, 0, 22, 800, 44).AsBold();
         var obj = panel.SceneObject;
         var back = UI.Button(card, "DisplayBackBtn", "\u2039  BACK", () => obj.SetActive(false)).Place(Anchor.TopLeft, 24, 20, 140, 48);
@@ -120,10 +120,13 @@ internal static class OptionsPages
         var sizes = OptionKeys.TextSizes;
         refreshers.Add(Choice(card, "TextSize", 456, sizes.Select(p => p.ToString(CultureInfo.InvariantCulture) + " %").ToArray(),
             () => Array.IndexOf(sizes, DesktopOptions.TextSize(engine)), i => DesktopOptions.SetTextSize(engine, sizes[i])));
-        Label(card, "MISSION MARKERS", 516);
-        refreshers.Add(Choice(card, "Markers", 516, ["STANDARD", "HIGH CONTRAST"],
+        Label(card, "SPEED", 516);
+        refreshers.Add(Choice(card, "SpeedUnits", 516, ["MPH", "KM/H"],
+            () => SpeedUnits.Of(engine).Metric ? 1 : 0, i => SpeedUnits.Of(engine).SetMetric(i == 1)));
+        Label(card, "MISSION MARKERS", 576);
+        refreshers.Add(Choice(card, "Markers", 576, ["STANDARD", "HIGH CONTRAST"],
             () => HighContrastMarkers.IsOn(engine) ? 1 : 0, i => HighContrastMarkers.Set(engine, i == 1)));
-        var note = UI.Text(card, "DisplayNote", "", UITheme.SmallSize - 4, MenuKit.Muted).Place(Anchor.TopLeft, 40, 590, 900, 22).Align(TextAlign.Left);
+        var note = UI.Text(card, "DisplayNote", "", UITheme.SmallSize - 4, MenuKit.Muted).Place(Anchor.TopLeft, 40, 642, 900, 22).Align(TextAlign.Left);
         refreshers.Add(() =>
         {
             var b = KeyBindings.Of(engine);

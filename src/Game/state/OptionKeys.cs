@@ -37,6 +37,9 @@ public static class OptionKeys
     /// <summary>int, 1 draws the mission points' minimap markers larger and in a high-contrast colour. Default 0.</summary>
     public const string HighContrastMarkers = "highcontrast";
 
+    /// <summary>int, the speed read-out's unit: 0 the display's " MPH", 1 " KM/H". Default 0.</summary>
+    public const string SpeedUnits = "speedunits";
+
     /// <summary>int, the window's last size in pixels (at least 640 × 360) and position; absent until the
     /// window was first closed. A stored size larger than the monitor is not used.</summary>
     public const string WindowWidth = "windowwidth";

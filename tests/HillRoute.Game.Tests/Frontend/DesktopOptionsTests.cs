@@ -67,6 +67,7 @@ public class DesktopOptionsTests
         { OptionKeys.WindowMode, s => s.SetInt(OptionKeys.WindowMode, -1), e => DisplaySettings.Read(e).Borderless ? 1f : 0f, 0f },
         { OptionKeys.TextSize, s => s.SetInt(OptionKeys.TextSize, 110), e => DesktopOptions.TextSize(e), 100f },
         { OptionKeys.HighContrastMarkers, s => s.SetFloat(OptionKeys.HighContrastMarkers, 1f), e => HighContrastMarkers.IsOn(e) ? 1f : 0f, 0f },
+        { OptionKeys.SpeedUnits, s => s.SetInt(OptionKeys.SpeedUnits, 5), e => SpeedUnits.Of(e).Metric ? 1f : 0f, 0f },
     };
 
     /// <summary>A value of the wrong type or out of range reads as the default and is written back as it.</summary>
@@ -186,6 +187,23 @@ public class DesktopOptionsTests
         HighContrastMarkers.Set(host.Engine, false);
         host.RunFrames(2);
         Assert.Equal((Color.Yellow, 10f, 0), (point.Color, point.Size, point.Order));
+    }
+
+    /// <summary>The display's " MPH" stays the default; kilometres an hour are the same speed times 1.609344.</summary>
+    [Theory]
+    [InlineData(false, 0f, "0 MPH")]
+    [InlineData(false, 42.4f, "42 MPH")]
+    [InlineData(true, 10f, "16 KM/H")]
+    [InlineData(true, 62.2f, "100 KM/H")]
+    [InlineData(true, float.NaN, "0 KM/H")]
+    [InlineData(false, 5000f, "5000 MPH")]
+    public void TheSpeedReadsInTheChosenUnits(bool metric, float mph, string expected)
+    {
+        using var host = new HeadlessHost();
+        var units = SpeedUnits.Of(host.Engine);
+        units.SetMetric(metric);
+        Assert.Equal(expected, units.Format(mph));
+        Assert.Equal(metric ? 1 : 0, host.Engine.Settings.GetInt(OptionKeys.SpeedUnits));
     }
 
     private sealed class SceneOf(Action<Scene> build) : SceneDefinition
