@@ -40,6 +40,16 @@ public sealed class CameraViewControl : Component
         }
     }
 
+    /// <summary>Stores view <paramref name="view"/> (0 to <see cref="ViewCount"/> − 1) and shows it on the active
+    /// scene's follow cameras at once.</summary>
+    public static void Choose(Engine engine, int view)
+    {
+        if ((uint)view >= ViewCount) return;
+        engine.Settings.SetInt(OptionKeys.CameraView, view);
+        foreach (var control in engine.ActiveScene.FindComponents<CameraViewControl>())
+            if (control._camera != null) control._camera.View = (FollowView)view;
+    }
+
     /// <summary>The next view, stored at once.</summary>
     public void Cycle()
     {

@@ -74,6 +74,17 @@ internal static class OptionsPages
         return panel;
     }
 
+    /// <summary>Two small buttons side by side at <paramref name="y"/> in <paramref name="card"/> that open the
+    /// controls page and the display and sound page, built on <paramref name="canvas"/> (the pause panel).</summary>
+    public static void AddPageButtons(UIElement card, Canvas canvas, Engine engine, float y)
+    {
+        BuildControls(canvas, KeyBindings.Of(engine), out var openControls);
+        BuildDisplay(canvas, engine, out var openDisplay);
+        var controls = UI.Button(card, "PauseControlsBtn", "CONTROLS", openControls).Place(Anchor.Top, -96, y, 180, 52);
+        var display = UI.Button(card, "PauseDisplayBtn", "DISPLAY", openDisplay).Place(Anchor.Top, 96, y, 180, 52);
+        controls.Label!.FontSize = display.Label!.FontSize = UITheme.SmallSize;
+    }
+
     private static readonly string[] s_viewNames = ["CHASE", "CLOSE", "DRIVER", "HIGH"];
 
     /// <summary>The display and sound page: volumes, window mode, frame cap, vsync, camera view, text size, speed units and mission markers.</summary>
@@ -115,7 +126,7 @@ internal static class OptionsPages
         Label(card, "CAMERA VIEW", 396);
         refreshers.Add(Choice(card, "CameraView", 396, s_viewNames,
             () => StoredOptions.ReadInt(engine.Settings, engine.Log, OptionKeys.CameraView, OptionKeys.DefaultCameraView, 0, CameraViewControl.ViewCount - 1),
-            i => engine.Settings.SetInt(OptionKeys.CameraView, i)));
+            i => CameraViewControl.Choose(engine, i)));
         Label(card, "TEXT SIZE", 456);
         var sizes = OptionKeys.TextSizes;
         refreshers.Add(Choice(card, "TextSize", 456, sizes.Select(p => p.ToString(CultureInfo.InvariantCulture) + " %").ToArray(),
