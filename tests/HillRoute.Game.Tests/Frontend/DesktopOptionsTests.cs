@@ -133,6 +133,11 @@ public class DesktopOptionsTests
         host.RunFrames(2);
         Assert.Equal(FollowView.Chase, camera.View);
 
+        // Chosen on the display page during a ride: shown at once; a number that is no view changes nothing.
+        CameraViewControl.Choose(host.Engine, 1);
+        CameraViewControl.Choose(host.Engine, 9);
+        Assert.Equal((FollowView.CloseChase, 1), (camera.View, host.Engine.Settings.GetInt(OptionKeys.CameraView)));
+
         host.KeyDown(Key.B);
         host.RunFrames(2);
         Assert.True(camera.LookBack);
