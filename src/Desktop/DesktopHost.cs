@@ -13,7 +13,8 @@ namespace HillRoute.Desktop;
 
 /// <summary>
 /// The window and the main loop: input into the engine, one engine frame, then the 3D view and the
-/// interface. Also the host's own keys: F11 full screen, F12 screenshot, F3 physics debug view.
+/// interface. Also the host's own keys: F11 full screen, F12 screenshot, F3 physics debug view and
+/// frame-time read-out.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -27,6 +28,7 @@ public sealed class DesktopHost : IDisposable
     private bool _focusSeen, _paused;
     private bool _drawFailed;
     private bool _vsync;
+    private readonly FrameStats _stats = new();
 
     public DesktopHost(HostOptions options, IGame game, params HostAddOn[] addOns)
     {
@@ -55,9 +57,11 @@ public sealed class DesktopHost : IDisposable
         var assets = FindAssets();
         SetTraceLogLevel(TraceLogLevel.Warning);
         var prefs = WindowPreferences.Of(engine);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
         if (prefs.VSync) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
+        // A window benchmark measures the default size, whatever size the player left the window at.
+        if (_options.BenchmarkFrames is not null) prefs.SetPlacement(WindowPreferences.DefaultWidth, WindowPreferences.DefaultHeight, null, null);
         WindowStart.Open(prefs.Width, prefs.Height, _game.Title, engine.Log);
         _windowOpen = true;
         WindowPlacement.FitToMonitor(prefs, engine.Log);
@@ -70,7 +74,7 @@ public sealed class DesktopHost : IDisposable
         ApplyWindowPreferences(prefs);
         prefs.Changed += () => ApplyWindowPreferences(prefs);
 
-        _renderer = new SceneRenderer(engine, assets);
+        _renderer = new SceneRenderer(engine, assets, _stats);
         InterfaceRenderer.Initialize(assets, engine.Log);
         _interfaceReady = true;
         AudioOutput.Initialize();
@@ -87,12 +91,15 @@ public sealed class DesktopHost : IDisposable
         bool screenshotOk = true;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         long allocatedAtFrame10 = 0;
+        var benchmark = _options.BenchmarkFrames is { } measured ? new WindowBenchmark(measured) : null;
+        long? lastFrame = benchmark?.TotalFrames ?? _options.Frames;
         while (true)
         {
             // Closing with a screenshot still to save: draw the scene as it stands once more, then save.
             bool closing = WindowShouldClose() || engine.App.QuitRequested;
             if (closing && _options.ScreenshotPath is null) break;
             bool userShot = false;
+            _stats.BeginFrame();
             if (!closing)
             {
                 foreach (var addOn in _addOns) addOn.BeforeFrame(engine);
@@ -102,26 +109,33 @@ public sealed class DesktopHost : IDisposable
                 if (IsKeyPressed(KeyboardKey.F3)) _renderer!.ShowPhysics = !_renderer.ShowPhysics;
                 SetRayRecording(engine);
                 userShot = engine.GetService<HostActions>()?.Screenshot is { } shot ? shot.WasPressed(engine.Input) : IsKeyPressed(KeyboardKey.F12);
-                engine.RunFrame(Math.Min(GetFrameTime(), MaxFrameSeconds));
+                _stats.BeginEngine();
+                engine.RunFrame(benchmark is null ? Math.Min(GetFrameTime(), MaxFrameSeconds) : WindowBenchmark.StepSeconds);
                 AudioOutput.Update(engine);
+                _stats.EndEngine();
             }
 
             BeginDrawing();
             DrawFrame(engine);
             if (!closing) frame++;
             if (frame == 10) allocatedAtFrame10 = GC.GetAllocatedBytesForCurrentThread();
-            bool last = closing || (_options.Frames is { } n && frame >= n);
+            bool last = closing || (lastFrame is { } n && frame >= n);
             if (userShot) Screenshots.Save(Screenshots.NewUserPath(), engine.Log);
             if (last && _options.ScreenshotPath is { } path) screenshotOk = Screenshots.Save(path, engine.Log);
             if (!closing)
+            {
                 foreach (var addOn in _addOns) addOn.AfterDraw(engine);
+                _renderer!.FrameWorked(GetFrameTime());
+            }
             EndDrawing();
+            if (!closing) benchmark?.FrameDone(_stats);
             if (last) break;
         }
         if (!IsWindowState(ConfigFlags.BorderlessWindowMode)) WindowPlacement.Remember(WindowPreferences.Of(engine));
         double seconds = clock.Elapsed.TotalSeconds;
         long perFrame = frame > 10 ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrame10) / (frame - 10) : 0;
         engine.Log.Info($"Quitting after {frame} frames ({(seconds > 0 ? frame / seconds : 0):0.#} frames a second, {perFrame} bytes allocated a frame).");
+        if (benchmark?.Report(engine, GetScreenWidth(), GetScreenHeight()) is { } report) Console.WriteLine(report);
         int code = screenshotOk ? 0 : 1;
         foreach (var addOn in _addOns) code = addOn.ExitCode(code);
         return code;
@@ -130,7 +144,8 @@ public sealed class DesktopHost : IDisposable
     private void ApplyWindowPreferences(WindowPreferences prefs)
     {
         if (IsWindowState(ConfigFlags.BorderlessWindowMode) != prefs.Borderless) ToggleBorderlessWindowed();
-        SetTargetFPS(prefs.FrameCap);
+        // The window benchmark runs uncapped.
+        SetTargetFPS(_options.BenchmarkFrames is null ? prefs.FrameCap : 0);
         if (prefs.VSync != _vsync)
         {
             _vsync = prefs.VSync;
@@ -152,6 +167,7 @@ public sealed class DesktopHost : IDisposable
             _drawFailed = true;
         }
         InterfaceRenderer.Draw(engine);
+        _renderer!.DrawReadout(GetScreenWidth(), GetScreenHeight());
     }
 
     private void SetRayRecording(Engine engine)

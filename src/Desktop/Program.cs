@@ -27,11 +27,12 @@ public static class Program
         var quality = new Option<int?>("--quality") { Description = "Graphics quality level to start with, 0 (Very Low) to 5 (Ultra).", HelpName = "n" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless full screen." };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)." };
+        var benchmark = new Option<int?>("--benchmark") { Description = "Measure this many uncapped frames of the bus driving itself on a fixed step, print the figures and quit.", HelpName = "n", Hidden = true };
         var switches = game.Switches.Select(s => (s, new Option<bool>("--" + s.Name) { Description = s.Description, Hidden = s.Hidden })).ToList();
 
         var root = new RootCommand(game.Description)
         {
-            settings, frames, screenshot, ads, appKey, seed, scene, quality, fullscreen, windowed,
+            settings, frames, screenshot, ads, appKey, seed, scene, quality, fullscreen, windowed, benchmark,
         };
         foreach (var (_, option) in switches) root.Options.Add(option);
         foreach (var addOn in addOns)
@@ -58,7 +59,9 @@ public static class Program
                 Quality = result.GetValue(quality),
                 Fullscreen = result.GetValue(fullscreen) && !result.GetValue(windowed),
                 Windowed = result.GetValue(windowed),
-                Switches = switches.Where(s => result.GetValue(s.Item2)).Select(s => s.Item1.Key).ToList(),
+                Switches = switches.Where(s => result.GetValue(s.Item2) || (s.Item1.Name == BenchmarkDrive && result.GetValue(benchmark) is not null))
+                    .Select(s => s.Item1.Key).ToList(),
+                BenchmarkFrames = result.GetValue(benchmark),
             };
             return 0;
         });
@@ -78,6 +81,9 @@ public static class Program
             return 1;
         }
     }
+
+    /// <summary>The game switch the benchmark turns on, where the game has it: the vehicle drives itself.</summary>
+    private const string BenchmarkDrive = "drive-demo";
 
     private static int Fail(IEnumerable<string> messages)
     {
@@ -103,11 +109,14 @@ public sealed class HostOptions
     public bool Windowed { get; init; }
     /// <summary>The keys of the game's switches that were given.</summary>
     public IReadOnlyList<string> Switches { get; init; } = Array.Empty<string>();
+    /// <summary>Frames measured by the window benchmark; null for a normal run.</summary>
+    public int? BenchmarkFrames { get; init; }
 
     public List<string> Validate()
     {
         var problems = new List<string>();
         if (Frames is < 1) problems.Add("--frames must be 1 or more.");
+        if (BenchmarkFrames is < 1) problems.Add("--benchmark must be 1 or more.");
         if (Scene < 0) problems.Add("--scene must be 0 or more.");
         if (Quality is < 0 or > 5) problems.Add("--quality must be between 0 and 5.");
         if (SettingsPath is { } s && string.IsNullOrWhiteSpace(s)) problems.Add("--settings needs a file path.");

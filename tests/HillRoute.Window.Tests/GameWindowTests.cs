@@ -102,6 +102,7 @@ public class GameWindowTests
     [InlineData("--frames", "many")]
     [InlineData("--ads", "sometimes")]
     [InlineData("--quality", "9")]
+    [InlineData("--benchmark", "0")]
     [InlineData("--scene", "42")]
     [InlineData("--no-such-option")]
     public void BadCommandLinesExitWithCodeTwoAndSayWhy(params string[] args)

@@ -6,90 +6,79 @@ using RMaterial = Raylib_cs.Material;
 
 namespace HillRoute.Desktop.Rendering;
 
-/// <summary>The world shader, its uniform locations and a raylib material that carries it. Per-draw
-/// uniforms are only sent when they change.</summary>
+/// <summary>The world shader, one program per variant (lit per pixel or per vertex, without, with hard or
+/// with soft shadows; built when first used), and a raylib material that carries the frame's program.
+/// Per-draw uniforms are only sent when they change.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private readonly Shader _shader;
+    private readonly LitProgram?[] _programs = new LitProgram?[6];
+    private LitProgram _p;
     private RMaterial _material;
-    private readonly int _uvTransform, _sunDir, _sunColor, _ambientSky, _ambientGround, _camPos, _fogColor,
-        _fogDensity, _emission, _unlit, _perPixel, _shadowOn, _soft, _shadowStrength, _shadowTexel, _lightVP,
-        _normalOffset;
-    private Vector4 _lastUv = new(float.NaN);
-    private Vector3 _lastEmission = new(float.NaN);
-    private int _lastUnlit = -1, _lastShadowOn = -1;
     private bool _frameShadows;
 
     public LitShader()
     {
-        _shader = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _uvTransform = Loc("uvTransform");
-        _sunDir = Loc("sunDir");
-        _sunColor = Loc("sunColor");
-        _ambientSky = Loc("ambientSky");
-        _ambientGround = Loc("ambientGround");
-        _camPos = Loc("camPos");
-        _fogColor = Loc("fogColor");
-        _fogDensity = Loc("fogDensity");
-        _emission = Loc("emission");
-        _unlit = Loc("unlit");
-        _perPixel = Loc("perPixel");
-        _shadowOn = Loc("shadowOn");
-        _soft = Loc("softShadows");
-        _shadowStrength = Loc("shadowStrength");
-        _shadowTexel = Loc("shadowTexel");
-        _lightVP = Loc("lightVP");
-        _normalOffset = Loc("shadowNormalOffset");
-        // The shadow map rides in the material's BRDF slot, so DrawMesh binds it with the albedo texture.
-        _shader.Locs[(int)ShaderLocationIndex.MapBrdf] = Loc("shadowMap");
         _material = LoadMaterialDefault();
-        _material.Shader = _shader;
+        // The variant the minimap pass uses; the others are built when a level first asks for them.
+        _p = Program(perPixel: false, shadowMode: 0);
+        _material.Shader = _p.Shader;
         _material.Maps[(int)MaterialMapIndex.Brdf].Texture = GpuResources.White;
     }
 
     public RMaterial Material => _material;
-    public bool IsValid => _shader.Id != 0;
 
-    private int Loc(string name) => GetShaderLocation(_shader, name);
+    /// <summary>0 no shadows, 1 hard, 2 soft.</summary>
+    private LitProgram Program(bool perPixel, int shadowMode)
+    {
+        int i = (perPixel ? 3 : 0) + shadowMode;
+        return _programs[i] ??= new LitProgram(Shaders.LitHeader(perPixel, shadowMode > 0, shadowMode == 2));
+    }
+
+    private void Use(LitProgram program)
+    {
+        _p = program;
+        _material.Shader = program.Shader;
+        program.ForgetLast();
+    }
 
     public void SetFrame(in FrameLight light, Vector3 camPos, float fogDensity, PColor fogColor, bool perPixel,
         ShadowMap? shadow, bool soft)
     {
-        SetShaderValue(_shader, _sunDir, light.SunDirection, ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _sunColor, light.SunColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _ambientSky, light.AmbientSky, ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _ambientGround, light.AmbientGround, ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _camPos, camPos, ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _fogColor, fogColor.ToVector3(), ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _fogDensity, MathF.Max(0f, fogDensity), ShaderUniformDataType.Float);
-        SetShaderValue(_shader, _perPixel, perPixel ? 1 : 0, ShaderUniformDataType.Int);
         _frameShadows = shadow is { IsReady: true };
+        Use(Program(perPixel, _frameShadows ? (soft ? 2 : 1) : 0));
+        var sh = _p.Shader;
+        SetLight(light, camPos);
+        SetShaderValue(sh, _p.FogColor, fogColor.ToVector3(), ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, _p.FogDensity, MathF.Max(0f, fogDensity), ShaderUniformDataType.Float);
         if (_frameShadows)
         {
-            SetShaderValueMatrix(_shader, _lightVP, Matrix4x4.Transpose(shadow!.LightViewProjection));
-            SetShaderValue(_shader, _soft, soft ? 1 : 0, ShaderUniformDataType.Int);
-            SetShaderValue(_shader, _shadowStrength, light.ShadowStrength, ShaderUniformDataType.Float);
-            SetShaderValue(_shader, _shadowTexel, 1f / shadow.Size, ShaderUniformDataType.Float);
-            SetShaderValue(_shader, _normalOffset, shadow.TexelWorld * 1.5f, ShaderUniformDataType.Float);
+            SetShaderValueMatrix(sh, _p.LightVP, Matrix4x4.Transpose(shadow!.LightViewProjection));
+            SetShaderValue(sh, _p.ShadowStrength, light.ShadowStrength, ShaderUniformDataType.Float);
+            SetShaderValue(sh, _p.ShadowTexel, 1f / shadow.Size, ShaderUniformDataType.Float);
+            SetShaderValue(sh, _p.NormalOffset, shadow.TexelWorld * 1.5f, ShaderUniformDataType.Float);
             _material.Maps[(int)MaterialMapIndex.Brdf].Texture = shadow.DepthTexture;
         }
         else _material.Maps[(int)MaterialMapIndex.Brdf].Texture = GpuResources.White;
-        _lastShadowOn = -1;
     }
 
     /// <summary>Frame uniforms for a pass without fog or shadows (the minimap).</summary>
     public void SetPlainFrame(in FrameLight light, Vector3 camPos)
     {
-        SetShaderValue(_shader, _sunDir, light.SunDirection, ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _sunColor, light.SunColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _ambientSky, light.AmbientSky, ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _ambientGround, light.AmbientGround, ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _camPos, camPos, ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _fogDensity, 0f, ShaderUniformDataType.Float);
-        SetShaderValue(_shader, _perPixel, 0, ShaderUniformDataType.Int);
         _frameShadows = false;
+        Use(Program(perPixel: false, shadowMode: 0));
+        SetLight(light, camPos);
+        SetShaderValue(_p.Shader, _p.FogDensity, 0f, ShaderUniformDataType.Float);
         _material.Maps[(int)MaterialMapIndex.Brdf].Texture = GpuResources.White;
-        _lastShadowOn = -1;
+    }
+
+    private void SetLight(in FrameLight light, Vector3 camPos)
+    {
+        var sh = _p.Shader;
+        SetShaderValue(sh, _p.SunDir, light.SunDirection, ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, _p.SunColor, light.SunColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, _p.AmbientSky, light.AmbientSky, ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, _p.AmbientGround, light.AmbientGround, ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, _p.CamPos, camPos, ShaderUniformDataType.Vec3);
     }
 
     public void SetMaterial(Texture2D texture, PColor color, Vector2 uvScale, Vector2 uvOffset, bool unlit,
@@ -97,36 +86,84 @@ internal sealed unsafe class LitShader : IDisposable
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToRl(color);
+        var p = _p;
         var uv = new Vector4(uvScale, uvOffset.X, uvOffset.Y);
-        if (uv != _lastUv)
+        if (uv != p.LastUv)
         {
-            SetShaderValue(_shader, _uvTransform, uv, ShaderUniformDataType.Vec4);
-            _lastUv = uv;
+            SetShaderValue(p.Shader, p.UvTransform, uv, ShaderUniformDataType.Vec4);
+            p.LastUv = uv;
         }
         int u = unlit ? 1 : 0;
-        if (u != _lastUnlit)
+        if (u != p.LastUnlit)
         {
-            SetShaderValue(_shader, _unlit, u, ShaderUniformDataType.Int);
-            _lastUnlit = u;
+            SetShaderValue(p.Shader, p.Unlit, u, ShaderUniformDataType.Int);
+            p.LastUnlit = u;
         }
         var e = emission.ToVector3();
-        if (e != _lastEmission)
+        if (e != p.LastEmission)
         {
-            SetShaderValue(_shader, _emission, e, ShaderUniformDataType.Vec3);
-            _lastEmission = e;
+            SetShaderValue(p.Shader, p.Emission, e, ShaderUniformDataType.Vec3);
+            p.LastEmission = e;
         }
         int s = _frameShadows && receiveShadows ? 1 : 0;
-        if (s != _lastShadowOn)
+        if (s != p.LastShadowOn && p.ShadowOn >= 0)
         {
-            SetShaderValue(_shader, _shadowOn, s, ShaderUniformDataType.Int);
-            _lastShadowOn = s;
+            SetShaderValue(p.Shader, p.ShadowOn, s, ShaderUniformDataType.Int);
+            p.LastShadowOn = s;
         }
     }
 
     public void Dispose()
     {
-        UnloadShader(_shader);
+        foreach (var p in _programs) p?.Dispose();
     }
+}
+
+/// <summary>One compiled variant of the world shader and its uniform locations (-1 where the variant has
+/// no such uniform; raylib skips those).</summary>
+internal sealed unsafe class LitProgram : IDisposable
+{
+    public readonly Shader Shader;
+    public readonly int UvTransform, SunDir, SunColor, AmbientSky, AmbientGround, CamPos, FogColor, FogDensity,
+        Emission, Unlit, ShadowOn, ShadowStrength, ShadowTexel, LightVP, NormalOffset;
+    public Vector4 LastUv;
+    public Vector3 LastEmission;
+    public int LastUnlit, LastShadowOn;
+
+    public LitProgram(string header)
+    {
+        Shader = LoadShaderFromMemory(header + Shaders.LitVertex, header + Shaders.LitFragment);
+        UvTransform = Loc("uvTransform");
+        SunDir = Loc("sunDir");
+        SunColor = Loc("sunColor");
+        AmbientSky = Loc("ambientSky");
+        AmbientGround = Loc("ambientGround");
+        CamPos = Loc("camPos");
+        FogColor = Loc("fogColor");
+        FogDensity = Loc("fogDensity");
+        Emission = Loc("emission");
+        Unlit = Loc("unlit");
+        ShadowOn = Loc("shadowOn");
+        ShadowStrength = Loc("shadowStrength");
+        ShadowTexel = Loc("shadowTexel");
+        LightVP = Loc("lightVP");
+        NormalOffset = Loc("shadowNormalOffset");
+        // The shadow map rides in the material's BRDF slot, so DrawMesh binds it with the albedo texture.
+        Shader.Locs[(int)ShaderLocationIndex.MapBrdf] = Loc("shadowMap");
+        ForgetLast();
+    }
+
+    private int Loc(string name) => GetShaderLocation(Shader, name);
+
+    /// <summary>The program's uniforms may have been set for another frame: send them again.</summary>
+    public void ForgetLast()
+    {
+        LastUv = new Vector4(float.NaN);
+        LastEmission = new Vector3(float.NaN);
+        LastUnlit = LastShadowOn = -1;
+    }
+
+    public void Dispose() => UnloadShader(Shader);
 }
 
 /// <summary>The full-screen sky gradient.</summary>

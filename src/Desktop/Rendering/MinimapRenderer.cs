@@ -9,22 +9,50 @@ using RColor = Raylib_cs.Color;
 namespace HillRoute.Desktop.Rendering;
 
 /// <summary>Renders the scene from straight above into a square render target around the minimap's target,
-/// then shows it in the top-right corner with the icons and a frame.</summary>
+/// then shows it in the top-right corner with the icons and a frame. The target covers √2 times the map
+/// so that it still fills the map turned and moved a little: it is redrawn every
+/// <see cref="RedrawFrames"/> frames or when the view moved or turned more than a little, and in between
+/// the last picture is shown shifted and turned to the current view.</summary>
 internal sealed class MinimapRenderer : IDisposable
 {
+    public const int RedrawFrames = 6;
+    /// <summary>Share of the map's width the view may move before a redraw.</summary>
+    public const float RedrawMove = 0.08f;
+    public const float RedrawTurnDegrees = 8f;
+    private const float Cover = 1.4142135f;
+
     private readonly SceneRenderer _renderer;
     private RenderTexture2D _target;
     private int _size;
     private readonly List<MinimapIcon> _sorted = new();
+    private Minimap? _drawnMap;
+    private Vector3 _drawnCenter;
+    private float _drawnHeading, _drawnViewSize;
+    private int _framesSinceDrawn;
 
     public MinimapRenderer(SceneRenderer renderer) => _renderer = renderer;
 
+    /// <summary>Whether the last <see cref="RenderMap"/> drew the map again (read-out).</summary>
+    public bool Redrawn { get; private set; }
+
     public void RenderMap(RenderRegistry registry, Minimap map, QualityLevel quality, in FrameLight light)
     {
-        Ensure(Math.Clamp(quality.MinimapResolution, 64, 1024));
+        bool resized = Ensure((int)(Math.Clamp(quality.MinimapResolution, 64, 1024) * Cover));
+        _framesSinceDrawn++;
+        Redrawn = resized || map != _drawnMap || map.ViewSize != _drawnViewSize || _framesSinceDrawn >= RedrawFrames ||
+                  HorizontalDistance(map.Center, _drawnCenter) > map.ViewSize * RedrawMove ||
+                  MathF.Abs(DeltaDegrees(map.Heading, _drawnHeading)) > RedrawTurnDegrees;
+        if (!Redrawn) return;
+        _drawnMap = map;
+        _drawnCenter = map.Center;
+        _drawnHeading = map.Heading;
+        _drawnViewSize = map.ViewSize;
+        _framesSinceDrawn = 0;
+
         var (pos, rot) = map.ViewPose();
         var view = Camera.ViewFrom(pos, rot);
-        var projection = Camera.Orthographic(map.ViewSize, map.ViewSize, 0.5f, map.Height + 1000f);
+        float across = map.ViewSize * Cover;
+        var projection = Camera.Orthographic(across, across, 0.5f, map.Height + 1000f);
         BeginTextureMode(_target);
         ClearBackground(SceneRenderer.ToRl(map.BackgroundColor));
         _renderer.Begin3D(view, projection);
@@ -43,7 +71,15 @@ internal sealed class MinimapRenderer : IDisposable
         float margin = map.Margin * scale;
         var rect = new Rectangle(width - margin - size, margin, size, size);
         DrawRectangleRec(new Rectangle(rect.X + 3 * scale, rect.Y + 3 * scale, size, size), new RColor(0, 0, 0, 90));
-        DrawTexturePro(_target.Texture, new Rectangle(0, 0, _size, -_size), rect, Vector2.Zero, 0f, RColor.White);
+        // The last picture where its centre falls on the current map, turned by the heading since.
+        var center = new Vector2(rect.X + size * 0.5f, rect.Y + size * 0.5f);
+        var drawn = map.WorldToMap(_drawnCenter);
+        var at = center + new Vector2(drawn.X, -drawn.Y) * (size * 0.5f);
+        float across = size * Cover;
+        BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(size), (int)MathF.Ceiling(size));
+        DrawTexturePro(_target.Texture, new Rectangle(0, 0, _size, -_size), new Rectangle(at.X, at.Y, across, across),
+            new Vector2(across * 0.5f, across * 0.5f), DeltaDegrees(_drawnHeading, map.Heading), RColor.White);
+        EndScissorMode();
 
         var icons = MinimapSystem.Of(map.Scene).Icons;
         if (icons.Count > 0)
@@ -52,7 +88,6 @@ internal sealed class MinimapRenderer : IDisposable
             for (int i = 0; i < icons.Count; i++)
                 if (icons[i].IsOnMap) InsertByOrder(icons[i]);
             BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(size), (int)MathF.Ceiling(size));
-            var center = new Vector2(rect.X + size * 0.5f, rect.Y + size * 0.5f);
             float heading = map.Heading;
             foreach (var icon in _sorted) DrawIcon(map, icon, center, size * 0.5f, scale, heading);
             EndScissorMode();
@@ -117,21 +152,38 @@ internal sealed class MinimapRenderer : IDisposable
         DrawTriangle(a, b, c, color);
     }
 
-    private void Ensure(int size)
+    private static float HorizontalDistance(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
+
+    /// <summary>a − b in degrees, within ±180.</summary>
+    private static float DeltaDegrees(float a, float b)
     {
-        if (_target.Id != 0 && size == _size) return;
+        float d = (a - b) % 360f;
+        if (d > 180f) d -= 360f;
+        if (d < -180f) d += 360f;
+        return d;
+    }
+
+    /// <summary>Makes the target; true when it was (re)made, so it holds no picture yet.</summary>
+    private bool Ensure(int size)
+    {
+        if (_target.Id != 0 && size == _size) return false;
         Dispose();
         _target = LoadRenderTexture(size, size);
         SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         // Clamped, or bilinear scaling blends the opposite edge into the border rows.
         SetTextureWrap(_target.Texture, TextureWrap.Clamp);
         _size = size;
+        return true;
     }
+
+    /// <summary>The scene changed: let go of its map and draw the next one afresh.</summary>
+    public void Forget() => _drawnMap = null;
 
     public void Dispose()
     {
         if (_target.Id == 0) return;
         UnloadRenderTexture(_target);
         _target = default;
+        _drawnMap = null;
     }
 }

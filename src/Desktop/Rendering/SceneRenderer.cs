@@ -14,8 +14,9 @@ using RMaterial = Raylib_cs.Material;
 namespace HillRoute.Desktop.Rendering;
 
 /// <summary>
-/// Draws the active scene's main camera view: shadow pass, sky, opaque meshes, sprites, then transparent
-/// meshes from back to front, with one lit and fogged shader. It builds its own left-handed view and
+/// Draws the active scene's main camera view: shadow pass, opaque meshes, sprites, the sky behind them,
+/// then transparent meshes from back to front, with one lit and fogged shader, into the window or a
+/// scene target (render scale, anti-aliasing). It builds its own left-handed view and
 /// projection matrices (x to the right of the screen), so the world's clockwise front faces arrive
 /// on screen clockwise; meshes are uploaded with reversed winding for OpenGL's counter-clockwise culling.
 /// </summary>
@@ -31,14 +32,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly LabelRenderer _labels;
     private readonly PMaterial _defaultMaterial = new("Default");
     private readonly PMesh _spriteQuad;
-    private RenderTexture2D _viewTarget;
+    private readonly SceneTarget _target;
+    private readonly RenderScaleController _scale = new(60f);
+    private int _scaleLevel = -1;
     private Transparent[] _transparent = new Transparent[64];
     private int _transparentCount;
     private Matrix4x4 _savedProjection, _savedModelView;
 
-    public SceneRenderer(Engine engine, string assetsDir)
+    private readonly FrameStats _stats;
+
+    internal SceneRenderer(Engine engine, string assetsDir, FrameStats stats)
     {
         _engine = engine;
+        _stats = stats;
         GpuResources.Initialize(engine.Log);
         _lit = new LitShader();
         _shadow.Log = engine.Log;
@@ -46,15 +52,28 @@ public sealed unsafe class SceneRenderer : IDisposable
         _depthMaterial = LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
         _sky = new SkyShader();
+        _target = new SceneTarget(engine.Log);
         _minimap = new MinimapRenderer(this);
         _labels = new LabelRenderer(assetsDir, engine.Log);
         _spriteQuad = MeshBuilder.Transformed(MeshBuilder.Quad(), Matrix4x4.CreateTranslation(0.5f, 0.5f, 0f));
         _spriteQuad.Name = "SpriteQuad";
-        engine.Scenes.SceneActivated += _ => GpuResources.ReleaseAll();
+        engine.Scenes.SceneActivated += _ =>
+        {
+            GpuResources.ReleaseAll();
+            _minimap.Forget();
+        };
     }
 
-    /// <summary>Draws physics colliders and recent rays over the view (F3).</summary>
+    /// <summary>Draws physics colliders and recent rays over the view, and the frame-time read-out (F3).</summary>
     public bool ShowPhysics { get; set; }
+
+    private readonly FrameReadout _readout = new();
+
+    /// <summary>The frame-time read-out, over the interface, while the F3 view is on.</summary>
+    public void DrawReadout(int width, int height)
+    {
+        if (ShowPhysics) _readout.Draw(_labels.Font, _stats, QualitySettings.For(_engine), _target.Mode, width, height);
+    }
 
     internal LitShader Lit => _lit;
     internal LabelRenderer Labels => _labels;
@@ -68,11 +87,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         var registry = scene.FindSystem<RenderRegistry>();
         var camera = registry is null ? null : Camera.Main(scene);
         var quality = QualitySettings.For(_engine).Current;
+        _stats.BeginDraw();
         if (camera is null)
         {
             ClearBackground(new RColor(24, 28, 36, 255));
             _labels.Draw(registry, width, height);
             GpuResources.EndFrame();
+            _stats.EndDraw();
             return;
         }
 
@@ -90,40 +111,71 @@ public sealed unsafe class SceneRenderer : IDisposable
         var minimap = scene.FindSystem<MinimapSystem>()?.Shown;
         if (minimap != null) _minimap.RenderMap(registry, minimap, quality, frame);
 
-        float scale = Math.Clamp(quality.RenderScale, 0.25f, 1f);
-        int tw = Math.Max(1, (int)(width * scale)), th = Math.Max(1, (int)(height * scale));
-        bool offscreen = scale < 0.999f;
-        if (offscreen)
-        {
-            EnsureViewTarget(tw, th);
-            BeginTextureMode(_viewTarget);
-        }
-        else ReleaseViewTarget();
+        float scale = RenderScaleFor(quality);
+        _target.Begin(width, height, scale, quality.AntiAliasing);
 
         var clear = camera.ClearMode == CameraClearMode.SolidColor ? camera.ClearColor : settings.FogColor;
         ClearBackground(ToRl(clear));
-        if (camera.ClearMode == CameraClearMode.Sky && settings.SkyEnabled)
-            _sky.Draw(view * projection, camPos, settings, frame, offscreen ? tw : width, offscreen ? th : height);
-
         Begin3D(view, projection);
         _lit.SetFrame(frame, camPos, settings.FogEnabled ? settings.FogDensity : 0f, settings.FogColor,
             quality.PerPixelLighting, shadows ? _shadow : null, quality.SoftShadows);
         var frustum = Frustum.FromViewProjection(view * projection);
         DrawOpaque(registry, frustum, camPos, quality.DetailDistance, ~0, collectTransparent: true);
         DrawSprites(registry, frustum);
+        if (camera.ClearMode == CameraClearMode.Sky && settings.SkyEnabled)
+            DrawSkyBehind(view * projection, camPos, settings, frame);
         DrawTransparent();
         if (ShowPhysics) PhysicsDebugDraw.Draw(scene);
         End3D();
+        _target.End(width, height);
 
-        if (offscreen)
-        {
-            EndTextureMode();
-            DrawTexturePro(_viewTarget.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, width, height),
-                Vector2.Zero, 0f, RColor.White);
-        }
         if (minimap != null) _minimap.Composite(minimap, width, height);
         _labels.Draw(registry, width, height);
         GpuResources.EndFrame();
+        _stats.RenderScale = scale;
+        _stats.EndDraw();
+    }
+
+    /// <summary>The sky where the opaque meshes left the far plane, drawn with the 2D matrices of the
+    /// target around the 3D pass.</summary>
+    private void DrawSkyBehind(Matrix4x4 viewProjection, Vector3 camPos, RenderSettings settings, in FrameLight frame)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(_savedProjection);
+        Rlgl.SetMatrixModelView(_savedModelView);
+        Rlgl.DisableDepthMask();
+        if (Gl.Available) Gl.DepthFunc(Gl.LessOrEqual);
+        _sky.Draw(viewProjection, camPos, settings, frame, _target.Width, _target.Height);
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+    }
+
+    /// <summary>The 3D render scale of this frame: the level's, or the target frame rate's within the
+    /// level's bounds.</summary>
+    private float RenderScaleFor(in QualityLevel quality)
+    {
+        float max = Math.Clamp(quality.RenderScale, 0.25f, 1f);
+        if (!quality.TargetFrameRate) return max;
+        int level = QualitySettings.For(_engine).Level;
+        if (level != _scaleLevel)
+        {
+            _scaleLevel = level;
+            _scale.Reset(max);
+        }
+        return Math.Clamp(_scale.Scale, quality.MinRenderScale, max);
+    }
+
+    /// <summary>Called by the host when a frame is drawn, before it is shown: with the target frame rate
+    /// on, waits for the drawing to finish and feeds the frame's work time to the render scale.</summary>
+    internal void FrameWorked(double frameSeconds)
+    {
+        var quality = QualitySettings.For(_engine).Current;
+        if (!quality.TargetFrameRate || QualitySettings.For(_engine).Level != _scaleLevel) return;
+        if (Gl.Available) Gl.Finish();
+        _scale.Update((float)frameSeconds, (float)_stats.SecondsSinceFrameStart, quality.MinRenderScale, quality.RenderScale);
     }
 
     internal void Begin3D(Matrix4x4 view, Matrix4x4 projection)
@@ -189,7 +241,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             var gpu = GpuResources.GetMesh(mesh);
             if (gpu is null) continue;
             var m = Matrix4x4.Transpose(world);
-            foreach (var part in gpu.Parts) Raylib.DrawMesh(part, _depthMaterial, m);
+            foreach (var part in gpu.Parts)
+            {
+                Raylib.DrawMesh(part, _depthMaterial, m);
+                _stats.CountDraw(part.TriangleCount);
+            }
         }
     }
 
@@ -202,7 +258,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             material.Unlit, material.Emission, receiveShadows);
         if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
         var m = Matrix4x4.Transpose(world);
-        foreach (var part in gpu.Parts) Raylib.DrawMesh(part, _lit.Material, m);
+        foreach (var part in gpu.Parts)
+        {
+            Raylib.DrawMesh(part, _lit.Material, m);
+            _stats.CountDraw(part.TriangleCount);
+        }
         if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
@@ -228,7 +288,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             var uvOffset = new Vector2(s.FlipX ? uv.X + uv.Width : uv.X, s.FlipY ? uv.Y + uv.Height : uv.Y);
             _lit.SetMaterial(GpuResources.GetTexture(sprite.Texture), s.Color, uvScale, uvOffset, s.Unlit, PColor.Black, true);
             var m = Matrix4x4.Transpose(world);
-            foreach (var part in gpu.Parts) Raylib.DrawMesh(part, _lit.Material, m);
+            foreach (var part in gpu.Parts)
+            {
+                Raylib.DrawMesh(part, _lit.Material, m);
+                _stats.CountDraw(part.TriangleCount);
+            }
         }
         Rlgl.EnableBackfaceCulling();
     }
@@ -254,30 +318,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         _transparentCount = 0;
     }
 
-    private void EnsureViewTarget(int w, int h)
-    {
-        if (_viewTarget.Id != 0 && _viewTarget.Texture.Width == w && _viewTarget.Texture.Height == h) return;
-        ReleaseViewTarget();
-        _viewTarget = LoadRenderTexture(w, h);
-        SetTextureFilter(_viewTarget.Texture, TextureFilter.Bilinear);
-        // Clamped, or bilinear scaling blends the opposite edge into the border rows.
-        SetTextureWrap(_viewTarget.Texture, TextureWrap.Clamp);
-    }
-
-    private void ReleaseViewTarget()
-    {
-        if (_viewTarget.Id == 0) return;
-        UnloadRenderTexture(_viewTarget);
-        _viewTarget = default;
-    }
-
     internal static RColor ToRl(PColor c) => new(
         (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
         (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
 
     public void Dispose()
     {
-        ReleaseViewTarget();
+        _target.Dispose();
         _shadow.Release();
         _minimap.Dispose();
         _labels.Dispose();

@@ -4,8 +4,12 @@ namespace HillRoute.Desktop.Rendering;
 /// projection built by the renderer puts +X on the right of the screen.</summary>
 internal static class Shaders
 {
+    /// <summary>The world shader's vertex stage. Compiled per variant with PER_PIXEL (sun and ambient per
+    /// pixel; else per vertex) and SHADOWS / SOFT_SHADOWS defines: branching on uniforms costs the
+    /// software rasteriser both sides, so what a level does not use is left out of the program. Fog is
+    /// always per pixel: measured, it costs next to nothing, and per vertex it would fog the whole of a
+    /// large ground triangle by its far corners.</summary>
     public const string LitVertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -14,111 +18,168 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform mat4 lightVP;
         uniform vec4 uvTransform;      // scale.xy, offset.zw
         uniform vec3 sunDir;           // direction the light travels
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
+        uniform vec3 camPos;
+        uniform float fogDensity;
+        #ifdef SHADOWS
+        uniform mat4 lightVP;
         uniform float shadowNormalOffset;
+        out vec4 fragLight;
+        #endif
 
-        out vec3 fragWorld;
-        out vec3 fragNormal;
         out vec2 fragUV;
         out vec4 fragColor;
+        out vec3 fragWorld;
+        #ifdef PER_PIXEL
+        out vec3 fragNormal;
+        #else
         out vec3 vertAmbient;
         out vec3 vertSun;
-        out vec4 fragLight;
+        #endif
 
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            fragWorld = world.xyz;
-            fragNormal = n;
             fragUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
+            fragWorld = world.xyz;
+        #ifdef PER_PIXEL
+            fragNormal = n;
+        #else
             vertAmbient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            float lambert = max((dot(n, -sunDir) + 0.1) / 1.1, 0.0);
-            vertSun = sunColor * lambert;
+            vertSun = sunColor * max((dot(n, -sunDir) + 0.1) / 1.1, 0.0);
+        #endif
+        #ifdef SHADOWS
             fragLight = lightVP * vec4(world.xyz + n * shadowNormalOffset, 1.0);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     public const string LitFragment = """
-        #version 330
-        in vec3 fragWorld;
-        in vec3 fragNormal;
         in vec2 fragUV;
         in vec4 fragColor;
+        in vec3 fragWorld;
+        #ifdef PER_PIXEL
+        in vec3 fragNormal;
+        #else
         in vec3 vertAmbient;
         in vec3 vertSun;
-        in vec4 fragLight;
+        #endif
 
         uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        uniform vec3 emission;
+        uniform int unlit;
+        uniform vec3 camPos;
+        uniform float fogDensity;
+        #ifdef PER_PIXEL
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
-        uniform vec3 camPos;
-        uniform vec3 fogColor;
-        uniform float fogDensity;
-        uniform vec3 emission;
-        uniform int unlit;
-        uniform int perPixel;
+        #endif
+        #ifdef SHADOWS
+        in vec4 fragLight;
+        uniform sampler2DShadow shadowMap;
         uniform int shadowOn;
-        uniform int softShadows;
         uniform float shadowStrength;
         uniform float shadowTexel;
+        #endif
 
         out vec4 finalColor;
 
+        #ifdef SHADOWS
         float sunVisibility()
         {
             if (shadowOn == 0) return 1.0;
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.y <= 0.0 || p.x >= 1.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float current = p.z - 0.0008;
+            // The map compares and filters (a 2×2 smoothed edge per tap).
+        #ifdef SOFT_SHADOWS
             float lit = 0.0;
-            if (softShadows == 1)
-            {
-                for (int x = -1; x <= 1; x++)
-                    for (int y = -1; y <= 1; y++)
-                        lit += texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r < current ? 0.0 : 1.0;
-                lit /= 9.0;
-            }
-            else
-                lit = texture(shadowMap, p.xy).r < current ? 0.0 : 1.0;
+            for (int x = 0; x < 2; x++)
+                for (int y = 0; y < 2; y++)
+                    lit += texture(shadowMap, vec3(p.xy + (vec2(x, y) - 0.5) * shadowTexel, current));
+            lit *= 0.25;
+        #else
+            float lit = texture(shadowMap, vec3(p.xy, current));
+        #endif
             // Fade out towards the map's edge so the shadowed area has no visible border.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
             return mix(1.0, mix(1.0, lit, shadowStrength), fade);
         }
+        #endif
 
         void main()
         {
             vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
-            vec3 color = base.rgb;
-            if (unlit == 0)
-            {
-                vec3 ambient = vertAmbient;
-                vec3 sun = vertSun;
-                if (perPixel == 1)
-                {
-                    vec3 n = normalize(fragNormal);
-                    if (!gl_FrontFacing) n = -n;
-                    ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                    sun = sunColor * max((dot(n, -sunDir) + 0.1) / 1.1, 0.0);
-                }
-                color = base.rgb * (ambient + sun * sunVisibility());
-            }
-            color += emission;
+        #ifdef PER_PIXEL
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 sun = sunColor * max((dot(n, -sunDir) + 0.1) / 1.1, 0.0);
+        #else
+            vec3 ambient = vertAmbient;
+            vec3 sun = vertSun;
+        #endif
             float d = length(fragWorld - camPos) * fogDensity;
             float visibility = clamp(exp(-d * d), 0.0, 1.0);
+        #ifdef SHADOWS
+            sun *= sunVisibility();
+        #endif
+            vec3 color = unlit == 0 ? base.rgb * (ambient + sun) : base.rgb;
+            color += emission;
             finalColor = vec4(mix(fogColor, color, visibility), base.a);
+        }
+        """;
+
+    /// <summary>The GLSL header of one variant of the world shader.</summary>
+    public static string LitHeader(bool perPixel, bool shadows, bool soft) =>
+        "#version 330\n" + (perPixel ? "#define PER_PIXEL\n" : "") + (shadows ? "#define SHADOWS\n" : "") +
+        (shadows && soft ? "#define SOFT_SHADOWS\n" : "");
+
+    /// <summary>Edge filter over the finished view (FXAA class): where the local contrast is high it
+    /// blends along the edge direction found from four diagonal bilinear taps.</summary>
+    public const string FxaaFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 m = texture(texture0, uv).rgb;
+            float lm = luma(m);
+            float lnw = luma(texture(texture0, uv + vec2(-0.5, -0.5) * texel).rgb);
+            float lne = luma(texture(texture0, uv + vec2(0.5, -0.5) * texel).rgb);
+            float lsw = luma(texture(texture0, uv + vec2(-0.5, 0.5) * texel).rgb);
+            float lse = luma(texture(texture0, uv + vec2(0.5, 0.5) * texel).rgb);
+            float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
+            float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
+            float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
+            float rcp = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * rcp, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 a = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lb = luma(b);
+            vec3 c = (lb < lmin || lb > lmax) ? a : b;
+            // Flat areas keep their pixel untouched.
+            finalColor = vec4(lmax - lmin < max(0.03, lmax * 0.1) ? m : c, 1.0);
         }
         """;
 
@@ -135,14 +196,16 @@ internal static class Shaders
         void main() { finalColor = vec4(1.0); }
         """;
 
-    /// <summary>Full-screen sky: a gradient by the view direction's height, with a glow around the sun.</summary>
+    /// <summary>Full-screen sky: a gradient by the view direction's height, with a glow around the sun.
+    /// Drawn on the far plane with the depth test on, after the opaque meshes.</summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        // On the far plane: drawn after the opaque meshes, it fills only what they left uncovered.
+        void main() { gl_Position = vec4((mvp * vec4(vertexPosition, 1.0)).xy, 1.0, 1.0); }
         """;
 
     public const string SkyFragment = """

@@ -61,6 +61,13 @@ internal sealed class ShadowMap
         if (size == Size && _target.Id != 0) return true;
         if (size == _failedSize) return false;
         Release();
+        if (!Gl.Available)
+        {
+            // The lookups need the map's compare mode, which only a direct OpenGL call sets.
+            _failedSize = size;
+            Log?.Warning("Shadow maps need OpenGL calls that are not available here; drawing without shadows.");
+            return false;
+        }
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return false;
         Rlgl.EnableFramebuffer(fbo);
@@ -68,6 +75,7 @@ internal sealed class ShadowMap
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
+        if (complete) CompareWhenSampled(depth);
         if (!complete)
         {
             // Not retried every frame: the view goes on without shadows at this size.
@@ -85,6 +93,19 @@ internal sealed class ShadowMap
         };
         Size = size;
         return true;
+    }
+
+    /// <summary>Lookups compare against the stored depth and filter the four nearest results: one tap
+    /// gives a smoothed shadow edge.</summary>
+    private static void CompareWhenSampled(uint depth)
+    {
+        if (!Gl.Available) return;
+        Gl.BindTexture(Gl.Texture2D, depth);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureMinFilter, (int)Gl.Linear);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureMagFilter, (int)Gl.Linear);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureCompareMode, (int)Gl.CompareRefToTexture);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureCompareFunc, (int)Gl.LessOrEqual);
+        Gl.BindTexture(Gl.Texture2D, 0);
     }
 
     public void Release()

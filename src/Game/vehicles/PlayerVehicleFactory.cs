@@ -92,6 +92,10 @@ public static class PlayerVehicleFactory
         SceneObject? trailerObject = null;
         if (design.Trailer) (trailerManager, trailerObject) = AddTrailer(scene, root, controller, mode);
 
+        // A scene that drives player vehicles computes their upgraded values with one upgrader.
+        if (mode == PlayerVehicleMode.Drivable && scene.FindComponent<VehicleUpgrader>(includeInactive: true) is null)
+            VehicleUpgrader.Create(scene);
+
         if (mode == PlayerVehicleMode.Drivable && (door != null || trailerManager != null))
             root.AddComponent<TruckControls>(t => { t.Door = door; t.Trailer = trailerManager; t.Vehicle = controller; });
 

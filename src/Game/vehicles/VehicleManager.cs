@@ -123,12 +123,23 @@ public class VehicleManager : Component
         GameManager.instance?.GetControlUI(num);
     }
 
-    /// <summary>Writes the stored vehicle's driving configuration into the current controller. Until upgrades
-    /// are computed for it, the controller keeps its vehicle's base engine, steering and brake values.</summary>
+    /// <summary>Writes the stored vehicle's upgraded engine power, maximum steering angle and brake torque
+    /// (from the scene's <see cref="VehicleUpgrader"/>) into the current controller. Without an upgrader in
+    /// the scene the controller keeps the values its design gave it.</summary>
     public void SetVehicleConfig()
     {
-        // No upgrade computation in this scene yet: the controller keeps the base values its design gave it.
-        if (Current is null) Log.Debug("VehicleManager: no current vehicle to configure.");
+        var controller = Current;
+        var upgrader = VehicleUpgrader.instance;
+        if (controller is null || upgrader is null)
+        {
+            Log.Debug("VehicleManager: no current vehicle or no upgrader; the driving values stay as built.");
+            return;
+        }
+        upgrader.SetVehicleConfig();
+        if (!upgrader.ConfigComputed) return;
+        controller.EnginePower = upgrader.DefaultEngine;
+        controller.MaxSteerAngle = upgrader.DefaultSteer;
+        controller.BrakePower = upgrader.DefaultBrake;
     }
 
     /// <summary>The current vehicle's speed as its controller reports it.</summary>

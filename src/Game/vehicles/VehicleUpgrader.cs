@@ -211,15 +211,20 @@ public class VehicleUpgrader : Component
     {
         int n = StoredVehicle();
         TNum = n;
+        ConfigComputed = false;
         if ((uint)n >= (uint)VehicleConfig.Length || VehicleConfig[n] is not { } config)
         {
             Log.Warning($"VehicleUpgrader: no base values for vehicle {n}; the driving values stay as they are.");
             return;
         }
+        ConfigComputed = true;
         DefaultEngine = EngineValue(config.Enigne, engine);
         DefaultSteer = SteerValue(config.Steer, steer);
         DefaultBrake = BrakeValue(config.Brake, brake);
     }
+
+    /// <summary>Whether the last <see cref="SetVehicleConfig"/> found base values for the stored vehicle.</summary>
+    public bool ConfigComputed { get; private set; }
 
     /// <summary>Sets every level of every garage vehicle to 0 and gives "vehiclenumber" back to the garage's current vehicle.</summary>
     public void LoadValue()

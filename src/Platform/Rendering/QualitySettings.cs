@@ -6,26 +6,45 @@ namespace HillRoute.Platform.Rendering;
 /// <param name="Name">Shown name.</param>
 /// <param name="ShadowMapSize">Sun shadow map resolution in texels; 0 draws no shadows.</param>
 /// <param name="ShadowDistance">Metres around the camera that receive sun shadows.</param>
-/// <param name="SoftShadows">Shadow edges filtered over 3×3 samples (else one sample).</param>
+/// <param name="SoftShadows">Shadow edges smoothed over four filtered lookups (else one).</param>
 /// <param name="PerPixelLighting">Sun, ambient and fog per pixel; else the sun is lit per vertex.</param>
 /// <param name="DetailDistance">Renderers marked as detail are hidden beyond this distance (0 hides them all).</param>
 /// <param name="RenderScale">The 3D view is drawn at this fraction of the window resolution and scaled up.</param>
 /// <param name="MinimapResolution">Pixels of the minimap's square render target.</param>
+/// <param name="AntiAliasing">How the 3D view's edges are smoothed.</param>
+/// <param name="MinRenderScale">With the target frame rate on, the lowest render scale it may go down
+/// to (<see cref="RenderScale"/> is the highest); equal to <see cref="RenderScale"/> when it is off.</param>
 public readonly record struct QualityLevel(
     string Name, int ShadowMapSize, float ShadowDistance, bool SoftShadows, bool PerPixelLighting,
-    float DetailDistance, float RenderScale, int MinimapResolution);
+    float DetailDistance, float RenderScale, int MinimapResolution, AntiAliasing AntiAliasing,
+    float MinRenderScale)
+{
+    /// <summary>Whether the render scale follows the frame time between the two bounds.</summary>
+    public bool TargetFrameRate => MinRenderScale < RenderScale;
+}
+
+/// <summary>How the renderer smooths the 3D view's edges.</summary>
+public enum AntiAliasing
+{
+    None,
+    /// <summary>A post-process edge filter over the finished view: cheap, a little soft.</summary>
+    Fxaa,
+    /// <summary>A 4× multisampled view target: the smoothest and the dearest.</summary>
+    Msaa4,
+}
 
 /// <summary>
 /// The engine's graphics quality level, 0 ("Very Low") to 5 ("Ultra"); the default is 2 ("Medium").
 /// Each level is a row of real render settings (see <see cref="Levels"/>); the renderer applies a change
-/// from the next frame. Multisampling is a window-creation request and stays the same at every level.
+/// from the next frame, anti-aliasing included.
 /// <list type="table">
-/// <item>0 Very Low: no shadows, sun lit per vertex, no detail objects, view at half resolution.</item>
+/// <item>0 Very Low: no shadows, lit per vertex, no detail objects, view at half resolution, no anti-aliasing.</item>
 /// <item>1 Low: hard 1024 shadows within 30 m, lit per vertex, detail within 60 m, view at 3/4 resolution.</item>
-/// <item>2 Medium: soft 2048 shadows within 40 m, lit per pixel, detail within 120 m, full resolution.</item>
-/// <item>3 High: soft 2048 shadows within 60 m, detail within 200 m.</item>
-/// <item>4 Very High: soft 2048 shadows within 80 m, detail within 350 m, sharper minimap.</item>
-/// <item>5 Ultra: soft 4096 shadows within 100 m, all detail, sharpest minimap.</item>
+/// <item>2 Medium: soft 2048 shadows within 40 m, lit per vertex, detail within 120 m, edge filter, and
+/// the target frame rate: full resolution, down to 0.7 when frames are slow.</item>
+/// <item>3 High: soft shadows within 60 m, lit per pixel, detail within 200 m, edge filter, full resolution.</item>
+/// <item>4 Very High: soft shadows within 80 m, detail within 350 m, 4× multisampling, sharper minimap.</item>
+/// <item>5 Ultra: soft 4096 shadows within 100 m, all detail, 4× multisampling, sharpest minimap.</item>
 /// </list>
 /// </summary>
 public sealed class QualitySettings
@@ -34,12 +53,12 @@ public sealed class QualitySettings
 
     public static readonly IReadOnlyList<QualityLevel> Levels = new QualityLevel[]
     {
-        new("Very Low", 0, 0f, false, false, 0f, 0.5f, 128),
-        new("Low", 1024, 30f, false, false, 60f, 0.75f, 192),
-        new("Medium", 2048, 40f, true, true, 120f, 1f, 256),
-        new("High", 2048, 60f, true, true, 200f, 1f, 256),
-        new("Very High", 2048, 80f, true, true, 350f, 1f, 384),
-        new("Ultra", 4096, 100f, true, true, float.PositiveInfinity, 1f, 512),
+        new("Very Low", 0, 0f, false, false, 0f, 0.5f, 128, AntiAliasing.None, 0.5f),
+        new("Low", 1024, 30f, false, false, 60f, 0.75f, 192, AntiAliasing.None, 0.75f),
+        new("Medium", 2048, 40f, true, false, 120f, 1f, 256, AntiAliasing.Fxaa, 0.7f),
+        new("High", 2048, 60f, true, true, 200f, 1f, 256, AntiAliasing.Fxaa, 1f),
+        new("Very High", 2048, 80f, true, true, 350f, 1f, 384, AntiAliasing.Msaa4, 1f),
+        new("Ultra", 4096, 100f, true, true, float.PositiveInfinity, 1f, 512, AntiAliasing.Msaa4, 1f),
     };
 
     public QualitySettings(int level = DefaultLevel) => Level = Math.Clamp(level, 0, Levels.Count - 1);

@@ -29,7 +29,8 @@ internal sealed class MissionHost : IDisposable
     public const int Levels = 20;
     public const int TimedEntries = 13;
 
-    public MissionHost(Action<StoredSettings>? stored = null, Action<MissionManager>? setup = null, string ads = "primary")
+    public MissionHost(Action<StoredSettings>? stored = null, Action<MissionManager>? setup = null, string ads = "primary",
+        Action<Scene>? build = null)
     {
         var options = new EngineOptions();
         options.Values["ads"] = ads;
@@ -38,7 +39,7 @@ internal sealed class MissionHost : IDisposable
         Engine.Settings.SetInt("myconcent", 1);
         stored?.Invoke(Engine.Settings);
         Engine.Scenes.Register(GameScenes.Home, new InlineScene(_ => { }, "Home"));
-        Engine.Scenes.Register(GameScenes.Play, new InlineScene(scene => Build(scene, setup), "Play"));
+        Engine.Scenes.Register(GameScenes.Play, new InlineScene(scene => { build?.Invoke(scene); Build(scene, setup); }, "Play"));
         Host.LoadScene(GameScenes.Play);
     }
 

@@ -37,6 +37,25 @@ public class VehicleTests
         Assert.Equal(2, vm.vehicleNum);
     }
 
+    [Fact]
+    public void The_stored_vehicle_drives_with_its_upgrade_levels_and_without_an_upgrader_keeps_its_base_values()
+    {
+        using (var run = new MissionHost(s => { s.SetInt("vehiclenumber", 1); s.SetInt("vehicle1engine", 2); s.SetInt("vehicle1brake", 3); },
+            build: scene => scene.CreateObject("Upgrader").AddComponent<VehicleUpgrader>(u => u.VehicleConfig =
+                [new EnigneClass(100, 20, 1000), new EnigneClass(150, 30, 1500)])))
+        {
+            var controller = run.Vehicles.VehicleRef[1];
+            Assert.Equal((160f, 30f, 1650f), (controller.EnginePower, controller.MaxSteerAngle, controller.BrakePower));
+            // The other vehicles keep what their design gave them.
+            Assert.NotEqual(100f, run.Vehicles.VehicleRef[0].EnginePower);
+        }
+        using (var run = new MissionHost(s => s.SetInt("vehiclenumber", 4)))
+        {
+            var controller = run.Vehicles.VehicleRef[4];
+            Assert.Equal(run.Vehicles.VehicleRef[3].EnginePower, controller.EnginePower);
+        }
+    }
+
     [Theory]
     [InlineData(42)]
     [InlineData(-1)]

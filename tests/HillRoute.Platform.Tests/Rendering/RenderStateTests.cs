@@ -49,8 +49,15 @@ public class QualitySettingsTests
             Assert.True(levels[i].ShadowDistance >= levels[i - 1].ShadowDistance);
             Assert.True(levels[i].DetailDistance >= levels[i - 1].DetailDistance);
             Assert.True(levels[i].RenderScale >= levels[i - 1].RenderScale);
+            Assert.True(levels[i].AntiAliasing >= levels[i - 1].AntiAliasing);
         }
+        foreach (var level in levels) Assert.InRange(level.MinRenderScale, 0.25f, level.RenderScale);
         Assert.Equal("Medium", new QualitySettings().Name);
+        // Anti-aliasing: none at the low levels, the edge filter in the middle, multisampling at the top;
+        // the default level holds its frame rate by the render scale.
+        Assert.Equal(new[] { AntiAliasing.None, AntiAliasing.None, AntiAliasing.Fxaa, AntiAliasing.Fxaa, AntiAliasing.Msaa4, AntiAliasing.Msaa4 },
+            levels.Select(l => l.AntiAliasing));
+        Assert.True(levels[QualitySettings.DefaultLevel].TargetFrameRate);
     }
 
     [Fact]

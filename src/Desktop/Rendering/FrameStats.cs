@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace HillRoute.Desktop.Rendering;
+
+/// <summary>
+/// What the last frame cost: its wall time, the engine's share (input, game, physics, audio), the
+/// renderer's draw calls and triangles (all passes) and the 3D render scale. Fed by the host and the
+/// renderer; read by the frame-time read-out and the window benchmark.
+/// </summary>
+internal sealed class FrameStats
+{
+    private long _frameStart, _engineStart;
+
+    public double FrameMs { get; private set; }
+    public double EngineMs { get; private set; }
+    public int DrawCalls { get; private set; }
+    public long Triangles { get; private set; }
+    public float RenderScale { get; set; } = 1f;
+
+    /// <summary>Smoothed over about half a second, for a read-out that can be read.</summary>
+    public double SmoothFrameMs { get; private set; }
+    public double SmoothEngineMs { get; private set; }
+
+    private int _drawCalls;
+    private long _triangles;
+
+    public void BeginFrame()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (_frameStart != 0)
+        {
+            FrameMs = Stopwatch.GetElapsedTime(_frameStart, now).TotalMilliseconds;
+            SmoothFrameMs = SmoothFrameMs == 0 ? FrameMs : SmoothFrameMs + (FrameMs - SmoothFrameMs) * 0.05;
+        }
+        _frameStart = now;
+    }
+
+    /// <summary>Seconds since <see cref="BeginFrame"/>.</summary>
+    public double SecondsSinceFrameStart => _frameStart == 0 ? 0 : Stopwatch.GetElapsedTime(_frameStart).TotalSeconds;
+
+    public void BeginEngine() => _engineStart = Stopwatch.GetTimestamp();
+
+    public void EndEngine()
+    {
+        EngineMs = Stopwatch.GetElapsedTime(_engineStart).TotalMilliseconds;
+        SmoothEngineMs = SmoothEngineMs == 0 ? EngineMs : SmoothEngineMs + (EngineMs - SmoothEngineMs) * 0.05;
+    }
+
+    /// <summary>Called by the renderer when it starts a frame: the counts start from zero.</summary>
+    public void BeginDraw()
+    {
+        _drawCalls = 0;
+        _triangles = 0;
+    }
+
+    public void CountDraw(int triangles)
+    {
+        _drawCalls++;
+        _triangles += triangles;
+    }
+
+    /// <summary>Called by the renderer when its frame is drawn.</summary>
+    public void EndDraw()
+    {
+        DrawCalls = _drawCalls;
+        Triangles = _triangles;
+    }
+}
+
+/// <summary>CPU time of the calling thread and of the whole process (every thread, the software
+/// rasteriser's included), in milliseconds; 0 where the clocks are not available.</summary>
+internal static class CpuClock
+{
+    private const int ProcessCpuTime = 2, ThreadCpuTime = 3;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    public static double ThreadMs => Read(ThreadCpuTime);
+    public static double ProcessMs => Read(ProcessCpuTime);
+
+    private static double Read(int clock)
+    {
+        try
+        {
+            if (!OperatingSystem.IsLinux() || ClockGetTime(clock, out var t) != 0) return ProcessFallback(clock);
+            return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return ProcessFallback(clock);
+        }
+    }
+
+    private static double ProcessFallback(int clock) =>
+        clock == ProcessCpuTime ? Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds : 0;
+}

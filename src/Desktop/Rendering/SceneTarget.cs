@@ -1,0 +1,184 @@
+using System.Numerics;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace HillRoute.Desktop.Rendering;
+
+/// <summary>
+/// Where the 3D view is drawn: straight into the window when it needs neither scaling nor smoothing,
+/// else into a target of its own at the render scale — multisampled and resolved for
+/// <see cref="AntiAliasing.Msaa4"/> — that is then drawn over the window, through the edge filter for
+/// <see cref="AntiAliasing.Fxaa"/>. The window itself is not multisampled, so the mode can change at
+/// any frame.
+/// </summary>
+internal sealed unsafe class SceneTarget : IDisposable
+{
+    private const int Samples = 4;
+
+    private readonly EngineLog _log;
+    private readonly Shader _fxaa;
+    private readonly int _fxaaTexel;
+    private RenderTexture2D _resolve;
+    private uint _msaaFbo, _msaaColor, _msaaDepth;
+    private int _msaaWidth, _msaaHeight;
+    private bool _msaaUnavailable;
+    private bool _offscreen, _multisampled;
+    private AntiAliasing _mode;
+
+    public SceneTarget(EngineLog log)
+    {
+        _log = log;
+        _fxaa = LoadShaderFromMemory(null, Shaders.FxaaFragment);
+        _fxaaTexel = GetShaderLocation(_fxaa, "texel");
+    }
+
+    /// <summary>The mode the last frame was drawn with (multisampling falls back to the edge filter where
+    /// multisampled targets are not available).</summary>
+    public AntiAliasing Mode => _mode;
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    /// <summary>Starts the 3D view of a window of the given size.</summary>
+    public void Begin(int width, int height, float scale, AntiAliasing mode)
+    {
+        if (mode == AntiAliasing.Msaa4 && (_msaaUnavailable || !Gl.Available)) mode = AntiAliasing.Fxaa;
+        _mode = mode;
+        Width = Math.Max(1, (int)(width * scale));
+        Height = Math.Max(1, (int)(height * scale));
+        _offscreen = mode != AntiAliasing.None || Width != width || Height != height;
+        if (!_offscreen)
+        {
+            Release();
+            Width = width;
+            Height = height;
+            return;
+        }
+        _multisampled = mode == AntiAliasing.Msaa4 && EnsureMultisampled(Width, Height);
+        if (_multisampled && Width == width && Height == height) ReleaseResolve();
+        else EnsureResolve(Width, Height);
+        if (_multisampled)
+            BeginTextureMode(new RenderTexture2D { Id = _msaaFbo, Texture = new Texture2D { Width = Width, Height = Height } });
+        else
+        {
+            if (mode == AntiAliasing.Msaa4) _mode = AntiAliasing.Fxaa;
+            ReleaseMultisampled();
+            BeginTextureMode(_resolve);
+        }
+    }
+
+    /// <summary>Ends the 3D view and shows it in the window.</summary>
+    public void End(int width, int height)
+    {
+        if (!_offscreen) return;
+        EndTextureMode();
+        if (_multisampled && Width == width && Height == height)
+        {
+            // Full scale: resolve straight into the window, no texture pass.
+            Gl.BindFramebuffer(Gl.ReadFramebuffer, _msaaFbo);
+            Gl.BindFramebuffer(Gl.DrawFramebuffer, 0);
+            Gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, Gl.ColorBufferBit, Gl.Nearest);
+            Gl.BindFramebuffer(Gl.Framebuffer, 0);
+            return;
+        }
+        if (_multisampled)
+        {
+            Gl.BindFramebuffer(Gl.ReadFramebuffer, _msaaFbo);
+            Gl.BindFramebuffer(Gl.DrawFramebuffer, _resolve.Id);
+            Gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, Gl.ColorBufferBit, Gl.Nearest);
+            Gl.BindFramebuffer(Gl.Framebuffer, 0);
+        }
+        // The view is opaque: what transparent meshes left in its alpha must not show the window through.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        bool filter = _mode == AntiAliasing.Fxaa;
+        if (filter)
+        {
+            BeginShaderMode(_fxaa);
+            SetShaderValue(_fxaa, _fxaaTexel, new Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
+        }
+        DrawTexturePro(_resolve.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, width, height),
+            Vector2.Zero, 0f, RColor.White);
+        if (filter) EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void EnsureResolve(int w, int h)
+    {
+        if (_resolve.Id != 0 && _resolve.Texture.Width == w && _resolve.Texture.Height == h) return;
+        ReleaseResolve();
+        _resolve = LoadRenderTexture(w, h);
+        SetTextureFilter(_resolve.Texture, TextureFilter.Bilinear);
+        // Clamped, or bilinear sampling blends the opposite edge into the border rows.
+        SetTextureWrap(_resolve.Texture, TextureWrap.Clamp);
+    }
+
+    private bool EnsureMultisampled(int w, int h)
+    {
+        if (_msaaFbo != 0 && _msaaWidth == w && _msaaHeight == h) return true;
+        ReleaseMultisampled();
+        if (Gl.GetInt(Gl.MaxSamples) < Samples)
+        {
+            Unavailable($"{Samples}× multisampling is not available here");
+            return false;
+        }
+        uint fbo, color, depth;
+        Gl.GenFramebuffers(1, &fbo);
+        Gl.GenRenderbuffers(1, &color);
+        Gl.GenRenderbuffers(1, &depth);
+        Gl.BindRenderbuffer(Gl.Renderbuffer, color);
+        Gl.RenderbufferStorageMultisample(Gl.Renderbuffer, Samples, Gl.Rgba8, w, h);
+        Gl.BindRenderbuffer(Gl.Renderbuffer, depth);
+        Gl.RenderbufferStorageMultisample(Gl.Renderbuffer, Samples, Gl.DepthComponent24, w, h);
+        Gl.BindRenderbuffer(Gl.Renderbuffer, 0);
+        Gl.BindFramebuffer(Gl.Framebuffer, fbo);
+        Gl.FramebufferRenderbuffer(Gl.Framebuffer, Gl.ColorAttachment0, Gl.Renderbuffer, color);
+        Gl.FramebufferRenderbuffer(Gl.Framebuffer, Gl.DepthAttachment, Gl.Renderbuffer, depth);
+        bool complete = Gl.CheckFramebufferStatus(Gl.Framebuffer) == Gl.FramebufferComplete;
+        Gl.BindFramebuffer(Gl.Framebuffer, 0);
+        (_msaaFbo, _msaaColor, _msaaDepth, _msaaWidth, _msaaHeight) = (fbo, color, depth, w, h);
+        if (complete) return true;
+        ReleaseMultisampled();
+        Unavailable($"a {w}×{h} multisampled target is not complete here");
+        return false;
+    }
+
+    private void Unavailable(string why)
+    {
+        // Not retried every frame: the view is smoothed by the edge filter instead.
+        _msaaUnavailable = true;
+        _log.Warning($"Anti-aliasing: {why}; using the edge filter.");
+    }
+
+    private void ReleaseMultisampled()
+    {
+        if (_msaaFbo == 0) return;
+        uint fbo = _msaaFbo, color = _msaaColor, depth = _msaaDepth;
+        Gl.DeleteFramebuffers(1, &fbo);
+        Gl.DeleteRenderbuffers(1, &color);
+        Gl.DeleteRenderbuffers(1, &depth);
+        _msaaFbo = _msaaColor = _msaaDepth = 0;
+    }
+
+    private void ReleaseResolve()
+    {
+        if (_resolve.Id == 0) return;
+        UnloadRenderTexture(_resolve);
+        _resolve = default;
+    }
+
+    public void Release()
+    {
+        ReleaseMultisampled();
+        ReleaseResolve();
+    }
+
+    public void Dispose()
+    {
+        Release();
+        UnloadShader(_fxaa);
+    }
+}

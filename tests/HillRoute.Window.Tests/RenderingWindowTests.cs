@@ -1,0 +1,54 @@
+namespace HillRoute.Window.Tests;
+
+/// <summary>The play scene drawn in the real window with each anti-aliasing mode, and the benchmark mode.</summary>
+public class RenderingWindowTests
+{
+    private static void RequireDisplay() =>
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "No DISPLAY: run the window tests under xvfb-run (./test.sh does).");
+
+    [Theory]
+    [InlineData(0)] // no anti-aliasing, half resolution
+    [InlineData(2)] // edge filter, target frame rate
+    [InlineData(4)] // 4x multisampled target
+    public void EveryAntiAliasingModeDrawsTheScene(int quality)
+    {
+        RequireDisplay();
+        using var game = new GameProcess();
+        var shot = Path.Combine(game.Directory, "frame.png");
+        var result = game.Run("--frames", "40", "--screenshot", shot, "--settings", game.SettingsPath,
+            "--scene", "1", "--quality", quality.ToString());
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Errors}");
+        Assert.DoesNotContain("3D drawing", result.Errors);
+        Assert.DoesNotContain("Anti-aliasing:", result.Errors);
+        var img = PngImage.Load(shot);
+
+        int dark = 0, samples = 0;
+        var colours = new HashSet<int>();
+        for (int y = 0; y < img.Height; y += 4)
+            for (int x = 0; x < img.Width; x += 4)
+            {
+                var (r, g, b, _) = img[x, y];
+                samples++;
+                if (r + g + b < 60) dark++;
+                colours.Add((r >> 3) << 10 | (g >> 3) << 5 | (b >> 3));
+            }
+        Assert.True(colours.Count > 60, $"only {colours.Count} colours: the frame looks empty");
+        Assert.True(dark < samples / 5, $"{dark} of {samples} samples nearly black");
+        // Sky above, behind the geometry: blue dominates at the top middle.
+        var (sr, sg, sb, _) = img[640, 6];
+        Assert.True(sb > sr + 20 && sb > 120, $"no sky at the top: {sr},{sg},{sb}");
+    }
+
+    [Fact]
+    public void TheBenchmarkModePrintsItsFigures()
+    {
+        RequireDisplay();
+        using var game = new GameProcess();
+        var result = game.Run("--benchmark", "5", "--settings", game.SettingsPath, "--scene", "1", "--quality", "0");
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Errors}");
+        var line = result.Output.Split('\n').Single(l => l.StartsWith("benchmark: "));
+        foreach (var part in new[] { "quality 0", "5 frames", "frames a second", "main thread", "all threads", "draw calls", "triangles", "render scale 0.50" })
+            Assert.Contains(part, line);
+    }
+}
