@@ -4,7 +4,7 @@ using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Game.Frontend;
 
-/// <summary>The stored window options ("windowmode", "framecap", "vsync", and the window's size and place),
+/// <summary>The stored window options ("windowmode", "framecap", "vsync", "renderscale", and the window's size and place),
 /// read with their defaults into <see cref="WindowPreferences"/>, and written back when the player changes
 /// them here or with the host's full-screen key, or when the host reports the window's size at quit.</summary>
 public static class DisplaySettings
@@ -55,8 +55,21 @@ public static class DisplaySettings
     public static Values Apply(Engine engine)
     {
         var v = Read(engine);
-        WindowPreferences.Of(engine).Set(v.Borderless, v.FrameCap, v.VSync);
+        var prefs = WindowPreferences.Of(engine);
+        prefs.Set(v.Borderless, v.FrameCap, v.VSync);
+        prefs.RenderScale = RenderScalePercent(engine) / 100f;
         return v;
+    }
+
+    public static int RenderScalePercent(Engine engine) =>
+        StoredOptions.ReadInt(engine.Settings, engine.Log, OptionKeys.RenderScale, 100, v => Array.IndexOf(OptionKeys.RenderScales, v) >= 0);
+
+    /// <summary>One of <see cref="OptionKeys.RenderScales"/>; anything else is ignored.</summary>
+    public static void SetRenderScale(Engine engine, int percent)
+    {
+        if (Array.IndexOf(OptionKeys.RenderScales, percent) < 0) return;
+        engine.Settings.SetInt(OptionKeys.RenderScale, percent);
+        Apply(engine);
     }
 
     public static void SetBorderless(Engine engine, bool on)

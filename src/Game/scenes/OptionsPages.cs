@@ -87,7 +87,7 @@ internal static class OptionsPages
 
     private static readonly string[] s_viewNames = ["CHASE", "CLOSE", "DRIVER", "HIGH"];
 
-    /// <summary>The display and sound page: volumes, window mode, frame cap, vsync, camera view, text size, speed units and mission markers.</summary>
+    /// <summary>The display and sound page: volumes, window mode, frame cap, vsync, render scale, camera view, text size, speed units and mission markers.</summary>
     public static UIPanel BuildDisplay(Canvas canvas, Engine engine, out Action open)
     {
         var panel = UI.Panel(canvas, "DisplayPage", UITheme.Overlay).AsModal();
@@ -112,32 +112,38 @@ internal static class OptionsPages
         UI.Text(card, "VolumeNote", "The music and sound switches of the settings still turn each one off.", UITheme.SmallSize - 4, MenuKit.Muted)
             .Place(Anchor.TopLeft, 40, 176, 900, 22).Align(TextAlign.Left);
 
-        Label(card, "WINDOW", 216);
-        refreshers.Add(Choice(card, "WindowMode", 216, ["WINDOWED", "BORDERLESS FULL SCREEN"],
+        // One row every RowStep from the window mode down.
+        float y = 208;
+        Label(card, "WINDOW", y);
+        refreshers.Add(Choice(card, "WindowMode", y, ["WINDOWED", "BORDERLESS FULL SCREEN"],
             () => DisplaySettings.Read(engine).Borderless ? 1 : 0, i => DisplaySettings.SetBorderless(engine, i == 1)));
-        Label(card, "FRAME CAP", 276);
+        Label(card, "FRAME CAP", y += RowStep);
         var caps = OptionKeys.FrameCaps;
         var capNames = caps.Select(c => c == 0 ? "UNLIMITED" : c.ToString(CultureInfo.InvariantCulture)).ToArray();
-        refreshers.Add(Choice(card, "FrameCap", 276, capNames,
+        refreshers.Add(Choice(card, "FrameCap", y, capNames,
             () => Array.IndexOf(caps, DisplaySettings.Read(engine).FrameCap), i => DisplaySettings.SetFrameCap(engine, caps[i])));
-        Label(card, "VSYNC", 336);
-        refreshers.Add(Choice(card, "VSync", 336, ["ON", "OFF"],
+        Label(card, "VSYNC", y += RowStep);
+        refreshers.Add(Choice(card, "VSync", y, ["ON", "OFF"],
             () => DisplaySettings.Read(engine).VSync ? 0 : 1, i => DisplaySettings.SetVSync(engine, i == 0)));
-        Label(card, "CAMERA VIEW", 396);
-        refreshers.Add(Choice(card, "CameraView", 396, s_viewNames,
+        Label(card, "RENDER SCALE", y += RowStep);
+        var scales = OptionKeys.RenderScales;
+        refreshers.Add(Choice(card, "RenderScale", y, scales.Select(p => p.ToString(CultureInfo.InvariantCulture) + " %").ToArray(),
+            () => Array.IndexOf(scales, DisplaySettings.RenderScalePercent(engine)), i => DisplaySettings.SetRenderScale(engine, scales[i])));
+        Label(card, "CAMERA VIEW", y += RowStep);
+        refreshers.Add(Choice(card, "CameraView", y, s_viewNames,
             () => StoredOptions.ReadInt(engine.Settings, engine.Log, OptionKeys.CameraView, OptionKeys.DefaultCameraView, 0, CameraViewControl.ViewCount - 1),
             i => CameraViewControl.Choose(engine, i)));
-        Label(card, "TEXT SIZE", 456);
+        Label(card, "TEXT SIZE", y += RowStep);
         var sizes = OptionKeys.TextSizes;
-        refreshers.Add(Choice(card, "TextSize", 456, sizes.Select(p => p.ToString(CultureInfo.InvariantCulture) + " %").ToArray(),
+        refreshers.Add(Choice(card, "TextSize", y, sizes.Select(p => p.ToString(CultureInfo.InvariantCulture) + " %").ToArray(),
             () => Array.IndexOf(sizes, DesktopOptions.TextSize(engine)), i => DesktopOptions.SetTextSize(engine, sizes[i])));
-        Label(card, "SPEED", 516);
-        refreshers.Add(Choice(card, "SpeedUnits", 516, ["MPH", "KM/H"],
+        Label(card, "SPEED", y += RowStep);
+        refreshers.Add(Choice(card, "SpeedUnits", y, ["MPH", "KM/H"],
             () => SpeedUnits.Of(engine).Metric ? 1 : 0, i => SpeedUnits.Of(engine).SetMetric(i == 1)));
-        Label(card, "MISSION MARKERS", 576);
-        refreshers.Add(Choice(card, "Markers", 576, ["STANDARD", "HIGH CONTRAST"],
+        Label(card, "MISSION MARKERS", y += RowStep);
+        refreshers.Add(Choice(card, "Markers", y, ["STANDARD", "HIGH CONTRAST"],
             () => HighContrastMarkers.IsOn(engine) ? 1 : 0, i => HighContrastMarkers.Set(engine, i == 1)));
-        var note = UI.Text(card, "DisplayNote", "", UITheme.SmallSize - 4, MenuKit.Muted).Place(Anchor.TopLeft, 40, 642, 900, 22).Align(TextAlign.Left);
+        var note = UI.Text(card, "DisplayNote", "", UITheme.SmallSize - 4, MenuKit.Muted).Place(Anchor.TopLeft, 40, y + 60, 900, 22).Align(TextAlign.Left);
         refreshers.Add(() =>
         {
             var b = KeyBindings.Of(engine);
@@ -157,8 +163,10 @@ internal static class OptionsPages
         return panel;
     }
 
+    private const float RowStep = 54f;
+
     private static void Label(UIElement card, string text, float y) =>
-        UI.Text(card, "Label" + text, text, UITheme.SmallSize, UITheme.Accent).Place(Anchor.TopLeft, 40, y + 10, 240, 28).AsBold().Align(TextAlign.Left);
+        UI.Text(card, "Label" + text, text, UITheme.SmallSize, UITheme.Accent).Place(Anchor.TopLeft, 40, y + 9, 240, 28).AsBold().Align(TextAlign.Left);
 
     private static UISlider Volume(UIElement card, string name, float y, Action<float> changed)
     {
@@ -185,7 +193,7 @@ internal static class OptionsPages
         {
             int n = i;
             var b = UI.Button(card, name + n.ToString(CultureInfo.InvariantCulture), string.Empty, () => { choose(n); Show(); })
-                .Place(Anchor.TopLeft, 300 + i * (width + 10f), y, width, 50);
+                .Place(Anchor.TopLeft, 300 + i * (width + 10f), y, width, 46);
             dots[i] = UI.Image(b, "Radio", MenuKit.RadioOffSprite).Place(Anchor.Left, 10, 0, 22, 22).Raycast(false);
             UI.Text(b, "Label", labels[i], UITheme.SmallSize - 4).Place(Anchor.Left, 38, 0, width - 44, 40).AsBold().NoWrap().Shrink().Align(TextAlign.Left);
         }

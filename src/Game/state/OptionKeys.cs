@@ -27,6 +27,10 @@ public static class OptionKeys
     public const int DefaultFrameCap = 60;
     public static readonly int[] FrameCaps = [30, 60, 120, 144, 0];
 
+    /// <summary>int, the player's cap on the 3D render scale in percent: 100, 85, 70 or 50. Default 100.</summary>
+    public const string RenderScale = "renderscale";
+    public static readonly int[] RenderScales = [100, 85, 70, 50];
+
     /// <summary>int, 1 waits for the screen's refresh, 0 does not. Default 1.</summary>
     public const string VSync = "vsync";
 

@@ -3,8 +3,8 @@ using HillRoute.Platform.Core;
 namespace HillRoute.Platform.Rendering;
 
 /// <summary>
-/// What the window should be: borderless full screen or a window, the frame cap (0 for none), vsync, and the
-/// size and place to open at. The game fills it from what it stored; the desktop host applies it at start and
+/// What the window should be: borderless full screen or a window, the frame cap (0 for none), vsync, the
+/// player's render scale, and the size and place to open at. The game fills it from what it stored; the desktop host applies it at start and
 /// on every <see cref="Changed"/>, reports the player's full-screen key through <see cref="Choose"/> and the
 /// window's size and place at quit through <see cref="Remember"/>, which the game may store.
 /// </summary>
@@ -15,6 +15,13 @@ public sealed class WindowPreferences
     public bool Borderless { get; private set; }
     public int FrameCap { get; private set; } = 60;
     public bool VSync { get; private set; } = true;
+    /// <summary>The player's cap on the 3D render scale, 0.25 to 1: the quality level's scale is multiplied by it.</summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set { if (float.IsFinite(value)) _renderScale = Math.Clamp(value, 0.25f, 1f); }
+    }
+    private float _renderScale = 1f;
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
     public int? X { get; private set; }

@@ -68,6 +68,7 @@ public class DesktopOptionsTests
         { OptionKeys.TextSize, s => s.SetInt(OptionKeys.TextSize, 110), e => DesktopOptions.TextSize(e), 100f },
         { OptionKeys.HighContrastMarkers, s => s.SetFloat(OptionKeys.HighContrastMarkers, 1f), e => HighContrastMarkers.IsOn(e) ? 1f : 0f, 0f },
         { OptionKeys.SpeedUnits, s => s.SetInt(OptionKeys.SpeedUnits, 5), e => SpeedUnits.Of(e).Metric ? 1f : 0f, 0f },
+        { OptionKeys.RenderScale, s => s.SetInt(OptionKeys.RenderScale, 60), e => DisplaySettings.RenderScalePercent(e), 100f },
     };
 
     /// <summary>A value of the wrong type or out of range reads as the default and is written back as it.</summary>
@@ -108,6 +109,9 @@ public class DesktopOptionsTests
         var prefs = WindowPreferences.Of(engine);
         Assert.Equal((144, true, 2), (prefs.FrameCap, prefs.Borderless, changes));
         Assert.Equal(144, engine.Settings.GetInt(OptionKeys.FrameCap));
+        DisplaySettings.SetRenderScale(engine, 70);
+        DisplaySettings.SetRenderScale(engine, 20);
+        Assert.Equal((0.7f, 70), (prefs.RenderScale, engine.Settings.GetInt(OptionKeys.RenderScale)));
     }
 
     [Fact]
