@@ -25,8 +25,8 @@ public static class Program
         var seed = new Option<int?>("--seed") { Description = "Seed of the random source (repeatable runs).", HelpName = "n" };
         var scene = new Option<int>("--scene") { Description = "Number of the scene to start in.", DefaultValueFactory = _ => 0, HelpName = "n" };
         var quality = new Option<int?>("--quality") { Description = "Graphics quality level to start with, 0 (Very Low) to 5 (Ultra).", HelpName = "n" };
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless full screen." };
-        var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)." };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "This run in borderless full screen, whatever the stored window mode." };
+        var windowed = new Option<bool>("--windowed") { Description = "This run in a window, whatever the stored window mode." };
         var benchmark = new Option<int?>("--benchmark") { Description = "Measure this many uncapped frames of the bus driving itself on a fixed step, print the figures and quit.", HelpName = "n", Hidden = true };
         var switches = game.Switches.Select(s => (s, new Option<bool>("--" + s.Name) { Description = s.Description, Hidden = s.Hidden })).ToList();
 
