@@ -91,7 +91,7 @@ public static class Program
             long start = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrames(frames);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
-            var bus = host.Scene.Find(DrivingPlayground.PlayerName);
+            var bus = HillRoute.Game.Vehicles.VehicleManager.instance?.Vehicle;
             Console.WriteLine($"play scene, bus {(driving ? "driving" : "standing")}: {bytes / (double)frames:F1} bytes per frame; bus at {bus?.Transform.Position}");
         }
     }

@@ -14,6 +14,7 @@ public class EffectsWindowTests
             waitfor ConsentPrompt
             click ConsentAcceptBtn
             waitfor NewMapBtn
+            wait 120
             shot {before}
             click NewMapBtn
             wait 2
@@ -23,12 +24,12 @@ public class EffectsWindowTests
             expect shown ExitAd
             """);
 
-        // The map's part of the board (sprite and quads), right of the road.
+        // The map's part of the board (quads and sprite) over the workshop roof.
         var a = PngImage.Load(before);
         var b = PngImage.Load(after);
         int changed = 0, total = 0;
-        for (int y = 470; y < 535; y++)
-            for (int x = 915; x < 1040; x++)
+        for (int y = 140; y < 178; y++)
+            for (int x = 560; x < 670; x++)
             {
                 total++;
                 var (r0, g0, b0, _) = a[x, y];

@@ -19,6 +19,8 @@ public static class GameLayers
     public const int Trigger = 13;
     /// <summary>Buildings, fences, signs and other solid scenery.</summary>
     public const int Prop = 14;
+    /// <summary>Trigger volumes only the player's vehicles enter (mission points).</summary>
+    public const int PlayerTrigger = 15;
 
     /// <summary>What pulls the follow camera in towards its target: the ground, roads and solid scenery.</summary>
     public static readonly int CameraObstacles = Layers.Mask(Layers.Default, Road, Terrain, Prop);

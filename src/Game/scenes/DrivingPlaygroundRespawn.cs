@@ -12,7 +12,7 @@ namespace HillRoute.Game.Scenes;
 /// </summary>
 public sealed class DrivingPlaygroundRespawn : Component
 {
-    public float FallHeight = DrivingPlaygroundHill.FallHeight;
+    public float FallHeight = PlayWorld.FallHeight;
     /// <summary>Seconds upside down or on its side before it is put back; 0 or less never.</summary>
     public float OverturnedSeconds = 4f;
 

@@ -17,8 +17,9 @@ public static class EffectsKit
     public const string FieldMapName = "FieldMap";
     public const string NewMapButtonName = "NewMapBtn";
 
-    /// <summary>Where a board stands and which way its face looks (towards <c>Facing</c>).</summary>
-    public readonly record struct Placement(Vector2 At, Vector2 Facing, float Scale = 1f);
+    /// <summary>Where a board stands, which way its face looks (towards <c>Facing</c>), its size, and how high
+    /// longer posts raise it (to show over a building in front).</summary>
+    public readonly record struct Placement(Vector2 At, Vector2 Facing, float Scale = 1f, float Raise = 0f);
 
     /// <summary>Boards and fields of a village; <paramref name="ground"/> gives the height at (x, z).</summary>
     public sealed class Layout
@@ -32,19 +33,23 @@ public static class EffectsKit
         public string[] SignMessages = ["BUS STOP", "NEXT BUS", "IN 5 MIN"];
     }
 
-    /// <summary>The home scene's village: boards by the road below the bus stop, fields on the slope east of it.</summary>
+    /// <summary>The home scene as the menu camera sees it over the garage forecourt: boards on tall posts
+    /// behind the workshop showing over its roof, a sign in front of it, fields west of the forecourt.</summary>
     public static Layout HomeVillage => new()
     {
         AdBoards =
         [
-            (new Placement(new Vector2(-16f, -18f), new Vector2(-40f, -64f), 1.3f), "RIDE THE HILL BUS - ", 0.08f),
-            (new Placement(new Vector2(18f, 30f), new Vector2(-40f, -64f), 1.2f), "BUS PASS FOR ALL - ", 0.06f),
+            (new Placement(new Vector2(-19f, -21f), Camera, 1f, 7.2f), "RIDE THE HILL BUS - ", 0.08f),
+            (new Placement(new Vector2(-47f, -21f), Camera, 1f, 7.2f), "BUS PASS FOR ALL - ", 0.06f),
         ],
-        Sign = new Placement(new Vector2(-8f, 8f), new Vector2(-40f, -64f), 2.2f),
-        MapBoard = new Placement(new Vector2(14f, -13f), new Vector2(-40f, -64f), 1.5f),
-        FieldsMin = new Vector2(40f, -5f),
-        FieldsMax = new Vector2(100f, 45f),
+        Sign = new Placement(new Vector2(-22f, -36f), Camera, 1.6f, 2.5f),
+        MapBoard = new Placement(new Vector2(-33f, -21f), Camera, 1f, 7f),
+        FieldsMin = new Vector2(-75f, -60f),
+        FieldsMax = new Vector2(-51.5f, -10f),
     };
+
+    /// <summary>Where the boards of the home scene look: the menu camera over the forecourt.</summary>
+    private static readonly Vector2 Camera = new(-51f, -63f);
 
     private static readonly Mesh s_cube = MeshBuilder.Cube();
     private static readonly Color Steel = new(0.3f, 0.33f, 0.38f);
@@ -64,7 +69,9 @@ public static class EffectsKit
         Fields(scene, root, layout.FieldsMin, layout.FieldsMax, ground, fieldMaterial);
     }
 
-    private static SceneObject Stand(Scene scene, SceneObject parent, string name, Placement at, Func<float, float, float> ground)
+    /// <summary>The board's root on the ground, turned and scaled; returns the object its parts go under
+    /// (raised by <see cref="Placement.Raise"/> on longer posts at <paramref name="postX"/>).</summary>
+    private static SceneObject Stand(Scene scene, SceneObject parent, string name, Placement at, Func<float, float, float> ground, params float[] postX)
     {
         var o = scene.CreateObject(name, parent);
         var dir = at.Facing - at.At;
@@ -72,7 +79,13 @@ public static class EffectsKit
         o.Transform.Position = new Vector3(at.At.X, ground(at.At.X, at.At.Y), at.At.Y);
         o.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
         o.Transform.LocalScale = new Vector3(at.Scale);
-        return o;
+        if (at.Raise <= 0f) return o;
+        float raise = at.Raise / at.Scale;
+        foreach (float x in postX)
+            Box(scene, o, "Mast", new Vector3(x, raise / 2f, 0.3f), new Vector3(0.45f, raise + 0.4f, 0.45f), Steel);
+        var content = scene.CreateObject(name + "Top", o);
+        content.Transform.LocalPosition = new Vector3(0f, raise, 0f);
+        return content;
     }
 
     private static void Box(Scene scene, SceneObject parent, string name, Vector3 local, Vector3 size, Color colour)
@@ -104,7 +117,7 @@ public static class EffectsKit
 
     private static void AdBoard(Scene scene, SceneObject parent, string name, Placement at, Func<float, float, float> ground, string advert, float speed)
     {
-        var board = Stand(scene, parent, name, at, ground);
+        var board = Stand(scene, parent, name, at, ground, -3.6f, 3.6f);
         const float w = 9f, h = 2.2f, lift = 3.2f;
         Box(scene, board, "PostLeft", new Vector3(-3.6f, lift / 2f, 0.25f), new Vector3(0.3f, lift + 1.6f, 0.3f), Steel);
         Box(scene, board, "PostRight", new Vector3(3.6f, lift / 2f, 0.25f), new Vector3(0.3f, lift + 1.6f, 0.3f), Steel);
@@ -123,7 +136,7 @@ public static class EffectsKit
 
     private static void SteppingSign(Scene scene, SceneObject parent, Placement at, Func<float, float, float> ground, string[] messages)
     {
-        var sign = Stand(scene, parent, "BusSign", at, ground);
+        var sign = Stand(scene, parent, "BusSign", at, ground, 0f);
         Box(scene, sign, "Post", new Vector3(0f, 1.5f, 0.12f), new Vector3(0.16f, 3f, 0.16f), Steel);
         Box(scene, sign, "Back", new Vector3(0f, 3.1f, 0.08f), new Vector3(2.9f, 1.1f, 0.1f), Frame);
         var texture = EffectsPictures.StackedSign(messages);
@@ -135,7 +148,7 @@ public static class EffectsKit
     /// <summary>The map board; returns the material the map lands on.</summary>
     private static Material MapBoard(Scene scene, SceneObject parent, Placement at, Func<float, float, float> ground)
     {
-        var board = Stand(scene, parent, "MapBoard", at, ground);
+        var board = Stand(scene, parent, "MapBoard", at, ground, -5.7f, 5.7f);
         const float lift = 2.4f, side = 3.6f;
         Box(scene, board, "PostLeft", new Vector3(-5.7f, lift / 2f + 0.6f, 0.3f), new Vector3(0.3f, lift + side + 0.6f, 0.3f), Steel);
         Box(scene, board, "PostRight", new Vector3(5.7f, lift / 2f + 0.6f, 0.3f), new Vector3(0.3f, lift + side + 0.6f, 0.3f), Steel);

@@ -11,6 +11,6 @@ public static class GameScenes
     public static void RegisterAll(Engine engine)
     {
         engine.Scenes.Register(Home, new HomeScene());
-        engine.Scenes.Register(Play, PlaySceneMenus.Around(new DrivingPlayground()));
+        engine.Scenes.Register(Play, new PlayScene());
     }
 }

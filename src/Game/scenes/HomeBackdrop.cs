@@ -45,43 +45,19 @@ internal sealed class HomeBackdrop
         new(2, 122), new(-22, 138), new(-18, 162), new(4, 172), new(28, 168), new(40, 150),
     ];
 
+    /// <summary>Late-afternoon light over the valley.</summary>
+    private static readonly SceneryKit.Look s_look = new(
+        SkyTop: new Color(0.32f, 0.5f, 0.82f), SkyHorizon: new Color(0.93f, 0.8f, 0.66f), SkyGround: new Color(0.45f, 0.48f, 0.4f),
+        Fog: new Color(0.86f, 0.8f, 0.74f), FogDensity: 0.0036f,
+        Ambient: new Color(0.5f, 0.52f, 0.6f), AmbientGround: new Color(0.3f, 0.28f, 0.22f),
+        SunAngles: new Vector3(34f, -52f, 0f), Sun: new Color(1f, 0.9f, 0.76f), SunIntensity: 1.1f);
+
     /// <summary>Camera with the music source and listener, the sun, sky and fog.</summary>
     public static Camera BuildView(Scene scene)
     {
-        var render = RenderSettings.Of(scene);
-        render.SkyTopColor = new Color(0.32f, 0.5f, 0.82f);
-        render.SkyHorizonColor = new Color(0.93f, 0.8f, 0.66f);
-        render.SkyGroundColor = new Color(0.45f, 0.48f, 0.4f);
-        render.FogColor = new Color(0.86f, 0.8f, 0.74f);
-        render.FogDensity = 0.0036f;
-        render.AmbientColor = new Color(0.5f, 0.52f, 0.6f);
-        render.AmbientGroundColor = new Color(0.3f, 0.28f, 0.22f);
-
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(34f, -52f, 0f);
-        sun.AddComponent<SunLight>(s =>
-        {
-            s.Color = new Color(1f, 0.9f, 0.76f);
-            s.Intensity = 1.1f;
-            s.ShadowStrength = 0.55f;
-        });
-
-        var cameraObject = scene.CreateObject("Main Camera", new Vector3(-40f, 24f, -64f));
-        cameraObject.Transform.LookAt(new Vector3(26f, 14f, 110f));
-        var camera = cameraObject.AddComponent<Camera>(c =>
-        {
-            c.FieldOfView = 50f;
-            c.NearClip = 0.5f;
-            c.FarClip = 400f;
-        });
-        cameraObject.AddComponent<AudioListener>();
-        cameraObject.AddComponent<AudioSource>(a =>
-        {
-            a.Clip = GeneratedClips.MusicLoop;
-            a.Loop = true;
-            a.IsMusic = true;
-            a.Volume = 1f;
-        });
+        var camera = SceneryKit.BuildView(scene, s_look, 50f, 0.5f);
+        camera.Transform.Position = new Vector3(-40f, 24f, -64f);
+        camera.Transform.LookAt(new Vector3(26f, 14f, 110f));
         return camera;
     }
 
@@ -338,49 +314,15 @@ internal sealed class HomeBackdrop
         SceneryKit.AppendHouse(batch, basePos, rot, size, wall, roof);
     }
 
+    /// <summary>A shelter open to its local −Z (towards the road here).</summary>
     private void AddBusStop(MeshBatch batch, Vector2 at, float yaw)
     {
-        float ground = SurfaceHeight(at.X, at.Y);
-        var rot = MathUtil.FromEuler(new Vector3(0, yaw, 0));
-        var basePos = new Vector3(at.X, ground, at.Y);
-        void Part(Vector3 local, Vector3 scale, Color color) =>
-            batch.Append(s_box, SceneryKit.Placement(local, scale, rot, basePos), color);
-
-        var steel = new Color(0.3f, 0.34f, 0.4f);
-        Part(new Vector3(0, 0.1f, 0), new Vector3(5f, 0.3f, 2.4f), new Color(0.7f, 0.7f, 0.68f));
-        Part(new Vector3(-2.3f, 1.4f, 0.9f), new Vector3(0.15f, 2.6f, 0.15f), steel);
-        Part(new Vector3(2.3f, 1.4f, 0.9f), new Vector3(0.15f, 2.6f, 0.15f), steel);
-        Part(new Vector3(0, 1.4f, 1.05f), new Vector3(4.6f, 2.4f, 0.08f), new Color(0.6f, 0.75f, 0.82f));
-        Part(new Vector3(0, 2.75f, 0.4f), new Vector3(5.2f, 0.18f, 2f), new Color(1f, 0.7f, 0.18f));
-        Part(new Vector3(0, 0.7f, 0.6f), new Vector3(3.2f, 0.12f, 0.6f), new Color(0.5f, 0.36f, 0.24f));
-        Part(new Vector3(3.1f, 1.6f, -0.6f), new Vector3(0.12f, 3.2f, 0.12f), steel);
-        Part(new Vector3(3.1f, 3.1f, -0.6f), new Vector3(0.9f, 0.9f, 0.08f), new Color(0.2f, 0.45f, 0.8f));
+        var rot = MathUtil.FromEuler(new Vector3(0, yaw + 180f, 0));
+        SceneryKit.AppendBusStop(batch, new Vector3(at.X, SurfaceHeight(at.X, at.Y), at.Y), rot, plinth: 0.4f);
     }
 
-    // Shared by every tree and shelter of the backdrop; the batch copies them.
-    private static readonly Mesh s_box = MeshBuilder.Cube();
-    private static readonly Mesh s_trunk = MeshBuilder.Cylinder(0.35f, 2.4f, 6);
-    private static readonly Mesh s_cone = MeshBuilder.Cone(1f, 1f, 7);
-    private static readonly Mesh s_ball = MeshBuilder.Sphere(1f, 7, 5);
-
-    private void AddTree(MeshBatch batch, Vector2 at, Random rng)
-    {
-        float ground = SurfaceHeight(at.X, at.Y);
-        float s = 0.8f + (float)rng.NextDouble() * 0.7f;
-        var basePos = new Vector3(at.X, ground, at.Y);
-        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * MathF.Tau);
-        var green = Color.Lerp(new Color(0.2f, 0.42f, 0.2f), new Color(0.36f, 0.52f, 0.22f), (float)rng.NextDouble());
-        batch.Append(s_trunk, basePos + new Vector3(0, 1.2f * s, 0), yaw, new Vector3(s), new Color(0.42f, 0.3f, 0.2f));
-        if (rng.NextDouble() < 0.7)
-        {
-            batch.Append(s_cone, basePos + new Vector3(0, 3.5f * s, 0), yaw, new Vector3(2.4f, 4.2f, 2.4f) * s, green);
-            batch.Append(s_cone, basePos + new Vector3(0, 5.2f * s, 0), yaw, new Vector3(1.7f, 3.2f, 1.7f) * s, green.Scaled(1.08f));
-        }
-        else
-        {
-            batch.Append(s_ball, basePos + new Vector3(0, 3.4f * s, 0), yaw, new Vector3(2.3f, 2f, 2.3f) * s, green.Scaled(1.12f));
-        }
-    }
+    private void AddTree(MeshBatch batch, Vector2 at, Random rng) =>
+        SceneryKit.AppendTree(batch, new Vector3(at.X, SurfaceHeight(at.X, at.Y), at.Y), rng, firShare: 0.7f);
 
     private static void AddStatic(Scene scene, string name, Mesh mesh, bool castShadows = true, bool detail = false)
     {

@@ -16,8 +16,10 @@ namespace HillRoute.Game.Scenes;
 /// </summary>
 internal sealed class HomeSceneMenus
 {
-    public const int CareerLevels = 20;
-    public const int TimedLevels = 9;
+    /// <summary>Career levels in the list: as many as the level file holds.</summary>
+    public static int CareerLevels => LevelData.Default.CareerLevels;
+    /// <summary>Timed runs in the list, from the level file.</summary>
+    public static int TimedLevels => LevelData.Default.TimedRuns;
 
     private readonly Scene _scene;
     private readonly GameManager _gm;

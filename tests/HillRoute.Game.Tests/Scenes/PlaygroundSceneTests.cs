@@ -1,6 +1,8 @@
 using System.Numerics;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Scenes;
+using HillRoute.Game.State;
+using HillRoute.Game.Vehicles;
 using HillRoute.Game.Content;
 using HillRoute.Platform.Animation;
 using HillRoute.Platform.Core;
@@ -15,16 +17,21 @@ namespace HillRoute.Game.Tests.Scenes;
 
 public class PlaygroundSceneTests
 {
-    private static HeadlessHost PlayScene()
+    /// <summary>The first level of the level file that has traffic.</summary>
+    private static readonly int s_trafficLevel = LevelData.Default.Levels.ToList().FindIndex(l => l.Track == 1);
+
+    private static HeadlessHost PlayScene(int? level = null)
     {
         var host = new HeadlessHost();
         GameScenes.RegisterAll(host.Engine);
+        host.Engine.Settings.SetInt(StoredKeys.LevelNumber, level ?? s_trafficLevel);
         host.LoadScene(GameScenes.Play);
+        host.RunFrames(2);
         return host;
     }
 
-    private static PlayerVehicleController Bus(HeadlessHost host) =>
-        host.Find(DrivingPlayground.PlayerName)!.GetComponent<PlayerVehicleController>()!;
+    /// <summary>The player's vehicle in play (the stored one).</summary>
+    private static PlayerVehicleController Bus(HeadlessHost host) => VehicleManager.instance!.Current!;
 
     // ------------------------------------------------------------------ the play scene
 
@@ -61,9 +68,9 @@ public class PlaygroundSceneTests
         Assert.Contains(meshes, m => m.SceneObject.Layer == GameLayers.Road);
         Assert.Contains(meshes, m => m.SceneObject.Layer == GameLayers.Terrain);
 
-        // The walkers walk their loops; the others sit and wait at the stops.
+        // The walkers walk their loops; the others sit and wait at the stops (two by the level's stop).
         var animators = scene.FindComponents<Animator>();
-        Assert.Equal(new[] { 2, 2, 4, 5 }, animators.Select(a => a.GetInteger(HumanClips.AnimeNum)).Order().ToArray());
+        Assert.Equal(new[] { 2, 2, 4, 5, 5, 5 }, animators.Select(a => a.GetInteger(HumanClips.AnimeNum)).Order().ToArray());
         var walkers = scene.FindComponents<DrivingPlaygroundWalker>();
         var starts = walkers.Select(w => w.Transform.Position).ToArray();
         host.RunSeconds(1.5f);
@@ -94,16 +101,16 @@ public class PlaygroundSceneTests
     }
 
     [Fact]
-    public void TheNavigationGraphIsTheRoadLoopBothWays()
+    public void TheNavigationGraphIsTheRoadNetworkBothWays()
     {
         using var host = PlayScene();
         var graph = NavigationGraph.Of(host.Scene);
         Assert.True(graph.NodeCount > 50);
-        Assert.Equal(graph.NodeCount, graph.EdgeCount); // a closed ring
+        Assert.True(graph.EdgeCount > graph.NodeCount, "the roads meet in loops, not a tree"); // rings joined by roads
         for (int e = 0; e < graph.EdgeCount; e++) Assert.True(graph.GetEdge(e).TwoWay);
 
         // A point a little behind the start is reached backwards round the short way, not all round the loop.
-        var hill = new DrivingPlaygroundHill();
+        var hill = new PlayWorld();
         var agent = host.Scene.CreateObject("Agent").AddComponent<NavAgent>();
         agent.Warp(hill.RoadPoint(hill.StartSample, 0f));
         Assert.True(agent.SetDestination(hill.RoadPoint(hill.StartSample - 10, 0f)));
@@ -113,7 +120,7 @@ public class PlaygroundSceneTests
     [Fact]
     public void HoldingUpForThreeSecondsDrivesTheBusForwardAlongTheRoad()
     {
-        using var host = PlayScene();
+        using var host = PlayScene(level: 0);
         var bus = Bus(host);
         host.RunSeconds(0.5f); // settle on the springs
         var start = bus.Transform.Position;
@@ -121,22 +128,23 @@ public class PlaygroundSceneTests
         host.KeyDown(Key.Up);
         host.RunSeconds(3f);
 
-        var hill = new DrivingPlaygroundHill();
+        var hill = new PlayWorld();
         var at = bus.Transform.Position;
         Assert.True(Vector3.Dot(at - start, forward) > 8f, $"only {Vector3.Dot(at - start, forward)} forward");
         Assert.True(at.Y >= start.Y - 0.05f, $"sank from {start.Y} to {at.Y}");
-        Assert.InRange(at.Y - hill.RoadPoint(hill.StartSample, 0f).Y, -0.3f, 0.6f);
-        Assert.True(hill.DistanceFromCentre(at, out _) < DrivingPlaygroundHill.HalfWidth, "left the road");
+        Assert.True(host.Scene.Physics.Raycast(at + Vector3.UnitY * 2f, -Vector3.UnitY, out var ground, 4f, Layers.Mask(GameLayers.Road), false), "not over a road");
+        Assert.InRange(at.Y - ground.Point.Y, -0.3f, 0.6f);
+        Assert.True(hill.DistanceFromRoads(at) < PlayWorld.HalfWidth, "left the road");
         Assert.True(bus.Transform.Up.Y > 0.95f);
         Assert.True(bus.IsGrounded);
-        Assert.Equal(0, bus.GetComponent<DrivingPlaygroundRespawn>()!.Respawns);
+        Assert.False(GameManager.instance!.GamePanel[2]!.ActiveSelf, "the mission failed");
     }
 
     [Fact]
     public void TheTrafficCarsDriveRoundTheLoopInTheirLanes()
     {
         using var host = PlayScene();
-        var hill = new DrivingPlaygroundHill();
+        var hill = new PlayWorld();
         var cars = host.Scene.FindComponents<TrafficCarController>();
         var starts = cars.Select(c => c.Transform.Position).ToArray();
         host.RunSeconds(4f);
@@ -145,9 +153,9 @@ public class PlaygroundSceneTests
             var at = cars[i].Transform.Position;
             Assert.True(Vector3.Distance(starts[i], at) > 15f, $"{cars[i].SceneObject.Name} moved only {Vector3.Distance(starts[i], at)}");
             float off = hill.DistanceFromCentre(at, out int nearest);
-            Assert.True(off < DrivingPlaygroundHill.HalfWidth, $"{cars[i].SceneObject.Name} is {off} off the centre line");
+            Assert.True(off < PlayWorld.HalfWidth, $"{cars[i].SceneObject.Name} is {off} off the centre line");
             // Cars with the travel direction keep to its right, the others to the other side.
-            bool withTravel = cars[i].GetComponent<DrivingPlaygroundDriver>()!.Lane!.SceneObject.Name == "Lane With Travel";
+            bool withTravel = cars[i].GetComponent<DrivingPlaygroundDriver>()!.Lane!.SceneObject.Name == "Hill Loop With Travel";
             float side = Vector3.Dot(at - hill.Centre[nearest], hill.Right[nearest]);
             Assert.True(withTravel ? side > 0.5f : side < -0.5f, $"{cars[i].SceneObject.Name} on the wrong side ({side})");
         }
@@ -172,17 +180,16 @@ public class PlaygroundSceneTests
     }
 
     [Theory]
-    [InlineData(DrivingPlayground.PlayerName)]
     [InlineData("Traffic Car 1")]
     public void AVehiclePutPastTheCliffEdgeFallsAndIsPutBackAtTheStart(string name)
     {
         using var host = PlayScene();
-        var hill = new DrivingPlaygroundHill();
+        var hill = new PlayWorld();
         var vehicle = host.Find(name)!;
         var respawn = vehicle.GetComponent<DrivingPlaygroundRespawn>()!;
         int edge = hill.CliffSample;
-        var past = hill.Centre[edge] + hill.Right[edge] * (DrivingPlaygroundHill.HalfWidth + 12f) + Vector3.UnitY * 1f;
-        Assert.True(hill.SurfaceHeight(past.X, past.Z) < DrivingPlaygroundHill.FallHeight);
+        var past = hill.Centre[edge] + hill.Right[edge] * (PlayWorld.HalfWidth + 12f) + Vector3.UnitY * 1f;
+        Assert.True(hill.SurfaceHeight(past.X, past.Z) < PlayWorld.FallHeight);
 
         vehicle.Transform.SetPositionAndRotation(past, MathUtil.FromEuler(0f, hill.Heading(edge), 0f));
         host.RunFrame();
@@ -190,18 +197,16 @@ public class PlaygroundSceneTests
         Assert.True(host.RunUntil(() => respawn.Respawns == 1, 300), "never put back");
         Assert.True(Vector3.Distance(respawn.StartPosition, vehicle.Transform.Position) < 0.5f);
         Assert.True(vehicle.GetComponent<RigidBody>()!.Velocity.Length() < 0.5f);
-        if (name == DrivingPlayground.PlayerName)
-            Assert.True(Vector3.Distance(Camera.Main(host.Scene)!.Transform.Position, vehicle.Transform.Position) < 20f, "camera left behind");
 
         host.RunSeconds(1f);
         Assert.Equal(1, respawn.Respawns);
-        Assert.True(vehicle.Transform.Position.Y > DrivingPlaygroundHill.FallHeight + 3f);
+        Assert.True(vehicle.Transform.Position.Y > PlayWorld.FallHeight + 3f);
     }
 
     [Fact]
     public void TheRoadClimbsGentlyToTheFlatTop()
     {
-        var hill = new DrivingPlaygroundHill();
+        var hill = new PlayWorld();
         int n = hill.Centre.Length;
         float steepest = 0f, top = float.MinValue;
         for (int i = 0; i < n; i++)
@@ -213,6 +218,6 @@ public class PlaygroundSceneTests
             top = MathF.Max(top, a.Y);
         }
         Assert.InRange(steepest, 0.02f, 0.09f);
-        Assert.InRange(top, DrivingPlaygroundHill.TopHeight - 0.5f, DrivingPlaygroundHill.TopHeight + 1f);
+        Assert.InRange(top, PlayWorld.TopHeight - 0.5f, PlayWorld.TopHeight + 1f);
     }
 }

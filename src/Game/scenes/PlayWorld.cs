@@ -9,128 +9,141 @@ using HillRoute.Platform.Vehicles;
 namespace HillRoute.Game.Scenes;
 
 /// <summary>
-/// The drivable hill of the play scene: a loop of road climbing the south and east flanks to a flat top,
-/// running along a cliff on its north edge and coming down the west flank. The ground is a height grid
-/// that takes the road's height on a shelf around the road, so the road lies flat across its width; north
-/// of the top the ground falls away into a valley below <see cref="FallHeight"/>.
-/// Geometry is computed once here; <see cref="Build"/> turns it into meshes and colliders.
+/// The play scene's world: the hill and its roads from the level file. The first road is the hill's ring, a
+/// closed loop climbing the south and east flanks to a flat top, running along a cliff on its north edge
+/// and coming down the west flank; the other roads (the town's streets, the switchback up the hill, the
+/// farm road on the western plain) follow the ground, joining the roads they start or end on. The ground
+/// is a height grid that takes each road's height on a shelf around it, so roads lie flat across their
+/// width; north of the top it falls away into a valley below <see cref="FallHeight"/>.
+/// Geometry is computed once here; the Build methods turn it into meshes and colliders.
 /// </summary>
-internal sealed class DrivingPlaygroundHill
+internal sealed class PlayWorld
 {
     /// <summary>Half the asphalt's width: two lanes of 4.5 units.</summary>
-    public const float HalfWidth = 4.5f;
+    public const float HalfWidth = RoadPath.HalfWidth;
     /// <summary>Distance of a lane's middle from the centre line.</summary>
-    public const float LaneOffset = 2.2f;
+    public const float LaneOffset = RoadPath.LaneOffset;
     /// <summary>Gravel beside the asphalt, part of the road surface.</summary>
-    public const float Verge = 1.3f;
+    public const float Verge = RoadPath.Verge;
     /// <summary>A vehicle below this height has gone over the cliff.</summary>
     public const float FallHeight = -6f;
     /// <summary>The valley floor under the cliff.</summary>
     public const float ValleyFloor = -13f;
     public const float TopHeight = 15f;
 
-    private const float RoadLift = 0.1f;
-    private const float SampleSpacing = 3f;
-    // The ground: a fine grid round the loop, a coarse one out to the edges. The fine grid's rectangle lies
+    private const float RoadLift = RoadPath.SurfaceLift;
+    // The ground: a fine grid round the roads, a coarse one out to the edges. The fine grid's rectangle lies
     // on coarse grid lines and its border follows the coarse edges, so the two meet without cracks.
-    private const float MinX = -290f, MaxX = 250f, MinZ = -330f, MaxZ = 270f;
+    private const float MinX = -350f, MaxX = 250f, MinZ = -420f, MaxZ = 270f;
     private const float CoarseCell = 15f, FineCell = 5f;
     private const int CoarseX = (int)((MaxX - MinX) / CoarseCell), CoarseZ = (int)((MaxZ - MinZ) / CoarseCell);
-    private const float FineMinX = -140f, FineMaxX = 115f, FineMinZ = -225f, FineMaxZ = 165f;
+    private const float FineMinX = -200f, FineMaxX = 160f, FineMinZ = -300f, FineMaxZ = 165f;
     private const int FineX = (int)((FineMaxX - FineMinX) / FineCell), FineZ = (int)((FineMaxZ - FineMinZ) / FineCell);
     /// <summary>Fine cells per side of a terrain chunk (one mesh and collider each).</summary>
     private const int ChunkCells = 18;
+    /// <summary>An open road's end this close to an earlier road's centre line joins it there.</summary>
+    private const float JoinReach = 12f;
     private static readonly Vector2 s_topCentre = new(0f, 68f);
-
-    /// <summary>Control points of the loop in travel order: x, height, z. The loop runs counter-clockwise
-    /// seen from above, so the right-hand lane is the outer one.</summary>
-    private static readonly Vector3[] s_loop =
-    [
-        new(-15, 0, -178),  // start, on a level straight before the climb
-        new(25, 0, -178),
-        new(55, 1.2f, -168),
-        new(55, 4.5f, -115),
-        new(30, 7.5f, -50),
-        new(60, 11, -10),
-        new(60, 14, 40),
-        new(40, 15, 95),    // the top, along the cliff
-        new(0, 15, 110),
-        new(-40, 15, 95),
-        new(-70, 13.5f, 50),
-        new(-60, 10, 0),
-        new(-90, 6, -50),
-        new(-70, 2.5f, -110),
-        new(-50, 0.3f, -168),
-    ];
-
-    /// <summary>Control points that bound the cliff section (indices into the loop).</summary>
-    private const int CliffFrom = 7, CliffTo = 9;
 
     private readonly float[] _coarse = new float[(CoarseX + 1) * (CoarseZ + 1)];
     private readonly float[] _fine = new float[(FineX + 1) * (FineZ + 1)];
     private readonly int[] _controlSample;
     private readonly float _cliffFromArc, _cliffToArc;
+    private readonly List<RoadPath> _branches = new();
+    // Per road: whether each sample's asphalt is drawn (an end that lies on the road it joins is not).
+    private readonly Dictionary<RoadPath, bool[]> _drawn = new();
 
-    /// <summary>Centre-line samples of the closed loop in travel order (the last joins the first).</summary>
-    public Vector3[] Centre { get; }
-    /// <summary>Unit vectors to the right of the travel direction at each sample (level).</summary>
-    public Vector3[] Right { get; }
-    /// <summary>Distance along the loop at each sample.</summary>
-    public float[] Arc { get; }
-    public float Length { get; }
+    public PlayWorld() : this(LevelData.Default) { }
 
-    public DrivingPlaygroundHill()
+    public PlayWorld(LevelData data)
     {
-        (Centre, _controlSample) = SampleLoop();
-        int n = Centre.Length;
-        Right = new Vector3[n];
-        Arc = new float[n];
-        for (int i = 0; i < n; i++)
+        Data = data;
+        var ring = data.Roads[0];
+        var controls = ring.Points.Select(p => new Vector3(p[0], p[1], p[2])).ToArray();
+        Loop = RoadPath.Through(ring.Name, controls, closed: true, out _controlSample);
+        _cliffFromArc = Loop.Arc[_controlSample[ring.Cliff![0]]];
+        _cliffToArc = Loop.Arc[_controlSample[ring.Cliff[1]]];
+        CliffSample = _controlSample[(ring.Cliff[0] + ring.Cliff[1]) / 2];
+        Roads = new List<RoadPath> { Loop };
+        Layouts = new List<string> { ring.Layout };
+        _drawn[Loop] = Enumerable.Repeat(true, Loop.Count).ToArray();
+        for (int i = 1; i < data.Roads.Count; i++)
         {
-            var d = Centre[(i + 1) % n] - Centre[(i + n - 1) % n];
-            var flat = Vector3.Normalize(new Vector3(d.X, 0f, d.Z));
-            Right[i] = new Vector3(flat.Z, 0f, -flat.X);
-            if (i > 0) Arc[i] = Arc[i - 1] + Flat(Centre[i] - Centre[i - 1]).Length();
+            var road = BuildBranch(data.Roads[i]);
+            Roads.Add(road);
+            Layouts.Add(data.Roads[i].Layout);
+            _branches.Add(road);
         }
-        Length = Arc[n - 1] + Flat(Centre[0] - Centre[n - 1]).Length();
-        _cliffFromArc = Arc[_controlSample[CliffFrom]];
-        _cliffToArc = Arc[_controlSample[CliffTo]];
+
         for (int iz = 0; iz <= CoarseZ; iz++)
             for (int ix = 0; ix <= CoarseX; ix++)
-                _coarse[iz * (CoarseX + 1) + ix] = GroundHeight(MinX + ix * CoarseCell, MinZ + iz * CoarseCell);
+                _coarse[iz * (CoarseX + 1) + ix] = GroundHeight(MinX + ix * CoarseCell, MinZ + iz * CoarseCell, _branches.Count);
         for (int iz = 0; iz <= FineZ; iz++)
             for (int ix = 0; ix <= FineX; ix++)
             {
                 float x = FineMinX + ix * FineCell, z = FineMinZ + iz * FineCell;
                 bool border = ix == 0 || iz == 0 || ix == FineX || iz == FineZ;
-                _fine[iz * (FineX + 1) + ix] = border ? CoarseSurface(x, z) : GroundHeight(x, z);
+                _fine[iz * (FineX + 1) + ix] = border ? CoarseSurface(x, z) : GroundHeight(x, z, _branches.Count);
             }
     }
 
-    /// <summary>The sample where the loop's first control point (the start) lies.</summary>
+    public LevelData Data { get; }
+    /// <summary>The hill's ring road.</summary>
+    public RoadPath Loop { get; }
+    /// <summary>Every road, the ring first, in the level file's order.</summary>
+    public List<RoadPath> Roads { get; }
+    /// <summary>The layout of each road of <see cref="Roads"/>.</summary>
+    public List<string> Layouts { get; }
+
+    /// <summary>Centre-line samples of the ring in travel order (the last joins the first).</summary>
+    public Vector3[] Centre => Loop.Centre;
+    /// <summary>Unit vectors to the right of the ring's travel direction at each sample (level).</summary>
+    public Vector3[] Right => Loop.Right;
+    /// <summary>Distance along the ring at each sample.</summary>
+    public float[] Arc => Loop.Arc;
+    public float Length => Loop.Length;
+
+    /// <summary>The named road.</summary>
+    public RoadPath Road(string name) => Roads.First(r => r.Name == name);
+
+    /// <summary>The sample where the ring's first control point (the start) lies.</summary>
     public int StartSample => _controlSample[0];
     /// <summary>The sample in the middle of the cliff section.</summary>
-    public int CliffSample => _controlSample[(CliffFrom + CliffTo) / 2];
+    public int CliffSample { get; }
+    /// <summary>The cliff section of the ring, as distances along it.</summary>
+    public (float From, float To) Cliff => (_cliffFromArc, _cliffToArc);
 
-    /// <summary>Index of sample <paramref name="i"/> wrapped onto the loop.</summary>
-    public int Wrap(int i) => ((i % Centre.Length) + Centre.Length) % Centre.Length;
+    /// <summary>Index of sample <paramref name="i"/> wrapped onto the ring.</summary>
+    public int Wrap(int i) => Loop.Index(i);
 
-    /// <summary>A point of the road surface: <paramref name="across"/> units right of the centre at sample <paramref name="i"/>.</summary>
-    public Vector3 RoadPoint(int i, float across)
+    /// <summary>A point of the ring's surface: <paramref name="across"/> units right of the centre at sample <paramref name="i"/>.</summary>
+    public Vector3 RoadPoint(int i, float across) => Surface(Loop, i, across);
+
+    /// <summary>A point of a road's surface, over the ground wherever the ground rises.</summary>
+    public Vector3 Surface(RoadPath road, int i, float across)
     {
-        i = Wrap(i);
-        var p = Centre[i] + Right[i] * across;
-        return new Vector3(p.X, MathF.Max(Centre[i].Y, SurfaceHeight(p.X, p.Z)) + RoadLift, p.Z);
+        i = road.Index(i);
+        var p = road.Centre[i] + road.Right[i] * across;
+        return new Vector3(p.X, MathF.Max(road.Centre[i].Y, SurfaceHeight(p.X, p.Z)) + RoadLift, p.Z);
     }
 
-    /// <summary>Heading of the travel direction at sample <paramref name="i"/>, degrees about Y.</summary>
+    /// <summary>A place in road coordinates as a point on the road's surface and a heading.</summary>
+    public (Vector3 Position, Quaternion Rotation) Place(RoadPlace place)
+    {
+        var road = Road(place.Road);
+        var (p, r) = road.PoseAt(place.At, place.Across);
+        p.Y = MathF.Max(p.Y, SurfaceHeight(p.X, p.Z) + RoadLift);
+        return (p, r);
+    }
+
+    /// <summary>Heading of the ring's travel direction at sample <paramref name="i"/>, degrees about Y.</summary>
     public float Heading(int i)
     {
         var r = Right[Wrap(i)];
         return MathF.Atan2(-r.Z, r.X) * MathUtil.Rad2Deg;
     }
 
-    /// <summary>Distance from the centre line in the ground plane, and the nearest sample.</summary>
+    /// <summary>Distance from the ring's centre line in the ground plane, and the nearest sample.</summary>
     public float DistanceFromCentre(Vector3 p, out int nearest)
     {
         float best = float.MaxValue;
@@ -138,9 +151,17 @@ internal sealed class DrivingPlaygroundHill
         int n = Centre.Length;
         for (int i = 0; i < n; i++)
         {
-            float d = SegmentDistance(p.X, p.Z, Centre[i], Centre[(i + 1) % n], out _);
+            float d = RoadPath.SegmentDistance(p.X, p.Z, Centre[i], Centre[(i + 1) % n], out _);
             if (d < best) { best = d; nearest = i; }
         }
+        return best;
+    }
+
+    /// <summary>Distance in the ground plane from the nearest centre line of any road.</summary>
+    public float DistanceFromRoads(Vector3 p)
+    {
+        float best = float.MaxValue;
+        foreach (var road in Roads) best = MathF.Min(best, road.DistanceAndHeight(p.X, p.Z, out _));
         return best;
     }
 
@@ -166,7 +187,7 @@ internal sealed class DrivingPlaygroundHill
             : h00 + (h11 - h01) * fx + (h01 - h00) * fz;
     }
 
-    /// <summary>Whether a point lies inside the loop (seen from above).</summary>
+    /// <summary>Whether a point lies inside the ring (seen from above).</summary>
     public bool InsideLoop(float x, float z)
     {
         bool inside = false;
@@ -180,49 +201,98 @@ internal sealed class DrivingPlaygroundHill
         return inside;
     }
 
-    // ------------------------------------------------------------------ the loop
+    // ------------------------------------------------------------------ the other roads
 
-    private static (Vector3[] Samples, int[] ControlSample) SampleLoop()
+    /// <summary>A road that follows the ground: its ends join earlier roads they lie near, its heights are
+    /// the ground's under it (with the roads built so far), smoothed along it so it climbs evenly.</summary>
+    private RoadPath BuildBranch(RoadEntry entry)
     {
-        var points = new List<Vector3>(400);
-        var controls = new int[s_loop.Length];
-        int n = s_loop.Length;
-        for (int k = 0; k < n; k++)
+        var controls = entry.Points.Select(p => new Vector3(p[0], p.Length == 3 ? p[1] : 0f, p[^1])).ToArray();
+        bool fixedHeight = entry.Points.All(p => p.Length == 3);
+        float? startHeight = null, endHeight = null;
+        if (!entry.Closed)
         {
-            controls[k] = points.Count;
-            var p0 = s_loop[(k + n - 1) % n];
-            var p1 = s_loop[k];
-            var p2 = s_loop[(k + 1) % n];
-            var p3 = s_loop[(k + 2) % n];
-            int steps = Math.Max(4, (int)MathF.Round(Flat(p2 - p1).Length() / SampleSpacing));
-            for (int s = 0; s < steps; s++) points.Add(CatmullRom(p0, p1, p2, p3, s / (float)steps));
+            startHeight = Join(ref controls[0]);
+            endHeight = Join(ref controls[^1]);
         }
-        return (points.ToArray(), controls);
+        var flat = RoadPath.Through(entry.Name, controls, entry.Closed);
+        int n = flat.Count;
+        var h = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            var c = flat.Centre[i];
+            h[i] = fixedHeight ? c.Y : GroundHeight(c.X, c.Z, _branches.Count, edgeFade: false);
+        }
+        if (!fixedHeight)
+        {
+            var tmp = new float[n];
+            for (int pass = 0; pass < 40; pass++)
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    float sum = 0f;
+                    int count = 0;
+                    for (int k = -4; k <= 4; k++)
+                    {
+                        int j = entry.Closed ? flat.Index(i + k) : i + k;
+                        if (j < 0 || j >= n) continue;
+                        sum += h[j];
+                        count++;
+                    }
+                    tmp[i] = sum / count;
+                }
+                (h, tmp) = (tmp, h);
+                if (startHeight is float p0) h[0] = p0;
+                if (endHeight is float p1) h[n - 1] = p1;
+            }
+            // An end that meets its road steeply eases onto that road's height over the last stretch.
+            const float ease = 36f, steep = 0.13f;
+            bool easeStart = startHeight is float a0 && n > 3 && MathF.Abs(h[3] - a0) / MathF.Max(1f, flat.Arc[3]) > steep;
+            bool easeEnd = endHeight is float a1 && n > 3 && MathF.Abs(h[n - 4] - a1) / MathF.Max(1f, flat.Length - flat.Arc[n - 4]) > steep;
+            for (int i = 0; i < n; i++)
+            {
+                float fromStart = flat.Arc[i], fromEnd = flat.Length - flat.Arc[i];
+                if (easeStart && fromStart < ease) h[i] = startHeight!.Value + (h[i] - startHeight.Value) * SmoothStep(0f, ease, fromStart);
+                if (easeEnd && fromEnd < ease) h[i] = endHeight!.Value + (h[i] - endHeight.Value) * SmoothStep(0f, ease, fromEnd);
+            }
+        }
+        var samples = new Vector3[n];
+        for (int i = 0; i < n; i++) samples[i] = new Vector3(flat.Centre[i].X, h[i], flat.Centre[i].Z);
+        var road = new RoadPath(entry.Name, samples, entry.Closed);
+
+        // Where the road runs over the road it joins, that road's asphalt is drawn instead.
+        var drawn = new bool[n];
+        for (int i = 0; i < n; i++)
+        {
+            drawn[i] = true;
+            foreach (var other in Roads)
+                if (other.DistanceAndHeight(samples[i].X, samples[i].Z, out _) < HalfWidth + Verge * 0.5f) drawn[i] = false;
+        }
+        _drawn[road] = drawn;
+        return road;
     }
 
-    private static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
+    /// <summary>Moves an end onto the centre line of the nearest earlier road within reach; returns that road's height there.</summary>
+    private float? Join(ref Vector3 end)
     {
-        float t2 = t * t, t3 = t2 * t;
-        return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
-    }
-
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
-
-    /// <summary>Distance in the ground plane from (x, z) to the segment a–b, and how far along it the nearest point lies.</summary>
-    private static float SegmentDistance(float x, float z, Vector3 a, Vector3 b, out float t)
-    {
-        float abx = b.X - a.X, abz = b.Z - a.Z;
-        float len2 = abx * abx + abz * abz;
-        t = len2 > 1e-6f ? Math.Clamp(((x - a.X) * abx + (z - a.Z) * abz) / len2, 0f, 1f) : 0f;
-        float dx = a.X + abx * t - x, dz = a.Z + abz * t - z;
-        return MathF.Sqrt(dx * dx + dz * dz);
+        RoadPath? best = null;
+        float bestDistance = JoinReach, at = 0f;
+        foreach (var road in Roads)
+        {
+            float d = road.Nearest(end, out float along, out _);
+            if (d < bestDistance) { bestDistance = d; best = road; at = along; }
+        }
+        if (best == null) return null;
+        var c = best.CentreAt(at);
+        end = new Vector3(c.X, 0f, c.Z);
+        return c.Y;
     }
 
     // ------------------------------------------------------------------ the ground
 
     /// <summary>The landform at a grid point: the road's shelf near the road, a slope falling away outside
     /// the loop (a cliff along the top's north edge), the hill's body inside it.</summary>
-    private float GroundHeight(float x, float z)
+    private float GroundHeight(float x, float z, int branches, bool edgeFade = true)
     {
         int n = Centre.Length;
         float best = float.MaxValue, roadHeight = 0f, roadArc = 0f;
@@ -231,7 +301,7 @@ internal sealed class DrivingPlaygroundHill
         {
             var a = Centre[i];
             var b = Centre[(i + 1) % n];
-            float d = SegmentDistance(x, z, a, b, out float t);
+            float d = RoadPath.SegmentDistance(x, z, a, b, out float t);
             if (d < best)
             {
                 best = d;
@@ -269,6 +339,24 @@ internal sealed class DrivingPlaygroundHill
         float blendTo = HalfWidth + MathUtil.Lerp(22f, Verge + 0.8f, cliff);
         float shelf = 1f - SmoothStep(flatTo, blendTo, best);
         float h = natural + (roadHeight - 0.12f - natural) * shelf;
+
+        // The other roads' shelves, narrower, each over what is there; under any road's surface the
+        // ground stays below it.
+        if (best < HalfWidth + Verge + 1f) h = MathF.Min(h, roadHeight - 0.12f);
+        for (int k = 0; k < branches; k++)
+        {
+            float d = _branches[k].DistanceAndHeight(x, z, out float branchHeight);
+            if (d > HalfWidth + 16f) continue;
+            float w = 1f - SmoothStep(HalfWidth + 3f, HalfWidth + 16f, d);
+            h += (branchHeight - 0.12f - h) * w;
+        }
+        for (int k = 0; k < branches; k++)
+        {
+            float d = _branches[k].DistanceAndHeight(x, z, out float branchHeight);
+            if (d < HalfWidth + Verge + 1f) h = MathF.Min(h, branchHeight - 0.12f);
+        }
+        if (best < HalfWidth + Verge + 1f) h = MathF.Min(h, roadHeight - 0.12f);
+        if (!edgeFade) return h;
 
         // The plain at the edges of the grid, where the far ground joins.
         float edge = MathF.Min(MathF.Min(x - MinX, MaxX - x), MathF.Min(z - MinZ, MaxZ - z));
@@ -386,10 +474,21 @@ internal sealed class DrivingPlaygroundHill
         v += 3;
     }
 
-    /// <summary>The road: one visible mesh (asphalt, verges, lane markings) and a collider on the road layer.</summary>
-    public void BuildRoad(Scene scene)
+    /// <summary>Every road: one visible mesh each (asphalt, verges, lane markings) and a collider on the road
+    /// layer, under the object <paramref name="parentOf"/> gives for the road's layout.</summary>
+    public void BuildRoads(Scene scene, Func<string, SceneObject?> parentOf)
     {
-        int n = Centre.Length;
+        for (int i = 0; i < Roads.Count; i++) BuildRoad(scene, Roads[i], parentOf(Layouts[i]));
+    }
+
+    /// <summary>The ring road alone (mesh and collider).</summary>
+    public void BuildRoad(Scene scene) => BuildRoad(scene, Loop, null);
+
+    private void BuildRoad(Scene scene, RoadPath path, SceneObject? parent)
+    {
+        int n = path.Count;
+        int segments = path.Closed ? n : n - 1;
+        var drawn = _drawn[path];
         var vertices = new List<Vector3>(n * 40);
         var colors = new List<Color32>(n * 40);
         var triangles = new List<int>(n * 60);
@@ -404,11 +503,12 @@ internal sealed class DrivingPlaygroundHill
             for (int k = 0; k < count; k++)
             {
                 int i = first + k;
+                if (i >= segments || !drawn[i] || !drawn[path.Index(i + 1)]) continue;
                 int s = vertices.Count;
-                vertices.Add(RoadPoint(i, from) + Vector3.UnitY * up);
-                vertices.Add(RoadPoint(i + 1, from) + Vector3.UnitY * up);
-                vertices.Add(RoadPoint(i + 1, to) + Vector3.UnitY * up);
-                vertices.Add(RoadPoint(i, to) + Vector3.UnitY * up);
+                vertices.Add(Surface(path, i, from) + Vector3.UnitY * up);
+                vertices.Add(Surface(path, i + 1, from) + Vector3.UnitY * up);
+                vertices.Add(Surface(path, i + 1, to) + Vector3.UnitY * up);
+                vertices.Add(Surface(path, i, to) + Vector3.UnitY * up);
                 for (int c = 0; c < 4; c++) colors.Add(color);
                 triangles.Add(s); triangles.Add(s + 1); triangles.Add(s + 2);
                 triangles.Add(s); triangles.Add(s + 2); triangles.Add(s + 3);
@@ -416,21 +516,21 @@ internal sealed class DrivingPlaygroundHill
         }
 
         // Side by side, never stacked, except the paint a hair above.
-        Strip(-HalfWidth - Verge, -HalfWidth, 0f, gravel, 0, n);
-        Strip(HalfWidth, HalfWidth + Verge, 0f, gravel, 0, n);
-        Strip(-HalfWidth, 0f, 0f, asphalt, 0, n);
-        Strip(0f, HalfWidth, 0f, asphaltDark, 0, n);
+        Strip(-HalfWidth - Verge, -HalfWidth, 0f, gravel, 0, segments);
+        Strip(HalfWidth, HalfWidth + Verge, 0f, gravel, 0, segments);
+        Strip(-HalfWidth, 0f, 0f, asphalt, 0, segments);
+        Strip(0f, HalfWidth, 0f, asphaltDark, 0, segments);
         const float paintUp = 0.05f;
-        for (int i = 0; i < n; i += 2) Strip(-0.12f, 0.12f, paintUp, paint, i, 1);
-        Strip(-HalfWidth + 0.25f, -HalfWidth + 0.45f, paintUp, paint, 0, n);
-        Strip(HalfWidth - 0.45f, HalfWidth - 0.25f, paintUp, paint, 0, n);
+        for (int i = 0; i < segments; i += 2) Strip(-0.12f, 0.12f, paintUp, paint, i, 1);
+        Strip(-HalfWidth + 0.25f, -HalfWidth + 0.45f, paintUp, paint, 0, segments);
+        Strip(HalfWidth - 0.45f, HalfWidth - 0.25f, paintUp, paint, 0, segments);
 
-        var mesh = new Mesh("Road");
+        var mesh = new Mesh(path.Name);
         mesh.SetVertices(vertices);
         mesh.SetColors(colors);
         mesh.SetTriangles(triangles);
         mesh.RecalculateNormals();
-        var road = scene.CreateObject("Road");
+        var road = scene.CreateObject(path == Loop ? "Road" : path.Name, parent);
         road.Layer = GameLayers.Road;
         road.AddComponent<MeshRenderer>(r =>
         {
@@ -443,10 +543,10 @@ internal sealed class DrivingPlaygroundHill
         float[] across = { -HalfWidth - Verge, 0f, HalfWidth + Verge };
         var cv = new Vector3[n * across.Length];
         for (int i = 0; i < n; i++)
-            for (int k = 0; k < across.Length; k++) cv[i * across.Length + k] = RoadPoint(i, across[k]);
-        var ct = new int[n * (across.Length - 1) * 6];
+            for (int k = 0; k < across.Length; k++) cv[i * across.Length + k] = Surface(path, i, across[k]);
+        var ct = new int[segments * (across.Length - 1) * 6];
         int t = 0;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < segments; i++)
         {
             int a = i * across.Length, b = (i + 1) % n * across.Length;
             for (int k = 0; k + 1 < across.Length; k++)
@@ -458,26 +558,28 @@ internal sealed class DrivingPlaygroundHill
         road.AddComponent<MeshCollider>().SetMesh(cv, ct);
     }
 
-    /// <summary>The navigation graph along the centre line, both ways, closed into a loop.</summary>
-    public void BuildNavigation(Scene scene)
+    /// <summary>The navigation graph along the centre lines of the roads switched on for <paramref name="track"/>
+    /// (all of them by default), both ways; roads meeting at a junction connect.</summary>
+    public void BuildNavigation(Scene scene, int? track = null)
     {
-        var line = new List<Vector3>(Centre.Length + 1);
-        for (int i = 0; i < Centre.Length; i += 2) line.Add(RoadPoint(i, 0f));
-        line.Add(line[0]);
-        NavigationGraph.Of(scene).AddRoad(line, HalfWidth * 2f, twoWay: true);
+        var graph = NavigationGraph.Of(scene);
+        for (int i = 0; i < Roads.Count; i++)
+            if (track is not int t || LevelData.LayoutOn(Layouts[i], t)) Roads[i].AddNavigationEdges(graph);
     }
 
-    /// <summary>Waypoints down the middle of one lane: the right-hand lane in travel order, or the other
-    /// lane against it.</summary>
-    public WaypointContainer BuildLane(Scene scene, string name, bool withTravel)
+    /// <summary>Waypoints down the middle of one lane of the ring: the right-hand lane in travel order, or the
+    /// other lane against it.</summary>
+    public WaypointContainer BuildLane(Scene scene, string name, bool withTravel, SceneObject? parent = null) =>
+        BuildLane(scene, Loop, name, withTravel, parent);
+
+    /// <summary>Waypoints down the middle of one lane of <paramref name="road"/>, about every 9 units.</summary>
+    public WaypointContainer BuildLane(Scene scene, RoadPath road, string name, bool withTravel, SceneObject? parent = null)
     {
-        var container = scene.CreateObject(name).AddComponent<WaypointContainer>();
-        int n = Centre.Length;
-        for (int k = 0; k < n; k += 3)
+        var container = scene.CreateObject(name, parent).AddComponent<WaypointContainer>();
+        foreach (var p in road.LanePoints(withTravel, RoadPath.SampleSpacing * 3f))
         {
-            int i = withTravel ? k : n - 1 - k;
             var point = scene.CreateObject("Waypoint", container.SceneObject);
-            point.Transform.Position = RoadPoint(i, withTravel ? LaneOffset : -LaneOffset);
+            point.Transform.Position = new Vector3(p.X, MathF.Max(p.Y, SurfaceHeight(p.X, p.Z) + RoadLift), p.Z);
         }
         container.CollectChildren();
         return container;

@@ -13,14 +13,11 @@ namespace HillRoute.Game.Scenes;
 /// per 110-unit square (so whole squares are culled), small roadside stones in one more, houses and
 /// shelters with box colliders on the prop layer; and the walkers.
 /// </summary>
-internal static class DrivingPlaygroundScenery
+internal static class PlayScenery
 {
     private const float ChunkSize = 110f;
 
     private static readonly Mesh s_cube = MeshBuilder.Cube();
-    private static readonly Mesh s_trunk = MeshBuilder.Cylinder(0.35f, 2.4f, 5, caps: false);
-    private static readonly Mesh s_cone = MeshBuilder.Cone(1f, 1f, 6);
-    private static readonly Mesh s_ball = MeshBuilder.Sphere(1f, 6, 4);
     private static readonly Mesh s_stone = MeshBuilder.Sphere(1f, 5, 3);
 
     private readonly record struct House(Vector2 At, float Yaw, Vector3 Size, Color Wall, Color Roof);
@@ -41,13 +38,13 @@ internal static class DrivingPlaygroundScenery
 
     /// <summary>Sample offsets (from the start, and from the cliff's middle) of the two bus stops.</summary>
     private const int BaseStopAhead = 9, TopStopBefore = 12;
-    private const float ShelterOffset = DrivingPlaygroundHill.HalfWidth + DrivingPlaygroundHill.Verge + 1.7f;
+    private const float ShelterOffset = PlayWorld.HalfWidth + PlayWorld.Verge + 1.7f;
 
-    public static void Build(Scene scene, DrivingPlaygroundHill hill)
+    public static void Build(Scene scene, PlayWorld hill)
     {
         var chunks = new Dictionary<(int, int), MeshBatch>();
         var stones = new MeshBatch(2048, 3072);
-        MeshBatch Chunk(Dictionary<(int, int), MeshBatch> set, Vector2 p)
+        static MeshBatch Chunk(Dictionary<(int, int), MeshBatch> set, Vector2 p)
         {
             var key = ((int)MathF.Floor(p.X / ChunkSize), (int)MathF.Floor(p.Y / ChunkSize));
             if (!set.TryGetValue(key, out var batch)) set[key] = batch = new MeshBatch(4096, 6144);
@@ -61,10 +58,12 @@ internal static class DrivingPlaygroundScenery
         foreach (var h in s_houses)
         {
             float radius = MathF.Max(h.Size.X, h.Size.Z) * 0.75f;
-            if (hill.DistanceFromCentre(new Vector3(h.At.X, 0, h.At.Y), out _) < DrivingPlaygroundHill.HalfWidth + 6f + radius) continue;
+            if (hill.DistanceFromRoads(new Vector3(h.At.X, 0, h.At.Y)) < PlayWorld.HalfWidth + 6f + radius) continue;
             AddHouse(Chunk(chunks, h.At), hill, h, props);
             placed.Add((h.At, radius + 2f));
         }
+
+        BuildTown(Chunk, chunks, hill, props, placed);
 
         foreach (var (at, yaw) in BusStops(hill))
         {
@@ -77,7 +76,7 @@ internal static class DrivingPlaygroundScenery
         for (int attempt = 0; attempt < 4000 && trees < 200; attempt++)
         {
             var p = new Vector2(-280f + (float)rng.NextDouble() * 520f, -320f + (float)rng.NextDouble() * 580f);
-            if (!Clear(hill, placed, p, DrivingPlaygroundHill.HalfWidth + 9f) || Steep(hill, p)) continue;
+            if (!Clear(hill, placed, p, PlayWorld.HalfWidth + 9f) || Steep(hill, p)) continue;
             AddTree(Chunk(chunks, p), hill, p, rng);
             trees++;
         }
@@ -87,9 +86,9 @@ internal static class DrivingPlaygroundScenery
         for (int i = 0; i < n; i += 5)
         {
             float side = rng.Next(2) == 0 ? -1f : 1f;
-            var point = hill.Centre[i] + hill.Right[i] * side * (DrivingPlaygroundHill.HalfWidth + DrivingPlaygroundHill.Verge + 1.2f + (float)rng.NextDouble() * 3f);
+            var point = hill.Centre[i] + hill.Right[i] * side * (PlayWorld.HalfWidth + PlayWorld.Verge + 1.2f + (float)rng.NextDouble() * 3f);
             var p = new Vector2(point.X, point.Z);
-            if (!Clear(hill, placed, p, DrivingPlaygroundHill.HalfWidth + DrivingPlaygroundHill.Verge + 0.8f)) continue;
+            if (!Clear(hill, placed, p, PlayWorld.HalfWidth + PlayWorld.Verge + 0.8f)) continue;
             float s = 0.25f + (float)rng.NextDouble() * 0.45f;
             var stone = new Color(0.58f, 0.56f, 0.52f).Scaled(0.85f + 0.25f * (float)rng.NextDouble());
             stones.Append(s_stone, new Vector3(p.X, hill.SurfaceHeight(p.X, p.Y) + s * 0.3f, p.Y),
@@ -112,7 +111,7 @@ internal static class DrivingPlaygroundScenery
         farObject.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = far.ToMesh("Far Hills");
-            r.SharedMaterial = DrivingPlaygroundHill.White("Far Hills");
+            r.SharedMaterial = PlayWorld.White("Far Hills");
             r.CastShadows = false;
         });
 
@@ -121,36 +120,36 @@ internal static class DrivingPlaygroundScenery
     }
 
     /// <summary>Where the bus stops stand, facing the road: at the foot on the outer side, on the top on the inner side.</summary>
-    public static (Vector2 At, float Yaw)[] BusStops(DrivingPlaygroundHill hill)
+    public static (Vector2 At, float Yaw)[] BusStops(PlayWorld hill)
     {
         int foot = hill.Wrap(hill.StartSample + BaseStopAhead);
         int top = hill.Wrap(hill.CliffSample - TopStopBefore);
         return [Stop(hill, foot, 1f), Stop(hill, top, -1f)];
     }
 
-    private static (Vector2, float) Stop(DrivingPlaygroundHill hill, int sample, float side)
+    private static (Vector2, float) Stop(PlayWorld hill, int sample, float side)
     {
         var p = hill.Centre[sample] + hill.Right[sample] * side * ShelterOffset;
         var facing = -hill.Right[sample] * side;
         return (new Vector2(p.X, p.Z), MathF.Atan2(facing.X, facing.Z) * MathUtil.Rad2Deg);
     }
 
-    private static bool Clear(DrivingPlaygroundHill hill, List<(Vector2 At, float Radius)> placed, Vector2 p, float roadGap)
+    private static bool Clear(PlayWorld hill, List<(Vector2 At, float Radius)> placed, Vector2 p, float roadGap)
     {
         foreach (var (at, radius) in placed)
             if (Vector2.Distance(at, p) < radius + 3f) return false;
-        return hill.DistanceFromCentre(new Vector3(p.X, 0, p.Y), out _) >= roadGap;
+        return hill.DistanceFromRoads(new Vector3(p.X, 0, p.Y)) >= roadGap;
     }
 
     /// <summary>The cliff face and the steepest banks stay bare.</summary>
-    private static bool Steep(DrivingPlaygroundHill hill, Vector2 p)
+    private static bool Steep(PlayWorld hill, Vector2 p)
     {
         float dx = hill.SurfaceHeight(p.X + 2f, p.Y) - hill.SurfaceHeight(p.X - 2f, p.Y);
         float dz = hill.SurfaceHeight(p.X, p.Y + 2f) - hill.SurfaceHeight(p.X, p.Y - 2f);
         return dx * dx + dz * dz > 4f;
     }
 
-    private static float LowestCorner(DrivingPlaygroundHill hill, Vector2 at, Vector3 size, Quaternion rotation)
+    private static float LowestCorner(PlayWorld hill, Vector2 at, Vector3 size, Quaternion rotation)
     {
         float low = float.MaxValue;
         for (int sx = -1; sx <= 1; sx += 2)
@@ -162,7 +161,7 @@ internal static class DrivingPlaygroundScenery
         return low;
     }
 
-    private static void AddHouse(MeshBatch batch, DrivingPlaygroundHill hill, House h, SceneObject props)
+    private static void AddHouse(MeshBatch batch, PlayWorld hill, House h, SceneObject props)
     {
         var rotation = MathUtil.FromEuler(0f, h.Yaw, 0f);
         var basePosition = new Vector3(h.At.X, LowestCorner(hill, h.At, h.Size, rotation), h.At.Y);
@@ -176,26 +175,11 @@ internal static class DrivingPlaygroundScenery
     }
 
     /// <summary>A shelter open to the road (its local +Z), with a bench, a back wall, a roof and a stop sign.</summary>
-    private static void AddBusStop(MeshBatch batch, DrivingPlaygroundHill hill, Vector2 at, float yaw, SceneObject props)
+    private static void AddBusStop(MeshBatch batch, PlayWorld hill, Vector2 at, float yaw, SceneObject props)
     {
         var rotation = MathUtil.FromEuler(0f, yaw, 0f);
         var basePosition = new Vector3(at.X, LowestCorner(hill, at, new Vector3(5f, 0, 2.4f), rotation), at.Y);
-        void Part(Vector3 local, Vector3 scale, Color color) =>
-            batch.Append(s_cube, SceneryKit.Placement(local, scale, rotation, basePosition), color);
-
-        var steel = new Color(0.3f, 0.34f, 0.4f);
-        Part(new Vector3(0, 0.05f, 0), new Vector3(5.2f, 0.3f, 2.6f), new Color(0.7f, 0.7f, 0.68f));
-        Part(new Vector3(-2.3f, 1.45f, -0.95f), new Vector3(0.15f, 2.6f, 0.15f), steel);
-        Part(new Vector3(2.3f, 1.45f, -0.95f), new Vector3(0.15f, 2.6f, 0.15f), steel);
-        Part(new Vector3(0, 1.45f, -1.05f), new Vector3(4.6f, 2.3f, 0.08f), new Color(0.6f, 0.75f, 0.82f));
-        Part(new Vector3(0, 2.8f, -0.4f), new Vector3(5.2f, 0.18f, 2f), new Color(1f, 0.7f, 0.18f));
-        // The bench top at the seat height the sitting figure is made for, above the floor slab.
-        float seat = HumanoidFigure.SeatHeight;
-        Part(new Vector3(0, 0.2f + seat - 0.03f, -0.55f), new Vector3(3.2f, 0.06f, 0.5f), new Color(0.5f, 0.36f, 0.24f));
-        Part(new Vector3(-1.4f, (seat - 0.06f) / 2f + 0.2f, -0.55f), new Vector3(0.08f, seat - 0.06f, 0.4f), steel);
-        Part(new Vector3(1.4f, (seat - 0.06f) / 2f + 0.2f, -0.55f), new Vector3(0.08f, seat - 0.06f, 0.4f), steel);
-        Part(new Vector3(3.1f, 1.6f, 0.6f), new Vector3(0.12f, 3.2f, 0.12f), steel);
-        Part(new Vector3(3.1f, 3.1f, 0.6f), new Vector3(0.9f, 0.9f, 0.08f), new Color(0.2f, 0.45f, 0.8f));
+        SceneryKit.AppendBusStop(batch, basePosition, rotation);
 
         var solid = props.CreateChild("Bus Stop");
         solid.Layer = GameLayers.Prop;
@@ -210,22 +194,103 @@ internal static class DrivingPlaygroundScenery
         });
     }
 
-    private static void AddTree(MeshBatch batch, DrivingPlaygroundHill hill, Vector2 at, Random rng)
+    // ------------------------------------------------------------------ the town
+
+    private static readonly Color[] s_walls =
+    [
+        new(0.93f, 0.87f, 0.74f), new(0.75f, 0.84f, 0.9f), new(0.95f, 0.78f, 0.6f), new(0.9f, 0.9f, 0.86f),
+        new(0.86f, 0.72f, 0.82f), new(0.8f, 0.88f, 0.78f), new(0.97f, 0.95f, 0.9f), new(0.85f, 0.62f, 0.5f),
+    ];
+    private static readonly Color[] s_roofs =
+    [
+        new(0.66f, 0.25f, 0.2f), new(0.3f, 0.33f, 0.4f), new(0.55f, 0.22f, 0.18f), new(0.42f, 0.28f, 0.22f),
+    ];
+
+    /// <summary>The town on the plain south of the hill: rows of houses and shops along both sides of the
+    /// town's streets, facing them, street lamps and benches on the pavements, and a green with trees and a
+    /// fountain inside the town loop.</summary>
+    private static void BuildTown(Func<Dictionary<(int, int), MeshBatch>, Vector2, MeshBatch> chunk,
+        Dictionary<(int, int), MeshBatch> chunks, PlayWorld world, SceneObject props, List<(Vector2 At, float Radius)> placed)
     {
-        float ground = hill.SurfaceHeight(at.X, at.Y);
-        float s = 0.8f + (float)rng.NextDouble() * 0.7f;
-        var basePosition = new Vector3(at.X, ground, at.Y);
-        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * MathF.Tau);
-        var green = Color.Lerp(new Color(0.2f, 0.42f, 0.2f), new Color(0.36f, 0.52f, 0.22f), (float)rng.NextDouble());
-        batch.Append(s_trunk, basePosition + new Vector3(0, 1.1f * s, 0), yaw, new Vector3(s), new Color(0.42f, 0.3f, 0.2f));
-        if (rng.NextDouble() < 0.65)
+        var rng = new Random(77);
+        var steel = new Color(0.25f, 0.27f, 0.3f);
+        var lampGlow = new Color(1f, 0.93f, 0.7f);
+        foreach (var name in new[] { "Town Loop" })
         {
-            batch.Append(s_cone, basePosition + new Vector3(0, 3.5f * s, 0), yaw, new Vector3(2.4f, 4.2f, 2.4f) * s, green);
-            batch.Append(s_cone, basePosition + new Vector3(0, 5.2f * s, 0), yaw, new Vector3(1.7f, 3.2f, 1.7f) * s, green.Scaled(1.08f));
+            if (!world.Roads.Exists(r => r.Name == name)) continue;
+            var road = world.Road(name);
+            // Lamps and benches both sides, every 24 units.
+            for (float d = 8f; d < road.Length - 4f; d += 24f)
+                for (int side = -1; side <= 1; side += 2)
+                {
+                    var c = road.CentreAt(d);
+                    var right = road.RightAt(d);
+                    var at = c + right * side * (RoadPath.HalfWidth + RoadPath.Verge + 0.6f);
+                    var p = new Vector2(at.X, at.Z);
+                    if (world.DistanceFromRoads(at) < RoadPath.HalfWidth + RoadPath.Verge + 0.4f) continue;
+                    float ground = world.SurfaceHeight(p.X, p.Y);
+                    var batch = chunk(chunks, p);
+                    batch.Append(s_cube, new Vector3(p.X, ground + 2.6f, p.Y), Quaternion.Identity, new Vector3(0.16f, 5.2f, 0.16f), steel);
+                    var arm = new Vector3(at.X, ground + 5.1f, at.Z) - right * side * 0.6f;
+                    batch.Append(s_cube, arm, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(right.X, right.Z)), new Vector3(0.12f, 0.12f, 1.3f), steel);
+                    batch.Append(s_cube, arm - right * side * 0.6f + Vector3.UnitY * -0.12f, Quaternion.Identity, new Vector3(0.5f, 0.2f, 0.5f), lampGlow);
+                    if (((int)(d / 24f) + side) % 3 == 0)
+                    {
+                        var bench = at + road.ForwardAt(d) * 3f;
+                        float yaw = MathF.Atan2(-right.X * side, -right.Z * side);
+                        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+                        float g = world.SurfaceHeight(bench.X, bench.Z);
+                        batch.Append(s_cube, new Vector3(bench.X, g + 0.45f, bench.Z), rot, new Vector3(1.8f, 0.08f, 0.5f), new Color(0.5f, 0.36f, 0.24f));
+                        batch.Append(s_cube, new Vector3(bench.X, g + 0.22f, bench.Z), rot, new Vector3(1.5f, 0.44f, 0.3f), steel);
+                    }
+                    placed.Add((p, 1.5f));
+                }
+            if (name != "Town Loop") continue;
+            // Buildings on both sides, facing the street.
+            for (float d = 10f; d < road.Length; d += 17f)
+                for (int side = -1; side <= 1; side += 2)
+                {
+                    bool shop = rng.NextDouble() < 0.45;
+                    var size = shop
+                        ? new Vector3(11f + (float)rng.NextDouble() * 3f, 7.5f + (float)rng.NextDouble() * 3f, 9f)
+                        : new Vector3(8.5f + (float)rng.NextDouble() * 3f, 5f + (float)rng.NextDouble() * 2f, 8f);
+                    var c = road.CentreAt(d);
+                    var right = road.RightAt(d);
+                    float off = RoadPath.HalfWidth + RoadPath.Verge + 3f + size.Z / 2f;
+                    var at = c + right * side * off;
+                    var p = new Vector2(at.X, at.Z);
+                    float radius = MathF.Max(size.X, size.Z) * 0.6f;
+                    if (world.DistanceFromRoads(at) < off - 0.5f || !Clear(world, placed, p, RoadPath.HalfWidth + 4f + size.Z / 2f)) continue;
+                    var forward = road.ForwardAt(d);
+                    float yawDeg = MathF.Atan2(forward.X, forward.Z) * MathUtil.Rad2Deg;
+                    var h = new House(p, yawDeg, size, s_walls[rng.Next(s_walls.Length)], s_roofs[rng.Next(s_roofs.Length)]);
+                    AddHouse(chunk(chunks, p), world, h, props);
+                    placed.Add((p, radius));
+                }
+            // The green: a fountain and a ring of trees in the middle of the loop.
+            var middle = Vector3.Zero;
+            foreach (var v in road.Centre) middle += v;
+            middle /= road.Count;
+            var m2 = new Vector2(middle.X, middle.Z);
+            float gm = world.SurfaceHeight(m2.X, m2.Y);
+            var fountain = chunk(chunks, m2);
+            fountain.Append(MeshBuilder.Cylinder(3.2f, 0.7f, 14), new Vector3(m2.X, gm + 0.35f, m2.Y), new Color(0.72f, 0.72f, 0.7f));
+            fountain.Append(MeshBuilder.Cylinder(2.8f, 0.1f, 14), new Vector3(m2.X, gm + 0.68f, m2.Y), new Color(0.35f, 0.6f, 0.85f));
+            fountain.Append(MeshBuilder.Cylinder(0.35f, 2.4f, 8), new Vector3(m2.X, gm + 1.6f, m2.Y), new Color(0.72f, 0.72f, 0.7f));
+            placed.Add((m2, 5f));
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.Tau / 8f;
+                var tp = m2 + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 12f;
+                if (!Clear(world, placed, tp, RoadPath.HalfWidth + 6f)) continue;
+                AddTree(chunk(chunks, tp), world, tp, rng);
+                placed.Add((tp, 2f));
+            }
         }
-        else
-            batch.Append(s_ball, basePosition + new Vector3(0, 3.4f * s, 0), yaw, new Vector3(2.3f, 2f, 2.3f) * s, green.Scaled(1.12f));
     }
+
+    private static void AddTree(MeshBatch batch, PlayWorld hill, Vector2 at, Random rng) =>
+        SceneryKit.AppendTree(batch, new Vector3(at.X, hill.SurfaceHeight(at.X, at.Y), at.Y), rng);
 
     private static void AddStatic(Scene scene, SceneObject parent, string name, Mesh mesh, bool detail)
     {
@@ -234,7 +299,7 @@ internal static class DrivingPlaygroundScenery
         o.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = mesh;
-            r.SharedMaterial = DrivingPlaygroundHill.White(name);
+            r.SharedMaterial = PlayWorld.White(name);
             r.IsDetail = detail;
             r.CastShadows = !detail;
         });
@@ -243,10 +308,10 @@ internal static class DrivingPlaygroundScenery
     // ------------------------------------------------------------------ walkers
 
     /// <summary>Two walkers on loops beside the road, one waiting at the stop at the foot, one sitting at the top.</summary>
-    public static void BuildWalkers(Scene scene, DrivingPlaygroundHill hill)
+    public static void BuildWalkers(Scene scene, PlayWorld hill)
     {
         var parent = scene.CreateObject("Walkers");
-        float inner = DrivingPlaygroundHill.HalfWidth + DrivingPlaygroundHill.Verge + 0.8f;
+        float inner = PlayWorld.HalfWidth + PlayWorld.Verge + 0.8f;
         Walker(scene, parent, "Walker Top", 11, RoadsideLoop(hill, hill.CliffSample + 2, 16, -1f, inner));
         Walker(scene, parent, "Walker Foot", 29, RoadsideLoop(hill, hill.StartSample - 22, 14, 1f, inner));
 
@@ -256,7 +321,7 @@ internal static class DrivingPlaygroundScenery
     }
 
     /// <summary>A narrow loop along one side of the road: out near the verge, back a little further off.</summary>
-    private static Vector3[] RoadsideLoop(DrivingPlaygroundHill hill, int from, int count, float side, float offset)
+    private static Vector3[] RoadsideLoop(PlayWorld hill, int from, int count, float side, float offset)
     {
         var points = new Vector3[count * 2];
         for (int k = 0; k < count; k++)
@@ -267,13 +332,13 @@ internal static class DrivingPlaygroundScenery
         return points;
     }
 
-    private static Vector3 Ground(DrivingPlaygroundHill hill, int sample, float across)
+    private static Vector3 Ground(PlayWorld hill, int sample, float across)
     {
         var p = hill.Centre[sample] + hill.Right[sample] * across;
         return new Vector3(p.X, hill.SurfaceHeight(p.X, p.Z), p.Z);
     }
 
-    private static Vector3 StopPoint(DrivingPlaygroundHill hill, (Vector2 At, float Yaw) stop, Vector3 local)
+    private static Vector3 StopPoint(PlayWorld hill, (Vector2 At, float Yaw) stop, Vector3 local)
     {
         var rotation = MathUtil.FromEuler(0f, stop.Yaw, 0f);
         var p = new Vector3(stop.At.X, 0f, stop.At.Y) + Vector3.Transform(local, rotation);

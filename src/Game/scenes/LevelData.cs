@@ -1,0 +1,220 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace HillRoute.Game.Scenes;
+
+/// <summary>A place in road coordinates: <see cref="At"/> units along the named road, <see cref="Across"/>
+/// units right of its centre line.</summary>
+public sealed record RoadPlace(string Road, float At, float Across);
+
+/// <summary>One road of the world as the level file writes it: control points of x, z (the road follows
+/// the ground) or x, y, z (fixed height), the layout it belongs to and, for the hill's ring, its cliff.</summary>
+public sealed record RoadEntry(string Name, string Layout, float[][] Points, bool Closed = false, int[]? Cliff = null);
+
+/// <summary>One level: its layout and traffic (<see cref="Track"/>), the vehicle it is designed for, start,
+/// stop point, checkpoints, time limits and rewards. The timed fields are read where the level's index serves a timed run.</summary>
+public sealed record LevelEntry(
+    int Track, int Vehicle, RoadPlace Start, RoadPlace Stop, RoadPlace[] Checkpoints,
+    float Time, int Coins, float TimedTime, int TimedCoins);
+
+/// <summary>The failure of a level file, naming the entry at fault.</summary>
+public sealed class LevelDataException(string message) : Exception(message);
+
+/// <summary>
+/// The world's roads and the levels played on them, read from one JSON file (the embedded
+/// data/levels.json by default) and checked whole before the game uses it: every road, every level's
+/// places on roads of the layout it switches on, the lists the modes need, the checkpoints of each band.
+/// </summary>
+public sealed class LevelData
+{
+    /// <summary>Layout names of <see cref="RoadEntry.Layout"/>.</summary>
+    public const string Both = "both", Track1 = "Track1", Track2 = "Track2";
+    /// <summary>Random levels draw an index below this.</summary>
+    public const int RandomLevels = 19;
+    /// <summary>A timed run plays this many stop points, from its start index on.</summary>
+    public const int TimedStops = 5;
+    public const int Version = 1;
+    /// <summary>Vehicle numbers a level may be designed for.</summary>
+    public const int Vehicles = 5;
+
+    private static readonly JsonSerializerOptions s_options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        RespectNullableAnnotations = true,
+        RespectRequiredConstructorParameters = true,
+        AllowTrailingCommas = false,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+    };
+
+    private static LevelData? s_default;
+
+    private LevelData(FileModel model)
+    {
+        Roads = model.Roads;
+        Levels = model.Levels;
+        TimedRuns = model.TimedRuns;
+        FreeAreas = model.FreeAreas;
+    }
+
+    public IReadOnlyList<RoadEntry> Roads { get; }
+    public IReadOnlyList<LevelEntry> Levels { get; }
+    /// <summary>Number of career levels: the length of the start list.</summary>
+    public int CareerLevels => Levels.Count;
+    /// <summary>Number of timed runs (start indices 0 to this − 1).</summary>
+    public int TimedRuns { get; }
+    /// <summary>The level numbers free driving starts on.</summary>
+    public IReadOnlyList<int> FreeAreas { get; }
+
+    /// <summary>The game's level file, read and checked once.</summary>
+    public static LevelData Default => s_default ??= Parse(ReadEmbedded(), "levels.json");
+
+    /// <summary>The number of checkpoints level <paramref name="level"/> plays: 2 up to level 4, 3 up to 14, then 4.</summary>
+    public static int CheckpointsOf(int level) => level <= 4 ? 2 : level <= 14 ? 3 : 4;
+
+    /// <summary>Whether a road of layout <paramref name="layout"/> is switched on for track value <paramref name="track"/>
+    /// (0 keeps Track2, any other value Track1).</summary>
+    public static bool LayoutOn(string layout, int track) => layout == Both || layout == (track == 0 ? Track2 : Track1);
+
+    /// <summary>Reads and checks a level file; <paramref name="source"/> names it in errors.</summary>
+    public static LevelData Parse(string json, string source)
+    {
+        FileModel? model;
+        try
+        {
+            model = JsonSerializer.Deserialize<FileModel>(json, s_options);
+        }
+        catch (JsonException e)
+        {
+            string at = string.IsNullOrEmpty(e.Path) ? "" : " at " + e.Path.TrimStart('$', '.');
+            throw new LevelDataException($"{source}{at}: {FirstLine(e.Message)}");
+        }
+        if (model == null) throw new LevelDataException($"{source}: the file holds no level data");
+        return new Checker(source, model).Run();
+    }
+
+    private static string FirstLine(string message)
+    {
+        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
+    }
+
+    private static string ReadEmbedded()
+    {
+        var assembly = typeof(LevelData).Assembly;
+        using var stream = assembly.GetManifestResourceStream("HillRoute.Game.levels.json")
+            ?? throw new LevelDataException("levels.json is missing from the game's resources");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    private sealed record FileModel(int Version, RoadEntry[] Roads, int TimedRuns, int[] FreeAreas, LevelEntry[] Levels);
+
+    private sealed class Checker(string source, FileModel model)
+    {
+        private readonly Dictionary<string, RoadPath> _flat = new(StringComparer.Ordinal);
+
+        public LevelData Run()
+        {
+            if (model.Version != Version) Fail("version", $"is {model.Version}, expected {Version}");
+            CheckRoads();
+            CheckLists();
+            for (int i = 0; i < model.Levels.Length; i++)
+            {
+                if (model.Levels[i] is null) Fail($"levels[{i}]", "is empty");
+                CheckLevel(i, model.Levels[i]);
+            }
+            return new LevelData(model);
+        }
+
+        private void Fail(string entry, string problem) => throw new LevelDataException($"{source}: {entry} {problem}");
+
+        private void CheckRoads()
+        {
+            if (model.Roads.Length == 0) Fail("roads", "is empty");
+            for (int i = 0; i < model.Roads.Length; i++)
+            {
+                var r = model.Roads[i];
+                string at = $"roads[{i}]";
+                if (r is null) { Fail(at, "is empty"); return; }
+                if (string.IsNullOrWhiteSpace(r.Name)) Fail(at + ".name", "is empty");
+                if (_flat.ContainsKey(r.Name)) Fail(at + ".name", $"\"{r.Name}\" names a second road");
+                if (r.Layout != Both && r.Layout != Track1 && r.Layout != Track2)
+                    Fail(at + ".layout", $"\"{r.Layout}\" is not one of \"{Both}\", \"{Track1}\", \"{Track2}\"");
+                if (r.Points.Length < 2) Fail(at + ".points", "needs at least two points");
+                var flat = new Vector3[r.Points.Length];
+                for (int k = 0; k < r.Points.Length; k++)
+                {
+                    var p = r.Points[k];
+                    if (p is not { Length: 2 or 3 }) Fail($"{at}.points[{k}]", "needs x, z or x, y, z");
+                    foreach (float v in p)
+                        if (!float.IsFinite(v) || MathF.Abs(v) > 10000f) Fail($"{at}.points[{k}]", "holds a number out of range");
+                    flat[k] = new Vector3(p[0], 0f, p[^1]);
+                    if (k > 0 && Vector3.Distance(flat[k], flat[k - 1]) < 1f) Fail($"{at}.points[{k}]", "repeats the point before it");
+                }
+                if (i == 0)
+                {
+                    if (!r.Closed) Fail(at + ".closed", "must be true: the first road is the hill's ring");
+                    if (r.Layout != Both) Fail(at + ".layout", "must be \"both\": the hill's ring is in every layout");
+                    foreach (var p in r.Points)
+                        if (p.Length != 3) Fail(at + ".points", "must give x, y, z: the hill's ring sets the heights");
+                    if (r.Cliff is not { Length: 2 } c || c[0] < 0 || c[1] <= c[0] || c[1] >= r.Points.Length)
+                        Fail(at + ".cliff", "needs two increasing point indices");
+                }
+                else if (r.Cliff != null) Fail(at + ".cliff", "is only for the first road");
+                _flat[r.Name] = RoadPath.Through(r.Name, flat, r.Closed);
+            }
+        }
+
+        private void CheckLists()
+        {
+            int levels = model.Levels.Length;
+            if (levels < RandomLevels) Fail("levels", $"has {levels} entries; random levels need {RandomLevels}");
+            if (model.TimedRuns < 1) Fail("timedRuns", "must be at least 1");
+            if (model.TimedRuns - 1 + TimedStops > levels)
+                Fail("timedRuns", $"is {model.TimedRuns}: its last run needs {model.TimedRuns - 1 + TimedStops} levels, there are {levels}");
+            if (model.FreeAreas.Length == 0) Fail("freeAreas", "is empty");
+            for (int i = 0; i < model.FreeAreas.Length; i++)
+                if ((uint)model.FreeAreas[i] >= (uint)levels) Fail($"freeAreas[{i}]", $"is {model.FreeAreas[i]}: no such level");
+        }
+
+        private void CheckLevel(int i, LevelEntry level)
+        {
+            string at = $"levels[{i}]";
+            if (level.Track < 0) Fail(at + ".track", "must not be negative");
+            if ((uint)level.Vehicle >= (uint)Vehicles) Fail(at + ".vehicle", $"is {level.Vehicle}: vehicles are 0 to {Vehicles - 1}");
+            if (!float.IsFinite(level.Time) || level.Time <= 0f) Fail(at + ".time", "must be a positive number of seconds");
+            if (level.Coins < 0) Fail(at + ".coins", "must not be negative");
+            if (level.TimedCoins < 0) Fail(at + ".timedCoins", "must not be negative");
+            bool timed = i < model.TimedRuns - 1 + TimedStops;
+            if (timed && (!float.IsFinite(level.TimedTime) || level.TimedTime <= 0f))
+                Fail(at + ".timedTime", "must be a positive number of seconds (a timed run plays this level)");
+            int wanted = CheckpointsOf(i);
+            if (level.Checkpoints.Length != wanted)
+                Fail(at + ".checkpoints", $"has {level.Checkpoints.Length} entries; level {i + 1} plays {wanted}");
+
+            // Timed runs keep the layout of a level drawn at random, so their stops and starts lie on
+            // roads of every layout.
+            CheckPlace(at + ".start", level.Start, level.Track, timed);
+            CheckPlace(at + ".stop", level.Stop, level.Track, timed);
+            for (int k = 0; k < level.Checkpoints.Length; k++) CheckPlace($"{at}.checkpoints[{k}]", level.Checkpoints[k], level.Track, false);
+        }
+
+        private void CheckPlace(string at, RoadPlace? place, int track, bool everyLayout)
+        {
+            if (place is null) { Fail(at, "is empty"); return; }
+            if (!_flat.TryGetValue(place.Road, out var road)) { Fail(at + ".road", $"\"{place.Road}\" is not a road of the world"); return; }
+            string layout = model.Roads.First(r => r.Name == place.Road).Layout;
+            if (everyLayout && layout != Both)
+                Fail(at + ".road", $"\"{place.Road}\" is only in {layout}; a timed run can draw either layout");
+            else if (!LayoutOn(layout, track))
+                Fail(at + ".road", $"\"{place.Road}\" is in {layout}, which track {track} switches off");
+            if (!float.IsFinite(place.At) || place.At < 0f || place.At > road.Length)
+                Fail(at + ".at", string.Format(CultureInfo.InvariantCulture, "is {0}: the road is {1:0} long", place.At, road.Length));
+            if (!float.IsFinite(place.Across) || MathF.Abs(place.Across) > RoadPath.HalfWidth)
+                Fail(at + ".across", string.Format(CultureInfo.InvariantCulture, "is {0}: off the asphalt", place.Across));
+        }
+    }
+}

@@ -1,0 +1,221 @@
+using System.Numerics;
+using HillRoute.Game.Mission;
+using HillRoute.Game.State;
+using HillRoute.Game.Vehicles;
+using HillRoute.Game.Content;
+using HillRoute.Platform.Audio;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Minimap;
+using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Vehicles;
+
+namespace HillRoute.Game.Scenes;
+
+/// <summary>
+/// The play scene's builder ("Play", number 1). It builds, in order, passing each part's references on to
+/// the next: the view (sky, fog, sun, camera), the world and its road network (roads by layout, lanes,
+/// spawn points, navigation, fall and checkpoint volumes, terrain, town and scenery), the mission (level
+/// markers, templates, controller), the player's vehicle at the level's start, traffic, walkers, and the
+/// menus. What the run plays comes from the stored mode and level through <see cref="LevelPlan"/>.
+/// </summary>
+public sealed class PlayScene : SceneDefinition
+{
+    /// <summary>Engine option that lets the bus drive itself round the ring (the host's drive demo).</summary>
+    public const string DriveDemoOption = "driveDemo";
+    public const int TrafficCount = 4;
+
+    public override string Name => "Play";
+
+    public override IEnumerable<float> Build(Scene scene)
+    {
+        var data = LevelData.Default;
+        var plan = LevelPlan.FromSettings(scene.Engine.Settings, data);
+        var camera = BuildView(scene);
+        SetUpLayers(scene);
+        yield return 0.1f;
+
+        var world = new PlayWorld(data);
+        yield return 0.25f;
+        // Near things first: the renderer draws in creation order, so the roads hide the ground behind them
+        // before it is shaded.
+        var network = PlayRoadNetwork.Build(scene, world, plan.Track);
+        var templates = MissionTemplates.Build(scene, world);
+        PlayScenery.Build(scene, world);
+        yield return 0.45f;
+        world.BuildTerrain(scene);
+        yield return 0.6f;
+
+        var mission = BuildMission(scene, world.Data, network, templates);
+        var follow = camera.SceneObject.AddComponent<FollowCamera>();
+        var mapObject = scene.CreateObject("Minimap");
+        var map = mapObject.AddComponent<Minimap>(m =>
+        {
+            m.ViewSize = 170f;
+            // Ground, road and buildings; vehicles and mission points show as icons.
+            m.CullingMask = Layers.Mask(GameLayers.Terrain, GameLayers.Road, GameLayers.Prop);
+        });
+        var vehicles = BuildVehicles(scene, world, network, plan, mission, follow, map);
+        yield return 0.7f;
+        if (plan.HasTraffic) BuildTraffic(scene, world, network);
+        PlayScenery.BuildWalkers(scene, world);
+        yield return 0.8f;
+
+        var menus = PlaySceneMenus.Build(scene);
+        menus.Wire(mission, vehicles, mapObject);
+        menus.Manager.SceneObject.AddComponent<Frontend.QualityManual>(q => q.MyCam = camera);
+        yield return 1f;
+    }
+
+    /// <summary>The mission controller with the level tables from the level file, the templates, both
+    /// layouts and the respawn point; the world's fall and checkpoint volumes raise its events.</summary>
+    private static MissionManager BuildMission(Scene scene, LevelData data, PlayRoadNetwork network, MissionTemplates templates)
+    {
+        foreach (var volume in network.FallVolumes.Concat(network.CheckpointVolumes))
+            volume.Object.AddComponent<MissionTrigger>(t => t.name = volume.Name);
+        var o = scene.CreateObject("MissionManager");
+        return o.AddComponent<MissionManager>(m =>
+        {
+            m.UseStartPos = true;
+            m.IsTimeInUse = true;
+            m.MissionTrack = data.Levels.Select(l => l.Track).ToList();
+            m.StartPos = templates.StartPos;
+            m.MissionPos = templates.MissionPos;
+            m.MissionPos01 = templates.MissionPos01;
+            m.MissionPos02 = templates.MissionPos02;
+            m.MissionPos03 = templates.MissionPos03;
+            m.MissionPos04 = templates.MissionPos04;
+            m.MissionTimeList = data.Levels.Select(l => l.Time).ToArray();
+            m.MissionTimeChList = data.Levels.Select(l => l.TimedTime).ToArray();
+            m.MissionCoinList = data.Levels.Select(l => l.Coins).ToArray();
+            m.MissionTCoinList = data.Levels.Select(l => l.TimedCoins).ToArray();
+            m.missionInfo = templates.StopPoint;
+            m.CheckPointMissionInfo = templates.CheckpointPoint;
+            m.BusStop = templates.BusStop;
+            m.Track1 = network.Track1;
+            m.Track2 = network.Track2;
+            m.PlayerCheckPoint = scene.CreateObject("PlayerCheckPoint").Transform;
+        });
+    }
+
+    /// <summary>The five player vehicles at the level's start, switched off: the vehicle manager switches on the
+    /// stored one. Each has its camera settings and a minimap arrow.</summary>
+    private static VehicleManager BuildVehicles(Scene scene, PlayWorld world, PlayRoadNetwork network, LevelPlan plan,
+        MissionManager mission, FollowCamera follow, Minimap map)
+    {
+        var (at, rotation) = world.Place(plan.Start);
+        at += Vector3.UnitY * 0.15f;
+        var holder = scene.CreateObject("Vehicles");
+        // The upgrades bought in the garage, written into the stored vehicle's controller by the manager.
+        VehicleUpgrader.Create(scene);
+        var vm = scene.CreateObject("VehicleManager").AddComponent<VehicleManager>();
+        vm.BikeCam = follow;
+        var sounds = new List<SceneObject?>();
+        int stored = Math.Clamp(scene.Engine.Settings.GetInt(StoredKeys.VehicleNumber), 0, PlayerVehicleDesigns.Count - 1);
+        for (int n = 0; n < PlayerVehicleDesigns.Count; n++)
+        {
+            var vehicle = PlayerVehicleFactory.Build(scene, n, at, rotation, parent: holder);
+            var root = vehicle.Root;
+            root.AddComponent<VehicleCameraConfig>(c =>
+            {
+                c.Distance = vehicle.Design.CameraDistance;
+                c.Height = vehicle.Design.CameraHeight;
+                c.Angle = vehicle.Design.CameraAngle;
+            });
+            root.AddComponent<MinimapIcon>(i =>
+            {
+                i.Shape = MinimapIconShape.Arrow;
+                i.Color = Color.White;
+                i.Size = 16f;
+                i.Order = 10;
+            });
+            vehicle.Controller.UseKeyboard = true;
+            if (n == stored && scene.Engine.Options.Values.ContainsKey(DriveDemoOption))
+                root.AddComponent<DrivingPlaygroundDriver>(d =>
+                {
+                    // Round the ring road the level starts on (the hill's ring when it starts on an open road).
+                    var startRoad = world.Road(plan.Start.Road);
+                    d.Lane = network.Lanes[startRoad.Closed ? startRoad.Name : world.Loop.Name].With;
+                    d.CruiseSpeed = 14f;
+                    d.BendSpeed = 8f;
+                });
+            if (n == stored)
+            {
+                mission.LeftLight = vehicle.LeftLight;
+                mission.RightLight = vehicle.RightLight;
+            }
+            vm.vehicles.Add(root);
+            vm.VehicleRef.Add(vehicle.Controller);
+            sounds.Add(vehicle.EngineSound);
+            vehicle.TrailerObject?.SetActive(n == stored);
+            root.SetActive(false);
+        }
+        vm.VehicleSounds = sounds.ToArray();
+        vm.MinMap = map;
+        return vm;
+    }
+
+    /// <summary>Trigger volumes see only vehicles: the world's volumes the player's and traffic, mission points
+    /// the player's alone.</summary>
+    private static void SetUpLayers(Scene scene)
+    {
+        int[] all = [Layers.Default, GameLayers.Vehicle, GameLayers.Traffic, GameLayers.Road, GameLayers.Terrain,
+            GameLayers.Walker, GameLayers.Trigger, GameLayers.Prop, GameLayers.PlayerTrigger];
+        foreach (int layer in all)
+        {
+            scene.Physics.SetLayersCollide(GameLayers.Trigger, layer, layer is GameLayers.Vehicle or GameLayers.Traffic);
+            scene.Physics.SetLayersCollide(GameLayers.PlayerTrigger, layer, layer == GameLayers.Vehicle);
+        }
+    }
+
+    /// <summary>Midday light over the hill.</summary>
+    private static readonly SceneryKit.Look s_look = new(
+        SkyTop: new Color(0.27f, 0.49f, 0.82f), SkyHorizon: new Color(0.78f, 0.86f, 0.92f), SkyGround: new Color(0.5f, 0.55f, 0.5f),
+        Fog: new Color(0.76f, 0.84f, 0.9f), FogDensity: 0.0045f,
+        Ambient: new Color(0.52f, 0.56f, 0.66f), AmbientGround: new Color(0.32f, 0.3f, 0.24f),
+        SunAngles: new Vector3(42f, -38f, 0f), Sun: new Color(1f, 0.95f, 0.84f), SunIntensity: 1.08f);
+
+    /// <summary>Sun, sky and fog, and the main camera with the music and the listener.</summary>
+    private static Camera BuildView(Scene scene) => SceneryKit.BuildView(scene, s_look, 60f, 0.3f);
+
+    private static readonly Color[] s_trafficColours =
+    [
+        new(0.2f, 0.55f, 0.3f), new(0.75f, 0.15f, 0.13f), new(0.2f, 0.35f, 0.75f), new(0.9f, 0.9f, 0.88f),
+    ];
+
+    /// <summary>Traffic round the ring: half with the travel direction, half against it, spread out.</summary>
+    private static void BuildTraffic(Scene scene, PlayWorld hill, PlayRoadNetwork network)
+    {
+        var (withTravel, against) = network.Lanes[hill.Loop.Name];
+        int n = hill.Centre.Length;
+        for (int k = 0; k < TrafficCount; k++)
+        {
+            bool forward = k % 2 == 0;
+            // Well clear of the bus's start, each pair on opposite sides of the loop.
+            int sample = hill.Wrap(hill.StartSample + n / 8 + k * n / TrafficCount);
+            var at = hill.RoadPoint(sample, forward ? PlayWorld.LaneOffset : -PlayWorld.LaneOffset) + Vector3.UnitY * 0.15f;
+            float heading = hill.Heading(sample) + (forward ? 0f : 180f);
+            var design = VehicleDesign.TrafficCar();
+            design.Name = "Traffic Car " + (k + 1);
+            design.Color = s_trafficColours[k % s_trafficColours.Length];
+            var car = VehicleBuilder.BuildTraffic(scene, design, at, MathUtil.FromEuler(0f, heading, 0f));
+            // The mission's triggers take a contact object named "Collider" for the player's vehicle.
+            if (car.SceneObject.FindChild(MissionTrigger.PlayerColliderName) is { } contact) contact.Name = "Car Collider";
+            car.SceneObject.AddComponent<DrivingPlaygroundDriver>(d => d.Lane = forward ? withTravel : against);
+            car.SceneObject.AddComponent<DrivingPlaygroundRespawn>();
+            car.SceneObject.AddComponent<MinimapIcon>(i =>
+            {
+                i.Color = design.Color;
+                i.Size = 10f;
+                i.Order = 5;
+            });
+        }
+    }
+}
+
+/// <summary>The names callers used for the play scene before it had its own builder.</summary>
+public static class DrivingPlayground
+{
+    public const string DriveDemoOption = PlayScene.DriveDemoOption;
+    public const int TrafficCount = PlayScene.TrafficCount;
+}

@@ -1,0 +1,98 @@
+using System.Globalization;
+using HillRoute.Game.Frontend;
+using HillRoute.Game.Mission;
+using HillRoute.Game.Scenes;
+using HillRoute.Game.State;
+using HillRoute.Game.Vehicles;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Hosting;
+using Xunit.Abstractions;
+
+namespace HillRoute.Game.Tests.Scenes;
+
+/// <summary>The autopilot drives every career level and every timed run of the level file in the headless
+/// host, with the vehicle the level is designed for and with the slowest of the five, and must complete
+/// the mission within the time limit; the completion pays into "money". Each run prints its margin.</summary>
+public sealed class WinnableLevelTests(ITestOutputHelper output)
+{
+    private static readonly Lazy<PlayWorld> s_world = new(() => new PlayWorld());
+
+    /// <summary>The vehicle with the least engine power for its mass.</summary>
+    public static readonly int Slowest = PlayerVehicleDesigns.All.MinBy(d => d.BaseEngine / d.Body().Mass)!.Number;
+
+    public static TheoryData<int, bool> CareerLevels()
+    {
+        var data = new TheoryData<int, bool>();
+        for (int l = 0; l < LevelData.Default.CareerLevels; l++) { data.Add(l, false); data.Add(l, true); }
+        return data;
+    }
+
+    public static TheoryData<int, bool> TimedRuns()
+    {
+        var data = new TheoryData<int, bool>();
+        for (int r = 0; r < LevelData.Default.TimedRuns; r++) { data.Add(r, false); data.Add(r, true); }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(CareerLevels))]
+    public void TheAutopilotCompletesTheCareerLevel(int level, bool slowest)
+    {
+        int vehicle = slowest ? Slowest : LevelData.Default.Levels[level].Vehicle;
+        Drive(0, level, level, vehicle, $"level {level + 1}");
+    }
+
+    [Theory]
+    [MemberData(nameof(TimedRuns))]
+    public void TheAutopilotCompletesTheTimedRun(int run, bool slowest)
+    {
+        // The layout comes from a level drawn at random: drive the run on each layout a draw can give.
+        var data = LevelData.Default;
+        foreach (int track in Enumerable.Range(0, data.TimedRuns).Select(l => data.Levels[l].Track == 0 ? 0 : 1).Distinct())
+        {
+            int drawn = Enumerable.Range(0, data.TimedRuns).First(l => (data.Levels[l].Track == 0 ? 0 : 1) == track);
+            int vehicle = slowest ? Slowest : data.Levels[run + LevelData.TimedStops - 1].Vehicle;
+            Drive(1, run, drawn, vehicle, $"timed run {run + 1} ({(track == 0 ? "Track2" : "Track1")})");
+        }
+    }
+
+    private void Drive(int timed, int start, int level, int vehicle, string what)
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Scenes.Register(GameScenes.Play, new PlayScene());
+        var s = host.Engine.Settings;
+        s.SetInt(StoredKeys.FreeMode, 0);
+        s.SetInt(StoredKeys.TimeMode, timed);
+        s.SetInt(StoredKeys.TimeModeStart, start);
+        s.SetInt(StoredKeys.LevelNumber, level);
+        s.SetInt(StoredKeys.VehicleNumber, vehicle);
+        host.LoadScene(GameScenes.Play);
+        host.RunFrames(2);
+        var mission = MissionManager.instance!;
+        var menu = GameManager.instance!;
+        var driven = VehicleManager.instance!.Vehicle!;
+        float limit = mission.MissionTime;
+        int money = s.GetInt(StoredKeys.Money);
+        var pilot = driven.AddComponent<Autopilot>(a =>
+        {
+            a.Planner = new RoutePlanner(s_world.Value, mission.MissionTrack[level]);
+            a.Buttons = host.FindComponent<MobileButtons>();
+            a.Targets = mission.missionList.Select(m => m.SceneObject).ToList();
+        });
+        host.FrameDuration = 0.1f;
+        bool failed = false;
+        var controller = driven.GetComponent<HillRoute.Platform.Vehicles.PlayerVehicleController>()!;
+        for (int k = 0; k < 400 && !(mission.MissionComplete || (failed = menu.GamePanel[2] is { ActiveSelf: true })); k++)
+        {
+            host.RunFrames(50);
+            if (Environment.GetEnvironmentVariable("PILOT_DEBUG") != null)
+                output.WriteLine($"t {limit - mission.MissionTime:0} pos {driven.Transform.Position} fwd {driven.Transform.Forward} speed {controller.ForwardSpeed:0.0} gas {controller.TouchGas:0.0} br {controller.TouchBrake:0.0} L {controller.TouchLeft:0.0} R {controller.TouchRight:0.0} active {controller.ControlActive} kin {driven.GetComponent<HillRoute.Platform.Physics.RigidBody>()!.IsKinematic}");
+        }
+        string name = PlayerVehicleDesigns.For(vehicle).Name;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{what}, {name}: {mission.MissionNum}/{mission.MissionCount} points in {limit - mission.MissionTime:0} s of {limit:0} s, margin {mission.MissionTime:0} s, {pilot.Driven:0} m"));
+        Assert.False(failed, $"{what} with the {name} failed: {mission.FailedTitleText?.Text} ({mission.MissionNum} of {mission.MissionCount} points)");
+        Assert.True(mission.MissionComplete, $"{what} with the {name}: {mission.MissionNum} of {mission.MissionCount} points");
+        Assert.True(s.GetInt(StoredKeys.Money) > money, "the completion paid nothing");
+    }
+}
