@@ -45,6 +45,8 @@ public class RenderingWindowTests
     {
         RequireDisplay();
         using var game = new GameProcess();
+        // The play scene applies the stored level, so the settings file holds it too.
+        File.WriteAllText(game.SettingsPath, """{"version": 1, "ints": {"quality": 0}, "floats": {}}""");
         var result = game.Run("--benchmark", "5", "--settings", game.SettingsPath, "--scene", "1", "--quality", "0");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Errors}");
         var line = result.Output.Split('\n').Single(l => l.StartsWith("benchmark: "));

@@ -50,7 +50,7 @@ public sealed class DriveTests
         host.KeyDown(Key.Up);
         host.RunSeconds(3f);
         Assert.True(Vector3.Distance(start, vehicle.Transform.Position) > 8f);
-        string shown = MissionManager.instance.SpeedText!.Text;
+        string shown = MissionManager.instance!.SpeedText!.Text;
         Assert.EndsWith(" MPH", shown);
         Assert.True(int.Parse(shown[..^4]) > 0, shown);
     }
