@@ -7,6 +7,10 @@ public class RenderingWindowTests
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "No DISPLAY: run the window tests under xvfb-run (./test.sh does).");
 
+    /// <summary>The play scene applies the stored quality level, so the level is stored as well as asked for.</summary>
+    private static void StoreQuality(GameProcess game, int quality) =>
+        File.WriteAllText(game.SettingsPath, "{\"version\": 1, \"ints\": {\"quality\": " + quality + "}, \"floats\": {}}");
+
     [Theory]
     [InlineData(0)] // no anti-aliasing, half resolution
     [InlineData(2)] // edge filter, target frame rate
@@ -16,9 +20,12 @@ public class RenderingWindowTests
         RequireDisplay();
         using var game = new GameProcess();
         var shot = Path.Combine(game.Directory, "frame.png");
-        var result = game.Run("--frames", "40", "--screenshot", shot, "--settings", game.SettingsPath,
+        StoreQuality(game, quality);
+        // The benchmark's frames (the bus driving itself), so the line says which level was drawn.
+        var result = game.Run("--benchmark", "10", "--screenshot", shot, "--settings", game.SettingsPath,
             "--scene", "1", "--quality", quality.ToString());
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Errors}");
+        Assert.Contains($"quality {quality} ", result.Output);
         Assert.DoesNotContain("3D drawing", result.Errors);
         Assert.DoesNotContain("Anti-aliasing:", result.Errors);
         var img = PngImage.Load(shot);
@@ -45,8 +52,7 @@ public class RenderingWindowTests
     {
         RequireDisplay();
         using var game = new GameProcess();
-        // The play scene applies the stored level, so the settings file holds it too.
-        File.WriteAllText(game.SettingsPath, """{"version": 1, "ints": {"quality": 0}, "floats": {}}""");
+        StoreQuality(game, 0);
         var result = game.Run("--benchmark", "5", "--settings", game.SettingsPath, "--scene", "1", "--quality", "0");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Errors}");
         var line = result.Output.Split('\n').Single(l => l.StartsWith("benchmark: "));

@@ -26,8 +26,8 @@ public static class EffectsKit
     {
         /// <summary>Advertising boards: where, their message and how fast it scrolls (texture widths a second).</summary>
         public (Placement At, string Advert, float Speed)[] AdBoards = [];
-        public Placement Sign;
-        public Placement MapBoard;
+        public Placement? Sign;
+        public Placement? MapBoard;
         /// <summary>Corners (x, z) of the field patch.</summary>
         public Vector2 FieldsMin, FieldsMax;
         public string[] SignMessages = ["BUS STOP", "NEXT BUS", "IN 5 MIN"];
@@ -55,7 +55,7 @@ public static class EffectsKit
     private static readonly Color Steel = new(0.3f, 0.33f, 0.38f);
     private static readonly Color Frame = new(0.2f, 0.22f, 0.26f);
 
-    /// <summary>Builds every board of <paramref name="layout"/> and the fields.</summary>
+    /// <summary>Builds every board of <paramref name="layout"/> and the fields (none when their corners meet).</summary>
     public static void Build(Scene scene, Layout layout, Func<float, float, float> ground)
     {
         var root = scene.CreateObject("Effects");
@@ -64,9 +64,46 @@ public static class EffectsKit
             var (at, advert, speed) = layout.AdBoards[i];
             AdBoard(scene, root, i == 0 ? "AdBoard" : $"AdBoard{i + 1}", at, ground, advert, speed);
         }
-        SteppingSign(scene, root, layout.Sign, ground, layout.SignMessages);
-        var fieldMaterial = MapBoard(scene, root, layout.MapBoard, ground);
-        Fields(scene, root, layout.FieldsMin, layout.FieldsMax, ground, fieldMaterial);
+        if (layout.Sign is { } sign) SteppingSign(scene, root, sign, ground, layout.SignMessages);
+        if (layout.MapBoard is not { } board) return;
+        var fieldMaterial = MapBoard(scene, root, board, ground);
+        if (layout.FieldsMax.X > layout.FieldsMin.X && layout.FieldsMax.Y > layout.FieldsMin.Y)
+            Fields(scene, root, layout.FieldsMin, layout.FieldsMax, ground, fieldMaterial);
+    }
+
+    /// <summary>The play scene's town: two advertising boards and the stepping sign on the inner pavement of
+    /// the town's loop road, between its lamps, turned towards the traffic. Nothing when the world has no town.</summary>
+    internal static void BuildTown(Scene scene, PlayWorld world)
+    {
+        const string townRoad = "Town Loop";
+        if (!world.Roads.Exists(r => r.Name == townRoad)) return;
+        var road = world.Road(townRoad);
+        var middle = Vector3.Zero;
+        foreach (var v in road.Centre) middle += v;
+        middle /= road.Count;
+
+        // Lamps stand every 24 units from 8 on: boards go midway between two.
+        Placement Beside(float distance, float offset, float scale)
+        {
+            var c = road.CentreAt(distance);
+            var right = road.RightAt(distance);
+            float side = Vector3.DistanceSquared(c + right, middle) < Vector3.DistanceSquared(c - right, middle) ? 1f : -1f;
+            var at = c + right * side * offset;
+            // Turned towards the traffic coming along the road, so drivers see the face, not its edge.
+            var look = road.CentreAt(distance - 11f);
+            return new Placement(new Vector2(at.X, at.Z), new Vector2(look.X, look.Z), scale);
+        }
+        float Slot(float fraction) => 20f + 24f * MathF.Round((road.Length * fraction - 20f) / 24f);
+        float pavement = RoadPath.HalfWidth + RoadPath.Verge + 1.6f;
+        Build(scene, new Layout
+        {
+            AdBoards =
+            [
+                (Beside(Slot(0.15f), pavement, 0.7f), "RIDE THE HILL BUS - ", 0.08f),
+                (Beside(Slot(0.6f), pavement, 0.7f), "BUS PASS FOR ALL - ", 0.06f),
+            ],
+            Sign = Beside(Slot(0.35f), pavement - 0.6f, 1.3f),
+        }, world.SurfaceHeight);
     }
 
     /// <summary>The board's root on the ground, turned and scaled; returns the object its parts go under

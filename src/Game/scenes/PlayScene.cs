@@ -42,6 +42,7 @@ public sealed class PlayScene : SceneDefinition
         var network = PlayRoadNetwork.Build(scene, world, plan.Track);
         var templates = MissionTemplates.Build(scene, world);
         PlayScenery.Build(scene, world);
+        EffectsKit.BuildTown(scene, world);
         yield return 0.45f;
         world.BuildTerrain(scene);
         yield return 0.6f;
@@ -63,7 +64,6 @@ public sealed class PlayScene : SceneDefinition
 
         var menus = PlaySceneMenus.Build(scene);
         menus.Wire(mission, vehicles, mapObject);
-        menus.Manager.SceneObject.AddComponent<Frontend.QualityManual>(q => q.MyCam = camera);
         yield return 1f;
     }
 
@@ -176,7 +176,14 @@ public sealed class PlayScene : SceneDefinition
         SunAngles: new Vector3(42f, -38f, 0f), Sun: new Color(1f, 0.95f, 0.84f), SunIntensity: 1.08f);
 
     /// <summary>Sun, sky and fog, and the main camera with the music and the listener.</summary>
-    private static Camera BuildView(Scene scene) => SceneryKit.BuildView(scene, s_look, 60f, 0.3f);
+    /// <summary>The far clip is the one the quality level in force gives (the home scene's QualityManual applied
+    /// the stored level; a run started here keeps the engine's).</summary>
+    private static Camera BuildView(Scene scene)
+    {
+        var camera = SceneryKit.BuildView(scene, s_look, 60f, 0.3f);
+        camera.FarClip = new Frontend.QualityManual().FarDistance(QualitySettings.For(scene.Engine).Level);
+        return camera;
+    }
 
     private static readonly Color[] s_trafficColours =
     [

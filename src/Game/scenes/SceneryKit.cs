@@ -21,7 +21,7 @@ internal static class SceneryKit
         Color Ambient, Color AmbientGround, Vector3 SunAngles, Color Sun, float SunIntensity);
 
     /// <summary>Sets the sky, fog and ambient light, adds the "Sun" and the "Main Camera" with the listener and
-    /// the music loop. The camera's far clip is the quality level's (QualityManual sets it).</summary>
+    /// the music loop. The camera's far clip is the quality level's: the scene sets it from QualityManual.</summary>
     public static Camera BuildView(Scene scene, Look look, float fieldOfView, float nearClip)
     {
         var render = RenderSettings.Of(scene);

@@ -31,11 +31,11 @@ public sealed class DriveTests
     [InlineData(0, 300f)]
     [InlineData(2, 400f)]
     [InlineData(5, 750f)]
-    public void TheCameraSeesAsFarAsTheStoredQualityLevelSays(int quality, float far)
+    public void TheCameraSeesAsFarAsTheQualityLevelInForceSays(int quality, float far)
     {
         using var host = new HeadlessHost();
         GameScenes.RegisterAll(host.Engine);
-        host.Engine.Settings.SetInt(StoredKeys.Quality, quality);
+        QualitySettings.For(host.Engine).SetLevel(quality);
         host.LoadScene(GameScenes.Play);
         host.RunFrames(2);
         Assert.Equal(far, Camera.Main(host.Scene)!.FarClip);

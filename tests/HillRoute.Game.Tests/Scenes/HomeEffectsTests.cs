@@ -74,3 +74,31 @@ public class HomeEffectsTests
         Assert.Equal(sign.Y + 0.33333334f, Offset(run, "SignFace").Y);
     }
 }
+
+/// <summary>The effects in the play scene's town.</summary>
+public class TownEffectsTests
+{
+    [Fact]
+    public void Town_boards_scroll_and_step_and_stand_still_while_the_game_is_paused()
+    {
+        using var host = new HillRoute.Platform.Hosting.HeadlessHost(new EngineOptions());
+        GameScenes.RegisterAll(host.Engine);
+        host.LoadScene(GameScenes.Play);
+        var scene = host.Engine.ActiveScene;
+        Assert.NotNull(scene.Find("AdBoard2"));
+        var advert = scene.Find("Advert")!.GetComponent<MeshRenderer>()!;
+        var sign = scene.FindComponent<SetTextureOffset>()!;
+        Vector2 Offset() => advert.SharedMaterial!.GetTextureOffset(Material.MainTexProperty);
+
+        host.RunSeconds(5.5f);
+        Assert.Equal(1, sign.Steps);
+        Assert.NotEqual(Vector2.Zero, Offset());
+
+        host.Engine.Time.TimeScale = 0f;
+        host.RunFrame();
+        var still = Offset();
+        host.RunSeconds(8f);
+        Assert.Equal(still, Offset());
+        Assert.Equal(1, sign.Steps);
+    }
+}

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HillRoute.Game.Content;
+using HillRoute.Game.Scenes;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
@@ -11,7 +12,7 @@ namespace HillRoute.Game.Tests.Vehicles;
 /// values and writes them into its controller.</summary>
 public class UpgradesInPlayTests
 {
-    private sealed class PlayScene(Action<Scene> build) : SceneDefinition
+    private sealed class SmallPlayScene(Action<Scene> build) : SceneDefinition
     {
         public override string Name => "Play";
 
@@ -31,7 +32,7 @@ public class UpgradesInPlayTests
         host.Engine.Settings.SetInt("vehicle" + vehicle + "steer", steer);
         host.Engine.Settings.SetInt("vehicle" + vehicle + "brake", brake);
         VehicleManager vm = null!;
-        host.Engine.Scenes.Register(1, new PlayScene(s =>
+        host.Engine.Scenes.Register(1, new SmallPlayScene(s =>
         {
             var ground = s.CreateObject("Ground");
             ground.Layer = GameLayers.Road;
@@ -80,5 +81,20 @@ public class UpgradesInPlayTests
         float stock = SpeedAfterFourSeconds(1, 0);
         float tuned = SpeedAfterFourSeconds(1, 2);
         Assert.True(tuned > stock * 1.03f, $"level 2 {tuned} against level 0 {stock}");
+    }
+
+    [Fact]
+    public void In_the_real_play_scene_the_stored_vehicle_drives_with_its_bought_levels()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.Scenes.Register(GameScenes.Play, new PlayScene());
+        host.Engine.Settings.SetInt("vehiclenumber", 2);
+        host.Engine.Settings.SetInt("vehicle2engine", 3);
+        host.Engine.Settings.SetInt("vehicle2brake", 2);
+        host.LoadScene(GameScenes.Play);
+        host.RunFrames(2);
+        var c = VehicleManager.instance!.Current!;
+        var d = PlayerVehicleDesigns.For(2);
+        Assert.Equal((d.BaseEngine + 15f, (float)d.BaseSteer, d.BaseBrake + 100f), (c.EnginePower, c.MaxSteerAngle, c.BrakePower));
     }
 }
