@@ -17,6 +17,12 @@ public static class Program
         if (args.Length > 0 && args[0] == "--check")
         {
             Check();
+            CheckTraffic();
+            return;
+        }
+        if (args.Length > 0 && args[0] == "--check-traffic")
+        {
+            CheckTraffic();
             return;
         }
         if (args.Length > 0 && args[0] == "--switch-check")
@@ -93,6 +99,37 @@ public static class Program
             long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
             var bus = HillRoute.Game.Vehicles.VehicleManager.instance?.Vehicle;
             Console.WriteLine($"play scene, bus {(driving ? "driving" : "standing")}: {bytes / (double)frames:F1} bytes per frame; bus at {bus?.Transform.Position}");
+        }
+    }
+
+    /// <summary>The traffic scene with 5 and with 50 cars: bytes and mean time per physics step, the cost per car,
+    /// and how the cars fare (driving, on the road, laps of their waypoints).</summary>
+    private static void CheckTraffic()
+    {
+        double? baseMs = null;
+        foreach (int cars in new[] { 0, 5, 50 })
+        {
+            var bench = new TrafficStepBenchmark { Cars = cars };
+            bench.Setup();
+            for (int i = 0; i < 500; i++) bench.PhysicsStep();
+            const int steps = 3000;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < steps; i++) bench.PhysicsStep();
+            watch.Stop();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            double ms = watch.Elapsed.TotalMilliseconds / steps;
+            var manager = bench.Definition.Manager;
+            int active = manager.AIDrivers.Count(d => d.SceneObject.ActiveInHierarchy);
+            int moving = manager.AIControllers.Count(c => c.SceneObject.ActiveInHierarchy && c.BodySpeed > 2f);
+            int fallen = manager.AIControllers.Count(c => c.Transform.Position.Y < -6f || c.Transform.Up.Y < 0.3f);
+            int reversing = manager.AIControllers.Count(c => c.IsReversing);
+            int waypoints = manager.AIDrivers.Sum(d => d.totalWaypointPassed);
+            Console.WriteLine($"traffic, {cars} cars ({active} active, {moving} moving, {reversing} reversing, {fallen} off the road or over): " +
+                $"{bytes / (double)steps:F1} bytes per physics step, {ms:F3} ms per step; {waypoints} waypoints passed");
+            if (baseMs is double empty && cars > 0) Console.WriteLine($"traffic: {(ms - empty) / cars:F4} ms per car over the scene without traffic");
+            baseMs ??= ms;
+            bench.Cleanup();
         }
     }
 }

@@ -23,7 +23,7 @@ public sealed class PlayScene : SceneDefinition
 {
     /// <summary>Engine option that lets the bus drive itself round the ring (the host's drive demo).</summary>
     public const string DriveDemoOption = "driveDemo";
-    public const int TrafficCount = 4;
+    public const int TrafficCount = 5;
 
     public override string Name => "Play";
 
@@ -58,7 +58,7 @@ public sealed class PlayScene : SceneDefinition
         });
         var vehicles = BuildVehicles(scene, world, network, plan, mission, follow, map);
         yield return 0.7f;
-        if (plan.HasTraffic) BuildTraffic(scene, world, network);
+        BuildTraffic(scene, world, network, plan, vehicles);
         PlayScenery.BuildWalkers(scene, world);
         yield return 0.8f;
 
@@ -185,38 +185,30 @@ public sealed class PlayScene : SceneDefinition
         return camera;
     }
 
-    private static readonly Color[] s_trafficColours =
-    [
-        new(0.2f, 0.55f, 0.3f), new(0.75f, 0.15f, 0.13f), new(0.2f, 0.35f, 0.75f), new(0.9f, 0.9f, 0.88f),
-    ];
-
-    /// <summary>Traffic round the ring: half with the travel direction, half against it, spread out.</summary>
-    private static void BuildTraffic(Scene scene, PlayWorld hill, PlayRoadNetwork network)
+    /// <summary>Traffic (Game/traffic, scene data in <see cref="PlaySceneTraffic"/>) on both lanes of every road of
+    /// the level's layout, from the spawn points on them, listed farthest from the start first; the traffic
+    /// manager starts it on levels whose track entry is 1.</summary>
+    private static void BuildTraffic(Scene scene, PlayWorld world, PlayRoadNetwork network, LevelPlan plan, VehicleManager vehicles)
     {
-        var (withTravel, against) = network.Lanes[hill.Loop.Name];
-        int n = hill.Centre.Length;
-        for (int k = 0; k < TrafficCount; k++)
+        var lanes = new List<WaypointContainer>();
+        for (int i = 0; i < world.Roads.Count; i++)
         {
-            bool forward = k % 2 == 0;
-            // Well clear of the bus's start, each pair on opposite sides of the loop.
-            int sample = hill.Wrap(hill.StartSample + n / 8 + k * n / TrafficCount);
-            var at = hill.RoadPoint(sample, forward ? PlayWorld.LaneOffset : -PlayWorld.LaneOffset) + Vector3.UnitY * 0.15f;
-            float heading = hill.Heading(sample) + (forward ? 0f : 180f);
-            var design = VehicleDesign.TrafficCar();
-            design.Name = "Traffic Car " + (k + 1);
-            design.Color = s_trafficColours[k % s_trafficColours.Length];
-            var car = VehicleBuilder.BuildTraffic(scene, design, at, MathUtil.FromEuler(0f, heading, 0f));
-            // The mission's triggers take a contact object named "Collider" for the player's vehicle.
-            if (car.SceneObject.FindChild(MissionTrigger.PlayerColliderName) is { } contact) contact.Name = "Car Collider";
-            car.SceneObject.AddComponent<DrivingPlaygroundDriver>(d => d.Lane = forward ? withTravel : against);
-            car.SceneObject.AddComponent<DrivingPlaygroundRespawn>();
-            car.SceneObject.AddComponent<MinimapIcon>(i =>
-            {
-                i.Color = design.Color;
-                i.Size = 10f;
-                i.Order = 5;
-            });
+            if (!LevelData.LayoutOn(world.Layouts[i], plan.Track)) continue;
+            var (with, against) = network.Lanes[world.Roads[i].Name];
+            lanes.Add(with);
+            lanes.Add(against);
         }
+        // The mission controller switches Track1 off on track 0 and Track2 off otherwise.
+        var off = network.ParentOf(plan.Track == 0 ? LevelData.Track1 : LevelData.Track2);
+        int stored = Math.Clamp(scene.Engine.Settings.GetInt(StoredKeys.VehicleNumber), 0, vehicles.VehicleRef.Count - 1);
+        var player = vehicles.VehicleRef[stored];
+        var start = player.Transform.Position;
+        var spawns = network.SpawnPoints.Where(p => off is null || p.Parent?.SceneObject != off)
+            .OrderByDescending(p => Vector3.Distance(p.Position, start)).ToList();
+        var manager = PlaySceneTraffic.Build(scene, player, lanes, spawns, world.Data.Levels.Count, TrafficCount,
+            network.PathNodes, network.NodePath, network.TrafficLane);
+        // A car over the cliff is put back where it started.
+        foreach (var template in manager.PoolObjPrefeb) template.AddComponent<DrivingPlaygroundRespawn>();
     }
 }
 

@@ -315,9 +315,24 @@ internal static class PlayScenery
         Walker(scene, parent, "Walker Top", 11, RoadsideLoop(hill, hill.CliffSample + 2, 16, -1f, inner));
         Walker(scene, parent, "Walker Foot", 29, RoadsideLoop(hill, hill.StartSample - 22, 14, 1f, inner));
 
+        // Passengers walk along the shelters to their places: one waits, one sits down, one leaves the top stop.
         var stops = BusStops(hill);
-        Figure(scene, parent, "Waiting Passenger", 5, 41, StopPoint(hill, stops[0], new Vector3(1.2f, 0f, 0.9f)), stops[0].Yaw + 15f);
-        Figure(scene, parent, "Seated Passenger", 4, 53, StopPoint(hill, stops[1], new Vector3(-0.7f, 0f, -0.62f)), stops[1].Yaw);
+        PlaySceneWalkers.Passenger(scene, parent, "Waiting Passenger", 41,
+            [StopGround(hill, stops[0], new Vector3(9f, 0f, 0.9f)), StopGround(hill, stops[0], new Vector3(4.5f, 0f, 0.9f)),
+             StopPoint(hill, stops[0], new Vector3(1.2f, 0f, 0.9f))], stops[0].Yaw + 15f, sit: false);
+        PlaySceneWalkers.Passenger(scene, parent, "Seated Passenger", 53,
+            [StopGround(hill, stops[1], new Vector3(-8f, 0f, 0.9f)), StopGround(hill, stops[1], new Vector3(-3.2f, 0f, 0.9f)),
+             StopPoint(hill, stops[1], new Vector3(-0.7f, 0f, -0.62f))], stops[1].Yaw, sit: true);
+        PlaySceneWalkers.Passenger(scene, parent, "Leaving Passenger", 67,
+            [StopPoint(hill, stops[1], new Vector3(1.5f, 0f, 0.9f)), StopGround(hill, stops[1], new Vector3(6f, 0f, 0.9f)),
+             StopGround(hill, stops[1], new Vector3(14f, 0f, 1.2f))], stops[1].Yaw + 200f, sit: false);
+    }
+
+    /// <summary>A point by a stop on the ground beside it.</summary>
+    private static Vector3 StopGround(PlayWorld hill, (Vector2 At, float Yaw) stop, Vector3 local)
+    {
+        var p = new Vector3(stop.At.X, 0f, stop.At.Y) + Vector3.Transform(local, MathUtil.FromEuler(0f, stop.Yaw, 0f));
+        return new Vector3(p.X, MathF.Max(hill.SurfaceHeight(p.X, p.Z), StopPoint(hill, stop, Vector3.Zero).Y - 0.2f), p.Z);
     }
 
     /// <summary>A narrow loop along one side of the road: out near the verge, back a little further off.</summary>
@@ -347,22 +362,6 @@ internal static class PlayScenery
         return p;
     }
 
-    private static void Walker(Scene scene, SceneObject parent, string name, int seed, Vector3[] loop)
-    {
-        var o = Person(scene, parent, name, seed, DrivingPlaygroundWalker.WalkNumber, loop[0], 0f);
-        o.AddComponent<DrivingPlaygroundWalker>(w => w.Points = loop);
-    }
-
-    private static void Figure(Scene scene, SceneObject parent, string name, int number, int seed, Vector3 at, float yaw) =>
-        Person(scene, parent, name, seed, number, at, yaw);
-
-    private static SceneObject Person(Scene scene, SceneObject parent, string name, int seed, int number, Vector3 at, float yaw)
-    {
-        var o = scene.CreateObject(name, parent);
-        o.Layer = GameLayers.Walker;
-        o.Transform.SetPositionAndRotation(at, MathUtil.FromEuler(0f, yaw, 0f));
-        o.AddComponent<HumanoidFigure>(f => f.Seed = seed);
-        o.AddComponent<Animator>(a => HumanClips.Use(a).SetInteger(HumanClips.AnimeNum, number));
-        return o;
-    }
+    private static void Walker(Scene scene, SceneObject parent, string name, int seed, Vector3[] loop) =>
+        PlaySceneWalkers.LoopWalker(scene, parent, name, seed, loop);
 }

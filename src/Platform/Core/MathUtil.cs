@@ -92,6 +92,34 @@ public static class MathUtil
     public static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
 
+    /// <summary>The point <paramref name="maxDistance"/> from <paramref name="current"/> towards <paramref name="target"/>,
+    /// or the target itself once it is no farther than that.</summary>
+    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
+    {
+        var delta = target - current;
+        float length = delta.Length();
+        if (length <= maxDistance || length < 1e-9f) return target;
+        return current + delta * (maxDistance / length);
+    }
+
+    /// <summary>Turns <paramref name="current"/> towards the direction of <paramref name="target"/> by at most
+    /// <paramref name="maxRadians"/>, keeping its length. Opposite directions turn about the up axis (or X when vertical).</summary>
+    public static Vector3 RotateTowards(Vector3 current, Vector3 target, float maxRadians)
+    {
+        float length = current.Length();
+        if (length < 1e-9f || target.LengthSquared() < 1e-18f) return current;
+        var from = current / length;
+        var to = Vector3.Normalize(target);
+        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(from, to), -1f, 1f));
+        if (angle <= maxRadians) return to * length;
+        if (maxRadians <= 0f) return current;
+        var axis = Vector3.Cross(from, to);
+        if (axis.LengthSquared() < 1e-12f)
+            axis = MathF.Abs(from.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
+        var turned = Vector3.Transform(from, Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), maxRadians));
+        return turned * length;
+    }
+
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
     {
         smoothTime = MathF.Max(0.0001f, smoothTime);

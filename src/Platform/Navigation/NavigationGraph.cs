@@ -39,7 +39,6 @@ public sealed class NavigationGraph : ISceneSystem
     }
 
     private static readonly Func<SearchEdge, double> s_weight = static e => e.Length;
-    private const int MaxCachedTrees = 128;
 
     private readonly List<Vector3> _nodes = new();
     private readonly List<NavEdge> _edges = new();
@@ -59,6 +58,9 @@ public sealed class NavigationGraph : ISceneSystem
     public int Version { get; private set; }
     /// <summary><see cref="AddRoad"/> reuses an existing node this close to a centre-line point.</summary>
     public float JoinDistance { get; set; } = 1f;
+    /// <summary>How many route targets keep their search; past it the cache starts afresh. A scene whose agents
+    /// head for more targets than this in turn sets it higher, or route searches allocate as they repeat.</summary>
+    public int RouteCacheLimit { get; set; } = 128;
     public IReadOnlyList<NavAgent> Agents => _agents;
 
     public Vector3 GetNodePosition(int node) => _nodes[node];
@@ -275,7 +277,7 @@ public sealed class NavigationGraph : ISceneSystem
     private TargetTree TreeTo(int target)
     {
         if (_trees.TryGetValue(target, out var cached)) return cached;
-        if (_trees.Count >= MaxCachedTrees) _trees.Clear();
+        if (_trees.Count >= Math.Max(1, RouteCacheLimit)) _trees.Clear();
 
         var graph = _reversed ??= BuildReversed();
         var dijkstra = new DijkstraShortestPathAlgorithm<int, SearchEdge>(graph, s_weight);

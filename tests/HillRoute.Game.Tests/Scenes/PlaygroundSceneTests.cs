@@ -1,6 +1,7 @@
 using System.Numerics;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Scenes;
+using HillRoute.Game.Traffic;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
 using HillRoute.Game.Content;
@@ -54,13 +55,13 @@ public class PlaygroundSceneTests
         Assert.Same(bus.Transform, MinimapSystem.Of(scene).Shown!.Target);
         Assert.Contains(MinimapSystem.Of(scene).Icons, i => i.SceneObject == bus.SceneObject && i.IsOnMap);
 
-        var traffic = scene.FindComponents<TrafficCarController>();
+        var traffic = AiManager.instance!.AIControllers;
         Assert.Equal(DrivingPlayground.TrafficCount, traffic.Count);
         Assert.All(traffic, car =>
         {
             Assert.Equal("ai", car.SceneObject.Tag);
             Assert.True(car.CanControl && car.AIControlled);
-            Assert.NotNull(car.GetComponent<DrivingPlaygroundDriver>()!.Lane);
+            Assert.True(car.GetComponent<AiCarDriver>()!.IsDriving);
         });
 
         // Ground and road collide, each on its own layer.
@@ -70,8 +71,9 @@ public class PlaygroundSceneTests
 
         // The walkers walk their loops; the others sit and wait at the stops (two by the level's stop).
         var animators = scene.FindComponents<Animator>();
-        Assert.Equal(new[] { 2, 2, 4, 5, 5, 5 }, animators.Select(a => a.GetInteger(HumanClips.AnimeNum)).Order().ToArray());
-        var walkers = scene.FindComponents<DrivingPlaygroundWalker>();
+        Assert.All(animators, a => Assert.Contains(a.GetInteger(HumanClips.AnimeNum), new[] { 2, 4, 5 }));
+        var walkers = scene.FindComponents<WayPoints>();
+        Assert.Equal(2, walkers.Count);
         var starts = walkers.Select(w => w.Transform.Position).ToArray();
         host.RunSeconds(1.5f);
         for (int i = 0; i < walkers.Count; i++)
@@ -106,8 +108,10 @@ public class PlaygroundSceneTests
         using var host = PlayScene();
         var graph = NavigationGraph.Of(host.Scene);
         Assert.True(graph.NodeCount > 50);
-        Assert.True(graph.EdgeCount > graph.NodeCount, "the roads meet in loops, not a tree"); // rings joined by roads
-        for (int e = 0; e < graph.EdgeCount; e++) Assert.True(graph.GetEdge(e).TwoWay);
+        // The roads both ways; the traffic's lanes add one-way roads of their own, joined to nothing.
+        var roads = Enumerable.Range(0, graph.EdgeCount).Select(graph.GetEdge).Where(e => e.TwoWay).ToList();
+        int roadNodes = roads.SelectMany(e => new[] { e.A, e.B }).Distinct().Count();
+        Assert.True(roads.Count > roadNodes, "the roads meet in loops, not a tree"); // rings joined by roads
 
         // A point a little behind the start is reached backwards round the short way, not all round the loop.
         var hill = new PlayWorld();
@@ -145,47 +149,49 @@ public class PlaygroundSceneTests
     {
         using var host = PlayScene();
         var hill = new PlayWorld();
-        var cars = host.Scene.FindComponents<TrafficCarController>();
+        var cars = AiManager.instance!.AIControllers;
         var starts = cars.Select(c => c.Transform.Position).ToArray();
         host.RunSeconds(4f);
         for (int i = 0; i < cars.Count; i++)
         {
             var at = cars[i].Transform.Position;
             Assert.True(Vector3.Distance(starts[i], at) > 15f, $"{cars[i].SceneObject.Name} moved only {Vector3.Distance(starts[i], at)}");
+            Assert.True(hill.DistanceFromRoads(at) < PlayWorld.HalfWidth, $"{cars[i].SceneObject.Name} is off the roads at {at}");
+            var lane = cars[i].GetComponent<AiCarRoute>()!.Lane!.SceneObject.Name;
+            if (!lane.StartsWith("Hill Loop", StringComparison.Ordinal)) continue;
             float off = hill.DistanceFromCentre(at, out int nearest);
             Assert.True(off < PlayWorld.HalfWidth, $"{cars[i].SceneObject.Name} is {off} off the centre line");
             // Cars with the travel direction keep to its right, the others to the other side.
-            bool withTravel = cars[i].GetComponent<DrivingPlaygroundDriver>()!.Lane!.SceneObject.Name == "Hill Loop With Travel";
+            bool withTravel = lane == "Hill Loop With Travel";
             float side = Vector3.Dot(at - hill.Centre[nearest], hill.Right[nearest]);
             Assert.True(withTravel ? side > 0.5f : side < -0.5f, $"{cars[i].SceneObject.Name} on the wrong side ({side})");
         }
     }
 
     [Fact]
-    public void ACarWhoseLaneLosesAPointBrakesInsteadOfFailing()
+    public void ACarWhoseLaneLosesAPointLeavesItInsteadOfFailing()
     {
         using var host = PlayScene();
-        var car = host.Find("Traffic Car 1")!.GetComponent<TrafficCarController>()!;
-        var driver = car.GetComponent<DrivingPlaygroundDriver>()!;
+        var car = AiManager.instance!.AIControllers[0];
+        var route = car.GetComponent<AiCarRoute>()!;
         host.RunSeconds(2f);
         Assert.True(car.ForwardSpeed > 3f);
 
-        var broken = host.Scene.CreateObject("Broken Lane").AddComponent<WaypointContainer>();
-        broken.Waypoints = new List<Transform>(driver.Lane!.Waypoints);
-        for (int i = 0; i < broken.Waypoints.Count; i += 7) broken.Waypoints[i] = null!;
-        driver.Lane = broken;
+        var lane = route.Lane!;
+        for (int i = 0; i < lane.Waypoints.Count; i += 7) lane.Waypoints[i] = null!;
+        lane.Waypoints[route.Index] = null!;
         host.RunSeconds(3f);
         Assert.False(host.Engine.Log.Contains("Exception"));
-        Assert.True(car.ForwardSpeed < 1f, $"still at {car.ForwardSpeed}");
+        Assert.NotSame(lane, route.Lane);
     }
 
     [Theory]
-    [InlineData("Traffic Car 1")]
+    [InlineData("traffic")]
     public void AVehiclePutPastTheCliffEdgeFallsAndIsPutBackAtTheStart(string name)
     {
         using var host = PlayScene();
         var hill = new PlayWorld();
-        var vehicle = host.Find(name)!;
+        var vehicle = name == "traffic" ? AiManager.instance!.AIControllers[0].SceneObject : host.Find(name)!;
         var respawn = vehicle.GetComponent<DrivingPlaygroundRespawn>()!;
         int edge = hill.CliffSample;
         var past = hill.Centre[edge] + hill.Right[edge] * (PlayWorld.HalfWidth + 12f) + Vector3.UnitY * 1f;
