@@ -27,6 +27,7 @@ public sealed class DesktopHost : IDisposable
     private bool _windowOpen, _interfaceReady, _audioReady;
     private bool _focusSeen, _paused;
     private bool _drawFailed;
+    private bool _vsync;
     private readonly FrameStats _stats = new();
 
     public DesktopHost(HostOptions options, IGame game, params HostAddOn[] addOns)
@@ -55,13 +56,23 @@ public sealed class DesktopHost : IDisposable
 
         var assets = FindAssets();
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        WindowStart.Open(1280, 720, _game.Title, engine.Log);
+        var prefs = WindowPreferences.Of(engine);
+        var flags = ConfigFlags.ResizableWindow;
+        if (prefs.VSync) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        // A window benchmark measures the default size, whatever size the player left the window at.
+        if (_options.BenchmarkFrames is not null) prefs.SetPlacement(WindowPreferences.DefaultWidth, WindowPreferences.DefaultHeight, null, null);
+        WindowStart.Open(prefs.Width, prefs.Height, _game.Title, engine.Log);
         _windowOpen = true;
-        SetWindowMinSize(640, 360);
-        SetTargetFPS(_options.BenchmarkFrames is null ? 60 : 0);
+        WindowPlacement.FitToMonitor(prefs, engine.Log);
+        SetWindowMinSize(Math.Min(640, GetScreenWidth()), Math.Min(360, GetScreenHeight()));
         SetExitKey(KeyboardKey.Null);
-        if (_options.Fullscreen) ToggleBorderlessWindowed();
+        // The command line decides the window mode of this run without storing it.
+        if (_options.Fullscreen) prefs.Set(true, prefs.FrameCap, prefs.VSync);
+        else if (_options.Windowed) prefs.Set(false, prefs.FrameCap, prefs.VSync);
+        _vsync = prefs.VSync;
+        ApplyWindowPreferences(prefs);
+        prefs.Changed += () => ApplyWindowPreferences(prefs);
 
         _renderer = new SceneRenderer(engine, assets, _stats);
         InterfaceRenderer.Initialize(assets, engine.Log);
@@ -94,10 +105,10 @@ public sealed class DesktopHost : IDisposable
                 foreach (var addOn in _addOns) addOn.BeforeFrame(engine);
                 InputReader.Read(engine.Input);
                 TrackFocus(engine);
-                if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+                if (IsKeyPressed(KeyboardKey.F11)) WindowPreferences.Of(engine).Choose(!IsWindowState(ConfigFlags.BorderlessWindowMode));
                 if (IsKeyPressed(KeyboardKey.F3)) _renderer!.ShowPhysics = !_renderer.ShowPhysics;
                 SetRayRecording(engine);
-                userShot = IsKeyPressed(KeyboardKey.F12);
+                userShot = engine.GetService<HostActions>()?.Screenshot is { } shot ? shot.WasPressed(engine.Input) : IsKeyPressed(KeyboardKey.F12);
                 _stats.BeginEngine();
                 engine.RunFrame(benchmark is null ? Math.Min(GetFrameTime(), MaxFrameSeconds) : WindowBenchmark.StepSeconds);
                 AudioOutput.Update(engine);
@@ -120,6 +131,7 @@ public sealed class DesktopHost : IDisposable
             if (!closing) benchmark?.FrameDone(_stats);
             if (last) break;
         }
+        if (!IsWindowState(ConfigFlags.BorderlessWindowMode)) WindowPlacement.Remember(WindowPreferences.Of(engine));
         double seconds = clock.Elapsed.TotalSeconds;
         long perFrame = frame > 10 ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrame10) / (frame - 10) : 0;
         engine.Log.Info($"Quitting after {frame} frames ({(seconds > 0 ? frame / seconds : 0):0.#} frames a second, {perFrame} bytes allocated a frame).");
@@ -127,6 +139,19 @@ public sealed class DesktopHost : IDisposable
         int code = screenshotOk ? 0 : 1;
         foreach (var addOn in _addOns) code = addOn.ExitCode(code);
         return code;
+    }
+
+    private void ApplyWindowPreferences(WindowPreferences prefs)
+    {
+        if (IsWindowState(ConfigFlags.BorderlessWindowMode) != prefs.Borderless) ToggleBorderlessWindowed();
+        // The window benchmark runs uncapped.
+        SetTargetFPS(_options.BenchmarkFrames is null ? prefs.FrameCap : 0);
+        if (prefs.VSync != _vsync)
+        {
+            _vsync = prefs.VSync;
+            if (_vsync) SetWindowState(ConfigFlags.VSyncHint);
+            else ClearWindowState(ConfigFlags.VSyncHint);
+        }
     }
 
     private void DrawFrame(Engine engine)

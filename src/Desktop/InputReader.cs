@@ -70,5 +70,7 @@ internal static class InputReader
         // raylib reports triggers from −1 (released) to 1 (pressed); the engine wants 0 to 1.
         input.SetGamepadAxis(PGamepadAxis.LeftTrigger, pad ? (GetGamepadAxisMovement(0, RGamepadAxis.LeftTrigger) + 1f) * 0.5f : 0f);
         input.SetGamepadAxis(PGamepadAxis.RightTrigger, pad ? (GetGamepadAxisMovement(0, RGamepadAxis.RightTrigger) + 1f) * 0.5f : 0f);
+        input.SetGamepadButton(PGamepadButton.LeftTrigger, input.Axis(PGamepadAxis.LeftTrigger) > 0.5f);
+        input.SetGamepadButton(PGamepadButton.RightTrigger, input.Axis(PGamepadAxis.RightTrigger) > 0.5f);
     }
 }

@@ -25,8 +25,8 @@ public static class Program
         var seed = new Option<int?>("--seed") { Description = "Seed of the random source (repeatable runs).", HelpName = "n" };
         var scene = new Option<int>("--scene") { Description = "Number of the scene to start in.", DefaultValueFactory = _ => 0, HelpName = "n" };
         var quality = new Option<int?>("--quality") { Description = "Graphics quality level to start with, 0 (Very Low) to 5 (Ultra).", HelpName = "n" };
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless full screen." };
-        var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)." };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "This run in borderless full screen, whatever the stored window mode." };
+        var windowed = new Option<bool>("--windowed") { Description = "This run in a window, whatever the stored window mode." };
         var benchmark = new Option<int?>("--benchmark") { Description = "Measure this many uncapped frames of the bus driving itself on a fixed step, print the figures and quit.", HelpName = "n", Hidden = true };
         var switches = game.Switches.Select(s => (s, new Option<bool>("--" + s.Name) { Description = s.Description, Hidden = s.Hidden })).ToList();
 
@@ -58,6 +58,7 @@ public static class Program
                 Scene = start ?? result.GetValue(scene),
                 Quality = result.GetValue(quality),
                 Fullscreen = result.GetValue(fullscreen) && !result.GetValue(windowed),
+                Windowed = result.GetValue(windowed),
                 Switches = switches.Where(s => result.GetValue(s.Item2) || (s.Item1.Name == BenchmarkDrive && result.GetValue(benchmark) is not null))
                     .Select(s => s.Item1.Key).ToList(),
                 BenchmarkFrames = result.GetValue(benchmark),
@@ -104,6 +105,8 @@ public sealed class HostOptions
     public int Scene { get; init; }
     public int? Quality { get; init; }
     public bool Fullscreen { get; init; }
+    /// <summary>A window for this run whatever the stored window mode.</summary>
+    public bool Windowed { get; init; }
     /// <summary>The keys of the game's switches that were given.</summary>
     public IReadOnlyList<string> Switches { get; init; } = Array.Empty<string>();
     /// <summary>Frames measured by the window benchmark; null for a normal run.</summary>

@@ -1,3 +1,4 @@
+using HillRoute.Game.Frontend;
 using HillRoute.Game.Scenes;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
@@ -17,5 +18,11 @@ public sealed class HillRouteGame : IGame
             "The play scene's bus drives itself round the road (screenshot runs).", Hidden: true),
     };
 
-    public void Register(Engine engine) => GameScenes.RegisterAll(engine);
+    public void Register(Engine engine)
+    {
+        GameScenes.RegisterAll(engine);
+        // The window's stored options are needed before it opens; the bindings before the first frame.
+        DisplaySettings.Install(engine);
+        KeyBindings.Of(engine);
+    }
 }

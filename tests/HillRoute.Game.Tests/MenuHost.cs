@@ -18,9 +18,9 @@ namespace HillRoute.Game.Tests;
 /// </summary>
 internal sealed class MenuHost : IDisposable
 {
-    public MenuHost(string ads = "primary", Action<StoredSettings>? stored = null, bool start = true)
+    public MenuHost(string ads = "primary", Action<StoredSettings>? stored = null, bool start = true, string? settingsPath = null)
     {
-        var options = new EngineOptions { Version = "1.2.3" };
+        var options = new EngineOptions { Version = "1.2.3", SettingsPath = settingsPath };
         options.Values["ads"] = ads;
         Host = new HeadlessHost(options);
         Engine.Scenes.Register(GameScenes.Home, new HomeScene());

@@ -39,6 +39,9 @@ public sealed class GameProcess : IDisposable
         throw new FileNotFoundException(HostName + ".dll not found next to the tests or in its build output.");
     }
 
+    /// <summary>When set ("800x600"), the game runs on a virtual screen of its own of that size.</summary>
+    public string? Screen { get; init; }
+
     /// <summary>The shipped game (HillRoute.dll, beside the test host).</summary>
     public static string FindShippedAssembly() => Path.Combine(Path.GetDirectoryName(FindGameAssembly())!, "HillRoute.dll");
 
@@ -46,13 +49,20 @@ public sealed class GameProcess : IDisposable
 
     public Result RunAssembly(string assembly, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = new ProcessStartInfo(Screen is null ? "dotnet" : "xvfb-run")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Directory,
         };
+        if (Screen is { } screen)
+        {
+            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-s");
+            psi.ArgumentList.Add($"-screen 0 {screen}x24");
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(assembly);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_STATE_HOME"] = Directory;

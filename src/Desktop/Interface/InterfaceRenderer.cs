@@ -55,6 +55,7 @@ public static class InterfaceRenderer
         try
         {
             UITextures.NextFrame();
+            TextLayout.PreferredScale = system.TextScale;
             system.UpdateLayout();
             var list = system.DrawList;
             for (int i = 0; i < list.Count; i++) DrawElement(system, list[i]);

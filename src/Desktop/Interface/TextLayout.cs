@@ -42,9 +42,13 @@ internal sealed class TextLayout
     private TextAlign _align;
     private bool _wrap, _shrink;
     private float _spacing;
+    private float _preferred = -1f;
 
     public IReadOnlyList<Glyph> Glyphs => _glyphs;
     public float Scale { get; private set; } = 1f;
+
+    /// <summary>The interface's preferred text size (see <c>InterfaceSystem.TextScale</c>), set once a frame.</summary>
+    public static float PreferredScale { get; set; } = 1f;
 
     public static TextLayout For(UIText text, float width, float height)
     {
@@ -63,7 +67,8 @@ internal sealed class TextLayout
         width = MathF.Round(width * 2f) * 0.5f;
         height = MathF.Round(height * 2f) * 0.5f;
         if (_version == t.Version && _width == width && _height == height && _align == t.Alignment &&
-            _wrap == t.Wrap && _shrink == t.ShrinkToFit && _spacing == t.LineSpacing) return;
+            _wrap == t.Wrap && _shrink == t.ShrinkToFit && _spacing == t.LineSpacing && _preferred == PreferredScale) return;
+        _preferred = PreferredScale;
         _version = t.Version;
         _width = width;
         _height = height;
@@ -74,12 +79,18 @@ internal sealed class TextLayout
 
         var lines = t.Lines;
         float spacing = float.IsFinite(t.LineSpacing) && t.LineSpacing > 0 ? t.LineSpacing : 1f;
-        float scale = 1f;
+        float scale = MathF.Max(1f, _preferred);
         Build(lines, width, scale, t.Wrap, spacing, out float w, out float h);
+        // Larger text only where it still fits: step back towards the designed size.
+        while (scale > 1f && (w > width + 0.5f || h > height + 0.5f))
+        {
+            scale = MathF.Max(1f, scale - 0.05f);
+            Build(lines, width, scale, t.Wrap, spacing, out w, out h);
+        }
         if (t.ShrinkToFit && (w > width + 0.5f || h > height + 0.5f))
         {
             // Largest factor (down to half size) at which the text fits.
-            for (scale = 0.95f; scale >= 0.5f; scale -= 0.05f)
+            for (scale = MathF.Min(scale, 1f) - 0.05f; scale >= 0.5f; scale -= 0.05f)
             {
                 Build(lines, width, scale, t.Wrap, spacing, out w, out h);
                 if (w <= width + 0.5f && h <= height + 0.5f) break;

@@ -157,7 +157,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// level's bounds.</summary>
     private float RenderScaleFor(in QualityLevel quality)
     {
-        float max = Math.Clamp(quality.RenderScale, 0.25f, 1f);
+        // The player's render scale caps the level's.
+        float cap = WindowPreferences.Of(_engine).RenderScale;
+        float max = Math.Clamp(quality.RenderScale * cap, 0.25f, 1f);
         if (!quality.TargetFrameRate) return max;
         int level = QualitySettings.For(_engine).Level;
         if (level != _scaleLevel)
@@ -165,7 +167,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _scaleLevel = level;
             _scale.Reset(max);
         }
-        return Math.Clamp(_scale.Scale, quality.MinRenderScale, max);
+        return Math.Clamp(_scale.Scale, Math.Min(quality.MinRenderScale, max), max);
     }
 
     /// <summary>Called by the host when a frame is drawn, before it is shown: with the target frame rate
@@ -175,7 +177,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var quality = QualitySettings.For(_engine).Current;
         if (!quality.TargetFrameRate || QualitySettings.For(_engine).Level != _scaleLevel) return;
         if (Gl.Available) Gl.Finish();
-        _scale.Update((float)frameSeconds, (float)_stats.SecondsSinceFrameStart, quality.MinRenderScale, quality.RenderScale);
+        float max = Math.Clamp(quality.RenderScale * WindowPreferences.Of(_engine).RenderScale, 0.25f, 1f);
+        _scale.Update((float)frameSeconds, (float)_stats.SecondsSinceFrameStart, Math.Min(quality.MinRenderScale, max), max);
     }
 
     internal void Begin3D(Matrix4x4 view, Matrix4x4 projection)

@@ -91,6 +91,7 @@ public partial class GameManager : Component
     {
         instance = this;
         Engine.App.KeepAwake = true;
+        DesktopOptions.OnCreate(Engine);
     }
 
     protected override void OnDestroyed()
@@ -105,6 +106,7 @@ public partial class GameManager : Component
         if (SceneName == GameScene.Home) StartHome();
         else StartPlay();
         StartMusicAndSound();
+        DesktopOptions.OnStart(Engine, Scene, SceneName == GameScene.play);
         SetPanel(0);
     }
 

@@ -357,6 +357,14 @@ public partial class MissionManager : Component
     public void ShowSpeed(float speed)
     {
         if (SpeedText is null) return;
+        var units = SpeedUnits.Of(Engine);
+        if (units.Metric)
+        {
+            // The desktop option: the same speed in kilometres an hour.
+            SpeedText.Text = units.Format(speed);
+            _shownSpeed = int.MinValue;
+            return;
+        }
         int whole = float.IsFinite(speed) ? (int)MathF.Round(speed, MidpointRounding.AwayFromZero) : 0;
         if (whole == _shownSpeed && SpeedText.Text.Length > 0) return;
         _shownSpeed = whole;

@@ -12,6 +12,7 @@ namespace HillRoute.Game.Mission;
 /// </summary>
 public class TruckControls : Component
 {
+    /// <summary>The default keys of the door and cargo actions (they can be rebound).</summary>
     public const Key DoorKey = Key.R;
     public const Key CargoKey = Key.T;
 
@@ -61,8 +62,9 @@ public class TruckControls : Component
         if (Buttons != null && Buttons.ActiveSelf != live) Buttons.SetActive(live);
         if (!live) return;
         var input = Engine.Input;
-        if (input.WasPressed(DoorKey)) DoorActive();
-        if (input.WasPressed(CargoKey)) NextCargo();
+        var bindings = KeyBindings.Of(Engine);
+        if (bindings.TruckDoor.WasPressed(input)) DoorActive();
+        if (bindings.TruckCargo.WasPressed(input)) NextCargo();
     }
 
     public void DoorActive() => Door?.DoorActiveCall();

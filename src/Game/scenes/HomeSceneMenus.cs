@@ -236,7 +236,12 @@ internal sealed class HomeSceneMenus
 
         // Controls row.
         Section(card, "DRIVING CONTROLS", 158);
-        (string Name, string Label, int Scheme)[] schemes = [("SteerBtn", "WHEEL", 1), ("ArrowsBtn", "ARROWS", 2), ("TiltBtn", "TILT", 3)];
+        (string Name, string Label, string Line, int Scheme)[] schemes =
+        [
+            ("SteerBtn", "KEYBOARD / GAMEPAD", "Keys or a gamepad, nothing on screen", 1),
+            ("ArrowsBtn", "ON-SCREEN BUTTONS", "Click pedals and arrows, keys work too", 2),
+            ("TiltBtn", "MOUSE STEERING", "Steer with the pointer or left stick", 3),
+        ];
         var highlights = new UIImage[3];
         // Three buttons spanning the same 920 px as the rows above and below.
         const float schemeWidth = (920f - 2 * 16f) / 3f;
@@ -249,7 +254,10 @@ internal sealed class HomeSceneMenus
             glow.BorderColor = UITheme.Accent;
             glow.BorderWidth = 3;
             highlights[i] = glow;
-            UI.Button(card, s.Name, s.Label, () => _gm.SetControls(s.Scheme)).Place(Anchor.TopLeft, x, 200, schemeWidth, 60);
+            var scheme = UI.Button(card, s.Name, s.Label, () => _gm.SetControls(s.Scheme)).Place(Anchor.TopLeft, x, 200, schemeWidth, 60);
+            scheme.Label!.FontSize = UITheme.SmallSize + 2;
+            scheme.Label.Place(Anchor.Top, 0, 4, schemeWidth - 16, 30).AsBold().NoWrap().Shrink();
+            UI.Text(scheme, "Explanation", s.Line, UITheme.SmallSize - 5, MenuKit.Muted).Place(Anchor.Bottom, 0, -4, schemeWidth - 16, 22).NoWrap().Shrink();
         }
         _gm.SteerControlImage = highlights[0];
         _gm.KeyControlImage = highlights[1];
@@ -274,6 +282,12 @@ internal sealed class HomeSceneMenus
         _gm.QualtiyOffImage = MenuKit.RadioOffSprite;
 
         Small(UI.Button(card, "ResetBtn", "RESET PROGRESS", () => ShowResetPrompt(true)).Place(Anchor.BottomRight, -40, -22, 230, 44)).Danger();
+
+        // The desktop options open as pages above the settings.
+        OptionsPages.BuildControls(_prompts, KeyBindings.Of(_scene.Engine), out var openControls);
+        OptionsPages.BuildDisplay(_prompts, _scene.Engine, out var openDisplay);
+        Small(UI.Button(card, "ControlsBtn", "CONTROLS", openControls).Place(Anchor.BottomLeft, 40, -22, 200, 44));
+        Small(UI.Button(card, "DisplayBtn", "DISPLAY AND SOUND", openDisplay).Place(Anchor.BottomLeft, 256, -22, 260, 44));
     }
 
     // ------------------------------------------------------------------ 8 free-mode areas
@@ -302,8 +316,9 @@ internal sealed class HomeSceneMenus
         // 1: how to play.
         var info = MenuKit.Prompt(_prompts, "InfoPrompt", "HOW TO PLAY",
             "Drive to the bus stop and through every checkpoint before the time runs out. Keep your vehicle in one piece, " +
-            "stay on the road and mind the passengers.\n\nArrows or WASD drive, Space brakes hard, Shift gives a burst of nitro, " +
-            "Q and E blink, Esc pauses.", 720, 380, out var infoCard, out var infoAnim);
+            "stay on the road and mind the passengers.\n\nArrows or WASD drive and brake, Space pulls the hand brake for tight turns " +
+            "(the brake stops you sooner), Shift gives a burst of nitro, Q and E blink, C changes the camera, Esc pauses. " +
+            "Settings, Controls changes the keys.", 720, 380, out var infoCard, out var infoAnim);
         var infoClose = UI.Button(infoCard, "InfoCloseBtn", "GOT IT", () => _gm.InfoPrompt(false)).Place(Anchor.Bottom, 0, -30, 240, 62).Primary();
         info.BackButton = infoClose;
         info.DefaultButton = infoClose;

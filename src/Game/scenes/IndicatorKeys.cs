@@ -1,9 +1,11 @@
+using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
 using HillRoute.Platform.Core;
 
 namespace HillRoute.Game.Scenes;
 
-/// <summary>Keyboard indicators on the driving display: Q left, E right, like its two indicator buttons.
+/// <summary>Keyboard indicators on the driving display: the indicator actions (Q left, E right unless rebound),
+/// like its two indicator buttons.
 /// It sits on the display, so it acts only while the display shows.</summary>
 public sealed class IndicatorKeys : Component
 {
@@ -12,7 +14,8 @@ public sealed class IndicatorKeys : Component
         var mission = MissionManager.instance;
         if (mission is null) return;
         var input = Engine.Input;
-        if (input.WasPressed(Key.Q)) mission.IndecatorTurn(1);
-        if (input.WasPressed(Key.E)) mission.IndecatorTurn(2);
+        var bindings = KeyBindings.Of(Engine);
+        if (bindings.IndicatorLeft.WasPressed(input)) mission.IndecatorTurn(1);
+        if (bindings.IndicatorRight.WasPressed(input)) mission.IndecatorTurn(2);
     }
 }

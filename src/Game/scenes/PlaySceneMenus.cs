@@ -105,7 +105,7 @@ public sealed class PlaySceneMenus
         var pausePanel = MenuKit.Screen(Canvas, "PausePanel", out var pauseContent, out var pauseAnim, UITheme.Overlay, slide: 24f);
         gm.GarageAimate = pauseAnim;
         panels[1] = pausePanel.SceneObject;
-        var pauseCard = UI.Card(pauseContent, "Card", 560, 520);
+        var pauseCard = UI.Card(pauseContent, "Card", 560, 580);
         UI.Text(pauseCard, "Heading", "PAUSED", UITheme.TitleSize).Place(Anchor.Top, 0, 34, 500, 60).AsBold();
         PauseLevelText = UI.Text(pauseCard, "PauseLevelText", "", UITheme.HeadingSize - 4, MenuKit.Muted).Place(Anchor.Top, 0, 100, 500, 40);
         var resume = UI.Button(pauseCard, "ResumeBtn", "RESUME", () => { gm.SetPanel(0); gm.GamePause(false); })
@@ -121,6 +121,7 @@ public sealed class PlaySceneMenus
         gm.PauseRandomBtn = randomBtn.SceneObject;
         UI.Button(pauseCard, "PauseHomeBtn", "MAIN MENU", gm.HomeWithAd).Place(Anchor.Top, 0, 328, 380, 60);
         SoundSwitches(pauseCard, gm, 412);
+        OptionsPages.AddPageButtons(pauseCard, UI.Canvas(scene, "OptionsCanvas", Canvas.PromptLayer), scene.Engine, 490);
 
         // 2: mission failed (filled by the mission work).
         var failed = MenuKit.Screen(Canvas, "FailedPanel", out var failedContent, out var failedAnim, UITheme.Overlay, slide: 24f);

@@ -23,7 +23,7 @@ public sealed class AudioSystem
     private readonly List<AudioSource> _sources = new();
     private readonly List<AudioListener> _listeners = new();
     private readonly AudioEvent[] _history = new AudioEvent[HistoryCapacity];
-    private float _masterVolume = 1f;
+    private float _masterVolume = 1f, _musicVolume = 1f, _effectsVolume = 1f;
 
     private AudioSystem(Engine engine)
     {
@@ -49,6 +49,20 @@ public sealed class AudioSystem
     {
         get => _masterVolume;
         set { if (float.IsFinite(value)) _masterVolume = Math.Clamp(value, 0f, 1f); }
+    }
+
+    /// <summary>Scales the sources marked <see cref="AudioSource.IsMusic"/>, 0 to 1.</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set { if (float.IsFinite(value)) _musicVolume = Math.Clamp(value, 0f, 1f); }
+    }
+
+    /// <summary>Scales every other source, 0 to 1.</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set { if (float.IsFinite(value)) _effectsVolume = Math.Clamp(value, 0f, 1f); }
     }
 
     /// <summary>Silences every output (the option "mute" sets it at start).</summary>
@@ -98,7 +112,7 @@ public sealed class AudioSystem
         return n;
     }
 
-    /// <summary>Loudness of a source now, 0..1: master volume, mute, the source's volume and, for a 3D
+    /// <summary>Loudness of a source now, 0..1: master volume, the music or effects volume, mute, the source's volume and, for a 3D
     /// source, its distance from the listener (full up to MinDistance, silent from MaxDistance).</summary>
     public float Gain(AudioSource source) => Gain(source, source.Volume);
 
@@ -106,7 +120,7 @@ public sealed class AudioSystem
     public float Gain(AudioSource source, float volume)
     {
         if (Muted || source.Mute) return 0f;
-        float g = _masterVolume * Math.Clamp(volume, 0f, 1f);
+        float g = _masterVolume * (source.IsMusic ? _musicVolume : _effectsVolume) * Math.Clamp(volume, 0f, 1f);
         if (source.Is3D && Listener is { } l)
         {
             float d = Vector3.Distance(l.Transform.Position, source.Transform.Position);

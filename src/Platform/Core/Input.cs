@@ -17,7 +17,10 @@ public enum Key
 public enum GamepadButton
 {
     South, East, West, North, LeftBumper, RightBumper, Back, Start, DPadUp, DPadDown, DPadLeft, DPadRight,
-    LeftStick, RightStick, Count,
+    LeftStick, RightStick,
+    /// <summary>The analogue triggers read as buttons (pressed past half way).</summary>
+    LeftTrigger, RightTrigger,
+    Count,
 }
 
 public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger, Count }
@@ -53,11 +56,40 @@ public sealed class InputState
     /// <summary>Axis change per second towards the keys' target.</summary>
     public float AxisSensitivity { get; set; } = 3f;
 
-    public bool IsDown(Key k) => _down[(int)k];
-    public bool WasPressed(Key k) => _pressed[(int)k];
-    public bool WasReleased(Key k) => _released[(int)k];
-    public bool IsDown(GamepadButton b) => _padDown[(int)b];
-    public bool WasPressed(GamepadButton b) => _padPressed[(int)b];
+    public bool IsDown(Key k) => (uint)k < (uint)Key.Count && _down[(int)k];
+    public bool WasPressed(Key k) => (uint)k < (uint)Key.Count && _pressed[(int)k];
+    public bool WasReleased(Key k) => (uint)k < (uint)Key.Count && _released[(int)k];
+    public bool IsDown(GamepadButton b) => (uint)b < (uint)GamepadButton.Count && _padDown[(int)b];
+    public bool WasPressed(GamepadButton b) => (uint)b < (uint)GamepadButton.Count && _padPressed[(int)b];
+
+    /// <summary>How far a button is pressed, 0 to 1: the trigger's travel for the two triggers, else 0 or 1.</summary>
+    public float Amount(GamepadButton b) => b switch
+    {
+        GamepadButton.LeftTrigger => Math.Clamp(Axis(GamepadAxis.LeftTrigger), 0f, 1f),
+        GamepadButton.RightTrigger => Math.Clamp(Axis(GamepadAxis.RightTrigger), 0f, 1f),
+        _ => IsDown(b) ? 1f : 0f,
+    };
+
+    /// <summary>The first key pressed this frame, or <see cref="Key.None"/>.</summary>
+    public Key FirstPressedKey()
+    {
+        for (int i = 1; i < _pressed.Length; i++) if (_pressed[i]) return (Key)i;
+        return Key.None;
+    }
+
+    /// <summary>The first gamepad button pressed this frame, or null.</summary>
+    public GamepadButton? FirstPressedButton()
+    {
+        for (int i = 0; i < _padPressed.Length; i++) if (_padPressed[i]) return (GamepadButton)i;
+        return null;
+    }
+
+    /// <summary>Keys that push <see cref="Horizontal"/> to +1 (right) and −1 (left), and <see cref="Vertical"/>
+    /// to +1 (up) and −1 (down). Arrows and WASD unless the game binds others.</summary>
+    public Key[] RightKeys { get; set; } = [Key.Right, Key.D];
+    public Key[] LeftKeys { get; set; } = [Key.Left, Key.A];
+    public Key[] UpKeys { get; set; } = [Key.Up, Key.W];
+    public Key[] DownKeys { get; set; } = [Key.Down, Key.S];
     public float Axis(GamepadAxis a) => _padAxes[(int)a];
 
     /// <summary>Clears the one-frame flags; call once before writing a frame's state.</summary>
@@ -73,6 +105,7 @@ public sealed class InputState
 
     public void SetKey(Key k, bool down)
     {
+        if (k == Key.None || (uint)k >= (uint)Key.Count) return;
         int i = (int)k;
         if (_down[i] == down) return;
         _down[i] = down;
@@ -82,6 +115,7 @@ public sealed class InputState
 
     public void SetGamepadButton(GamepadButton b, bool down)
     {
+        if ((uint)b >= (uint)GamepadButton.Count) return;
         int i = (int)b;
         if (down && !_padDown[i]) _padPressed[i] = true;
         _padDown[i] = down;
@@ -101,14 +135,20 @@ public sealed class InputState
     /// <summary>Moves the smoothed axes towards the held keys; the engine calls it once a frame.</summary>
     internal void UpdateAxes(float unscaledDt)
     {
-        float h = (IsDown(Key.Right) || IsDown(Key.D) ? 1f : 0f) - (IsDown(Key.Left) || IsDown(Key.A) ? 1f : 0f);
-        float v = (IsDown(Key.Up) || IsDown(Key.W) ? 1f : 0f) - (IsDown(Key.Down) || IsDown(Key.S) ? 1f : 0f);
+        float h = (AnyDown(RightKeys) ? 1f : 0f) - (AnyDown(LeftKeys) ? 1f : 0f);
+        float v = (AnyDown(UpKeys) ? 1f : 0f) - (AnyDown(DownKeys) ? 1f : 0f);
         float sx = Axis(GamepadAxis.LeftX), sy = -Axis(GamepadAxis.LeftY);
         if (MathF.Abs(sx) > 0.15f && MathF.Abs(sx) > MathF.Abs(h)) h = sx;
         if (MathF.Abs(sy) > 0.15f && MathF.Abs(sy) > MathF.Abs(v)) v = sy;
         float step = AxisSensitivity * unscaledDt;
         _horizontal = MathUtil.MoveTowards(_horizontal, h, step);
         _vertical = MathUtil.MoveTowards(_vertical, v, step);
+    }
+
+    private bool AnyDown(Key[] keys)
+    {
+        foreach (var k in keys) if ((uint)k < (uint)Key.Count && k != Key.None && _down[(int)k]) return true;
+        return false;
     }
 
     /// <summary>Sets the smoothed axes back to 0 (keys still held push them again).</summary>

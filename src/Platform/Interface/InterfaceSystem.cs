@@ -457,10 +457,26 @@ public sealed class InterfaceSystem : IInterfaceLocator
 
     // ------------------------------------------------------------------ keyboard and gamepad
 
+    /// <summary>Preferred text size, 1 to 2 (1.25 is 125 %). Renderers draw text this much larger where it still
+    /// fits its box, and no larger than fits.</summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set { if (float.IsFinite(value)) _textScale = Math.Clamp(value, 1f, 2f); }
+    }
+    private float _textScale = 1f;
+
+    /// <summary>Another action that works as Escape (the game's bindable pause/back action).</summary>
+    public InputAction? BackAction { get; set; }
+
+    /// <summary>While set, keys and gamepad buttons reach no button (an element is waiting for a key of its own).</summary>
+    public bool KeysSuspended { get; set; }
+
     private void HandleKeyboard(InputState input)
     {
         if (input.PointerHeld && _pressedObject != null) return;
-        bool back = input.WasPressed(Key.Escape) || input.WasPressed(GamepadButton.East);
+        if (KeysSuspended) return;
+        bool back = input.WasPressed(Key.Escape) || input.WasPressed(GamepadButton.East) || (BackAction?.WasPressed(input) ?? false);
         if (back)
         {
             var b = FindBackButton();

@@ -65,6 +65,10 @@ public sealed class StoredSettings
     public int GetInt(string key) => _ints.GetValueOrDefault(key);
     public float GetFloat(string key) => _floats.GetValueOrDefault(key);
     public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key);
+    /// <summary>The integer under <paramref name="key"/>; false when absent or stored as a float.</summary>
+    public bool TryGetInt(string key, out int value) => _ints.TryGetValue(key, out value);
+    /// <summary>The float under <paramref name="key"/>; false when absent or stored as an integer.</summary>
+    public bool TryGetFloat(string key, out float value) => _floats.TryGetValue(key, out value);
 
     public void SetInt(string key, int value)
     {

@@ -4,6 +4,19 @@ using HillRoute.Platform.Physics;
 
 namespace HillRoute.Platform.Vehicles;
 
+/// <summary>Where a <see cref="FollowCamera"/> sits. The numbers are stored by games: append only.</summary>
+public enum FollowView
+{
+    /// <summary><see cref="FollowCamera.Distance"/> behind, <see cref="FollowCamera.Height"/> above.</summary>
+    Chase,
+    /// <summary>Nearer and lower than the chase view (<see cref="FollowCamera.CloseScale"/>).</summary>
+    CloseChase,
+    /// <summary>At <see cref="FollowCamera.SeatOffset"/> in the target's frame, looking along it.</summary>
+    DriverSeat,
+    /// <summary>Farther back and well above, looking down steeply.</summary>
+    High,
+}
+
 /// <summary>
 /// Keeps its object (the camera) <see cref="Distance"/> behind and <see cref="Height"/> above the
 /// <see cref="Target"/>, turning with the target's heading (not its roll or pitch) and looking down by
@@ -35,6 +48,42 @@ public sealed class FollowCamera : Component
     /// <summary>Least height of the camera above the ground under it.</summary>
     public float GroundClearance = 0.5f;
 
+    /// <summary>The view; a change is taken up at once, without a swing.</summary>
+    public FollowView View
+    {
+        get => _view;
+        set
+        {
+            if (_view == value) return;
+            _view = value;
+            _snap = true;
+        }
+    }
+    /// <summary>Looks back: the camera turns round the target (in the driver's seat it faces backwards).</summary>
+    public bool LookBack
+    {
+        get => _lookBack;
+        set
+        {
+            if (_lookBack == value) return;
+            _lookBack = value;
+            _snap = true;
+        }
+    }
+    /// <summary>Distance and height of the close chase view as a fraction of the chase view's.</summary>
+    public float CloseScale = 0.6f;
+    /// <summary>The high view: distance and height multiples of the chase view's, and its downward pitch.</summary>
+    public float HighDistanceScale = 1.5f;
+    public float HighHeightScale = 3f;
+    public float HighAngle = 35f;
+    /// <summary>The driver's eye in the target's own frame (x right, y up, z forward).</summary>
+    public Vector3 SeatOffset = new(-0.35f, 1.3f, 0.4f);
+    /// <summary>Downward pitch of the driver's-seat view, degrees.</summary>
+    public float SeatAngle = 4f;
+
+    private FollowView _view;
+    private bool _lookBack;
+
     /// <summary>The followed transform; a new target is taken up at once, without a swing.</summary>
     public Transform? Target
     {
@@ -61,11 +110,32 @@ public sealed class FollowCamera : Component
         var targetPos = target.Position;
         if (!IsFinite(targetPos)) return;
 
+        if (_view == FollowView.DriverSeat)
+        {
+            PlaceInSeat(target);
+            _snap = false;
+            return;
+        }
+        float distance = MathF.Max(0f, Distance), height = Height, angle = Angle;
+        switch (_view)
+        {
+            case FollowView.CloseChase:
+                distance *= CloseScale;
+                height *= CloseScale;
+                break;
+            case FollowView.High:
+                distance *= HighDistanceScale;
+                height *= HighHeightScale;
+                angle = HighAngle;
+                break;
+        }
+
         var fwd = target.Forward;
         var flat = new Vector3(fwd.X, 0f, fwd.Z);
         // Pointing straight up or down (a fall) leaves the heading as it is.
         float targetYaw = flat.LengthSquared() > 0.01f ? MathF.Atan2(flat.X, flat.Z) * MathUtil.Rad2Deg : _yaw;
-        float targetHeight = targetPos.Y + Height;
+        if (_lookBack && flat.LengthSquared() > 0.01f) targetYaw = MathUtil.WrapSigned(targetYaw + 180f);
+        float targetHeight = targetPos.Y + height;
 
         if (_snap)
         {
@@ -81,18 +151,26 @@ public sealed class FollowCamera : Component
 
         float yawRad = _yaw * MathUtil.Deg2Rad;
         var back = new Vector3(-MathF.Sin(yawRad), 0f, -MathF.Cos(yawRad));
-        var desired = new Vector3(targetPos.X, _height, targetPos.Z) + back * MathF.Max(0f, Distance);
-        desired = Unclip(targetPos, desired);
+        var desired = new Vector3(targetPos.X, _height, targetPos.Z) + back * distance;
+        desired = Unclip(targetPos, desired, height);
 
-        Transform.SetPositionAndRotation(desired, MathUtil.FromEuler(Angle, _yaw, 0f));
+        Transform.SetPositionAndRotation(desired, MathUtil.FromEuler(angle, _yaw, 0f));
     }
 
-    private Vector3 Unclip(Vector3 targetPos, Vector3 desired)
+    private void PlaceInSeat(Transform target)
+    {
+        var eye = target.TransformPoint(SeatOffset);
+        if (!IsFinite(eye)) return;
+        var turn = MathUtil.FromEuler(SeatAngle, _lookBack ? 180f : 0f, 0f);
+        Transform.SetPositionAndRotation(eye, Quaternion.Normalize(target.Rotation * turn));
+    }
+
+    private Vector3 Unclip(Vector3 targetPos, Vector3 desired, float height)
     {
         var physics = Scene.Physics;
 
         // Walls and slopes between the target and the camera pull it in.
-        var pivot = targetPos + Vector3.UnitY * MathF.Min(MathF.Max(0f, Height), 1f);
+        var pivot = targetPos + Vector3.UnitY * MathF.Min(MathF.Max(0f, height), 1f);
         var offset = desired - pivot;
         float length = offset.Length();
         if (length > 1e-3f)
@@ -103,7 +181,7 @@ public sealed class FollowCamera : Component
         }
 
         // Never below the ground under the camera.
-        float above = MathF.Max(0f, Height) + 2f;
+        float above = MathF.Max(0f, height) + 2f;
         if (physics.Raycast(desired + Vector3.UnitY * above, -Vector3.UnitY, out var ground, above + GroundClearance,
                 ObstacleMask, false, _targetBody))
         {

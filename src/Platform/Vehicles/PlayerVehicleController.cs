@@ -88,7 +88,19 @@ public sealed class PlayerVehicleController : WheeledVehicle
         float steer = Slot(TouchRight) - Slot(TouchLeft);
         bool hand = false, nitro = Slot(TouchNitro) > 0.5f;
 
-        if (UseKeyboard)
+        if (UseKeyboard && Engine.GetService<VehicleInputBindings>() is { } bound)
+        {
+            gas = MathF.Max(gas, MathF.Max(0f, input.Vertical));
+            brake = MathF.Max(brake, MathF.Max(0f, -input.Vertical));
+            gas = MathF.Max(gas, bound.Throttle.ButtonAmount(input));
+            brake = MathF.Max(brake, bound.Brake.ButtonAmount(input));
+            float padSteer = bound.SteerRight.ButtonAmount(input) - bound.SteerLeft.ButtonAmount(input);
+            if (MathF.Abs(padSteer) > MathF.Abs(steer)) steer = padSteer;
+            if (MathF.Abs(input.Horizontal) > MathF.Abs(steer)) steer = input.Horizontal;
+            hand |= bound.HandBrake.IsDown(input);
+            nitro |= bound.Nitro.IsDown(input);
+        }
+        else if (UseKeyboard)
         {
             gas = MathF.Max(gas, MathF.Max(0f, input.Vertical));
             brake = MathF.Max(brake, MathF.Max(0f, -input.Vertical));

@@ -115,4 +115,28 @@ public class FollowCameraTests
         host.RunFrames(3);
         Assert.Equal(new Vector3(1f, 2f, 3f), camera.Transform.Position);
     }
+
+    /// <summary>Each view, plain and looking back, in the target's own frame: x right, y up, z forward
+    /// (target at yaw 90 so a mix-up of frames shows).</summary>
+    [Theory]
+    [InlineData(FollowView.Chase, false, 0f, 1.75f, -5.5f, 1f)]
+    [InlineData(FollowView.Chase, true, 0f, 1.75f, 5.5f, -1f)]
+    [InlineData(FollowView.CloseChase, false, 0f, 1.05f, -3.3f, 1f)]
+    [InlineData(FollowView.High, false, 0f, 5.25f, -8.25f, 1f)]
+    [InlineData(FollowView.DriverSeat, false, -0.35f, 1.3f, 0.4f, 1f)]
+    [InlineData(FollowView.DriverSeat, true, -0.35f, 1.3f, 0.4f, -1f)]
+    public void EachViewSitsWhereItShouldAroundTheTarget(FollowView view, bool lookBack, float x, float y, float z, float facing)
+    {
+        var (host, camera, target) = Scene(MathUtil.FromEuler(0f, 90f, 0f));
+        using var _ = host;
+        camera.View = view;
+        camera.LookBack = lookBack;
+        host.RunSeconds(1f);
+
+        var local = target.Transform.InverseTransformPoint(camera.Transform.Position);
+        Assert.True(Vector3.Distance(new Vector3(x, y, z), local) < 0.05f, $"{view}: camera at {local} in the target's frame");
+        float along = Vector3.Dot(camera.Transform.Forward, target.Transform.Forward);
+        Assert.True(along * facing > 0.8f, $"{view}: looks {(facing > 0 ? "ahead" : "back")} ({along})");
+        if (view == FollowView.High) Assert.Equal(-MathF.Sin(camera.HighAngle * MathUtil.Deg2Rad), camera.Transform.Forward.Y, 3);
+    }
 }

@@ -1,0 +1,61 @@
+using System.Globalization;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Vehicles;
+
+namespace HillRoute.Game.Frontend;
+
+/// <summary>
+/// Read-outs beside the driving display, for the vehicle the main camera follows: the nitro reserve as a bar
+/// (amber, brighter while boosting) and the gear ("R" in reverse). Builds itself into the display panel.
+/// </summary>
+public sealed class DrivingGauges : Component
+{
+    public UIImage? NitroFill;
+    public UIText? GearText;
+
+    private PlayerVehicleController? _vehicle;
+    private Transform? _followed;
+    private int _shownGear = int.MinValue;
+
+    private static readonly string[] s_gears = ["R", "N", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+
+    /// <summary>Adds the gauges to <paramref name="display"/>, bottom centre, below the speed read-out.</summary>
+    public static DrivingGauges Build(UIElement display)
+    {
+        var strip = UI.Image(display, "Gauges", UITheme.PanelColor).Place(Anchor.Bottom, 0, -6, 380, 26).Rounded(13).Raycast(false);
+        UI.Text(strip, "NitroLabel", "NITRO", UITheme.SmallSize - 5, UITheme.TextMuted).Place(Anchor.Left, 14, 0, 60, 22).AsBold().Align(TextAlign.Left);
+        var track = UI.Image(strip, "NitroTrack", UITheme.TrackColor).Place(Anchor.Left, 76, 0, 220, 10).Rounded(5).Raycast(false);
+        var fill = UI.Image(track, "NitroFill", UITheme.Accent).Stretch().Rounded(5).Filled(FillMethod.Horizontal, 1f).Raycast(false);
+        UI.Text(strip, "GearLabel", "GEAR", UITheme.SmallSize - 5, UITheme.TextMuted).Place(Anchor.Right, -36, 0, 44, 22).AsBold().Align(TextAlign.Right);
+        var gear = UI.Text(strip, "GearText", "1", UITheme.SmallSize - 1).Place(Anchor.Right, -10, 0, 24, 22).AsBold();
+        var gauges = strip.SceneObject.AddComponent<DrivingGauges>();
+        gauges.NitroFill = fill;
+        gauges.GearText = gear;
+        return gauges;
+    }
+
+    protected override void OnFrame()
+    {
+        var target = Camera.Main(Scene)?.GetComponent<FollowCamera>()?.Target;
+        if (target != _followed)
+        {
+            _followed = target;
+            _vehicle = target?.SceneObject.GetComponentInParent<PlayerVehicleController>();
+        }
+        var v = _vehicle;
+        if (v is null) return;
+        if (NitroFill != null)
+        {
+            NitroFill.FillAmount = v.Nitro01;
+            NitroFill.Color = v.IsNitroActive ? UITheme.FocusRing : UITheme.Accent;
+        }
+        int gear = v.IsReversing ? -1 : Math.Max(1, v.Gear);
+        if (GearText != null && gear != _shownGear)
+        {
+            _shownGear = gear;
+            GearText.Text = (uint)(gear + 1) < (uint)s_gears.Length ? s_gears[gear + 1] : gear.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}
