@@ -120,7 +120,7 @@ public class DesktopOptionsTests
         FollowCamera camera = null!;
         using var host = new HeadlessHost();
         host.Engine.Settings.SetInt(OptionKeys.CameraView, 2);
-        host.Engine.Scenes.Register(0, new SceneOf(s =>
+        host.Engine.Scenes.Register(0, SceneHost.Inline(s =>
         {
             var target = s.CreateObject("Vehicle");
             camera = s.CreateObject("Main Camera").AddComponent<FollowCamera>(c => c.Target = target.Transform);
@@ -155,7 +155,7 @@ public class DesktopOptionsTests
     {
         VehicleHorn horn = null!;
         using var host = new HeadlessHost();
-        host.Engine.Scenes.Register(0, new SceneOf(s => horn = s.CreateObject("Vehicle").AddComponent<VehicleHorn>()));
+        host.Engine.Scenes.Register(0, SceneHost.Inline(s => horn = s.CreateObject("Vehicle").AddComponent<VehicleHorn>()));
         host.LoadScene(0);
         host.RunFrames(2);
 
@@ -176,7 +176,7 @@ public class DesktopOptionsTests
         MinimapIcon point = null!, car = null!, later = null!;
         using var host = new HeadlessHost();
         host.Engine.Settings.SetInt(OptionKeys.HighContrastMarkers, 1);
-        host.Engine.Scenes.Register(0, new SceneOf(s =>
+        host.Engine.Scenes.Register(0, SceneHost.Inline(s =>
         {
             point = s.CreateObject("Stop").AddComponent<MinimapIcon>(i => { i.ClampToEdge = true; i.Size = 10f; });
             car = s.CreateObject("Car").AddComponent<MinimapIcon>(i => i.Color = Color.White);
@@ -213,16 +213,5 @@ public class DesktopOptionsTests
         units.SetMetric(metric);
         Assert.Equal(expected, units.Format(mph));
         Assert.Equal(metric ? 1 : 0, host.Engine.Settings.GetInt(OptionKeys.SpeedUnits));
-    }
-
-    private sealed class SceneOf(Action<Scene> build) : SceneDefinition
-    {
-        public override string Name => "options";
-
-        public override IEnumerable<float> Build(Scene scene)
-        {
-            build(scene);
-            yield return 1f;
-        }
     }
 }

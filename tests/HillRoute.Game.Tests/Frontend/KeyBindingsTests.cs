@@ -9,6 +9,8 @@ using HillRoute.Platform.Physics;
 using HillRoute.Platform.Settings;
 using HillRoute.Platform.Vehicles;
 
+using HillRoute.Game.Tests.Vehicles;
+
 namespace HillRoute.Game.Tests.Frontend;
 
 public sealed class KeyBindingsTests : IDisposable
@@ -18,27 +20,14 @@ public sealed class KeyBindingsTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, true);
 
-    private sealed class Flat(Action<Scene> build) : SceneDefinition
-    {
-        public override string Name => "flat";
-
-        public override IEnumerable<float> Build(Scene scene)
-        {
-            var ground = scene.CreateObject("Ground");
-            ground.Layer = GameLayers.Road;
-            ground.Transform.Position = new Vector3(0f, -1f, 0f);
-            ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(600f, 2f, 600f));
-            build(scene);
-            yield return 1f;
-        }
-    }
 
     private HeadlessHost Driving(out PlayerVehicle vehicle, Action<Scene, PlayerVehicle>? extra = null)
     {
         var host = new HeadlessHost(new EngineOptions { SettingsPath = SettingsPath }) { FrameDuration = 0.02f };
         PlayerVehicle built = null!;
-        host.Engine.Scenes.Register(0, new Flat(s =>
+        host.Engine.Scenes.Register(0, SceneHost.Inline(s =>
         {
+            VehicleScene.FlatGround(s);
             built = PlayerVehicleFactory.Build(s, 0, new Vector3(0f, 0.2f, 0f), Quaternion.Identity);
             extra?.Invoke(s, built);
         }));

@@ -12,25 +12,8 @@ namespace HillRoute.Game.Tests.Traffic;
 /// <summary>Small headless scenes for the traffic tests: flat ground, traffic cars with drivers, walls and markers.</summary>
 internal static class TrafficFixture
 {
-    private sealed class Definition(Action<Scene> build) : SceneDefinition
-    {
-        public override string Name => "traffic";
-
-        public override IEnumerable<float> Build(Scene scene)
-        {
-            build(scene);
-            yield return 1f;
-        }
-    }
-
     /// <summary>A host with the scene loaded and its first frame run, at 50 frames a second (one step a frame).</summary>
-    public static HeadlessHost Host(Action<Scene> build)
-    {
-        var host = new HeadlessHost { FrameDuration = 0.02f };
-        host.Engine.Scenes.Register(0, new Definition(build));
-        host.LoadScene(0);
-        return host;
-    }
+    public static HeadlessHost Host(Action<Scene> build) => SceneHost.RunStepped(build);
 
     /// <summary>A flat ground 400 × 400 on the road layer, its top at height 0.</summary>
     public static SceneObject FlatGround(Scene scene)

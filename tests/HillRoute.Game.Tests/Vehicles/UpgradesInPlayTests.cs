@@ -12,17 +12,6 @@ namespace HillRoute.Game.Tests.Vehicles;
 /// values and writes them into its controller.</summary>
 public class UpgradesInPlayTests
 {
-    private sealed class SmallPlayScene(Action<Scene> build) : SceneDefinition
-    {
-        public override string Name => "Play";
-
-        public override IEnumerable<float> Build(Scene scene)
-        {
-            build(scene);
-            yield return 1f;
-        }
-    }
-
     /// <summary>The five vehicles in a row under a vehicle manager; the manager's game start selects the stored one.</summary>
     private static (HeadlessHost, VehicleManager) Play(int vehicle, int engine, int steer = 0, int brake = 0)
     {
@@ -32,12 +21,9 @@ public class UpgradesInPlayTests
         host.Engine.Settings.SetInt("vehicle" + vehicle + "steer", steer);
         host.Engine.Settings.SetInt("vehicle" + vehicle + "brake", brake);
         VehicleManager vm = null!;
-        host.Engine.Scenes.Register(1, new SmallPlayScene(s =>
+        host.Engine.Scenes.Register(1, SceneHost.Inline(name: "Play", build: s =>
         {
-            var ground = s.CreateObject("Ground");
-            ground.Layer = GameLayers.Road;
-            ground.Transform.Position = new Vector3(0f, -1f, 0f);
-            ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(600f, 2f, 600f));
+            VehicleScene.FlatGround(s);
             vm = s.CreateObject("VehicleManager").AddComponent<VehicleManager>();
             for (int i = 0; i < PlayerVehicleDesigns.Count; i++)
             {

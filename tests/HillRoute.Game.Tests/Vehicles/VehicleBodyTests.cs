@@ -24,25 +24,12 @@ public class VehicleBodyTests
         _ => VehicleDesign.Car(),
     };
 
-    private sealed class OneVehicle(VehicleDesign design) : SceneDefinition
-    {
-        public WheeledVehicle Vehicle = null!;
-        public override string Name => "vehicle";
-
-        public override IEnumerable<float> Build(Scene scene)
-        {
-            Vehicle = VehicleBuilder.BuildTraffic(scene, design, Vector3.Zero, Quaternion.Identity);
-            yield return 1f;
-        }
-    }
 
     private static (HeadlessHost Host, WheeledVehicle Vehicle) Build(VehicleDesign design)
     {
-        var host = new HeadlessHost { FrameDuration = 0.02f };
-        var scene = new OneVehicle(design);
-        host.Engine.Scenes.Register(0, scene);
-        host.LoadScene(0);
-        return (host, scene.Vehicle);
+        WheeledVehicle vehicle = null!;
+        var host = SceneHost.RunStepped(s => vehicle = VehicleBuilder.BuildTraffic(s, design, Vector3.Zero, Quaternion.Identity));
+        return (host, vehicle);
     }
 
     [Theory]

@@ -9,29 +9,18 @@ namespace HillRoute.Game.Tests.Vehicles;
 /// <summary>Headless scenes on a flat ground for the player vehicles, at one physics step a frame.</summary>
 internal static class VehicleScene
 {
-    private sealed class Definition(Action<Scene> build) : SceneDefinition
+    public static HeadlessHost Host(Action<Scene> build) => SceneHost.RunStepped(s =>
     {
-        public override string Name => "vehicles";
+        FlatGround(s);
+        build(s);
+    });
 
-        public override IEnumerable<float> Build(Scene scene)
-        {
-            build(scene);
-            yield return 1f;
-        }
-    }
-
-    public static HeadlessHost Host(Action<Scene> build)
+    /// <summary>A flat ground 600 × 600 on the road layer, its top at height 0.</summary>
+    public static void FlatGround(Scene scene)
     {
-        var host = new HeadlessHost { FrameDuration = 0.02f };
-        host.Engine.Scenes.Register(0, new Definition(s =>
-        {
-            var ground = s.CreateObject("Ground");
-            ground.Layer = GameLayers.Road;
-            ground.Transform.Position = new Vector3(0f, -1f, 0f);
-            ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(600f, 2f, 600f));
-            build(s);
-        }));
-        host.LoadScene(0);
-        return host;
+        var ground = scene.CreateObject("Ground");
+        ground.Layer = GameLayers.Road;
+        ground.Transform.Position = new Vector3(0f, -1f, 0f);
+        ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(600f, 2f, 600f));
     }
 }
