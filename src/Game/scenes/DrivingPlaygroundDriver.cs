@@ -33,7 +33,6 @@ public sealed class DrivingPlaygroundDriver : Component
     private int _target = -1;
     private Vector3 _lastPosition;
     private float _noseLength = 2.2f;
-    private float _gas, _brake, _steer;
 
     /// <summary>The waypoint driven at (-1 before the first step).</summary>
     public int TargetIndex => _target;
@@ -122,22 +121,12 @@ public sealed class DrivingPlaygroundDriver : Component
         }
         else if (_player != null)
         {
-            _gas = gas;
-            _brake = brake;
-            _steer = steer;
             // At a standstill the brake pedal would select reverse: hold still on no pedal instead.
             _player.TouchGas = gas;
             _player.TouchBrake = _player.ForwardSpeed > 0.5f ? brake : 0f;
             _player.TouchRight = MathF.Max(0f, steer);
             _player.TouchLeft = MathF.Max(0f, -steer);
         }
-    }
-
-    /// <summary>The on-screen buttons write the player's touch inputs every frame; after them, this driver's
-    /// last inputs go back in, so the next physics steps drive on them.</summary>
-    protected override void OnAfterAnimation()
-    {
-        if (_player != null) Apply(_gas, _brake, _steer);
     }
 
     private static Vector3 Level(Vector3 v) => new(v.X, 0f, v.Z);
