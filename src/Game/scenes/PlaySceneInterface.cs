@@ -253,10 +253,11 @@ public sealed class PlaySceneInterface
         var levelObj = buttons.SceneObject.FindChild("CompleteLevelObj")?.GetComponent<UIGroup>();
         if (levelObj != null)
         {
-            levelObj.SceneObject.FindChild("CompleteLevelsBtn")?.GetComponent<UIButton>()?.Place(Anchor.Left, 0, 0, 148, 62);
-            UI.Button(levelObj, "CompleteReplayBtn", "REPLAY", () => Mission(m => m.Reload())).Place(Anchor.Left, 164, 0, 148, 62);
-            UI.Button(levelObj, "CompleteHomeBtn", "HOME", gm.HomeWithAd).Place(Anchor.Left, 328, 0, 132, 62);
-            UI.Button(levelObj, "CompleteNextBtn", "NEXT   LEVEL", () => Mission(m => m.NextLevel())).Place(Anchor.Right, 0, 0, 164, 62).Primary();
+            // NEXT LEVEL, the way on, gets the room its label needs.
+            levelObj.SceneObject.FindChild("CompleteLevelsBtn")?.GetComponent<UIButton>()?.Place(Anchor.Left, 0, 0, 136, 62);
+            UI.Button(levelObj, "CompleteReplayBtn", "REPLAY", () => Mission(m => m.Reload())).Place(Anchor.Left, 148, 0, 136, 62);
+            UI.Button(levelObj, "CompleteHomeBtn", "HOME", gm.HomeWithAd).Place(Anchor.Left, 296, 0, 112, 62);
+            UI.Button(levelObj, "CompleteNextBtn", "NEXT   LEVEL", () => Mission(m => m.NextLevel())).Place(Anchor.Right, 0, 0, 220, 62).Primary();
         }
         var randomObj = buttons.SceneObject.FindChild("CompleteRandomObj")?.GetComponent<UIGroup>();
         if (randomObj != null)
