@@ -1,8 +1,13 @@
 using HillRoute.Game.Content;
+using System.Numerics;
+using HillRoute.Game.Frontend;
+using HillRoute.Game.Tests.Vehicles;
+using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Audio;
 
 namespace HillRoute.Game.Tests.Mission;
 
+/// <summary>Sounds of the play scene's panels and of the indicator lamps.</summary>
 public class PanelSoundTests
 {
     private static int Played(MissionHost run, AudioClip clip) =>
@@ -43,5 +48,32 @@ public class PanelSoundTests
         run.Host.RunFrames(5);
         Assert.Equal(2, run.Panel);
         Assert.Equal(0, Played(run, GeneratedClips.MissionFailed));
+    }
+
+    [Fact]
+    public void A_driven_vehicle_s_indicator_lamps_tick_as_they_come_on_and_a_garage_model_s_do_not()
+    {
+        PlayerVehicle driven = null!, shown = null!;
+        using var host = SceneHost.Run(s =>
+        {
+            VehicleScene.FlatGround(s);
+            driven = PlayerVehicleFactory.Build(s, 0, new Vector3(0f, 0.2f, 0f), Quaternion.Identity);
+            shown = PlayerVehicleFactory.Build(s, 1, new Vector3(10f, 0.2f, 0f), Quaternion.Identity, PlayerVehicleMode.Display);
+        });
+        host.Engine.Settings.SetFloat("sound", 1f);
+        host.RunFrames(3);
+        var tick = driven.LeftLight.GetComponent<AudioSource>()!;
+        Assert.Equal(0, tick.OneShotCount);
+        for (int i = 0; i < 3; i++)
+        {
+            driven.LeftLight.SetActive(true);
+            host.RunFrames(2);
+            driven.LeftLight.SetActive(false);
+            host.RunFrames(2);
+        }
+        Assert.Equal(3, tick.OneShotCount);
+        Assert.Same(GeneratedClips.Click, tick.LastOneShot);
+        Assert.NotNull(driven.RightLight.GetComponent<ShowSound>());
+        Assert.Null(shown.LeftLight.GetComponent<ShowSound>());
     }
 }
