@@ -147,6 +147,9 @@ public sealed class PlaySceneInterface
         // Engine and gear, either side of the speed.
         var engine = UI.Button(hud, "EngineBtn", "ENGINE", () => Mission(m => m.EngineActive())).Place(Anchor.BottomLeft, 24, -170, 276, 56);
         engine.Navigable = false;
+        // A lamp on the button shows whether the engine runs.
+        var lamp = UI.Image(engine, "EngineLamp", new Color(0.3f, 0.32f, 0.36f)).Place(Anchor.Left, 22, 0, 16, 16).Rounded(8f).Raycast(false);
+        lamp.SceneObject.AddComponent<EngineLamp>();
         var pulse = engine.SceneObject.AddComponent<Tween>();
         pulse.Setup(TweenKind.Scale, new Vector3(1.18f, 1.18f, 1), Vector3.One, 0.5f, Ease.OutBack);
         EngineBtn = pulse;
