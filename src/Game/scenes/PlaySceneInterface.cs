@@ -260,7 +260,8 @@ public sealed class PlaySceneInterface
             levelObj.SceneObject.FindChild("CompleteLevelsBtn")?.GetComponent<UIButton>()?.Place(Anchor.Left, 0, 0, 136, 62);
             UI.Button(levelObj, "CompleteReplayBtn", "REPLAY", () => Mission(m => m.Reload())).Place(Anchor.Left, 148, 0, 136, 62);
             UI.Button(levelObj, "CompleteHomeBtn", "HOME", gm.HomeWithAd).Place(Anchor.Left, 296, 0, 112, 62);
-            UI.Button(levelObj, "CompleteNextBtn", "NEXT   LEVEL", () => Mission(m => m.NextLevel())).Place(Anchor.Right, 0, 0, 220, 62).Primary();
+            var next = UI.Button(levelObj, "CompleteNextBtn", "NEXT   LEVEL", () => Mission(m => m.NextLevel())).Place(Anchor.Right, 0, 0, 220, 62).Primary();
+            next.SceneObject.AddComponent<NextLevelAvailability>();
         }
         var randomObj = buttons.SceneObject.FindChild("CompleteRandomObj")?.GetComponent<UIGroup>();
         if (randomObj != null)
