@@ -65,6 +65,9 @@ public sealed class HomeScene : SceneDefinition
         ads.AddComponent<RewardedAds>();
         ads.AddComponent<ShowRewardedVideoScript>();
         ads.AddComponent<MyAppStart>(m => m.concentPromptObj = menus.ConsentPrompt);
+        // The play scene's ground and roads are plain data: computed now, off the main thread, they are ready
+        // when a level starts.
+        PlayWorld.Prepare(LevelData.Default);
         yield return 1f;
     }
 }

@@ -56,7 +56,8 @@ public sealed class SceneManager
         var def = RequireDefinition(index);
         _pending = null;
         var scene = new Scene(_engine, def.Name, index);
-        foreach (var _ in SafeBuild(def, scene)) { }
+        using (LoadTimings.Begin($"scene {def.Name} build"))
+            foreach (var _ in SafeBuild(def, scene)) { }
         Switch(scene);
         return scene;
     }
@@ -119,6 +120,7 @@ public sealed class SceneManager
         }
         if (!op.BuildFinished)
         {
+            using var step = LoadTimings.Begin($"scene {op.Scene!.Name} build step from {op.Progress / 0.9f:0.00}");
             if (op.Builder.MoveNext())
                 op.Progress = Math.Clamp(op.Builder.Current, 0f, 1f) * 0.9f;
             else
@@ -139,11 +141,11 @@ public sealed class SceneManager
     private void Switch(Scene next)
     {
         var old = ActiveScene;
-        old.Unload();
+        using (LoadTimings.Begin($"scene {old.Name} unload")) old.Unload();
         ActiveScene = next;
         _engine.Input.ResetAll();
-        next.Activate();
+        using (LoadTimings.Begin($"scene {next.Name} activation")) next.Activate();
         _engine.Log.Info($"Scene \"{next.Name}\" ({next.BuildIndex}) active.");
-        SceneActivated?.Invoke(next);
+        using (LoadTimings.Begin($"scene {next.Name} activated handlers")) SceneActivated?.Invoke(next);
     }
 }
