@@ -42,6 +42,9 @@ public sealed class DesktopHost : IDisposable
         LoadTimings.Enabled = _options.Timings;
         if (_options.Timings) LoadTimings.Sink = Console.WriteLine;
         LoadTimings.Report("process start to host", (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds);
+        // The interface's font atlases are rasterised on worker threads while the engine starts and the window opens.
+        var assets = FindAssets();
+        UIFonts.Prepare(assets);
         var section = LoadTimings.Begin("engine and game registration");
         var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
                       ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "1.0";
@@ -59,7 +62,6 @@ public sealed class DesktopHost : IDisposable
             return 2;
         }
 
-        var assets = FindAssets();
         SetTraceLogLevel(TraceLogLevel.Warning);
         var prefs = WindowPreferences.Of(engine);
         var flags = ConfigFlags.ResizableWindow;
