@@ -9,7 +9,8 @@ namespace HillRoute.Desktop;
 /// The hidden <c>--benchmark-switch</c> mode: after <see cref="WarmUpFrames"/> frames of the start scene the
 /// game is asked for the other scene the way its menus ask (<c>IGame.RequestScene</c>), and the run ends once
 /// that scene's first frame is shown. Prints the wall and CPU time from the request to that frame, the frames
-/// drawn meanwhile, the first frame after the process started and the peak memory.
+/// drawn meanwhile, the first frame after the process started (with the CPU time spent until then) and the peak
+/// memory.
 /// </summary>
 internal sealed class SwitchBenchmark
 {
@@ -21,7 +22,7 @@ internal sealed class SwitchBenchmark
     private long _seen, _requestFrame = -1, _shownFrame = -1;
     private long _requestStamp;
     private double _requestMain, _requestAll;
-    private double _firstFrameSeconds, _switchSeconds, _switchMain, _switchAll;
+    private double _firstFrameSeconds, _firstFrameMain, _firstFrameAll, _switchSeconds, _switchMain, _switchAll;
 
     public SwitchBenchmark(int from)
     {
@@ -51,7 +52,11 @@ internal sealed class SwitchBenchmark
     {
         _seen++;
         if (_seen == 1)
+        {
             _firstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            _firstFrameMain = CpuClock.ThreadMs;
+            _firstFrameAll = CpuClock.ProcessMs;
+        }
         if (_requestFrame < 0 || _shownFrame >= 0 || activeScene != Target) return;
         _shownFrame = _seen;
         _switchSeconds = Stopwatch.GetElapsedTime(_requestStamp).TotalSeconds;
@@ -69,6 +74,7 @@ internal sealed class SwitchBenchmark
         return string.Create(CultureInfo.InvariantCulture,
             $"benchmark-switch: scene {_from} → {Target}: first frame of scene {Target} {_switchSeconds:0.000} s after the request " +
             $"({_shownFrame - _requestFrame} frames; CPU main thread {_switchMain / 1000:0.000} s, all threads {_switchAll / 1000:0.000} s); " +
-            $"first frame {_firstFrameSeconds:0.00} s after start; peak memory {peakMb:0} MB");
+            $"first frame {_firstFrameSeconds:0.000} s after start (CPU main thread {_firstFrameMain / 1000:0.000} s, all threads {_firstFrameAll / 1000:0.000} s); " +
+            $"peak memory {peakMb:0} MB");
     }
 }
