@@ -19,6 +19,9 @@ namespace HillRoute.Desktop;
 public sealed class DesktopHost : IDisposable
 {
     private const float MaxFrameSeconds = 0.1f;
+    /// <summary>Build time a frame may spend on a background load: quick steps share a frame, and the loading
+    /// screen still redraws several times a second.</summary>
+    private const double LoadStepBudgetMilliseconds = 30;
     private readonly HostOptions _options;
     private readonly IGame _game;
     private readonly HostAddOn[] _addOns;
@@ -92,6 +95,7 @@ public sealed class DesktopHost : IDisposable
         _audioReady = true;
 
         foreach (var addOn in _addOns) addOn.Attach(engine);
+        engine.Scenes.BuildBudgetMilliseconds = LoadStepBudgetMilliseconds;
         using (LoadTimings.Begin($"first scene ({_options.Scene})"))
             engine.Scenes.Load(_options.Scene);
         return Loop(engine);

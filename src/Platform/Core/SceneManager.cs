@@ -43,6 +43,11 @@ public sealed class SceneManager
     public int SceneCount => _definitions.Count;
     public SceneLoadOperation? PendingLoad => _pending;
 
+    /// <summary>How long a frame may spend on a background load's build steps: steps run one after another until
+    /// this much time has passed (always at least one). 0, the default, runs one step a frame. A host whose loading
+    /// screen shows the progress sets it so quick steps share a frame instead of waiting a frame each.</summary>
+    public double BuildBudgetMilliseconds { get; set; }
+
     /// <summary>Raised after a new scene became active (the host resets its renderer caches).</summary>
     public event Action<Scene>? SceneActivated;
 
@@ -120,15 +125,20 @@ public sealed class SceneManager
         }
         if (!op.BuildFinished)
         {
-            using var step = LoadTimings.Begin($"scene {op.Scene!.Name} build step from {op.Progress / 0.9f:0.00}");
-            if (op.Builder.MoveNext())
-                op.Progress = Math.Clamp(op.Builder.Current, 0f, 1f) * 0.9f;
-            else
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            do
             {
-                op.BuildFinished = true;
-                op.Builder.Dispose();
-                op.Progress = 0.9f;
+                using var step = LoadTimings.Begin($"scene {op.Scene!.Name} build step from {op.Progress / 0.9f:0.00}");
+                if (op.Builder.MoveNext())
+                    op.Progress = Math.Clamp(op.Builder.Current, 0f, 1f) * 0.9f;
+                else
+                {
+                    op.BuildFinished = true;
+                    op.Builder.Dispose();
+                    op.Progress = 0.9f;
+                }
             }
+            while (!op.BuildFinished && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < BuildBudgetMilliseconds);
             return;
         }
         if (!op.AllowSceneActivation) return;
