@@ -48,7 +48,7 @@ public sealed class DesktopHost : IDisposable
         // The interface's font atlases are rasterised on worker threads while the engine starts and the window opens.
         var assets = FindAssets();
         UIFonts.Prepare(assets);
-        var section = LoadTimings.Begin("engine and game registration");
+        var section = LoadTimings.Begin("engine (settings, log)");
         var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
                       ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "1.0";
         int plus = version.IndexOf('+');
@@ -56,6 +56,8 @@ public sealed class DesktopHost : IDisposable
         var engine = _engine = new Engine(_options.ToEngineOptions(version));
         engine.Log.Info($"{_game.Title} {version} starting; settings {engine.Settings.Path}, log {engine.Log.FilePath ?? "(console)"}.");
         engine.AddService(new QualitySettings(_options.Quality ?? QualitySettings.DefaultLevel));
+        section.Dispose();
+        section = LoadTimings.Begin("game registration");
         _game.Register(engine);
         foreach (var addOn in _addOns) addOn.Register(engine);
         section.Dispose();

@@ -1,6 +1,7 @@
 using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Scenes;
+using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
 
@@ -23,6 +24,8 @@ public sealed class HillRouteGame : IGame
     {
         // What the scenes share and is slow to compute starts on worker threads while the window opens.
         GeneratedClips.Prepare();
+        PlayerVehicleFactory.Prepare();
+        HomeBackdrop.Prepare();
         Task.Run(() => LevelData.Default);
         GameScenes.RegisterAll(engine);
         // The window's stored options are needed before it opens; the bindings before the first frame.

@@ -27,17 +27,23 @@ internal sealed class HomeBackdrop
                 _heights[iz * (CellsX + 1) + ix] = GroundHeight(MinX + ix * CellSize, MinZ + iz * CellSize);
     }
 
+    // The ground and road are plain numbers, read-only once computed: one copy for the process.
+    private static readonly Lazy<HomeBackdrop> s_shared = new(() => new HomeBackdrop());
+
+    /// <summary>Starts computing the ground on a worker thread, so the home scene's build finds it ready.</summary>
+    public static void Prepare() => Task.Run(() => s_shared.Value);
+
     /// <summary>Builds the ground, the road and the scenery.</summary>
     public static void Build(Scene scene)
     {
-        var set = new HomeBackdrop();
+        var set = s_shared.Value;
         set.BuildTerrain(scene);
         set.BuildScenery(scene);
         EffectsKit.Build(scene, EffectsKit.HomeVillage, set.SurfaceHeight);
     }
 
     /// <summary>The height of the built ground at a point, for sets that stand on it.</summary>
-    public static Func<float, float, float> GroundHeights() => new HomeBackdrop().SurfaceHeight;
+    public static Func<float, float, float> GroundHeights() => s_shared.Value.SurfaceHeight;
 
     private static readonly Vector2[] s_roadPoints =
     [

@@ -65,9 +65,9 @@ public sealed class HomeScene : SceneDefinition
         ads.AddComponent<RewardedAds>();
         ads.AddComponent<ShowRewardedVideoScript>();
         ads.AddComponent<MyAppStart>(m => m.concentPromptObj = menus.ConsentPrompt);
-        // The play scene's ground and roads are plain data: computed now, off the main thread, they are ready
-        // when a level starts.
-        PlayWorld.Prepare(LevelData.Default);
+        // The play scene's ground and roads are plain data, computed off the main thread once the home scene
+        // is up, so they are ready when a level starts.
+        ads.AddComponent<PlayWorldPreload>();
         yield return 1f;
     }
 }
