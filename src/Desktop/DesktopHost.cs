@@ -42,9 +42,12 @@ public sealed class DesktopHost : IDisposable
 
     public int Run()
     {
-        LoadTimings.Enabled = _options.Timings;
-        if (_options.Timings) LoadTimings.Sink = Console.WriteLine;
-        LoadTimings.Report("process start to host", (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds);
+        if (_options.Timings)
+        {
+            LoadTimings.Sink = Console.WriteLine;
+            LoadTimings.Enabled = true;
+            LoadTimings.Report("process start to host", (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds);
+        }
         // The interface's font atlases are rasterised on worker threads while the engine starts and the window opens.
         var assets = FindAssets();
         UIFonts.Prepare(assets);
@@ -172,7 +175,7 @@ public sealed class DesktopHost : IDisposable
         engine.Log.Info($"Quitting after {frame} frames ({(seconds > 0 ? frame / seconds : 0):0.#} frames a second, {perFrame} bytes allocated a frame).");
         if (benchmark?.Report(engine, GetScreenWidth(), GetScreenHeight()) is { } report) Console.WriteLine(report);
         if (switchBenchmark != null) Console.WriteLine(switchBenchmark.Report());
-        int code = screenshotOk ? 0 : 1;
+        int code = screenshotOk && switchBenchmark is not { Succeeded: false } ? 0 : 1;
         foreach (var addOn in _addOns) code = addOn.ExitCode(code);
         return code;
     }

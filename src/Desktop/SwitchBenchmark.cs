@@ -35,6 +35,9 @@ internal sealed class SwitchBenchmark
     /// <summary>Whether the run is over: the target was shown, or it never came.</summary>
     public bool Finished => _shownFrame >= 0 || (_requestFrame >= 0 && _seen - _requestFrame > MaxWaitFrames);
 
+    /// <summary>Whether the target scene was shown.</summary>
+    public bool Succeeded => _shownFrame >= 0;
+
     /// <summary>Before each frame: true on the frame the request is to be made.</summary>
     public bool RequestDue => _requestFrame < 0 && _seen >= WarmUpFrames;
 
@@ -70,9 +73,9 @@ internal sealed class SwitchBenchmark
         double peakMb = process.PeakWorkingSet64 / (1024.0 * 1024.0);
         if (_shownFrame < 0)
             return string.Create(CultureInfo.InvariantCulture,
-                $"benchmark-switch: scene {_from} → {Target}: scene {Target} was not shown within {MaxWaitFrames} frames of the request; peak memory {peakMb:0} MB");
+                $"benchmark-switch: from scene {_from} to scene {Target}: scene {Target} was not shown within {MaxWaitFrames} frames of the request; peak memory {peakMb:0} MB");
         return string.Create(CultureInfo.InvariantCulture,
-            $"benchmark-switch: scene {_from} → {Target}: first frame of scene {Target} {_switchSeconds:0.000} s after the request " +
+            $"benchmark-switch: from scene {_from} to scene {Target}: first frame of scene {Target} {_switchSeconds:0.000} s after the request " +
             $"({_shownFrame - _requestFrame} frames; CPU main thread {_switchMain / 1000:0.000} s, all threads {_switchAll / 1000:0.000} s); " +
             $"first frame {_firstFrameSeconds:0.000} s after start (CPU main thread {_firstFrameMain / 1000:0.000} s, all threads {_firstFrameAll / 1000:0.000} s); " +
             $"peak memory {peakMb:0} MB");
