@@ -119,6 +119,8 @@ public sealed class DesktopHost : IDisposable
         int framesSinceSwitch = 0;
         engine.Scenes.SceneActivated += _ => framesSinceSwitch = 0;
         long partStart = 0;
+        int gcSeen = -1;
+        var gcPaused = TimeSpan.Zero;
         while (true)
         {
             // Closing with a screenshot still to save: draw the scene as it stands once more, then save.
@@ -148,6 +150,7 @@ public sealed class DesktopHost : IDisposable
 
             bool timed = LoadTimings.Enabled && (frame < 3 || framesSinceSwitch++ < 3 || engine.Scenes.PendingLoad != null);
             if (timed) partStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (timed && gcSeen < 0) gcSeen = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
             BeginDrawing();
             DrawFrame(engine);
             if (!closing) frame++;
@@ -163,7 +166,16 @@ public sealed class DesktopHost : IDisposable
             double drawMs = timed ? System.Diagnostics.Stopwatch.GetElapsedTime(partStart).TotalMilliseconds : 0;
             EndDrawing();
             if (timed)
-                LoadTimings.Report($"frame {frame} of scene {engine.ActiveScene.Name} (engine {_stats.EngineMs:0.0} ms, draw {drawMs:0.0} ms, then shown)", _stats.EngineMs + System.Diagnostics.Stopwatch.GetElapsedTime(partStart).TotalMilliseconds);
+            {
+                // Collections since the last timed frame, with the pause they took.
+                int gcs = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+                var paused = GC.GetTotalPauseDuration();
+                LoadTimings.Report($"frame {frame} of scene {engine.ActiveScene.Name} (engine {_stats.EngineMs:0.0} ms, draw {drawMs:0.0} ms, " +
+                    $"{gcs - gcSeen} collections {(paused - gcPaused).TotalMilliseconds:0.0} ms; then shown)",
+                    _stats.EngineMs + System.Diagnostics.Stopwatch.GetElapsedTime(partStart).TotalMilliseconds);
+                gcSeen = gcs;
+                gcPaused = paused;
+            }
             if (!closing) benchmark?.FrameDone(_stats);
             if (!closing) switchBenchmark?.FrameShown(engine.ActiveScene.BuildIndex);
             if (switchBenchmark is { Finished: true }) last = true;
