@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Rendering;
@@ -48,7 +49,8 @@ internal static class UIFonts
         public Rectangle* Recs;
         public int GlyphCount, Width, Height, Levels;
         public PixelFormat Format;
-        public byte[]? Pixels;
+        /// <summary>The mipmap chain in native memory, freed once uploaded.</summary>
+        public byte* Pixels;
     }
 
     private static Task<PreparedAtlas?[]>? s_prepared;
@@ -129,7 +131,7 @@ internal static class UIFonts
         {
             int size = s_sizes[s];
             var atlas = prepared?[first + s];
-            var f = atlas is { Pixels: not null } ? Upload(atlas, size) : LoadFontEx(path, size, codepoints, codepoints.Length);
+            var f = atlas != null ? Upload(atlas, size) : LoadFontEx(path, size, codepoints, codepoints.Length);
             if (!IsFontValid(f) || f.Texture.Id == 0)
             {
                 if (atlas != null) UnloadFont(f);
@@ -172,7 +174,12 @@ internal static class UIFonts
             UnloadFontData(glyphs, codepoints.Length);
             return null;
         }
-        var pixels = MipChain(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * bytes), image.Width, image.Height, bytes, out int levels);
+        // Native memory: the chains of the large atlases run to megabytes, and are freed as soon as they are uploaded.
+        long length = MipChainLength(image.Width, image.Height, bytes, out int levels);
+        var pixels = (byte*)NativeMemory.Alloc((nuint)length);
+        var chain = new Span<byte>(pixels, checked((int)length));
+        new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * bytes).CopyTo(chain);
+        FillMipChain(chain, image.Width, image.Height, bytes, levels);
         var atlas = new PreparedAtlas
         {
             Glyphs = glyphs, Recs = recs, GlyphCount = codepoints.Length,
@@ -186,6 +193,15 @@ internal static class UIFonts
     /// (rounded down, at least 1), each pixel the mean of the 2×2 block above it (clamped at odd edges).</summary>
     internal static byte[] MipChain(ReadOnlySpan<byte> level0, int width, int height, int bytesPerPixel, out int levels)
     {
+        var chain = new byte[MipChainLength(width, height, bytesPerPixel, out levels)];
+        level0.CopyTo(chain);
+        FillMipChain(chain, width, height, bytesPerPixel, levels);
+        return chain;
+    }
+
+    /// <summary>Bytes of the whole chain, and how many levels it has.</summary>
+    private static long MipChainLength(int width, int height, int bytesPerPixel, out int levels)
+    {
         levels = 1;
         long total = (long)width * height;
         for (int w = width, h = height; w > 1 || h > 1; levels++)
@@ -194,8 +210,12 @@ internal static class UIFonts
             h = Math.Max(1, h / 2);
             total += (long)w * h;
         }
-        var chain = new byte[total * bytesPerPixel];
-        level0.CopyTo(chain);
+        return total * bytesPerPixel;
+    }
+
+    /// <summary>Fills the levels after the first, which <paramref name="chain"/> starts with.</summary>
+    private static void FillMipChain(Span<byte> chain, int width, int height, int bytesPerPixel, int levels)
+    {
         int offset = 0, pw = width, ph = height;
         for (int l = 1; l < levels; l++)
         {
@@ -219,13 +239,13 @@ internal static class UIFonts
             pw = w;
             ph = h;
         }
-        return chain;
     }
 
     private static unsafe Font Upload(PreparedAtlas atlas, int size)
     {
-        uint id;
-        fixed (byte* p = atlas.Pixels) id = Rlgl.LoadTexture(p, atlas.Width, atlas.Height, atlas.Format, atlas.Levels);
+        uint id = Rlgl.LoadTexture(atlas.Pixels, atlas.Width, atlas.Height, atlas.Format, atlas.Levels);
+        NativeMemory.Free(atlas.Pixels);
+        atlas.Pixels = null;
         return new Font
         {
             BaseSize = size,
