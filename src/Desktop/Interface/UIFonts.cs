@@ -42,7 +42,7 @@ internal static class UIFonts
     public static bool Loaded => s_loaded;
 
     /// <summary>One atlas built off the main thread: raylib's glyphs and rectangles and the atlas picture with
-    /// its whole mipmap chain, ready to upload. Null fields: that atlas failed and is loaded the usual way.</summary>
+    /// its whole mipmap chain, ready to upload. An atlas that could not be built is null and is loaded the usual way.</summary>
     private sealed unsafe class PreparedAtlas
     {
         public GlyphInfo* Glyphs;
