@@ -128,7 +128,7 @@ public sealed class SceneManager
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             do
             {
-                using var step = LoadTimings.Begin($"scene {op.Scene!.Name} build step from {op.Progress / 0.9f:0.00}");
+                using var step = LoadTimings.Enabled ? LoadTimings.Begin($"scene {op.Scene!.Name} build step from {op.Progress / 0.9f:0.00}") : default;
                 if (op.Builder.MoveNext())
                     op.Progress = Math.Clamp(op.Builder.Current, 0f, 1f) * 0.9f;
                 else
