@@ -243,6 +243,7 @@ internal static class PlayScenery
                         float g = world.SurfaceHeight(bench.X, bench.Z);
                         batch.Append(s_cube, new Vector3(bench.X, g + 0.45f, bench.Z), rot, new Vector3(1.8f, 0.08f, 0.5f), new Color(0.5f, 0.36f, 0.24f));
                         batch.Append(s_cube, new Vector3(bench.X, g + 0.22f, bench.Z), rot, new Vector3(1.5f, 0.44f, 0.3f), steel);
+                        AddPost(props, "Bench", new Vector3(bench.X, g, bench.Z), new Vector3(1.8f, 0.5f, 0.5f), rot);
                     }
                     placed.Add((p, 1.5f));
                 }
@@ -297,13 +298,13 @@ internal static class PlayScenery
         AddPost(props, "Tree", basePosition, new Vector3(0.7f, 3f, 0.7f));
     }
 
-    /// <summary>A solid upright (a trunk, a lamp post) that vehicles stop at and the camera does not pass. On the
+    /// <summary>A solid upright (a trunk, a lamp post) or bench that vehicles stop at and the camera does not pass. On the
     /// default layer: traffic cars' rays, which look for vehicles and props ahead, leave these roadside posts be.</summary>
-    private static void AddPost(SceneObject props, string name, Vector3 basePosition, Vector3 size)
+    private static void AddPost(SceneObject props, string name, Vector3 basePosition, Vector3 size, Quaternion? rotation = null)
     {
         var solid = props.CreateChild(name);
         solid.Layer = Layers.Default;
-        solid.Transform.Position = basePosition;
+        solid.Transform.SetPositionAndRotation(basePosition, rotation ?? Quaternion.Identity);
         solid.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = new Vector3(0f, size.Y / 2f, 0f); });
     }
 
