@@ -39,11 +39,19 @@ public class AiCarRoute : Component
     public float Width = 4f;
     /// <summary>A vehicle (any other navigation agent) this far ahead in the car's way or nearer puts the car in a
     /// brake zone behind it; 0 turns following off.</summary>
-    public float FollowDistance = 18f;
-    /// <summary>Behind a vehicle this near (front to front) the car stops.</summary>
+    public float FollowDistance = 25f;
+    /// <summary>Behind a moving vehicle this near (front to front) the car stops.</summary>
     public float StopDistance = 7.5f;
+    /// <summary>Behind a standing vehicle the car stops this far back, with room to pull out round it.</summary>
+    public float StandingStopDistance = 13f;
     /// <summary>Half the width of the car's way ahead, besides the other vehicle's radius.</summary>
     public float FollowHalfWidth = 1.4f;
+    /// <summary>Seconds behind a standing vehicle before the car passes it on the other lane.</summary>
+    public float PassAfter = 1f;
+    /// <summary>How far left of its lane the car passes: one lane over.</summary>
+    public float PassOffset = 4.4f;
+    /// <summary>The other lane must be free of vehicles this far ahead before a pass.</summary>
+    public float PassClearance = 45f;
     /// <summary>This near the end of an open lane the car gives way to vehicles heading into the junction there.</summary>
     public float YieldDistance = 16f;
     /// <summary>A vehicle this near the junction and heading into it, or standing in it, has the way.</summary>
@@ -65,15 +73,21 @@ public class AiCarRoute : Component
     private WaypointContainer? _routeLane;
     private readonly List<Vector3> _route = new(8);
     private bool _following;
-    private float _rejoinWait;
+    private float _rejoinWait, _waited, _passTime, _offset;
+    private NavAgent? _passing;
+    private readonly List<Vector3> _lane = new(8);
 
     /// <summary>Whether the car is braking behind another vehicle.</summary>
     public bool IsFollowing => _following;
+    /// <summary>Whether the car is passing a standing vehicle on the other lane.</summary>
+    public bool IsPassing => _passing is not null;
 
     protected override void OnCloned()
     {
         _driver = null;
         _following = false;
+        _passing = null;
+        _waited = _offset = 0f;
         _placed = false;
         Lane = NextLane = null;
         _routeLane = null;
@@ -136,7 +150,9 @@ public class AiCarRoute : Component
     }
 
     /// <summary>Brakes behind the nearest vehicle in the car's way: a brake zone whose speed is the other's plus
-    /// what the gap allows, down to a crawl at <see cref="StopDistance"/>. A brake zone set by anything else is left alone.</summary>
+    /// what the gap allows, down to a crawl at <see cref="StopDistance"/>. Behind a vehicle that stands for
+    /// <see cref="PassAfter"/> seconds (not one queueing itself) the car passes it on the other lane once that lane
+    /// is clear. A brake zone set by anything else is left alone.</summary>
     private void Follow(NavAgent self)
     {
         var driver = _driver!;
@@ -150,19 +166,23 @@ public class AiCarRoute : Component
         var right = new Vector3(forward.Z, 0f, -forward.X);
         var agents = self.Graph.Agents;
         float nearest = float.PositiveInfinity, otherSpeed = 0f;
+        NavAgent? blocker = null;
         for (int i = 0; i < agents.Count; i++)
         {
             var other = agents[i];
-            if (other == self || !other.IsActiveAndEnabled) continue;
+            if (other == self || other == _passing || !other.IsActiveAndEnabled) continue;
             var rel = Flat(other.Transform.Position - from);
             float ahead = Vector3.Dot(rel, forward);
             if (ahead <= 0f || ahead >= nearest || ahead > FollowDistance) continue;
             if (MathF.Abs(other.Transform.Position.Y - from.Y) > 3f) continue;
             if (MathF.Abs(Vector3.Dot(rel, right)) > FollowHalfWidth + other.Radius) continue;
+            if (!Follows(self, other, forward)) continue;
             nearest = ahead;
+            blocker = other;
             // Only the other's speed along the car's way counts: one crossing or coming the other way is an obstacle.
             otherSpeed = MathF.Max(0f, Vector3.Dot(Flat(other.Velocity), forward));
         }
+        UpdatePass(self, from, forward, right, blocker, nearest);
         // Near the end of an open lane: give way to anyone heading into the junction, stopping short of it.
         if (!_loop && NextLane is not null && Lane is { } lane)
         {
@@ -172,6 +192,7 @@ public class AiCarRoute : Component
             {
                 nearest = toEnd;
                 otherSpeed = 0f;
+                blocker = null;
             }
         }
         if (float.IsPositiveInfinity(nearest))
@@ -181,11 +202,82 @@ public class AiCarRoute : Component
             return;
         }
         // In the controller's speed units (3 × units per second).
-        float room = MathF.Max(0f, nearest - StopDistance);
-        float target = TrafficCarController.SpeedFactor * (otherSpeed + 0.6f * room);
-        driver.maximumSpeedInBrakeZone = MathF.Max(Crawl, target);
+        bool standing = blocker is not null && Flat(blocker.Velocity).Length() < Standing;
+        float room = nearest - (standing ? StandingStopDistance : StopDistance);
+        float target = TrafficCarController.SpeedFactor * (otherSpeed + 0.6f * MathF.Max(0f, room));
+        driver.maximumSpeedInBrakeZone = MathF.Max(room > 0f || otherSpeed > Standing ? Crawl : Hold, target);
         driver.inBrakeZone = true;
         _following = true;
+    }
+
+    /// <summary>Whether the car keeps behind <paramref name="other"/>: always behind a more important one (the player's
+    /// vehicle); behind another car only when it goes the car's way, or crosses its way while moving. Cars facing or
+    /// crossing each other at a standstill would each wait for the other for ever; there the rays and the agents'
+    /// avoidance take over.</summary>
+    private static bool Follows(NavAgent self, NavAgent other, Vector3 forward)
+    {
+        if (other.AvoidancePriority < self.AvoidancePriority) return true;
+        var f = Flat(other.Transform.Forward);
+        float lengthSquared = f.LengthSquared();
+        if (lengthSquared < 1e-6f) return true;
+        float along = Vector3.Dot(f, forward) / MathF.Sqrt(lengthSquared);
+        if (along > 0.3f) return true;
+        return along > -0.3f && Flat(other.Velocity).Length() > Standing;
+    }
+
+    /// <summary>Counts the wait behind a standing vehicle, starts passing it when the other lane is clear and ends
+    /// the pass once it lies behind the car (or drives off, or the pass takes too long).</summary>
+    private void UpdatePass(NavAgent self, Vector3 from, Vector3 forward, Vector3 right, NavAgent? blocker, float ahead)
+    {
+        float dt = Time.DeltaTime;
+        if (_passing is { } passed)
+        {
+            _passTime += dt;
+            float behind = Vector3.Dot(Flat(passed.Transform.Position - from), forward);
+            if (!passed.IsActiveAndEnabled || behind < -PassMargin || _passTime > MaxPassTime ||
+                Flat(passed.Velocity).Length() > 2f * Standing)
+                EndPass();
+            return;
+        }
+        bool standing = blocker is not null && Flat(blocker.Velocity).Length() < Standing;
+        if (!standing)
+        {
+            _waited = 0f;
+            return;
+        }
+        _waited += dt;
+        if (_waited < PassAfter || !_loop && Lane is { } lane && Flat(lane.Waypoints[^1].Position - from).Length() < YieldDistance + 20f) return;
+        // A car that queues itself is not passed: the queue moves on when its head does.
+        if (blocker!.Transform.Parent?.SceneObject.GetComponent<AiCarRoute>() is { } queued && (queued._following || queued._passing is not null)) return;
+        if (!OtherLaneClear(self, blocker, from, forward, right)) return;
+        _passing = blocker;
+        _passTime = 0f;
+        _offset = PassOffset;
+        _routeLane = null;
+    }
+
+    private void EndPass()
+    {
+        _passing = null;
+        _waited = 0f;
+        _offset = 0f;
+        _routeLane = null;
+    }
+
+    /// <summary>Whether no vehicle is on the lane left of the car from just behind it to <see cref="PassClearance"/> ahead.</summary>
+    private bool OtherLaneClear(NavAgent self, NavAgent blocker, Vector3 from, Vector3 forward, Vector3 right)
+    {
+        var agents = self.Graph.Agents;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var other = agents[i];
+            if (other == self || other == blocker || !other.IsActiveAndEnabled) continue;
+            var rel = Flat(other.Transform.Position - from);
+            float ahead = Vector3.Dot(rel, forward);
+            float side = Vector3.Dot(rel, right);
+            if (ahead > -PassMargin && ahead < PassClearance && side < -2f && side > -PassOffset - 2.5f) return false;
+        }
+        return true;
     }
 
     /// <summary>Whether another vehicle has the way at the junction at <paramref name="end"/>: one moving towards it
@@ -211,11 +303,20 @@ public class AiCarRoute : Component
         return false;
     }
 
+    /// <summary>A vehicle slower than this (units per second) stands.</summary>
+    private const float Standing = 0.5f;
+    /// <summary>A passed vehicle this far behind the car (front to front) is left behind.</summary>
+    private const float PassMargin = 6f;
+    /// <summary>A pass not done in this many seconds is given up.</summary>
+    private const float MaxPassTime = 12f;
+
     /// <summary>A vehicle slower than this (units per second) is not coming into a junction.</summary>
     private const float MovingSpeed = 1.5f;
 
-    /// <summary>The lowest brake-zone speed: the car creeps rather than holds, so the rules never divide by zero.</summary>
+    /// <summary>The lowest brake-zone speed short of the stopping place: the car creeps up to it.</summary>
     private const float Crawl = 1f;
+    /// <summary>The brake-zone speed at the stopping place: all but standing (the rules divide by it, so never 0).</summary>
+    private const float Hold = 0.05f;
 
     /// <summary>Whether the car is farther than <see cref="RejoinDistance"/> from the lane between the waypoint before
     /// its next one and that one.</summary>
@@ -264,9 +365,25 @@ public class AiCarRoute : Component
             }
             else break;
         }
+        if (_offset != 0f) ShiftLeft(_route, _offset);
         _routeLane = Lane;
         _routeIndex = Index;
         agent.SetPath(_route, Width);
+    }
+
+    /// <summary>Moves every point of the route <paramref name="by"/> units to the left of the way it runs.</summary>
+    private void ShiftLeft(List<Vector3> route, float by)
+    {
+        _lane.Clear();
+        _lane.AddRange(route);
+        for (int k = 0; k < route.Count; k++)
+        {
+            var d = k + 1 < _lane.Count ? _lane[k + 1] - _lane[k] : k > 0 ? _lane[k] - _lane[k - 1] : Flat(Transform.Forward);
+            d = Flat(d);
+            if (d.LengthSquared() < 1e-6f) continue;
+            d = Vector3.Normalize(d);
+            route[k] = _lane[k] - new Vector3(d.Z, 0f, -d.X) * by;
+        }
     }
 
     /// <summary>Picks the active lane whose nearest waypoint runs the way the car faces, and that waypoint.</summary>

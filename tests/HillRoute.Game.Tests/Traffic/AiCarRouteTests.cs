@@ -126,26 +126,41 @@ public class AiCarRouteTests
         Assert.True(driver.navigator.DesiredVelocity.X > 0.5f);
     }
 
-    [Fact]
-    public void TheCarStopsBehindAVehicleStandingInItsWayAndGoesOnWhenItLeaves()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheCarStopsBehindAVehicleStandingInItsWayAndPassesItOnTheOtherLaneOnceThatIsClear(bool oncoming)
     {
         var (host, driver, route, _, _) = Scene();
         using var __ = host;
-        // A standing vehicle seen only as a navigation agent (no collider for the rays), in the car's lane ahead.
+        // A standing vehicle seen only as a navigation agent (no collider for the rays), in the car's lane ahead,
+        // and perhaps another standing on the other lane beside it.
         var standing = host.Scene.CreateObject("Standing", new Vector3(2f, 0f, 45f));
         standing.AddComponent<NavAgent>(a => a.Radius = 2f);
+        var other = host.Scene.CreateObject("Other Lane", new Vector3(-2.2f, 0f, 60f));
+        other.AddComponent<NavAgent>(a => a.Radius = 2f);
+        other.SetActive(oncoming);
         driver.carController!.CanControl = true;
         float farthest = 0f;
-        for (int frame = 0; frame < 600; frame++)
+        for (int frame = 0; frame < 500 && !route.IsPassing; frame++)
         {
             host.RunFrame();
             farthest = MathF.Max(farthest, driver.Transform.Position.Z);
         }
         Assert.True(route.IsFollowing);
         Assert.InRange(farthest, 20f, 45f - 5f);
-        standing.SetActive(false);
-        host.RunFrames(400);
-        Assert.False(route.IsFollowing);
-        Assert.True(driver.Transform.Position.Z > 60f, $"still at {driver.Transform.Position}");
+        Assert.Equal(!oncoming, route.IsPassing);
+        if (oncoming)
+        {
+            // Once the other lane clears, it goes.
+            other.SetActive(false);
+            host.RunFrames(50);
+            Assert.True(route.IsPassing);
+        }
+        host.RunFrames(500);
+        Assert.False(route.IsPassing);
+        var at = driver.Transform.Position;
+        Assert.True(at.Z > 70f, $"still at {at}");
+        Assert.InRange(at.X, 1f, 3f);
     }
 }
