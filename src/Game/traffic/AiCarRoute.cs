@@ -54,7 +54,7 @@ public class AiCarRoute : Component
     public float PassClearance = 45f;
     /// <summary>This near the end of an open lane the car gives way to vehicles heading into the junction there.</summary>
     public float YieldDistance = 16f;
-    /// <summary>A vehicle this near the junction and heading into it, or standing in it, has the way.</summary>
+    /// <summary>A vehicle this near the junction and heading into it has the way.</summary>
     public float JunctionReach = 22f;
 
     /// <summary>The lane being driven, or none.</summary>
@@ -281,7 +281,8 @@ public class AiCarRoute : Component
     }
 
     /// <summary>Whether another vehicle has the way at the junction at <paramref name="end"/>: one moving towards it
-    /// within <see cref="JunctionReach"/>, or standing in it; not one behind the car going its way.</summary>
+    /// within <see cref="JunctionReach"/>, not one behind the car going its way. One standing in the junction is
+    /// waited for only when it stands in the car's way (following): a bus at a stop there holds up no side road.</summary>
     private bool GiveWay(NavAgent self, Vector3 from, Vector3 forward, Vector3 end)
     {
         var agents = self.Graph.Agents;
@@ -297,7 +298,6 @@ public class AiCarRoute : Component
             float speed = v.Length();
             bool behind = Vector3.Dot(Flat(at - from), forward) < 0f;
             if (behind && speed > 0.1f && Vector3.Dot(v, forward) > 0.7f * speed) continue;
-            if (d < 5f) return true;
             if (speed > MovingSpeed && Vector3.Dot(v, toJunction) > 0.5f * speed * d) return true;
         }
         return false;
