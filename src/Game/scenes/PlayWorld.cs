@@ -75,16 +75,65 @@ internal sealed class PlayWorld
             _branches.Add(road);
         }
 
-        for (int iz = 0; iz <= CoarseZ; iz++)
+        // Rows in parallel: every grid point is a pure function of the roads, so the result does not depend
+        // on the order. The fine grid's border reads the finished coarse grid.
+        int branches = _branches.Count;
+        Parallel.For(0, CoarseZ + 1, iz =>
+        {
             for (int ix = 0; ix <= CoarseX; ix++)
-                _coarse[iz * (CoarseX + 1) + ix] = GroundHeight(MinX + ix * CoarseCell, MinZ + iz * CoarseCell, _branches.Count);
-        for (int iz = 0; iz <= FineZ; iz++)
+                _coarse[iz * (CoarseX + 1) + ix] = GroundHeight(MinX + ix * CoarseCell, MinZ + iz * CoarseCell, branches);
+        });
+        Parallel.For(0, FineZ + 1, iz =>
+        {
             for (int ix = 0; ix <= FineX; ix++)
             {
                 float x = FineMinX + ix * FineCell, z = FineMinZ + iz * FineCell;
                 bool border = ix == 0 || iz == 0 || ix == FineX || iz == FineZ;
-                _fine[iz * (FineX + 1) + ix] = border ? CoarseSurface(x, z) : GroundHeight(x, z, _branches.Count);
+                _fine[iz * (FineX + 1) + ix] = border ? CoarseSurface(x, z) : GroundHeight(x, z, branches);
             }
+        });
+    }
+
+    private static readonly object s_sharedLock = new();
+    private static (LevelData Data, Task<PlayWorld> World)? s_shared;
+
+    /// <summary>Starts computing the world of <paramref name="data"/> on a worker thread, so that the play scene
+    /// finds it ready (<see cref="For"/>). Only plain data is built there; nothing touches a scene.</summary>
+    public static void Prepare(LevelData data)
+    {
+        lock (s_sharedLock)
+        {
+            if (s_shared is { } shared && ReferenceEquals(shared.Data, data)) return;
+            s_shared = (data, Task.Run(() => new PlayWorld(data)));
+        }
+    }
+
+    /// <summary>The world of <paramref name="data"/>, computed once per process (waiting for a
+    /// <see cref="Prepare"/> still at work). The world is read-only once built, so scenes share it.</summary>
+    public static PlayWorld For(LevelData data)
+    {
+        Task<PlayWorld> task;
+        lock (s_sharedLock)
+        {
+            if (s_shared is { } shared && ReferenceEquals(shared.Data, data)) task = shared.World;
+            else
+            {
+                var world = new PlayWorld(data);
+                s_shared = (data, Task.FromResult(world));
+                return world;
+            }
+        }
+        try
+        {
+            return task.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            // A failed background build is not kept: the next load builds afresh.
+            lock (s_sharedLock)
+                if (s_shared is { } shared && shared.World == task) s_shared = null;
+            throw;
+        }
     }
 
     public LevelData Data { get; }
