@@ -176,6 +176,24 @@ internal sealed class PlayWorld
         return new Vector3(p.X, MathF.Max(road.Centre[i].Y, SurfaceHeight(p.X, p.Z)) + RoadLift, p.Z);
     }
 
+    /// <summary>A point of a road's drawn and solid surface: <see cref="Surface"/>, except where it lies over an
+    /// earlier road (the one it joins), which carries it at that road's height, so a junction has no step.</summary>
+    private Vector3 Deck(RoadPath road, int i, float across)
+    {
+        var p = Surface(road, i, across);
+        const float reach = HalfWidth + Verge;
+        var c = road.Centre[road.Index(i)];
+        foreach (var other in Roads)
+        {
+            if (other == road) break;
+            // Only samples near the other road need the exact test.
+            if (other.DistanceAndHeight(c.X, c.Z, out _) > 2f * reach + 1f) continue;
+            if (other.DistanceAndHeight(p.X, p.Z, out float height) < reach)
+                return new Vector3(p.X, MathF.Max(height, SurfaceHeight(p.X, p.Z)) + RoadLift, p.Z);
+        }
+        return p;
+    }
+
     /// <summary>A place in road coordinates as a point on the road's surface and a heading.</summary>
     public (Vector3 Position, Quaternion Rotation) Place(RoadPlace place)
     {
@@ -554,10 +572,10 @@ internal sealed class PlayWorld
                 int i = first + k;
                 if (i >= segments || !drawn[i] || !drawn[path.Index(i + 1)]) continue;
                 int s = vertices.Count;
-                vertices.Add(Surface(path, i, from) + Vector3.UnitY * up);
-                vertices.Add(Surface(path, i + 1, from) + Vector3.UnitY * up);
-                vertices.Add(Surface(path, i + 1, to) + Vector3.UnitY * up);
-                vertices.Add(Surface(path, i, to) + Vector3.UnitY * up);
+                vertices.Add(Deck(path, i, from) + Vector3.UnitY * up);
+                vertices.Add(Deck(path, i + 1, from) + Vector3.UnitY * up);
+                vertices.Add(Deck(path, i + 1, to) + Vector3.UnitY * up);
+                vertices.Add(Deck(path, i, to) + Vector3.UnitY * up);
                 for (int c = 0; c < 4; c++) colors.Add(color);
                 triangles.Add(s); triangles.Add(s + 1); triangles.Add(s + 2);
                 triangles.Add(s); triangles.Add(s + 2); triangles.Add(s + 3);
@@ -592,7 +610,7 @@ internal sealed class PlayWorld
         float[] across = { -HalfWidth - Verge, 0f, HalfWidth + Verge };
         var cv = new Vector3[n * across.Length];
         for (int i = 0; i < n; i++)
-            for (int k = 0; k < across.Length; k++) cv[i * across.Length + k] = Surface(path, i, across[k]);
+            for (int k = 0; k < across.Length; k++) cv[i * across.Length + k] = Deck(path, i, across[k]);
         var ct = new int[segments * (across.Length - 1) * 6];
         int t = 0;
         for (int i = 0; i < segments; i++)
