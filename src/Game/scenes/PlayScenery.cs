@@ -9,8 +9,8 @@ using HillRoute.Platform.Rendering;
 namespace HillRoute.Game.Scenes;
 
 /// <summary>
-/// What stands on the playground hill: trees, houses and two bus stops merged into one vertex-coloured mesh
-/// per 110-unit square (so whole squares are culled), small roadside stones in one more, houses and
+/// What stands on the playground hill: trees, houses, roadside stones and two bus stops merged into one vertex-coloured mesh
+/// per 110-unit square (so whole squares are culled), houses and
 /// shelters with box colliders on the prop layer; and the walkers.
 /// </summary>
 internal static class PlayScenery
@@ -43,7 +43,6 @@ internal static class PlayScenery
     public static void Build(Scene scene, PlayWorld hill)
     {
         var chunks = new Dictionary<(int, int), MeshBatch>();
-        var stones = new MeshBatch(2048, 3072);
         static MeshBatch Chunk(Dictionary<(int, int), MeshBatch> set, Vector2 p)
         {
             var key = ((int)MathF.Floor(p.X / ChunkSize), (int)MathF.Floor(p.Y / ChunkSize));
@@ -81,7 +80,7 @@ internal static class PlayScenery
             trees++;
         }
 
-        // Stones along the verges: small, so the lowest quality leaves them out.
+        // Stones along the verges, in the squares' meshes: they are solid, so they show at every quality.
         int n = hill.Centre.Length;
         for (int i = 0; i < n; i += 5)
         {
@@ -91,8 +90,11 @@ internal static class PlayScenery
             if (!Clear(hill, placed, p, PlayWorld.HalfWidth + PlayWorld.Verge + 0.8f)) continue;
             float s = 0.25f + (float)rng.NextDouble() * 0.45f;
             var stone = new Color(0.58f, 0.56f, 0.52f).Scaled(0.85f + 0.25f * (float)rng.NextDouble());
-            stones.Append(s_stone, new Vector3(p.X, hill.SurfaceHeight(p.X, p.Y) + s * 0.3f, p.Y),
-                Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * MathF.Tau), new Vector3(s * 1.4f, s, s * 1.2f), stone);
+            float ground = hill.SurfaceHeight(p.X, p.Y);
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * MathF.Tau);
+            Chunk(chunks, p).Append(s_stone, new Vector3(p.X, ground + s * 0.3f, p.Y), turn, new Vector3(s * 1.4f, s, s * 1.2f), stone);
+            // The box fills most of the stone's visible part: the sphere is sunk by 0.7 of its radius.
+            AddPost(props, "Stone", new Vector3(p.X, ground, p.Y), new Vector3(s * 2.2f, s * 1.3f, s * 1.9f), turn);
         }
 
         // Far hills in the haze, beyond the ground's edge, so the horizon is not a flat line.
@@ -116,7 +118,6 @@ internal static class PlayScenery
         });
 
         foreach (var (key, batch) in chunks) AddStatic(scene, props, $"Scenery {key.Item1},{key.Item2}", batch.ToMesh("Scenery"), detail: false);
-        AddStatic(scene, props, "Stones", stones.ToMesh("Stones"), detail: true);
     }
 
     /// <summary>Where the bus stops stand, facing the road: at the foot on the outer side, on the top on the inner side.</summary>
@@ -279,6 +280,9 @@ internal static class PlayScenery
             fountain.Append(MeshBuilder.Cylinder(3.2f, 0.7f, 14), new Vector3(m2.X, gm + 0.35f, m2.Y), new Color(0.72f, 0.72f, 0.7f));
             fountain.Append(MeshBuilder.Cylinder(2.8f, 0.1f, 14), new Vector3(m2.X, gm + 0.68f, m2.Y), new Color(0.35f, 0.6f, 0.85f));
             fountain.Append(MeshBuilder.Cylinder(0.35f, 2.4f, 8), new Vector3(m2.X, gm + 1.6f, m2.Y), new Color(0.72f, 0.72f, 0.7f));
+            AddPost(props, "Fountain", new Vector3(m2.X, gm, m2.Y), new Vector3(6f, 0.7f, 6f));
+            AddPost(props, "Fountain", new Vector3(m2.X, gm, m2.Y), new Vector3(6f, 0.7f, 6f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f));
+            AddPost(props, "Fountain", new Vector3(m2.X, gm, m2.Y), new Vector3(0.7f, 2.8f, 0.7f));
             placed.Add((m2, 5f));
             for (int k = 0; k < 8; k++)
             {
@@ -298,7 +302,7 @@ internal static class PlayScenery
         AddPost(props, "Tree", basePosition, new Vector3(0.7f, 3f, 0.7f));
     }
 
-    /// <summary>A solid upright (a trunk, a lamp post) or bench that vehicles stop at and the camera does not pass. On the
+    /// <summary>A solid upright (a trunk, a lamp post), stone, fountain or bench that vehicles stop at and the camera does not pass. On the
     /// default layer: traffic cars' rays, which look for vehicles and props ahead, leave these roadside posts be.</summary>
     private static void AddPost(SceneObject props, string name, Vector3 basePosition, Vector3 size, Quaternion? rotation = null)
     {

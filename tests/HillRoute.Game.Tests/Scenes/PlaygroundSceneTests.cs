@@ -122,6 +122,24 @@ public class PlaygroundSceneTests
     }
 
     [Fact]
+    public void RoadsideStonesAndTheTownFountainAreSolidOnTheDefaultLayer()
+    {
+        using var host = PlayScene();
+        var scenery = host.Scene.Find("Scenery")!;
+        foreach (var name in new[] { "Fountain", "Stone" })
+        {
+            var solid = scenery.FindInChildren(name);
+            Assert.True(solid != null, $"no {name}");
+            var at = solid!.Transform.Position;
+            // Straight down onto it, looking at the default layer only: ground and road do not count.
+            Assert.True(host.Scene.Physics.Raycast(at + Vector3.UnitY * 4f, -Vector3.UnitY, out var hit, 4.1f, Layers.Mask(Layers.Default)),
+                $"nothing solid at the {name}");
+            Assert.Equal(name, hit.Collider.SceneObject.Name);
+            Assert.True(hit.Point.Y > at.Y + 0.2f, $"the {name} is only {hit.Point.Y - at.Y} high");
+        }
+    }
+
+    [Fact]
     public void HoldingUpForThreeSecondsDrivesTheBusForwardAlongTheRoad()
     {
         using var host = PlayScene(level: 0);
