@@ -8,7 +8,8 @@ using HillRoute.Platform.Interface;
 namespace HillRoute.Game.Frontend;
 
 /// <summary>Clicks when a button of the scene's interface is pressed (pointer, Enter or Escape), while the
-/// stored sound is on. The hold-to-press driving pads stay silent.</summary>
+/// stored sound is on. The hold-to-press driving pads and buttons with a sound of their own
+/// (<see cref="OwnSoundButton"/>) stay silent.</summary>
 public sealed class ButtonClickSound : Component
 {
     public AudioClip? Clip;
@@ -41,7 +42,8 @@ public sealed class ButtonClickSound : Component
 
     private void OnPressed(UIButton button)
     {
-        if (_source is null || Clip is null || button.GetComponent<PressButton>() != null) return;
+        if (_source is null || Clip is null || button.GetComponent<PressButton>() != null
+            || button.GetComponent<OwnSoundButton>() != null) return;
         if (Engine.Settings.GetFloat(StoredKeys.Sound) != 1f) return;
         _source.PlayOneShot(Clip, Volume);
     }

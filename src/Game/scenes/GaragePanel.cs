@@ -100,6 +100,8 @@ internal static class GaragePanel
         icon.SceneObject.AddComponent<UpgradeCostIcon>(c => c.Cost = cost);
         var plus = UI.Button(row, key + "Plus", "+", onPlus).Place(Anchor.TopRight, 0, 4, 64, 64).Primary();
         plus.Label!.FontSize = 38;
+        // The upgrader plays the purchase or refusal sound: no click on top.
+        plus.SceneObject.AddComponent<OwnSoundButton>();
         return (cost, percent, bar, plus);
     }
 }

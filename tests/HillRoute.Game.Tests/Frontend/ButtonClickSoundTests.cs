@@ -37,4 +37,21 @@ public class ButtonClickSoundTests
         run.Click("PauseBtn");
         Assert.Equal(before + 1, Clicks(run));
     }
+
+    [Theory]
+    [InlineData(100000, "EnginePlus")]
+    [InlineData(0, "SteerPlus")]
+    public void An_upgrade_button_plays_only_the_purchase_or_refusal_sound(int money, string button)
+    {
+        using var run = new MenuHost(stored: s => { MenuHost.Answered(s); s.SetInt("money", money); s.SetInt("vehicleinti", 1); });
+        run.Click("GarageBtn");
+        int before = Clicks(run);
+        var sounds = HillRoute.Game.Vehicles.VehicleUpgrader.instance!.GarageSounds!;
+        int shots = sounds.OneShotCount;
+        run.Host.ClickButton(button);
+        run.Host.RunFrames(2);
+        Assert.Equal(before, Clicks(run));
+        Assert.Equal(shots + 1, sounds.OneShotCount);
+        Assert.Same(money > 0 ? GeneratedClips.Confirm : GeneratedClips.Denied, sounds.LastOneShot);
+    }
 }
