@@ -162,8 +162,10 @@ public sealed class PlaySceneInterface
         // What to do, for the first seconds of the mission.
         var goal = UI.Image(hud, "StartHint", UITheme.PanelColor).Place(Anchor.Top, 0, 196, 700, 52).Rounded(UITheme.ButtonRadius).Raycast(false);
         UI.Text(goal, "Text", GoalText(hud.Engine.Settings.GetInt(StoredKeys.FreeMode), hud.Engine.Settings.GetInt(StoredKeys.TimeMode)),
-            UITheme.SmallSize + 2, UITheme.TextColor).AsBold().Raycast(false);
+            UITheme.SmallSize + 2, UITheme.TextColor).AsBold().Raycast(false).Wrap = false;
         goal.SceneObject.AddComponent<TimedHint>();
+        // Larger text sizes widen the box (and, once wide, move it below the minimap) so the line fits.
+        goal.SceneObject.AddComponent<TextScaledBox>(b => { b.BaseSize = goal.Size; b.BaseY = 196f; b.WideY = 250f; });
 
         var hint = UI.Image(hud, "TurnOn", UITheme.PanelColor).Place(Anchor.Center, 0, -120, 520, 64).Rounded(UITheme.ButtonRadius).Raycast(false);
         UI.Text(hint, "Text", "TURN   THE   ENGINE   ON", UITheme.BodySize, UITheme.Accent).AsBold();

@@ -140,6 +140,24 @@ public class PlaygroundSceneTests
     }
 
     [Fact]
+    public void TheStartHintsBoxFollowsTheTextSizeAndDropsBelowTheCornersOnceWide()
+    {
+        using var host = PlayScene();
+        var ui = HillRoute.Platform.Interface.InterfaceSystem.Of(host.Engine)!;
+        var box = host.Scene.Find("StartHint")!.GetComponent<HillRoute.Platform.Interface.UIElement>()!;
+        var (narrow, narrowY) = (box.Size, box.AnchoredPosition.Y);
+        ui.TextScale = 1.5f;
+        host.RunFrames(1);
+        Assert.Equal(narrow.X * 1.5f, box.Size.X, 0.01f);
+        Assert.True(box.Size.Y > narrow.Y);
+        Assert.True(box.AnchoredPosition.Y > narrowY, "a wide box stays level with the minimap");
+        ui.TextScale = 1f;
+        host.RunFrames(1);
+        Assert.Equal(narrow, box.Size);
+        Assert.Equal(narrowY, box.AnchoredPosition.Y);
+    }
+
+    [Fact]
     public void HoldingUpForThreeSecondsDrivesTheBusForwardAlongTheRoad()
     {
         using var host = PlayScene(level: 0);
