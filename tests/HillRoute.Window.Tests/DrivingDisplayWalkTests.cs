@@ -60,4 +60,33 @@ public class DrivingDisplayWalkTests
         Assert.True(FramePixels(PngImage.Load(hud)) > 150, "no minimap frame while driving");
         Assert.True(FramePixels(PngImage.Load(pause)) < 60, "the minimap shows under the pause panel");
     }
+
+    [Fact]
+    public void In_a_small_window_the_engine_lamp_stays_round()
+    {
+        using var game = new GameProcess();
+        File.WriteAllText(game.SettingsPath, """
+            { "version": 1, "ints": { "windowwidth": 800, "windowheight": 600, "Music": 0, "controls": 2 }, "floats": { "sound": 0 } }
+            """);
+        var shot = Path.Combine(game.Directory, "lamp.png");
+        var run = game.Run("--scene", "1", "--frames", "20", "--screenshot", shot, "--settings", game.SettingsPath);
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var img = PngImage.Load(shot);
+        Assert.Equal(800, img.Width);
+
+        // The lit lamp is the only bright green in the engine button's left end (bottom left of the window).
+        int n = 0, x0 = int.MaxValue, x1 = -1, y0 = int.MaxValue, y1 = -1;
+        for (int y = img.Height - 160; y < img.Height - 100; y++)
+            for (int x = 10; x < 80; x++)
+            {
+                var (r, g, b, _) = img[x, y];
+                if (g < r + 80 || g < b + 40) continue;
+                n++;
+                (x0, x1, y0, y1) = (Math.Min(x0, x), Math.Max(x1, x), Math.Min(y0, y), Math.Max(y1, y));
+            }
+        Assert.True(n > 20, $"no lamp ({n} green pixels)");
+        // A disc fills about 0.79 of its square, a diamond half of it.
+        double fill = n / (double)((x1 - x0 + 1) * (y1 - y0 + 1));
+        Assert.True(fill > 0.68, $"the lamp fills {fill:0.00} of its square");
+    }
 }

@@ -109,11 +109,19 @@ public static class InterfaceRenderer
         return MathF.Min(1f, 2f * radiusPx / m);
     }
 
+    /// <summary>Segments per corner: the library's own count drops to one on small radii, which turns a
+    /// small round lamp into a diamond.</summary>
+    private static int CornerSegments(float radiusPx, UIRect r)
+    {
+        float radius = MathF.Min(radiusPx, MathF.Min(r.Width, r.Height) * 0.5f);
+        return Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(MathF.Max(radius, 0f)) * 2f), 4, 16);
+    }
+
     internal static void FillRounded(UIRect r, float radiusPx, RColor c)
     {
         if (c.A == 0 || r.Width <= 0 || r.Height <= 0) return;
         float round = Roundness(radiusPx, r.Width, r.Height);
-        if (round > 0.001f) DrawRectangleRounded(ToRect(r), round, 0, c);
+        if (round > 0.001f) DrawRectangleRounded(ToRect(r), round, CornerSegments(radiusPx, r), c);
         else DrawRectangleRec(ToRect(r), c);
     }
 
@@ -124,7 +132,7 @@ public static class InterfaceRenderer
         float half = thickness * 0.5f;
         var inner = new UIRect(r.X + half, r.Y + half, r.Width - thickness, r.Height - thickness);
         float round = Roundness(MathF.Max(0, radiusPx - half), inner.Width, inner.Height);
-        if (round > 0.001f) DrawRectangleRoundedLinesEx(ToRect(inner), round, 0, thickness, c);
+        if (round > 0.001f) DrawRectangleRoundedLinesEx(ToRect(inner), round, CornerSegments(radiusPx - half, inner), thickness, c);
         else DrawRectangleLinesEx(ToRect(r), thickness, c);
     }
 
