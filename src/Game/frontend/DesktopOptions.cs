@@ -22,7 +22,10 @@ public static class DesktopOptions
         ApplyTextSize(engine);
         ButtonClickSound.Install(scene);
         foreach (var camera in scene.FindComponents<FollowCamera>())
+        {
             if (camera.GetComponent<CameraViewControl>() is null) camera.SceneObject.AddComponent<CameraViewControl>();
+            if (camera.GetComponent<SeatDashboard>() is null) camera.SceneObject.AddComponent<SeatDashboard>();
+        }
         if (!play) return;
         if (scene.FindComponent<HighContrastMarkers>() is null) scene.CreateObject("HighContrastMarkers").AddComponent<HighContrastMarkers>();
         if (GameManager.instance is { GamePanel: [{ } display, ..] } && display.GetComponent<UIElement>() is { } panel
