@@ -74,6 +74,8 @@ public sealed class DesktopHost : IDisposable
         ApplyWindowPreferences(prefs);
         prefs.Changed += () => ApplyWindowPreferences(prefs);
 
+        // Shaders and targets made from here on are remembered for the recording.
+        if (_options.RecordPath is { } record && _options.BenchmarkFrames is not null) FrameRecorder.Arm(record);
         _renderer = new SceneRenderer(engine, assets, _stats);
         InterfaceRenderer.Initialize(assets, engine.Log);
         _interfaceReady = true;
@@ -91,7 +93,7 @@ public sealed class DesktopHost : IDisposable
         bool screenshotOk = true;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         long allocatedAtFrame10 = 0;
-        var benchmark = _options.BenchmarkFrames is { } measured ? new WindowBenchmark(measured) : null;
+        var benchmark = _options.BenchmarkFrames is { } measured ? new WindowBenchmark(measured, FrameRecorder.Armed) : null;
         long? lastFrame = benchmark?.TotalFrames ?? _options.Frames;
         while (true)
         {
@@ -100,6 +102,7 @@ public sealed class DesktopHost : IDisposable
             if (closing && _options.ScreenshotPath is null) break;
             bool userShot = false;
             _stats.BeginFrame();
+            benchmark?.FrameStarting(frame + 1);
             if (!closing)
             {
                 foreach (var addOn in _addOns) addOn.BeforeFrame(engine);
@@ -116,7 +119,10 @@ public sealed class DesktopHost : IDisposable
             }
 
             BeginDrawing();
+            bool recording = !closing && benchmark?.Records(frame + 1) == true;
+            if (recording) FrameRecorder.BeginFrame(GetScreenWidth(), GetScreenHeight(), WindowBenchmark.Label(engine));
             DrawFrame(engine);
+            if (recording) FrameRecorder.EndFrame(_stats.RenderScale);
             if (!closing) frame++;
             if (frame == 10) allocatedAtFrame10 = GC.GetAllocatedBytesForCurrentThread();
             bool last = closing || (lastFrame is { } n && frame >= n);
@@ -125,7 +131,8 @@ public sealed class DesktopHost : IDisposable
             if (!closing)
             {
                 foreach (var addOn in _addOns) addOn.AfterDraw(engine);
-                _renderer!.FrameWorked(GetFrameTime());
+                // A recorded frame is slowed by the recording: the render scale does not see it.
+                if (!recording) _renderer!.FrameWorked(GetFrameTime());
             }
             EndDrawing();
             if (!closing) benchmark?.FrameDone(_stats);
@@ -137,8 +144,23 @@ public sealed class DesktopHost : IDisposable
         engine.Log.Info($"Quitting after {frame} frames ({(seconds > 0 ? frame / seconds : 0):0.#} frames a second, {perFrame} bytes allocated a frame).");
         if (benchmark?.Report(engine, GetScreenWidth(), GetScreenHeight()) is { } report) Console.WriteLine(report);
         int code = screenshotOk ? 0 : 1;
+        if (FrameRecorder.Armed && !SaveRecording(engine)) code = 1;
         foreach (var addOn in _addOns) code = addOn.ExitCode(code);
         return code;
+    }
+
+    private static bool SaveRecording(Engine engine)
+    {
+        try
+        {
+            if (FrameRecorder.Save(engine.Log.Info)) return true;
+            engine.Log.Error("No frame was recorded: the run ended before the measured frames.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            engine.Log.Error($"The frame recording could not be written: {e.Message}");
+        }
+        return false;
     }
 
     private void ApplyWindowPreferences(WindowPreferences prefs)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using HillRoute.Desktop.Rendering;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Rendering;
 using static Raylib_cs.Raylib;
@@ -127,7 +128,7 @@ internal static class UIFonts
 
     public static void Draw(char c, Vector2 position, float pixelSize, bool bold, Raylib_cs.Color color)
     {
-        DrawTextCodepoint(Pick(bold, pixelSize), Known(c), position, pixelSize, color);
+        Submit.DrawTextCodepoint(Pick(bold, pixelSize), Known(c), position, pixelSize, color);
     }
 
     public static void Unload()

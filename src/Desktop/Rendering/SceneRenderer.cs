@@ -48,7 +48,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         GpuResources.Initialize(engine.Log);
         _lit = new LitShader();
         _shadow.Log = engine.Log;
-        _depthShader = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _depthShader = Submit.LoadShader(Shaders.DepthVertex, Shaders.DepthFragment);
         _depthMaterial = LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
         _sky = new SkyShader();
@@ -90,7 +90,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _stats.BeginDraw();
         if (camera is null)
         {
-            ClearBackground(new RColor(24, 28, 36, 255));
+            Submit.ClearBackground(new RColor(24, 28, 36, 255));
             _labels.Draw(registry, width, height);
             GpuResources.EndFrame();
             _stats.EndDraw();
@@ -115,7 +115,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _target.Begin(width, height, scale, quality.AntiAliasing);
 
         var clear = camera.ClearMode == CameraClearMode.SolidColor ? camera.ClearColor : settings.FogColor;
-        ClearBackground(ToRl(clear));
+        Submit.ClearBackground(ToRl(clear));
         Begin3D(view, projection);
         _lit.SetFrame(frame, camPos, settings.FogEnabled ? settings.FogDensity : 0f, settings.FogColor,
             quality.PerPixelLighting, shadows ? _shadow : null, quality.SoftShadows);
@@ -246,7 +246,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var m = Matrix4x4.Transpose(world);
             foreach (var part in gpu.Parts)
             {
-                Raylib.DrawMesh(part, _depthMaterial, m);
+                Submit.DrawMesh(part, _depthMaterial, m);
                 _stats.CountDraw(part.TriangleCount);
             }
         }
@@ -263,7 +263,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var m = Matrix4x4.Transpose(world);
         foreach (var part in gpu.Parts)
         {
-            Raylib.DrawMesh(part, _lit.Material, m);
+            Submit.DrawMesh(part, _lit.Material, m);
             _stats.CountDraw(part.TriangleCount);
         }
         if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
@@ -293,7 +293,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var m = Matrix4x4.Transpose(world);
             foreach (var part in gpu.Parts)
             {
-                Raylib.DrawMesh(part, _lit.Material, m);
+                Submit.DrawMesh(part, _lit.Material, m);
                 _stats.CountDraw(part.TriangleCount);
             }
         }

@@ -31,7 +31,7 @@ internal sealed unsafe class SceneTarget : IDisposable
     public SceneTarget(EngineLog log)
     {
         _log = log;
-        _fxaa = LoadShaderFromMemory(null, Shaders.FxaaFragment);
+        _fxaa = Submit.LoadShader(null, Shaders.FxaaFragment);
         _fxaaTexel = GetShaderLocation(_fxaa, "texel");
     }
 
@@ -60,12 +60,12 @@ internal sealed unsafe class SceneTarget : IDisposable
         if (_multisampled && Width == width && Height == height) ReleaseResolve();
         else EnsureResolve(Width, Height);
         if (_multisampled)
-            BeginTextureMode(new RenderTexture2D { Id = _msaaFbo, Texture = new Texture2D { Width = Width, Height = Height } });
+            Submit.BeginTextureMode(new RenderTexture2D { Id = _msaaFbo, Texture = new Texture2D { Width = Width, Height = Height } });
         else
         {
             if (mode == AntiAliasing.Msaa4) _mode = AntiAliasing.Fxaa;
             ReleaseMultisampled();
-            BeginTextureMode(_resolve);
+            Submit.BeginTextureMode(_resolve);
         }
     }
 
@@ -73,22 +73,16 @@ internal sealed unsafe class SceneTarget : IDisposable
     public void End(int width, int height)
     {
         if (!_offscreen) return;
-        EndTextureMode();
+        Submit.EndTextureMode();
         if (_multisampled && Width == width && Height == height)
         {
             // Full scale: resolve straight into the window, no texture pass.
-            Gl.BindFramebuffer(Gl.ReadFramebuffer, _msaaFbo);
-            Gl.BindFramebuffer(Gl.DrawFramebuffer, 0);
-            Gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, Gl.ColorBufferBit, Gl.Nearest);
-            Gl.BindFramebuffer(Gl.Framebuffer, 0);
+            Submit.BlitFramebuffer(_msaaFbo, 0, Width, Height);
             return;
         }
         if (_multisampled)
         {
-            Gl.BindFramebuffer(Gl.ReadFramebuffer, _msaaFbo);
-            Gl.BindFramebuffer(Gl.DrawFramebuffer, _resolve.Id);
-            Gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, Gl.ColorBufferBit, Gl.Nearest);
-            Gl.BindFramebuffer(Gl.Framebuffer, 0);
+            Submit.BlitFramebuffer(_msaaFbo, _resolve.Id, Width, Height);
         }
         // The view is opaque: what transparent meshes left in its alpha must not show the window through.
         Rlgl.DrawRenderBatchActive();
@@ -96,12 +90,12 @@ internal sealed unsafe class SceneTarget : IDisposable
         bool filter = _mode == AntiAliasing.Fxaa;
         if (filter)
         {
-            BeginShaderMode(_fxaa);
+            Submit.BeginShaderMode(_fxaa);
             SetShaderValue(_fxaa, _fxaaTexel, new Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
         }
-        DrawTexturePro(_resolve.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, width, height),
+        Submit.DrawTexturePro(_resolve.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, width, height),
             Vector2.Zero, 0f, RColor.White);
-        if (filter) EndShaderMode();
+        if (filter) Submit.EndShaderMode(_fxaa);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
@@ -110,7 +104,7 @@ internal sealed unsafe class SceneTarget : IDisposable
     {
         if (_resolve.Id != 0 && _resolve.Texture.Width == w && _resolve.Texture.Height == h) return;
         ReleaseResolve();
-        _resolve = LoadRenderTexture(w, h);
+        _resolve = Submit.LoadRenderTexture(w, h);
         SetTextureFilter(_resolve.Texture, TextureFilter.Bilinear);
         // Clamped, or bilinear sampling blends the opposite edge into the border rows.
         SetTextureWrap(_resolve.Texture, TextureWrap.Clamp);
