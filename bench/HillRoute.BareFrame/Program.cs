@@ -28,10 +28,13 @@ public static class Program
         {
             switch (args[i])
             {
-                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out frames) && frames > 0:
+                case "--frames":
+                    if (i + 1 >= args.Length || !int.TryParse(args[i + 1], out frames) || frames < 1)
+                        return Usage(Console.Error, "--frames needs a number of frames, 1 or more");
                     i++;
                     break;
-                case "--screenshot" when i + 1 < args.Length:
+                case "--screenshot":
+                    if (i + 1 >= args.Length) return Usage(Console.Error, "--screenshot needs a file path");
                     screenshot = args[++i];
                     break;
                 case "--finish":

@@ -128,6 +128,8 @@ public sealed class HostOptions
         if (RecordPath is { } rp && string.IsNullOrWhiteSpace(rp)) problems.Add("--record-frame needs a file path.");
         else if (RecordPath is { } rp2 && Directory.Exists(rp2)) problems.Add($"--record-frame {rp2} is a directory, not a file.");
         else if (RecordPath is not null && BenchmarkFrames is null) problems.Add("--record-frame needs --benchmark.");
+        else if (RecordPath is { } rp3 && Path.GetDirectoryName(Path.GetFullPath(rp3)) is { } folder && !Directory.Exists(folder))
+            problems.Add($"--record-frame: the folder {folder} does not exist.");
         if (SettingsPath is { } sp && Directory.Exists(sp)) problems.Add($"--settings {sp} is a directory, not a file.");
         return problems;
     }

@@ -104,6 +104,7 @@ public class GameWindowTests
     [InlineData("--quality", "9")]
     [InlineData("--benchmark", "0")]
     [InlineData("--record-frame", "frames.bin")]
+    [InlineData("--benchmark", "5", "--record-frame", "/no/such/folder/frames.bin")]
     [InlineData("--scene", "42")]
     [InlineData("--no-such-option")]
     public void BadCommandLinesExitWithCodeTwoAndSayWhy(params string[] args)

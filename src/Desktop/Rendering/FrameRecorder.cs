@@ -29,7 +29,9 @@ internal static unsafe class FrameRecorder
     private static FrameRecording? s_rec;
     private static string? s_failure;
     private static readonly List<FrameCommand> s_commands = new();
-    private static readonly Dictionary<uint, int> s_shaders = new(), s_textures = new(), s_fonts = new(), s_fboTargets = new();
+    private static readonly Dictionary<uint, int> s_shaders = new(), s_fonts = new(), s_fboTargets = new();
+    // By size as well: a texture uploaded again at another size may keep its name.
+    private static readonly Dictionary<(uint Id, int Width, int Height), int> s_textures = new();
     private static readonly Dictionary<uint, int> s_colorOf = new(), s_depthOf = new();
     private static readonly Dictionary<(uint Fbo, int W, int H, TargetKind Kind), int> s_targets = new();
     private static readonly Dictionary<(uint Vao, nint Vertices, int VertexCount, int TriangleCount), int> s_meshes = new();
@@ -103,6 +105,15 @@ internal static unsafe class FrameRecorder
     {
         if (!Armed || target.Id == 0) return;
         s_colorTargets[target.Id] = target;
+    }
+
+    /// <summary>Its names may be handed out again, to another target or a texture.</summary>
+    public static void TargetUnloaded(RenderTexture2D target)
+    {
+        if (!Armed) return;
+        s_colorTargets.Remove(target.Id);
+        s_fboTargets.Remove(target.Id);
+        s_colorOf.Remove(target.Texture.Id);
     }
 
     // ------------------------------------------------------------------ commands
@@ -369,7 +380,7 @@ internal static unsafe class FrameRecorder
         if (s_depthOf.TryGetValue(texture.Id, out target)) return TextureRef.ForTarget(target, true);
         foreach (var rt in s_colorTargets.Values)
             if (rt.Texture.Id == texture.Id) return TextureRef.ForTarget(TargetOf(rt), false);
-        if (s_textures.TryGetValue(texture.Id, out int index)) return TextureRef.ForContent(index);
+        if (s_textures.TryGetValue((texture.Id, texture.Width, texture.Height), out int index)) return TextureRef.ForContent(index);
 
         var image = LoadImageFromTexture(texture);
         var record = new TextureRecord
@@ -382,7 +393,7 @@ internal static unsafe class FrameRecorder
         UnloadImage(image);
         index = s_rec!.Textures.Count;
         s_rec.Textures.Add(record);
-        s_textures[texture.Id] = index;
+        s_textures[(texture.Id, texture.Width, texture.Height)] = index;
         return TextureRef.ForContent(index);
     }
 

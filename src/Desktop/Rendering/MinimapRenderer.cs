@@ -182,7 +182,7 @@ internal sealed class MinimapRenderer : IDisposable
     public void Dispose()
     {
         if (_target.Id == 0) return;
-        UnloadRenderTexture(_target);
+        Submit.UnloadRenderTexture(_target);
         _target = default;
         _drawnMap = null;
     }

@@ -141,7 +141,7 @@ internal sealed unsafe class SceneTarget : IDisposable
     private void ReleaseFiltered()
     {
         if (_filtered.Id == 0) return;
-        UnloadRenderTexture(_filtered);
+        Submit.UnloadRenderTexture(_filtered);
         _filtered = default;
     }
 
@@ -195,7 +195,7 @@ internal sealed unsafe class SceneTarget : IDisposable
     private void ReleaseResolve()
     {
         if (_resolve.Id == 0) return;
-        UnloadRenderTexture(_resolve);
+        Submit.UnloadRenderTexture(_resolve);
         _resolve = default;
     }
 

@@ -28,6 +28,12 @@ internal static class Submit
         return target;
     }
 
+    public static void UnloadRenderTexture(RenderTexture2D target)
+    {
+        FrameRecorder.TargetUnloaded(target);
+        Raylib.UnloadRenderTexture(target);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void BeginTextureMode(RenderTexture2D target)
     {
