@@ -29,11 +29,14 @@ public static class Program
         var windowed = new Option<bool>("--windowed") { Description = "This run in a window, whatever the stored window mode." };
         var benchmark = new Option<int?>("--benchmark") { Description = "Measure this many uncapped frames of the bus driving itself on a fixed step, print the figures and quit.", HelpName = "n", Hidden = true };
         var record = new Option<string?>("--record-frame") { Description = "With --benchmark: record what every few measured frames submit to raylib into this file, for the bare replay (those frames are left out of the figures).", HelpName = "path", Hidden = true };
+        var benchmarkSwitch = new Option<bool>("--benchmark-switch") { Description = "Start in the home scene, ask the front end for the play scene after a few frames, print how long its first frame took and quit.", Hidden = true };
+        var timings = new Option<bool>("--timings") { Description = "Print how long each part of start-up, scene loading and the first frames takes.", Hidden = true };
         var switches = game.Switches.Select(s => (s, new Option<bool>("--" + s.Name) { Description = s.Description, Hidden = s.Hidden })).ToList();
 
         var root = new RootCommand(game.Description)
         {
             settings, frames, screenshot, ads, appKey, seed, scene, quality, fullscreen, windowed, benchmark, record,
+            benchmarkSwitch, timings,
         };
         foreach (var (_, option) in switches) root.Options.Add(option);
         foreach (var addOn in addOns)
@@ -64,6 +67,8 @@ public static class Program
                     .Select(s => s.Item1.Key).ToList(),
                 BenchmarkFrames = result.GetValue(benchmark),
                 RecordPath = result.GetValue(record),
+                BenchmarkSwitch = result.GetValue(benchmarkSwitch),
+                Timings = result.GetValue(timings),
             };
             return 0;
         });
@@ -113,14 +118,19 @@ public sealed class HostOptions
     public IReadOnlyList<string> Switches { get; init; } = Array.Empty<string>();
     /// <summary>Frames measured by the window benchmark; null for a normal run.</summary>
     public int? BenchmarkFrames { get; init; }
-    /// <summary>Where the frames after a window benchmark are recorded; null for none.</summary>
+    /// <summary>Where a window benchmark records some of its measured frames; null for none.</summary>
     public string? RecordPath { get; init; }
+    /// <summary>Measure the switch from the home scene to the play scene instead of a normal run.</summary>
+    public bool BenchmarkSwitch { get; init; }
+    /// <summary>Print the time of each start-up and loading section.</summary>
+    public bool Timings { get; init; }
 
     public List<string> Validate()
     {
         var problems = new List<string>();
         if (Frames is < 1) problems.Add("--frames must be 1 or more.");
         if (BenchmarkFrames is < 1) problems.Add("--benchmark must be 1 or more.");
+        if (BenchmarkSwitch && BenchmarkFrames is not null) problems.Add("--benchmark-switch and --benchmark measure different things; give one.");
         if (Scene < 0) problems.Add("--scene must be 0 or more.");
         if (Quality is < 0 or > 5) problems.Add("--quality must be between 0 and 5.");
         if (SettingsPath is { } s && string.IsNullOrWhiteSpace(s)) problems.Add("--settings needs a file path.");

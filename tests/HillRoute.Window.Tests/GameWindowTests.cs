@@ -105,6 +105,7 @@ public class GameWindowTests
     [InlineData("--benchmark", "0")]
     [InlineData("--record-frame", "frames.bin")]
     [InlineData("--benchmark", "5", "--record-frame", "/no/such/folder/frames.bin")]
+    [InlineData("--benchmark-switch", "--benchmark", "5")]
     [InlineData("--scene", "42")]
     [InlineData("--no-such-option")]
     public void BadCommandLinesExitWithCodeTwoAndSayWhy(params string[] args)

@@ -57,6 +57,17 @@ public static class GeneratedClips
 
     public static readonly string[] Names = { "engine", "checkpoint", "shout", "crash", "click", "horn", "music" };
 
+    /// <summary>Starts synthesising the clips on worker threads (the music loop, the longest, on its own), so
+    /// the scenes find them built; a clip asked for while its synthesis runs waits for it.</summary>
+    public static void Prepare()
+    {
+        Task.Run(() => s_music.Value);
+        Task.Run(() =>
+        {
+            foreach (var clip in new[] { s_engine, s_click, s_chime, s_shout, s_crash, s_horn, s_denied, s_confirm }) _ = clip.Value;
+        });
+    }
+
     private static AudioClip BuildEngineLoop()
     {
         int loop = Synth.Rate; // one second: every integer-Hz part repeats exactly

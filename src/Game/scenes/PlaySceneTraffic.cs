@@ -57,7 +57,6 @@ public static class PlaySceneTraffic
         var root = scene.CreateObject("Traffic");
         var graph = NavigationGraph.Of(scene);
         foreach (var lane in lanes) AiCarRoute.AddLaneRoad(graph, lane, LaneWidth);
-        graph.RouteCacheLimit = Math.Max(graph.RouteCacheLimit, AiCarRoute.Destinations(lanes) + 16);
 
         var templates = new SceneObject[s_designs.Length];
         for (int i = 0; i < s_designs.Length; i++) templates[i] = Template(scene, root, lanes, s_designs[i]);

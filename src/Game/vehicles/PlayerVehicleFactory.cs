@@ -54,12 +54,28 @@ public static class PlayerVehicleFactory
     private static readonly Color Amber = new(1f, 0.55f, 0.08f);
     private static readonly Color BrakeRed = new(1f, 0.1f, 0.06f);
 
+    /// <summary>Starts building the five vehicles' meshes on a worker thread (plain data, shared by the garage
+    /// models and the driven vehicles), so the scenes that build them find the meshes ready.</summary>
+    public static void Prepare() => Task.Run(() =>
+    {
+        foreach (var design in PlayerVehicleDesigns.All)
+        {
+            var chassis = design.Body();
+            chassis.SharedMeshes = true;
+            var frame = VehicleBuilder.FrameOf(chassis);
+            chassis.BuildBody(frame);
+            chassis.BuildTyre(frame.WheelRadius, frame.WheelWidth);
+            chassis.BuildHub(frame.WheelRadius, frame.WheelWidth);
+        }
+    });
+
     public static PlayerVehicle Build(Scene scene, int number, Vector3 position, Quaternion rotation,
         PlayerVehicleMode mode = PlayerVehicleMode.Drivable, SceneObject? parent = null)
     {
         var design = PlayerVehicleDesigns.For(number);
         if (design.Number != number) scene.Engine.Log.Warning($"PlayerVehicleFactory: no vehicle {number}; building vehicle 0.");
         var chassis = design.Body();
+        chassis.SharedMeshes = true;
         chassis.Tag = PlayerTag;
         chassis.Layer = GameLayers.Vehicle;
         chassis.EnginePower = design.BaseEngine;
