@@ -205,7 +205,7 @@ public sealed class DesktopHost : IDisposable
         try
         {
             if (FrameRecorder.Save(engine.Log.Info)) return true;
-            engine.Log.Error("No frame was recorded: the run ended before the measured frames.");
+            engine.Log.Error("No frame was recorded: the run ended before its first recorded frame.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {

@@ -10,7 +10,7 @@ namespace HillRoute.Desktop.Rendering;
 
 /// <summary>
 /// Records what the desktop layer submits to raylib over a run of frames (the hidden
-/// <c>--record-frame FILE</c> option, after a window benchmark), so that a program with nothing but raylib
+/// <c>--record-frame FILE</c> option of a window benchmark), so that a program with nothing but raylib
 /// can draw the same frames and show what the engine and game cost on top. Draws reach it through
 /// <see cref="Submit"/>; the GL state, matrices and uniform values a draw uses are read back from GL and
 /// rlgl at that draw, so the renderer needs no hook where it changes them. While nothing records, every
