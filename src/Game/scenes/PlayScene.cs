@@ -121,6 +121,7 @@ public sealed class PlayScene : SceneDefinition
                 c.Distance = vehicle.Design.CameraDistance;
                 c.Height = vehicle.Design.CameraHeight;
                 c.Angle = vehicle.Design.CameraAngle;
+                c.CloseScale = vehicle.Design.CameraCloseScale;
             });
             root.AddComponent<MinimapIcon>(i =>
             {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
 using HillRoute.Game.Content;
 using HillRoute.Platform.Audio;
@@ -114,6 +115,16 @@ public static class PlayerVehicleFactory
 
         if (mode == PlayerVehicleMode.Drivable && (door != null || trailerManager != null))
             root.AddComponent<TruckControls>(t => { t.Door = door; t.Trailer = trailerManager; t.Vehicle = controller; });
+
+        if (mode == PlayerVehicleMode.Drivable)
+        {
+            // The indicator relay ticks as each lamp comes on.
+            foreach (var lamp in new[] { left, right })
+            {
+                lamp.AddComponent<AudioSource>();
+                lamp.AddComponent<ShowSound>(t => { t.Clip = GeneratedClips.Click; t.Volume = 0.45f; });
+            }
+        }
 
         if (mode == PlayerVehicleMode.Display)
         {
