@@ -59,7 +59,7 @@ public sealed class SeatDashboard : Component
     }
 
     /// <summary>The dashboard across the cab below the eye and a wheel before the seat, tilted towards the
-    /// driver; about 150 triangles.</summary>
+    /// driver; about 200 triangles.</summary>
     internal static Mesh Build(Vector3 eye, float width)
     {
         var dash = new Color(0.24f, 0.25f, 0.28f);
