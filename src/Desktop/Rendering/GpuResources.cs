@@ -122,6 +122,21 @@ public static class GpuResources
         return gpu.Parts.Length == 0 ? null : gpu;
     }
 
+    /// <summary>Makes the entries of every mesh the scene's renderers hold (inactive ones too) before its first
+    /// frame, so that the first sight of one while driving (a building coming into view, a walker switched
+    /// on) uploads it without allocating; the upload itself still waits for that sight.</summary>
+    internal static void Reserve(Scene scene)
+    {
+        var renderers = scene.FindComponents<MeshRenderer>(includeInactive: true);
+        s_meshes.EnsureCapacity(s_meshes.Count + renderers.Count);
+        foreach (var r in renderers)
+        {
+            if (r.Mesh is not { } mesh || s_meshes.ContainsKey(mesh)) continue;
+            // One part: a mesh of more than 65,535 vertices makes its own array at upload.
+            s_meshes[mesh] = new GpuMesh { Version = int.MinValue, Spare = new RMesh[1], LastUsedFrame = s_frame };
+        }
+    }
+
     /// <summary>Once a frame: counts frames and frees what went unused for long.</summary>
     internal static void EndFrame()
     {

@@ -20,10 +20,12 @@ public class AiCarRoute : Component
 
     /// <summary>The lanes the car may drive, each in its travel direction (scene data).</summary>
     public List<WaypointContainer> Lanes = new();
+    public const int DefaultLookAhead = 3, DefaultTargetStep = 3;
+
     /// <summary>How many waypoints ahead of the car the destination lies.</summary>
-    public int LookAhead = 3;
+    public int LookAhead = DefaultLookAhead;
     /// <summary>Destinations are lane waypoints whose index is a multiple of this.</summary>
-    public int TargetStep = 3;
+    public int TargetStep = DefaultTargetStep;
     /// <summary>A waypoint this near counts as reached.</summary>
     public float PassRadius = 6f;
     /// <summary>A waypoint behind the car counts as passed only within this distance.</summary>
@@ -158,11 +160,29 @@ public class AiCarRoute : Component
     }
 
     /// <summary>How many destinations a car may head for on these lanes (the graph's route cache needs as many).</summary>
-    public static int Destinations(IEnumerable<WaypointContainer> lanes, int step = 3)
+    public static int Destinations(IEnumerable<WaypointContainer> lanes, int step = DefaultTargetStep)
     {
         int n = 0;
         foreach (var lane in lanes) n += (lane.Count + step - 1) / step;
         return n;
+    }
+
+    /// <summary>Searches the graph's routes to every destination a car with these settings may head for on
+    /// <paramref name="lanes"/>, so that driving them allocates no route search later.</summary>
+    public static void PrepareRoutes(NavigationGraph graph, IEnumerable<WaypointContainer> lanes,
+        int lookAhead = DefaultLookAhead, int step = DefaultTargetStep)
+    {
+        step = Math.Max(1, step);
+        foreach (var lane in lanes)
+        {
+            var points = lane.Waypoints;
+            int count = points.Count;
+            if (count < 2 || points.Contains(null!)) continue;
+            bool loop = IsLoop(points);
+            // The targets OnPhysicsStep picks: the index ahead rounded up to a step, wrapped or held at the end.
+            for (int t = 0; t < count + lookAhead + step; t += step)
+                graph.PrepareRoute(points[loop ? t % count : Math.Min(t, count - 1)].Position);
+        }
     }
 
     /// <summary>The lane as a one-way road of the scene's navigation graph (closed when it is a loop), joined to
