@@ -21,7 +21,7 @@ internal sealed unsafe class SceneTarget : IDisposable
     private readonly EngineLog _log;
     private readonly Shader _fxaa;
     private readonly int _fxaaTexel;
-    private RenderTexture2D _resolve;
+    private RenderTexture2D _resolve, _filtered;
     private uint _msaaFbo, _msaaColor, _msaaDepth;
     private int _msaaWidth, _msaaHeight;
     private bool _msaaUnavailable;
@@ -93,17 +93,36 @@ internal sealed unsafe class SceneTarget : IDisposable
         // The view is opaque: what transparent meshes left in its alpha must not show the window through.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        bool filter = _mode == AntiAliasing.Fxaa;
-        if (filter)
+        var shown = _resolve.Texture;
+        if (_mode == AntiAliasing.Fxaa && (Width != width || Height != height))
         {
-            BeginShaderMode(_fxaa);
-            SetShaderValue(_fxaa, _fxaaTexel, new Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
+            // Filtered at the render scale, then scaled up: the filter's cost shrinks with the scale.
+            EnsureFiltered(Width, Height);
+            BeginTextureMode(_filtered);
+            DrawFiltered(_resolve.Texture, Width, Height);
+            EndTextureMode();
+            Rlgl.DisableColorBlend();
+            shown = _filtered.Texture;
+            DrawTexturePro(shown, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, width, height),
+                Vector2.Zero, 0f, RColor.White);
         }
-        DrawTexturePro(_resolve.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, width, height),
-            Vector2.Zero, 0f, RColor.White);
-        if (filter) EndShaderMode();
+        else if (_mode == AntiAliasing.Fxaa) DrawFiltered(shown, width, height);
+        else
+            DrawTexturePro(shown, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, width, height),
+                Vector2.Zero, 0f, RColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>The resolved view through the edge filter, flipped upright, over a target of the given size.</summary>
+    private void DrawFiltered(Texture2D source, int width, int height)
+    {
+        BeginShaderMode(_fxaa);
+        SetShaderValue(_fxaa, _fxaaTexel, new Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
+        DrawTexturePro(source, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, width, height),
+            Vector2.Zero, 0f, RColor.White);
+        EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
     }
 
     private void EnsureResolve(int w, int h)
@@ -114,6 +133,22 @@ internal sealed unsafe class SceneTarget : IDisposable
         SetTextureFilter(_resolve.Texture, TextureFilter.Bilinear);
         // Clamped, or bilinear sampling blends the opposite edge into the border rows.
         SetTextureWrap(_resolve.Texture, TextureWrap.Clamp);
+    }
+
+    private void EnsureFiltered(int w, int h)
+    {
+        if (_filtered.Id != 0 && _filtered.Texture.Width == w && _filtered.Texture.Height == h) return;
+        ReleaseFiltered();
+        _filtered = LoadRenderTexture(w, h);
+        SetTextureFilter(_filtered.Texture, TextureFilter.Bilinear);
+        SetTextureWrap(_filtered.Texture, TextureWrap.Clamp);
+    }
+
+    private void ReleaseFiltered()
+    {
+        if (_filtered.Id == 0) return;
+        UnloadRenderTexture(_filtered);
+        _filtered = default;
     }
 
     private bool EnsureMultisampled(int w, int h)
@@ -174,6 +209,7 @@ internal sealed unsafe class SceneTarget : IDisposable
     {
         ReleaseMultisampled();
         ReleaseResolve();
+        ReleaseFiltered();
     }
 
     public void Dispose()
