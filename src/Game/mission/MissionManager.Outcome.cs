@@ -38,10 +38,24 @@ public partial class MissionManager
         var shown = (IsFreeMode, MissionNum, MissionCount);
         if (shown == _shownCounter && MissionText.Text.Length > 0) return;
         _shownCounter = shown;
-        MissionText.Text = IsFreeMode
-            ? MissionNum.ToString(CultureInfo.InvariantCulture)
+        if (IsFreeMode)
+        {
+            MissionText.Text = MissionNum.ToString(CultureInfo.InvariantCulture);
+            return;
+        }
+        // The counts a mission passes through, built once for its number of points.
+        if (_counterTexts.Length != MissionCount + 1)
+        {
+            _counterTexts = new string[Math.Max(0, MissionCount) + 1];
+            for (int k = 0; k < _counterTexts.Length; k++)
+                _counterTexts[k] = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", k, MissionCount);
+        }
+        MissionText.Text = (uint)MissionNum < (uint)_counterTexts.Length
+            ? _counterTexts[MissionNum]
             : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", MissionNum, MissionCount);
     }
+
+    private string[] _counterTexts = [];
 
     private (bool, int, int) _shownCounter = (false, -1, -1);
     // Clock texts by whole second below 100 minutes, and the failed panel's line with each, built on first use
