@@ -12,7 +12,8 @@ namespace HillRoute.Desktop;
 /// the engine's share, draw calls, triangles, render scale and bytes allocated a frame, and how long after
 /// the process started the first frame was shown. Allocation is given over all measured frames (one-off work
 /// included: meshes first seen, the physics library's pools filling) and over their second half, the steady
-/// state, on the main thread and in the whole process.
+/// state, on the main thread and in the whole process. The clocks and counters are read at the last measured
+/// frame, before the host's work at quit (storing the window's place, the closing log line).
 /// </summary>
 internal sealed class WindowBenchmark
 {
@@ -24,6 +25,9 @@ internal sealed class WindowBenchmark
     private double _wallStart, _mainStart, _allStart, _engineMs, _scaleSum;
     private long _allocStart, _drawCalls, _triangles;
     private long _halfMain = -1, _halfProcess = -1, _halfFrames;
+    private bool _ended;
+    private double _wallEnd, _mainEnd, _allEnd;
+    private long _allocEnd, _processEnd, _endFrames;
     private double _firstFrameSeconds;
 
     public WindowBenchmark(int frames) => _frames = frames;
@@ -55,23 +59,37 @@ internal sealed class WindowBenchmark
         _drawCalls += stats.DrawCalls;
         _triangles += stats.Triangles;
         _scaleSum += stats.RenderScale;
+        if (_seen == TotalFrames) End();
+    }
+
+    private void End()
+    {
+        _ended = true;
+        _wallEnd = System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+        _mainEnd = CpuClock.ThreadMs;
+        _allEnd = CpuClock.ProcessMs;
+        _allocEnd = GC.GetAllocatedBytesForCurrentThread();
+        _processEnd = GC.GetTotalAllocatedBytes(precise: true);
+        _endFrames = _seen;
     }
 
     /// <summary>The result line, or null when the run ended before the measured frames.</summary>
     public string? Report(Engine engine, int width, int height)
     {
-        long n = _seen - WarmUpFrames;
-        if (n <= 0) return null;
-        double wall = System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency - _wallStart;
-        double main = (CpuClock.ThreadMs - _mainStart) / n;
-        double all = (CpuClock.ProcessMs - _allStart) / n;
-        long bytes = (GC.GetAllocatedBytesForCurrentThread() - _allocStart) / n;
+        if (_seen <= WarmUpFrames) return null;
+        // A run closed early reports what it measured.
+        if (!_ended) End();
+        long n = _endFrames - WarmUpFrames;
+        double wall = _wallEnd - _wallStart;
+        double main = (_mainEnd - _mainStart) / n;
+        double all = (_allEnd - _allStart) / n;
+        long bytes = (_allocEnd - _allocStart) / n;
         string steady = "";
-        if (_halfMain >= 0 && _seen > _halfFrames)
+        if (_halfMain >= 0 && _endFrames > _halfFrames)
         {
-            double half = _seen - _halfFrames;
-            double mainBytes = (GC.GetAllocatedBytesForCurrentThread() - _halfMain) / half;
-            double processBytes = (GC.GetTotalAllocatedBytes(precise: true) - _halfProcess) / half;
+            double half = _endFrames - _halfFrames;
+            double mainBytes = (_allocEnd - _halfMain) / half;
+            double processBytes = (_processEnd - _halfProcess) / half;
             steady = string.Create(CultureInfo.InvariantCulture, $" (last {half:0} frames: {mainBytes:0.0} on the main thread, {processBytes:0.0} in the process)");
         }
         var quality = QualitySettings.For(engine);
