@@ -145,9 +145,12 @@ public static class Program
             int active = manager.AIDrivers.Count(d => d.SceneObject.ActiveInHierarchy);
             int moving = manager.AIControllers.Count(c => c.SceneObject.ActiveInHierarchy && c.BodySpeed > 2f);
             int fallen = manager.AIControllers.Count(c => c.Transform.Position.Y < -6f || c.Transform.Up.Y < 0.3f);
+            // A car whose middle is past the gravel has its wheels on the grass.
+            var world = bench.Definition.World;
+            int strayed = manager.AIControllers.Count(c => world.DistanceFromRoads(c.Transform.Position) > RoadPath.HalfWidth + RoadPath.Verge + 1f);
             int reversing = manager.AIControllers.Count(c => c.IsReversing);
             int waypoints = manager.AIDrivers.Sum(d => d.totalWaypointPassed);
-            Console.WriteLine($"traffic, {cars} cars ({active} active, {moving} moving, {reversing} reversing, {fallen} off the road or over): " +
+            Console.WriteLine($"traffic, {cars} cars ({active} active, {moving} moving, {reversing} reversing, {strayed} off the roads, {fallen} fallen or over): " +
                 $"{bytes / (double)steps:F1} bytes per physics step, {ms:F3} ms per step; {waypoints} waypoints passed");
             if (baseMs is double empty && cars > 0) Console.WriteLine($"traffic: {(ms - empty) / cars:F4} ms per car over the scene without traffic");
             baseMs ??= ms;

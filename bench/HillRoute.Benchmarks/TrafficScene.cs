@@ -24,10 +24,13 @@ public sealed class TrafficScene(int cars) : SceneDefinition
 
     public AiManager Manager { get; private set; } = null!;
     public PlayerVehicleController Player { get; private set; } = null!;
+    /// <summary>The world the roads were laid out in (for measuring how far a car is from them).</summary>
+    internal PlayWorld World { get; private set; } = null!;
 
     public override IEnumerable<float> Build(Scene scene)
     {
         var world = new PlayWorld();
+        World = world;
         var network = PlayRoadNetwork.Build(scene, world, TrafficTrack);
         world.BuildTerrain(scene);
         var lanes = new List<WaypointContainer>();

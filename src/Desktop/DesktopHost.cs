@@ -19,6 +19,9 @@ namespace HillRoute.Desktop;
 public sealed class DesktopHost : IDisposable
 {
     private const float MaxFrameSeconds = 0.1f;
+    /// <summary>Build time a frame may spend on a background load: quick steps share a frame, and the loading
+    /// screen still redraws several times a second.</summary>
+    private const double LoadStepBudgetMilliseconds = 30;
     private readonly HostOptions _options;
     private readonly IGame _game;
     private readonly HostAddOn[] _addOns;
@@ -39,6 +42,16 @@ public sealed class DesktopHost : IDisposable
 
     public int Run()
     {
+        if (_options.Timings)
+        {
+            LoadTimings.Sink = Console.WriteLine;
+            LoadTimings.Enabled = true;
+            LoadTimings.Report("process start to host", (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds);
+        }
+        // The interface's font atlases are rasterised on worker threads while the engine starts and the window opens.
+        var assets = FindAssets();
+        UIFonts.Prepare(assets);
+        var section = LoadTimings.Begin("engine (settings, log)");
         var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
                       ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "1.0";
         int plus = version.IndexOf('+');
@@ -46,23 +59,26 @@ public sealed class DesktopHost : IDisposable
         var engine = _engine = new Engine(_options.ToEngineOptions(version));
         engine.Log.Info($"{_game.Title} {version} starting; settings {engine.Settings.Path}, log {engine.Log.FilePath ?? "(console)"}.");
         engine.AddService(new QualitySettings(_options.Quality ?? QualitySettings.DefaultLevel));
+        section.Dispose();
+        section = LoadTimings.Begin("game registration");
         _game.Register(engine);
         foreach (var addOn in _addOns) addOn.Register(engine);
+        section.Dispose();
         if (engine.Scenes.Definition(_options.Scene) is null)
         {
             Console.Error.WriteLine($"hillroute: there is no scene number {_options.Scene}.");
             return 2;
         }
 
-        var assets = FindAssets();
         SetTraceLogLevel(TraceLogLevel.Warning);
         var prefs = WindowPreferences.Of(engine);
         var flags = ConfigFlags.ResizableWindow;
         if (prefs.VSync) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         // A window benchmark measures the default size, whatever size the player left the window at.
-        if (_options.BenchmarkFrames is not null) prefs.SetPlacement(WindowPreferences.DefaultWidth, WindowPreferences.DefaultHeight, null, null);
-        WindowStart.Open(prefs.Width, prefs.Height, _game.Title, engine.Log);
+        if (_options.BenchmarkFrames is not null || _options.BenchmarkSwitch) prefs.SetPlacement(WindowPreferences.DefaultWidth, WindowPreferences.DefaultHeight, null, null);
+        using (LoadTimings.Begin("window and GL context"))
+            WindowStart.Open(prefs.Width, prefs.Height, _game.Title, engine.Log);
         _windowOpen = true;
         WindowPlacement.FitToMonitor(prefs, engine.Log);
         SetWindowMinSize(Math.Min(640, GetScreenWidth()), Math.Min(360, GetScreenHeight()));
@@ -74,14 +90,19 @@ public sealed class DesktopHost : IDisposable
         ApplyWindowPreferences(prefs);
         prefs.Changed += () => ApplyWindowPreferences(prefs);
 
-        _renderer = new SceneRenderer(engine, assets, _stats);
-        InterfaceRenderer.Initialize(assets, engine.Log);
+        using (LoadTimings.Begin("3D renderer (shaders, targets)"))
+            _renderer = new SceneRenderer(engine, assets, _stats);
+        using (LoadTimings.Begin("interface renderer (fonts)"))
+            InterfaceRenderer.Initialize(assets, engine.Log);
         _interfaceReady = true;
-        AudioOutput.Initialize();
+        using (LoadTimings.Begin("audio device"))
+            AudioOutput.Initialize();
         _audioReady = true;
 
         foreach (var addOn in _addOns) addOn.Attach(engine);
-        engine.Scenes.Load(_options.Scene);
+        engine.Scenes.BuildBudgetMilliseconds = LoadStepBudgetMilliseconds;
+        using (LoadTimings.Begin($"first scene ({_options.Scene})"))
+            engine.Scenes.Load(_options.Scene);
         return Loop(engine);
     }
 
@@ -92,7 +113,14 @@ public sealed class DesktopHost : IDisposable
         var clock = System.Diagnostics.Stopwatch.StartNew();
         long allocatedAtFrame10 = 0;
         var benchmark = _options.BenchmarkFrames is { } measured ? new WindowBenchmark(measured) : null;
+        var switchBenchmark = _options.BenchmarkSwitch ? new SwitchBenchmark(engine.ActiveScene.BuildIndex) : null;
         long? lastFrame = benchmark?.TotalFrames ?? _options.Frames;
+        // With --timings: the parts of the first frames and of the frames around a scene load.
+        int framesSinceSwitch = 0;
+        engine.Scenes.SceneActivated += _ => framesSinceSwitch = 0;
+        long partStart = 0;
+        int gcSeen = -1;
+        var gcPaused = TimeSpan.Zero;
         while (true)
         {
             // Closing with a screenshot still to save: draw the scene as it stands once more, then save.
@@ -109,12 +137,20 @@ public sealed class DesktopHost : IDisposable
                 if (IsKeyPressed(KeyboardKey.F3)) _renderer!.ShowPhysics = !_renderer.ShowPhysics;
                 SetRayRecording(engine);
                 userShot = engine.GetService<HostActions>()?.Screenshot is { } shot ? shot.WasPressed(engine.Input) : IsKeyPressed(KeyboardKey.F12);
+                if (switchBenchmark is { RequestDue: true })
+                {
+                    switchBenchmark.Requested();
+                    _game.RequestScene(engine, switchBenchmark.Target);
+                }
                 _stats.BeginEngine();
                 engine.RunFrame(benchmark is null ? Math.Min(GetFrameTime(), MaxFrameSeconds) : WindowBenchmark.StepSeconds);
                 AudioOutput.Update(engine);
                 _stats.EndEngine();
             }
 
+            bool timed = LoadTimings.Enabled && (frame < 3 || framesSinceSwitch++ < 3 || engine.Scenes.PendingLoad != null);
+            if (timed) partStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (timed && gcSeen < 0) gcSeen = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
             BeginDrawing();
             DrawFrame(engine);
             if (!closing) frame++;
@@ -127,8 +163,22 @@ public sealed class DesktopHost : IDisposable
                 foreach (var addOn in _addOns) addOn.AfterDraw(engine);
                 _renderer!.FrameWorked(GetFrameTime());
             }
+            double drawMs = timed ? System.Diagnostics.Stopwatch.GetElapsedTime(partStart).TotalMilliseconds : 0;
             EndDrawing();
+            if (timed)
+            {
+                // Collections since the last timed frame, with the pause they took.
+                int gcs = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+                var paused = GC.GetTotalPauseDuration();
+                LoadTimings.Report($"frame {frame} of scene {engine.ActiveScene.Name} (engine {_stats.EngineMs:0.0} ms, draw {drawMs:0.0} ms, " +
+                    $"{gcs - gcSeen} collections {(paused - gcPaused).TotalMilliseconds:0.0} ms; then shown)",
+                    _stats.EngineMs + System.Diagnostics.Stopwatch.GetElapsedTime(partStart).TotalMilliseconds);
+                gcSeen = gcs;
+                gcPaused = paused;
+            }
             if (!closing) benchmark?.FrameDone(_stats);
+            if (!closing) switchBenchmark?.FrameShown(engine.ActiveScene.BuildIndex);
+            if (switchBenchmark is { Finished: true }) last = true;
             if (last) break;
         }
         if (!IsWindowState(ConfigFlags.BorderlessWindowMode)) WindowPlacement.Remember(WindowPreferences.Of(engine));
@@ -136,7 +186,8 @@ public sealed class DesktopHost : IDisposable
         long perFrame = frame > 10 ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrame10) / (frame - 10) : 0;
         engine.Log.Info($"Quitting after {frame} frames ({(seconds > 0 ? frame / seconds : 0):0.#} frames a second, {perFrame} bytes allocated a frame).");
         if (benchmark?.Report(engine, GetScreenWidth(), GetScreenHeight()) is { } report) Console.WriteLine(report);
-        int code = screenshotOk ? 0 : 1;
+        if (switchBenchmark != null) Console.WriteLine(switchBenchmark.Report());
+        int code = screenshotOk && switchBenchmark is not { Succeeded: false } ? 0 : 1;
         foreach (var addOn in _addOns) code = addOn.ExitCode(code);
         return code;
     }

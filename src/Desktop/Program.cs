@@ -28,11 +28,14 @@ public static class Program
         var fullscreen = new Option<bool>("--fullscreen") { Description = "This run in borderless full screen, whatever the stored window mode." };
         var windowed = new Option<bool>("--windowed") { Description = "This run in a window, whatever the stored window mode." };
         var benchmark = new Option<int?>("--benchmark") { Description = "Measure this many uncapped frames of the bus driving itself on a fixed step, print the figures and quit.", HelpName = "n", Hidden = true };
+        var benchmarkSwitch = new Option<bool>("--benchmark-switch") { Description = "Start in the home scene, ask the front end for the play scene after a few frames, print how long its first frame took and quit.", Hidden = true };
+        var timings = new Option<bool>("--timings") { Description = "Print how long each part of start-up, scene loading and the first frames takes.", Hidden = true };
         var switches = game.Switches.Select(s => (s, new Option<bool>("--" + s.Name) { Description = s.Description, Hidden = s.Hidden })).ToList();
 
         var root = new RootCommand(game.Description)
         {
             settings, frames, screenshot, ads, appKey, seed, scene, quality, fullscreen, windowed, benchmark,
+            benchmarkSwitch, timings,
         };
         foreach (var (_, option) in switches) root.Options.Add(option);
         foreach (var addOn in addOns)
@@ -62,6 +65,8 @@ public static class Program
                 Switches = switches.Where(s => result.GetValue(s.Item2) || (s.Item1.Name == BenchmarkDrive && result.GetValue(benchmark) is not null))
                     .Select(s => s.Item1.Key).ToList(),
                 BenchmarkFrames = result.GetValue(benchmark),
+                BenchmarkSwitch = result.GetValue(benchmarkSwitch),
+                Timings = result.GetValue(timings),
             };
             return 0;
         });
@@ -111,12 +116,17 @@ public sealed class HostOptions
     public IReadOnlyList<string> Switches { get; init; } = Array.Empty<string>();
     /// <summary>Frames measured by the window benchmark; null for a normal run.</summary>
     public int? BenchmarkFrames { get; init; }
+    /// <summary>Measure the switch from the home scene to the play scene instead of a normal run.</summary>
+    public bool BenchmarkSwitch { get; init; }
+    /// <summary>Print the time of each start-up and loading section.</summary>
+    public bool Timings { get; init; }
 
     public List<string> Validate()
     {
         var problems = new List<string>();
         if (Frames is < 1) problems.Add("--frames must be 1 or more.");
         if (BenchmarkFrames is < 1) problems.Add("--benchmark must be 1 or more.");
+        if (BenchmarkSwitch && BenchmarkFrames is not null) problems.Add("--benchmark-switch and --benchmark measure different things; give one.");
         if (Scene < 0) problems.Add("--scene must be 0 or more.");
         if (Quality is < 0 or > 5) problems.Add("--quality must be between 0 and 5.");
         if (SettingsPath is { } s && string.IsNullOrWhiteSpace(s)) problems.Add("--settings needs a file path.");

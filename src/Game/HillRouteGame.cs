@@ -1,5 +1,7 @@
+using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Scenes;
+using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
 
@@ -20,9 +22,22 @@ public sealed class HillRouteGame : IGame
 
     public void Register(Engine engine)
     {
+        // What the scenes share and is slow to compute starts on worker threads while the window opens.
+        GeneratedClips.Prepare();
+        PlayerVehicleFactory.Prepare();
+        HomeBackdrop.Prepare();
+        Task.Run(() => LevelData.Default);
         GameScenes.RegisterAll(engine);
         // The window's stored options are needed before it opens; the bindings before the first frame.
         DisplaySettings.Install(engine);
         KeyBindings.Of(engine);
+    }
+
+    /// <summary>Through the scene's game manager, as a level button does: its loading panel and routine.</summary>
+    public void RequestScene(Engine engine, int index)
+    {
+        var manager = engine.ActiveScene.FindComponent<GameManager>();
+        if (manager != null) manager.LoadScene(index);
+        else engine.Scenes.LoadAsync(index);
     }
 }

@@ -66,3 +66,40 @@ public sealed class CheckScenesAddOn : HostAddOn
         engine.Scenes.Register(Play, new CheckPlayScene());
     }
 }
+
+/// <summary><c>--autopilot</c>: the game tests' autopilot drives the player's vehicle through every mission of
+/// each play scene it meets, by the on-screen buttons, so a walk can watch a level being won.</summary>
+public sealed class AutopilotAddOn : HostAddOn
+{
+    private readonly Option<bool> _autopilot = new("--autopilot")
+    {
+        Description = "Drive the player's vehicle to the mission points by itself (window walks).", Hidden = true,
+    };
+    private bool _on;
+    private HillRoute.Platform.Core.Scene? _driven;
+    private HillRoute.Game.Scenes.PlayWorld? _world;
+
+    public override IEnumerable<Option> Options => new Option[] { _autopilot };
+
+    public override void Configure(ParseResult result, List<string> problems) => _on = result.GetValue(_autopilot);
+
+    public override void BeforeFrame(Engine engine)
+    {
+        if (!_on) return;
+        var scene = engine.ActiveScene;
+        if (scene == _driven || scene.Name != "Play") return;
+        var mission = HillRoute.Game.Mission.MissionManager.instance;
+        var vehicle = HillRoute.Game.Vehicles.VehicleManager.instance?.Vehicle;
+        if (mission is null || vehicle is null || mission.missionList.Count == 0) return;
+        _driven = scene;
+        _world ??= new HillRoute.Game.Scenes.PlayWorld();
+        int level = engine.Settings.GetInt(HillRoute.Game.State.StoredKeys.LevelNumber);
+        int track = level >= 0 && level < mission.MissionTrack.Count ? mission.MissionTrack[level] : 1;
+        vehicle.AddComponent<HillRoute.Game.Tests.Scenes.Autopilot>(a =>
+        {
+            a.Planner = new HillRoute.Game.Tests.Scenes.RoutePlanner(_world, track);
+            a.Buttons = scene.FindComponent<HillRoute.Game.Vehicles.MobileButtons>();
+            a.Targets = mission.missionList.Select(m => m.SceneObject).ToList();
+        });
+    }
+}

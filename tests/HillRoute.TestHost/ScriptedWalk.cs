@@ -17,6 +17,7 @@ namespace HillRoute.TestHost;
 /// <item><c>click NAME</c>: waits until the element is shown and has stopped moving, then clicks its centre
 /// through raylib's input path. Fails when another element covers that point.</item>
 /// <item><c>key KEY</c>: presses and releases a key, with optional modifiers (<c>Shift+Tab</c>).</item>
+/// <item><c>down KEY</c>, <c>up KEY</c>: holds a key down until its <c>up</c> step (driving by keyboard).</item>
 /// <item><c>wait FRAMES</c>; <c>waitfor NAME [FRAMES]</c>: waits until the element is shown and still.</item>
 /// <item><c>shot PATH</c>: saves the frame as it is drawn.</item>
 /// <item><c>expect shown|hidden|focus NAME</c>, <c>expect text NAME TEXT</c>, <c>expect sprite NAME TEXTURE</c>:
@@ -34,7 +35,7 @@ internal sealed class ScriptedWalk
     private const int MaxFrames = 100_000;
     private const int QuitWait = 120;
 
-    private enum Op { Click, Key, Wait, WaitFor, Shot, ExpectShown, ExpectHidden, ExpectFocus, ExpectText, ExpectSprite, ExpectQuit }
+    private enum Op { Click, Key, KeyDown, KeyUp, Wait, WaitFor, Shot, ExpectShown, ExpectHidden, ExpectFocus, ExpectText, ExpectSprite, ExpectQuit }
 
     private sealed record Step(int Line, Op Op, string Arg, int Frames = 0, KeyboardKey Key = KeyboardKey.Null,
         KeyboardKey[]? Modifiers = null, string Text = "");
@@ -103,6 +104,9 @@ internal sealed class ScriptedWalk
             case "key" when parts.Length == 2:
                 if (!ParseKey(parts[1], out var key, out var mods)) { problem = $"unknown key {parts[1]}"; return null; }
                 return new Step(n, Op.Key, parts[1], Key: key, Modifiers: mods);
+            case "down" or "up" when parts.Length == 2:
+                if (!ParseKey(parts[1], out var held, out var heldMods) || heldMods.Length > 0) { problem = $"unknown key {parts[1]}"; return null; }
+                return new Step(n, verb == "down" ? Op.KeyDown : Op.KeyUp, parts[1], Key: held, Modifiers: []);
             case "wait" when parts.Length == 2:
                 if (!ParseFrames(parts[1], out int frames)) { problem = $"frames must be a whole number from 1 to {MaxFrames}"; return null; }
                 return new Step(n, Op.Wait, parts[1], frames);
@@ -130,7 +134,7 @@ internal sealed class ScriptedWalk
                 }
                 problem = "expect takes quit, shown NAME, hidden NAME, focus NAME, sprite NAME TEXTURE or text NAME TEXT";
                 return null;
-            case "click" or "key" or "wait" or "waitfor" or "shot" or "expect":
+            case "click" or "key" or "down" or "up" or "wait" or "waitfor" or "shot" or "expect":
                 problem = $"wrong number of arguments for {verb}";
                 return null;
             default:
@@ -213,6 +217,11 @@ internal sealed class ScriptedWalk
                     Say(step, $"key {step.Arg}");
                     Next();
                 }
+                break;
+            case Op.KeyDown or Op.KeyUp:
+                Play(step.Op == Op.KeyDown ? 2u : 1u, (int)step.Key, 0);
+                Say(step, $"{(step.Op == Op.KeyDown ? "down" : "up")} {step.Arg}");
+                Next();
                 break;
             case Op.Shot:
                 _shotPath = step.Arg;

@@ -103,6 +103,7 @@ public class GameWindowTests
     [InlineData("--ads", "sometimes")]
     [InlineData("--quality", "9")]
     [InlineData("--benchmark", "0")]
+    [InlineData("--benchmark-switch", "--benchmark", "5")]
     [InlineData("--scene", "42")]
     [InlineData("--no-such-option")]
     public void BadCommandLinesExitWithCodeTwoAndSayWhy(params string[] args)

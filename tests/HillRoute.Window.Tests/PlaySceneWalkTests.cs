@@ -2,8 +2,8 @@ using static HillRoute.Window.Tests.MenuWalk;
 
 namespace HillRoute.Window.Tests;
 
-/// <summary>A career level played in the real window: the driving display over the 3D world while the vehicle
-/// drives, then the pause panel without the minimap.</summary>
+/// <summary>Career levels played in the real window: the driving display over the 3D world while the vehicle
+/// drives, then the pause panel without the minimap; a level won and the next one started.</summary>
 public class PlaySceneWalkTests
 {
     [Fact]
@@ -54,4 +54,31 @@ public class PlaySceneWalkTests
         var stored = Stored(game);
         Assert.Equal(0, stored["levelnumber"]);
     }
+
+    [Fact]
+    public void Level_1_driven_to_its_last_point_shows_the_complete_panel_and_next_level_starts_level_2()
+    {
+        using var game = new GameProcess();
+        Walk(game, "next-level", """
+            waitfor ConsentAcceptBtn
+            click ConsentAcceptBtn
+            click PlayBtn
+            click CareerBtn
+            click LevelBtn01
+            click FreeCoinSkipBtn
+            waitfor PauseBtn 1800
+            waitfor CompleteNextBtn 20000
+            expect text CompleteHeadText LEVEL   COMPLETE
+            expect text CompleteLevelText LEVEL 01
+            expect shown DoubleRewBtn
+            click CompleteNextBtn
+            waitfor PauseBtn 1800
+            expect text MissionText 0/3
+            """, "--autopilot");
+        var stored = Stored(game);
+        Assert.Equal(1, stored["levelnumber"]);
+        Assert.Equal(1, stored["lvlcomplete0"]);
+        Assert.True(stored["money"] > 10000, $"the level paid nothing: {stored["money"]}");
+    }
+
 }

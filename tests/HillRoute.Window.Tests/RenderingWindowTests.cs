@@ -59,4 +59,21 @@ public class RenderingWindowTests
         foreach (var part in new[] { "quality 0", "5 frames", "frames a second", "main thread", "all threads", "draw calls", "triangles", "render scale 0.50" })
             Assert.Contains(part, line);
     }
+
+    [Fact]
+    public void TheSwitchBenchmarkAsksTheFrontEndForThePlaySceneAndTimesItsFirstFrame()
+    {
+        RequireDisplay();
+        using var game = new GameProcess();
+        var result = game.Run("--benchmark-switch", "--timings", "--settings", game.SettingsPath);
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Errors}");
+        var lines = result.Output.Split('\n');
+        var line = lines.Single(l => l.StartsWith("benchmark-switch: "));
+        foreach (var part in new[] { "from scene 0 to scene 1: first frame of scene 1 ", "s after the request", "s after start", "peak memory" })
+            Assert.Contains(part, line);
+        // Built in the background behind the loading panel, then switched to.
+        Assert.Contains(lines, l => l.StartsWith("timing: scene Play build step"));
+        Assert.Contains(lines, l => l.StartsWith("timing: scene Play activation"));
+        Assert.Contains(lines, l => l.StartsWith("timing: window and GL context"));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Rendering;
@@ -8,7 +9,8 @@ namespace HillRoute.Desktop.Interface;
 
 /// <summary>
 /// The interface's two faces (regular and bold) loaded at a few atlas sizes with the Latin-1 characters,
-/// bilinear-filtered with mipmaps. Text is measured with the largest atlas and drawn with the smallest
+/// bilinear-filtered with mipmaps (rasterised on worker threads from <see cref="Prepare"/> while the window opens).
+/// Text is measured with the largest atlas and drawn with the smallest
 /// atlas at least as large as the pixel size, so small and large text both stay crisp.
 /// </summary>
 internal static class UIFonts
@@ -39,13 +41,61 @@ internal static class UIFonts
 
     public static bool Loaded => s_loaded;
 
-    public static unsafe void Load(string assetsDir, EngineLog? log)
+    /// <summary>One atlas built off the main thread: raylib's glyphs and rectangles and the atlas picture with
+    /// its whole mipmap chain, ready to upload. An atlas that could not be built is null and is loaded the usual way.</summary>
+    private sealed unsafe class PreparedAtlas
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int GlyphCount, Width, Height, Levels;
+        public PixelFormat Format;
+        /// <summary>The mipmap chain in native memory, freed once uploaded.</summary>
+        public byte* Pixels;
+    }
+
+    private static Task<PreparedAtlas?[]>? s_prepared;
+    private static string? s_preparedFor;
+
+    private static readonly string[] s_faceFiles = { "DejaVuSans.ttf", "DejaVuSans-Bold.ttf" };
+
+    private static int[] Codepoints()
     {
         var codepoints = new int[256 - 32 + Extras.Length];
         for (int i = 0; i < 256 - 32; i++) codepoints[i] = 32 + i;
         Extras.CopyTo(codepoints, 256 - 32);
-        s_regular = LoadFace(Path.Combine(assetsDir, "fonts", "DejaVuSans.ttf"), codepoints, log);
-        s_bold = LoadFace(Path.Combine(assetsDir, "fonts", "DejaVuSans-Bold.ttf"), codepoints, log);
+        return codepoints;
+    }
+
+    /// <summary>Starts rasterising the atlases and their mipmaps on worker threads (CPU work only, no OpenGL),
+    /// so that <see cref="Load"/>, once the window is open, only uploads them.</summary>
+    public static void Prepare(string assetsDir)
+    {
+        s_preparedFor = assetsDir;
+        s_prepared = Task.Run(() =>
+        {
+            var codepoints = Codepoints();
+            var files = s_faceFiles.Select(f => File.Exists(Path.Combine(assetsDir, "fonts", f)) ? File.ReadAllBytes(Path.Combine(assetsDir, "fonts", f)) : null).ToArray();
+            var atlases = new PreparedAtlas?[s_faceFiles.Length * s_sizes.Length];
+            Parallel.For(0, atlases.Length, i =>
+            {
+                if (files[i / s_sizes.Length] is { } data) atlases[i] = BuildAtlas(data, s_sizes[i % s_sizes.Length], codepoints);
+            });
+            return atlases;
+        });
+    }
+
+    public static unsafe void Load(string assetsDir, EngineLog? log)
+    {
+        var codepoints = Codepoints();
+        PreparedAtlas?[]? prepared = null;
+        if (s_prepared is { } task && s_preparedFor == assetsDir)
+        {
+            try { prepared = task.GetAwaiter().GetResult(); }
+            catch (Exception e) { log?.Warning($"Interface fonts were not prepared in advance ({e.Message}); loading them now."); }
+        }
+        s_prepared = null;
+        s_regular = LoadFace(Path.Combine(assetsDir, "fonts", s_faceFiles[0]), codepoints, prepared, 0, log);
+        s_bold = LoadFace(Path.Combine(assetsDir, "fonts", s_faceFiles[1]), codepoints, prepared, s_sizes.Length, log);
         if (s_bold.Length == 0) s_bold = s_regular;
         if (s_regular.Length == 0) s_regular = s_bold;
         if (s_regular.Length == 0)
@@ -69,7 +119,7 @@ internal static class UIFonts
         s_loaded = true;
     }
 
-    private static Font[] LoadFace(string path, int[] codepoints, EngineLog? log)
+    private static Font[] LoadFace(string path, int[] codepoints, PreparedAtlas?[]? prepared, int first, EngineLog? log)
     {
         if (!File.Exists(path))
         {
@@ -77,19 +127,134 @@ internal static class UIFonts
             return Array.Empty<Font>();
         }
         var list = new List<Font>();
-        foreach (int size in s_sizes)
+        for (int s = 0; s < s_sizes.Length; s++)
         {
-            var f = LoadFontEx(path, size, codepoints, codepoints.Length);
+            int size = s_sizes[s];
+            var atlas = prepared?[first + s];
+            var f = atlas != null ? Upload(atlas, size) : LoadFontEx(path, size, codepoints, codepoints.Length);
             if (!IsFontValid(f) || f.Texture.Id == 0)
             {
+                if (atlas != null) UnloadFont(f);
                 log?.Warning($"Could not load {path} at {size} px.");
                 continue;
             }
-            GenTextureMipmaps(ref f.Texture);
+            if (f.Texture.Mipmaps <= 1) GenTextureMipmaps(ref f.Texture);
             SetTextureFilter(f.Texture, TextureFilter.Trilinear);
             list.Add(f);
         }
         return list.ToArray();
+    }
+
+    // raylib's padding around each glyph of a TrueType atlas.
+    private const int GlyphPadding = 4;
+
+    /// <summary>What raylib's font loading does before the upload, plus the mipmaps (a 2×2 box filter, as the
+    /// driver's would be), on the calling thread. Null when raylib returned nothing usable.</summary>
+    private static unsafe PreparedAtlas? BuildAtlas(byte[] file, int size, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+        if (glyphs is null) return null;
+        Rectangle* recs = null;
+        var image = GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+        int bytes = image.Format switch
+        {
+            PixelFormat.UncompressedGrayscale => 1,
+            PixelFormat.UncompressedGrayAlpha => 2,
+            PixelFormat.UncompressedR8G8B8 => 3,
+            PixelFormat.UncompressedR8G8B8A8 => 4,
+            _ => 0,
+        };
+        if (image.Data is null || recs is null || bytes == 0 || image.Width < 1 || image.Height < 1)
+        {
+            UnloadImage(image);
+            if (recs != null) MemFree(recs);
+            UnloadFontData(glyphs, codepoints.Length);
+            return null;
+        }
+        // Native memory: the chains of the large atlases run to megabytes, and are freed as soon as they are uploaded.
+        long length = MipChainLength(image.Width, image.Height, bytes, out int levels);
+        var pixels = (byte*)NativeMemory.Alloc((nuint)length);
+        var chain = new Span<byte>(pixels, checked((int)length));
+        new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * bytes).CopyTo(chain);
+        FillMipChain(chain, image.Width, image.Height, bytes, levels);
+        var atlas = new PreparedAtlas
+        {
+            Glyphs = glyphs, Recs = recs, GlyphCount = codepoints.Length,
+            Width = image.Width, Height = image.Height, Format = image.Format, Levels = levels, Pixels = pixels,
+        };
+        UnloadImage(image);
+        return atlas;
+    }
+
+    /// <summary>The picture followed by each smaller level down to 1×1, every level half the one before
+    /// (rounded down, at least 1), each pixel the mean of the 2×2 block above it (clamped at odd edges).</summary>
+    internal static byte[] MipChain(ReadOnlySpan<byte> level0, int width, int height, int bytesPerPixel, out int levels)
+    {
+        var chain = new byte[MipChainLength(width, height, bytesPerPixel, out levels)];
+        level0.CopyTo(chain);
+        FillMipChain(chain, width, height, bytesPerPixel, levels);
+        return chain;
+    }
+
+    /// <summary>Bytes of the whole chain, and how many levels it has.</summary>
+    private static long MipChainLength(int width, int height, int bytesPerPixel, out int levels)
+    {
+        levels = 1;
+        long total = (long)width * height;
+        for (int w = width, h = height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += (long)w * h;
+        }
+        return total * bytesPerPixel;
+    }
+
+    /// <summary>Fills the levels after the first, which <paramref name="chain"/> starts with.</summary>
+    private static void FillMipChain(Span<byte> chain, int width, int height, int bytesPerPixel, int levels)
+    {
+        int offset = 0, pw = width, ph = height;
+        for (int l = 1; l < levels; l++)
+        {
+            int w = Math.Max(1, pw / 2), h = Math.Max(1, ph / 2);
+            int next = offset + pw * ph * bytesPerPixel;
+            for (int y = 0; y < h; y++)
+            {
+                int y0 = Math.Min(2 * y, ph - 1), y1 = Math.Min(2 * y + 1, ph - 1);
+                for (int x = 0; x < w; x++)
+                {
+                    int x0 = Math.Min(2 * x, pw - 1), x1 = Math.Min(2 * x + 1, pw - 1);
+                    for (int c = 0; c < bytesPerPixel; c++)
+                    {
+                        int sum = chain[offset + (y0 * pw + x0) * bytesPerPixel + c] + chain[offset + (y0 * pw + x1) * bytesPerPixel + c]
+                                + chain[offset + (y1 * pw + x0) * bytesPerPixel + c] + chain[offset + (y1 * pw + x1) * bytesPerPixel + c];
+                        chain[next + (y * w + x) * bytesPerPixel + c] = (byte)((sum + 2) >> 2);
+                    }
+                }
+            }
+            offset = next;
+            pw = w;
+            ph = h;
+        }
+    }
+
+    private static unsafe Font Upload(PreparedAtlas atlas, int size)
+    {
+        uint id = Rlgl.LoadTexture(atlas.Pixels, atlas.Width, atlas.Height, atlas.Format, atlas.Levels);
+        NativeMemory.Free(atlas.Pixels);
+        atlas.Pixels = null;
+        return new Font
+        {
+            BaseSize = size,
+            GlyphCount = atlas.GlyphCount,
+            GlyphPadding = GlyphPadding,
+            Texture = new Texture2D { Id = id, Width = atlas.Width, Height = atlas.Height, Mipmaps = atlas.Levels, Format = atlas.Format },
+            Recs = atlas.Recs,
+            Glyphs = atlas.Glyphs,
+        };
     }
 
     private static unsafe void FillAdvances(Font f, float[] into, Dictionary<int, float> extra)

@@ -19,6 +19,8 @@ public static class GeneratedClips
     private static readonly Lazy<AudioClip> s_music = new(MusicLoopBuilder.Build);
     private static readonly Lazy<AudioClip> s_denied = new(BuildDenied);
     private static readonly Lazy<AudioClip> s_confirm = new(BuildConfirm);
+    private static readonly Lazy<AudioClip> s_complete = new(BuildComplete);
+    private static readonly Lazy<AudioClip> s_failed = new(BuildFailed);
 
     /// <summary>Engine base frequency of <see cref="EngineLoop"/>, Hz, at pitch 1.</summary>
     public const float EngineBaseHz = 48f;
@@ -41,8 +43,13 @@ public static class GeneratedClips
     public static AudioClip Denied => s_denied.Value;
     /// <summary>A quick rising pair of bell notes: an action that went through.</summary>
     public static AudioClip Confirm => s_confirm.Value;
+    /// <summary>A rising four-note bell arpeggio: a mission completed.</summary>
+    public static AudioClip MissionComplete => s_complete.Value;
+    /// <summary>Three soft falling tones: a mission failed.</summary>
+    public static AudioClip MissionFailed => s_failed.Value;
 
-    /// <summary>A clip by its name ("engine", "checkpoint", "shout", "crash", "click", "horn", "music"), or null.</summary>
+    /// <summary>A clip by its name ("engine", "checkpoint", "shout", "crash", "click", "horn", "music", "complete",
+    /// "failed"), or null.</summary>
     public static AudioClip? ByName(string? name) => name switch
     {
         "engine" => EngineLoop,
@@ -52,10 +59,23 @@ public static class GeneratedClips
         "click" => Click,
         "horn" => Horn,
         "music" => MusicLoop,
+        "complete" => MissionComplete,
+        "failed" => MissionFailed,
         _ => null,
     };
 
-    public static readonly string[] Names = { "engine", "checkpoint", "shout", "crash", "click", "horn", "music" };
+    public static readonly string[] Names = { "engine", "checkpoint", "shout", "crash", "click", "horn", "music", "complete", "failed" };
+
+    /// <summary>Starts synthesising the clips on worker threads (the music loop, the longest, on its own), so
+    /// the scenes find them built; a clip asked for while its synthesis runs waits for it.</summary>
+    public static void Prepare()
+    {
+        Task.Run(() => s_music.Value);
+        Task.Run(() =>
+        {
+            foreach (var clip in new[] { s_engine, s_click, s_chime, s_shout, s_crash, s_horn, s_denied, s_confirm }) _ = clip.Value;
+        });
+    }
 
     private static AudioClip BuildEngineLoop()
     {
@@ -126,6 +146,43 @@ public static class GeneratedClips
         Bell(x, 0.07, Synth.NoteHz(91), 0.8f);  // G6
         Synth.EdgeFades(x, 0, Synth.Samples(0.06));
         return new AudioClip("confirm", Synth.ToPcm(x, -6f));
+    }
+
+    private static AudioClip BuildComplete()
+    {
+        var x = new float[Synth.Samples(1.6)];
+        Bell(x, 0.0, Synth.NoteHz(72), 0.6f);   // C5
+        Bell(x, 0.11, Synth.NoteHz(76), 0.6f);  // E5
+        Bell(x, 0.22, Synth.NoteHz(79), 0.65f); // G5
+        Bell(x, 0.36, Synth.NoteHz(84), 0.8f);  // C6
+        Synth.EdgeFades(x, 0, Synth.Samples(0.25));
+        return new AudioClip("complete", Synth.ToPcm(x, -3f));
+    }
+
+    private static AudioClip BuildFailed()
+    {
+        // Soft, rounded tones (a sine with a little third harmonic), each sliding slightly down.
+        var x = new float[Synth.Samples(1.1)];
+        float[] notes = { Synth.NoteHz(67), Synth.NoteHz(63), Synth.NoteHz(60) }; // G4, E flat 4, C4
+        double[] starts = { 0.0, 0.2, 0.4 };
+        double[] lengths = { 0.18, 0.18, 0.6 };
+        var low = new Synth.LowPass();
+        for (int i = 0; i < x.Length; i++)
+        {
+            double t = i / (double)Synth.Rate;
+            float v = 0f;
+            for (int k = 0; k < notes.Length; k++)
+            {
+                double local = t - starts[k];
+                if (local < 0 || local > lengths[k]) continue;
+                double hz = notes[k] * (1.0 - 0.03 * local / lengths[k]);
+                float env = MathF.Min(1f, (float)local / 0.01f) * MathF.Min(1f, (float)(lengths[k] - local) / 0.08f);
+                v += env * (Synth.Sin(hz * local) + 0.25f * Synth.Sin(3 * hz * local));
+            }
+            x[i] = low.Process(v, 2400f);
+        }
+        Synth.EdgeFades(x, 0, Synth.Samples(0.05));
+        return new AudioClip("failed", Synth.ToPcm(x, -3f));
     }
 
     private static AudioClip BuildCheckpointChime()

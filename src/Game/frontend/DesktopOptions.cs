@@ -9,7 +9,7 @@ namespace HillRoute.Game.Frontend;
 
 /// <summary>The desktop options a scene applies when its menu controller starts: key bindings, the music
 /// and effects volumes, the text size, and in the play scene the camera views on its follow cameras, the horn on
-/// its player vehicles, the driving gauges and the high-contrast mission markers.</summary>
+/// its player vehicles, the driving gauges and the high-contrast mission markers; button clicks in both.</summary>
 public static class DesktopOptions
 {
     /// <summary>When the menu controller is created: the bindings are in force before the first physics step.</summary>
@@ -20,6 +20,7 @@ public static class DesktopOptions
     {
         ApplyVolumes(engine);
         ApplyTextSize(engine);
+        ButtonClickSound.Install(scene);
         foreach (var camera in scene.FindComponents<FollowCamera>())
             if (camera.GetComponent<CameraViewControl>() is null) camera.SceneObject.AddComponent<CameraViewControl>();
         if (!play) return;

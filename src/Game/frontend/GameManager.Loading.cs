@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
+using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Game.Frontend;
 
@@ -20,6 +21,7 @@ public partial class GameManager
     public UIImage? LoadingFill;
 
     private SceneLoadOperation? _sceneLoad;
+    private Camera? _viewUnderPanel;
 
     /// <summary>Loads scene <paramref name="num"/> in the background behind the loading panel. A second call
     /// while loading only shows the panel again and replaces the target, until the routine has read it.</summary>
@@ -27,6 +29,7 @@ public partial class GameManager
     {
         scenenum = num;
         LoadingPanel?.SetActive(true);
+        HideViewUnderPanel();
         if (issceneloading) return;
         issceneloading = true;
         StartRoutine(LoadSceneM3());
@@ -46,6 +49,7 @@ public partial class GameManager
             Log.Error($"GameManager: cannot load scene {scenenum}: {e.Message}");
             issceneloading = false;
             LoadingPanel?.SetActive(false);
+            ShowViewAgain();
             yield break;
         }
         load.AllowSceneActivation = false;
@@ -66,6 +70,23 @@ public partial class GameManager
             }
             yield return null;
         }
+    }
+
+    /// <summary>The opaque loading panel covers the window, so the 3D view beneath it is not drawn while the next
+    /// scene builds: the main camera is switched off until the switch (or a failed load) ends.</summary>
+    private void HideViewUnderPanel()
+    {
+        if (LoadingPanel is not { ActiveInHierarchy: true } || _viewUnderPanel != null) return;
+        var camera = Camera.Main(Scene);
+        if (camera is null) return;
+        camera.Enabled = false;
+        _viewUnderPanel = camera;
+    }
+
+    private void ShowViewAgain()
+    {
+        if (_viewUnderPanel != null) _viewUnderPanel.Enabled = true;
+        _viewUnderPanel = null;
     }
 
     /// <summary>The progress times 100 with no decimals, followed by "%".</summary>

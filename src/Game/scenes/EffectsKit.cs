@@ -1,8 +1,10 @@
 using System.Numerics;
+using HillRoute.Game.Content;
 using HillRoute.Game.Effects;
 using HillRoute.Game.Voronoi;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
+using HillRoute.Platform.Physics;
 using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Game.Scenes;
@@ -56,7 +58,7 @@ public static class EffectsKit
     private static readonly Color Frame = new(0.2f, 0.22f, 0.26f);
 
     /// <summary>Builds every board of <paramref name="layout"/> and the fields (none when their corners meet).</summary>
-    public static void Build(Scene scene, Layout layout, Func<float, float, float> ground)
+    public static SceneObject Build(Scene scene, Layout layout, Func<float, float, float> ground)
     {
         var root = scene.CreateObject("Effects");
         for (int i = 0; i < layout.AdBoards.Length; i++)
@@ -65,10 +67,11 @@ public static class EffectsKit
             AdBoard(scene, root, i == 0 ? "AdBoard" : $"AdBoard{i + 1}", at, ground, advert, speed);
         }
         if (layout.Sign is { } sign) SteppingSign(scene, root, sign, ground, layout.SignMessages);
-        if (layout.MapBoard is not { } board) return;
+        if (layout.MapBoard is not { } board) return root;
         var fieldMaterial = MapBoard(scene, root, board, ground);
         if (layout.FieldsMax.X > layout.FieldsMin.X && layout.FieldsMax.Y > layout.FieldsMin.Y)
             Fields(scene, root, layout.FieldsMin, layout.FieldsMax, ground, fieldMaterial);
+        return root;
     }
 
     /// <summary>The play scene's town: two advertising boards and the stepping sign on the inner pavement of
@@ -95,7 +98,7 @@ public static class EffectsKit
         }
         float Slot(float fraction) => 20f + 24f * MathF.Round((road.Length * fraction - 20f) / 24f);
         float pavement = RoadPath.HalfWidth + RoadPath.Verge + 1.6f;
-        Build(scene, new Layout
+        var effects = Build(scene, new Layout
         {
             AdBoards =
             [
@@ -104,6 +107,14 @@ public static class EffectsKit
             ],
             Sign = Beside(Slot(0.35f), pavement - 0.6f, 1.3f),
         }, world.SurfaceHeight);
+        // Beside the street the boards are solid, as the houses are: vehicles stop at their posts and panels
+        // and the camera does not pass through them.
+        foreach (var part in effects.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (!ReferenceEquals(part.Mesh, s_cube)) continue;
+            part.SceneObject.Layer = GameLayers.Prop;
+            part.SceneObject.AddComponent<BoxCollider>();
+        }
     }
 
     /// <summary>The board's root on the ground, turned and scaled; returns the object its parts go under

@@ -93,9 +93,11 @@ internal static class GaragePanel
         var bar = UI.Image(row, key + "Image", UITheme.Accent).Place(Anchor.TopLeft, 0, 36, 294, 12)
             .Filled(FillMethod.Horizontal, 0f).Raycast(false);
         bar.CornerRadius = 6;
-        UI.Image(row, "CostIcon", MenuKit.CoinSprite).Place(Anchor.TopLeft, 0, 56, 22, 22).Raycast(false).PreserveAspect = true;
+        var icon = UI.Image(row, "CostIcon", MenuKit.CoinSprite).Place(Anchor.TopLeft, 0, 56, 22, 22).Raycast(false);
+        icon.PreserveAspect = true;
         var cost = UI.Text(row, key + "MoneyText", "", UITheme.SmallSize, MenuKit.Muted).Place(Anchor.TopLeft, 30, 54, 200, 26);
         cost.Alignment = TextAlign.Left;
+        icon.SceneObject.AddComponent<UpgradeCostIcon>(c => c.Cost = cost);
         var plus = UI.Button(row, key + "Plus", "+", onPlus).Place(Anchor.TopRight, 0, 4, 64, 64).Primary();
         plus.Label!.FontSize = 38;
         return (cost, percent, bar, plus);

@@ -18,6 +18,8 @@ internal sealed class HomeBackdrop
 
     private readonly List<Vector3> _road;
     private readonly float[] _heights = new float[(CellsX + 1) * (CellsZ + 1)];
+    /// <summary>The merged static meshes in the order their objects are made.</summary>
+    private readonly List<(string Name, Mesh Mesh, bool CastShadows, bool Detail)> _statics = new();
 
     private HomeBackdrop()
     {
@@ -25,19 +27,37 @@ internal sealed class HomeBackdrop
         for (int iz = 0; iz <= CellsZ; iz++)
             for (int ix = 0; ix <= CellsX; ix++)
                 _heights[iz * (CellsX + 1) + ix] = GroundHeight(MinX + ix * CellSize, MinZ + iz * CellSize);
+        BuildTerrain();
+        BuildScenery();
     }
+
+    // The ground, the road and the merged scenery meshes are plain data, never changed once made: one copy
+    // for the process, shared by every load of the home scene.
+    private static readonly Lazy<HomeBackdrop> s_shared = new(() => new HomeBackdrop());
+
+    /// <summary>Starts computing the set on a worker thread, so the home scene's build finds it ready.</summary>
+    public static void Prepare() => Task.Run(() => s_shared.Value);
 
     /// <summary>Builds the ground, the road and the scenery.</summary>
     public static void Build(Scene scene)
     {
-        var set = new HomeBackdrop();
-        set.BuildTerrain(scene);
-        set.BuildScenery(scene);
+        var set = s_shared.Value;
+        foreach (var (name, mesh, castShadows, detail) in set._statics)
+        {
+            var o = scene.CreateObject(name);
+            o.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = mesh;
+                r.SharedMaterial = new Material(name) { Color = Color.White };
+                r.CastShadows = castShadows;
+                r.IsDetail = detail;
+            });
+        }
         EffectsKit.Build(scene, EffectsKit.HomeVillage, set.SurfaceHeight);
     }
 
     /// <summary>The height of the built ground at a point, for sets that stand on it.</summary>
-    public static Func<float, float, float> GroundHeights() => new HomeBackdrop().SurfaceHeight;
+    public static Func<float, float, float> GroundHeights() => s_shared.Value.SurfaceHeight;
 
     private static readonly Vector2[] s_roadPoints =
     [
@@ -112,7 +132,7 @@ internal sealed class HomeBackdrop
             : h00 + (h11 - h01) * fx + (h01 - h00) * fz;
     }
 
-    private void BuildTerrain(Scene scene)
+    private void BuildTerrain()
     {
         const int nx = CellsX, nz = CellsZ;
         var vertices = new List<Vector3>(nx * nz * 6);
@@ -138,7 +158,7 @@ internal sealed class HomeBackdrop
         mesh.SetTriangles(triangles);
         mesh.SetColors(colors);
         mesh.RecalculateNormals();
-        AddStatic(scene, "Terrain", mesh, castShadows: false);
+        AddStatic("Terrain", mesh, castShadows: false);
     }
 
     private Vector3 Point(int ix, int iz) => new(MinX + ix * CellSize, GridHeight(ix, iz), MinZ + iz * CellSize);
@@ -159,10 +179,10 @@ internal sealed class HomeBackdrop
         colors.Add(c32); colors.Add(c32); colors.Add(c32);
     }
 
-    private void BuildScenery(Scene scene)
+    private void BuildScenery()
     {
         var road = _road;
-        BuildRoad(scene, road);
+        BuildRoad(road);
 
         var batch = new MeshBatch(8192, 12288);
         var houses = new (Vector2 At, float Yaw, Vector3 Size, Color Wall, Color Roof)[]
@@ -177,7 +197,7 @@ internal sealed class HomeBackdrop
         };
         foreach (var h in houses) AddHouse(batch, h.At, h.Yaw, h.Size, h.Wall, h.Roof);
         AddBusStop(batch, new Vector2(9f, 16f), -18f);
-        AddStatic(scene, "Village", batch.ToMesh("Village"));
+        AddStatic("Village", batch.ToMesh("Village"));
 
         var trees = new MeshBatch(16384, 24576);
         var rng = new Random(5);
@@ -189,14 +209,14 @@ internal sealed class HomeBackdrop
             AddTree(trees, p, rng);
             placed++;
         }
-        AddStatic(scene, "Trees", trees.ToMesh("Trees"), detail: false);
+        AddStatic("Trees", trees.ToMesh("Trees"), detail: false);
 
         var far = new MeshBatch(1024, 2048);
         var peak = MeshBuilder.Cone(1f, 1f, 7);
         far.Append(peak, new Vector3(-200, 45, 330), Quaternion.Identity, new Vector3(110, 120, 110), new Color(0.52f, 0.56f, 0.62f));
         far.Append(peak, new Vector3(190, 35, 350), Quaternion.Identity, new Vector3(130, 100, 130), new Color(0.5f, 0.55f, 0.6f));
         far.Append(peak, new Vector3(20, 55, 395), Quaternion.Identity, new Vector3(150, 140, 120), new Color(0.55f, 0.58f, 0.64f));
-        AddStatic(scene, "Mountains", far.ToMesh("Mountains"), castShadows: false);
+        AddStatic("Mountains", far.ToMesh("Mountains"), castShadows: false);
     }
 
     // ------------------------------------------------------------------ road
@@ -228,7 +248,7 @@ internal sealed class HomeBackdrop
         return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
     }
 
-    private void BuildRoad(Scene scene, List<Vector3> centre)
+    private void BuildRoad(List<Vector3> centre)
     {
         const float halfWidth = 4.2f, lift = 0.12f;
         var vertices = new List<Vector3>();
@@ -282,7 +302,7 @@ internal sealed class HomeBackdrop
         mesh.SetColors(colors);
         mesh.SetTriangles(triangles);
         mesh.RecalculateNormals();
-        AddStatic(scene, "Road", mesh, castShadows: false);
+        AddStatic("Road", mesh, castShadows: false);
     }
 
     private static bool NearRoad(List<Vector3> road, Vector2 p, float distance)
@@ -324,15 +344,6 @@ internal sealed class HomeBackdrop
     private void AddTree(MeshBatch batch, Vector2 at, Random rng) =>
         SceneryKit.AppendTree(batch, new Vector3(at.X, SurfaceHeight(at.X, at.Y), at.Y), rng, firShare: 0.7f);
 
-    private static void AddStatic(Scene scene, string name, Mesh mesh, bool castShadows = true, bool detail = false)
-    {
-        var o = scene.CreateObject(name);
-        o.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = mesh;
-            r.SharedMaterial = new Material(name) { Color = Color.White };
-            r.CastShadows = castShadows;
-            r.IsDetail = detail;
-        });
-    }
+    private void AddStatic(string name, Mesh mesh, bool castShadows = true, bool detail = false) =>
+        _statics.Add((name, mesh, castShadows, detail));
 }

@@ -65,6 +65,9 @@ public sealed class HomeScene : SceneDefinition
         ads.AddComponent<RewardedAds>();
         ads.AddComponent<ShowRewardedVideoScript>();
         ads.AddComponent<MyAppStart>(m => m.concentPromptObj = menus.ConsentPrompt);
+        // The play scene's ground and roads are plain data, computed off the main thread once the home scene
+        // is up, so they are ready when a level starts.
+        scene.CreateObject("PlayWorldPreload").AddComponent<PlayWorldPreload>();
         yield return 1f;
     }
 }

@@ -318,7 +318,7 @@ internal sealed class HomeSceneMenus
             "Drive to the bus stop and through every checkpoint before the time runs out. Keep your vehicle in one piece, " +
             "stay on the road and mind the passengers.\n\nArrows or WASD drive and brake, Space pulls the hand brake for tight turns " +
             "(the brake stops you sooner), Shift gives a burst of nitro, Q and E blink, C changes the camera, Esc pauses. " +
-            "Settings, Controls changes the keys.", 720, 380, out var infoCard, out var infoAnim);
+            "Settings, Controls changes the keys.", 720, 410, out var infoCard, out var infoAnim);
         var infoClose = UI.Button(infoCard, "InfoCloseBtn", "GOT IT", () => _gm.InfoPrompt(false)).Place(Anchor.Bottom, 0, -30, 240, 62).Primary();
         info.BackButton = infoClose;
         info.DefaultButton = infoClose;

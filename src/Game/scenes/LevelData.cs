@@ -49,7 +49,7 @@ public sealed class LevelData
         ReadCommentHandling = JsonCommentHandling.Skip,
     };
 
-    private static LevelData? s_default;
+    private static readonly Lazy<LevelData> s_default = new(() => Parse(ReadEmbedded(), "levels.json"));
 
     private LevelData(FileModel model)
     {
@@ -68,8 +68,8 @@ public sealed class LevelData
     /// <summary>The level numbers free driving starts on.</summary>
     public IReadOnlyList<int> FreeAreas { get; }
 
-    /// <summary>The game's level file, read and checked once.</summary>
-    public static LevelData Default => s_default ??= Parse(ReadEmbedded(), "levels.json");
+    /// <summary>The game's level file, read and checked once (a worker thread may have started on it: then this waits).</summary>
+    public static LevelData Default => s_default.Value;
 
     /// <summary>The number of checkpoints level <paramref name="level"/> plays: 2 up to level 4, 3 up to 14, then 4.</summary>
     public static int CheckpointsOf(int level) => level <= 4 ? 2 : level <= 14 ? 3 : 4;

@@ -35,7 +35,7 @@ public sealed class PlayScene : SceneDefinition
         SetUpLayers(scene);
         yield return 0.1f;
 
-        var world = new PlayWorld(data);
+        var world = PlayWorld.For(data);
         yield return 0.25f;
         // Near things first: the renderer draws in creation order, so the roads hide the ground behind them
         // before it is shaded.
@@ -121,6 +121,7 @@ public sealed class PlayScene : SceneDefinition
                 c.Distance = vehicle.Design.CameraDistance;
                 c.Height = vehicle.Design.CameraHeight;
                 c.Angle = vehicle.Design.CameraAngle;
+                c.CloseScale = vehicle.Design.CameraCloseScale;
             });
             root.AddComponent<MinimapIcon>(i =>
             {

@@ -147,6 +147,9 @@ public sealed class PlaySceneInterface
         // Engine and gear, either side of the speed.
         var engine = UI.Button(hud, "EngineBtn", "ENGINE", () => Mission(m => m.EngineActive())).Place(Anchor.BottomLeft, 24, -170, 276, 56);
         engine.Navigable = false;
+        // A lamp on the button shows whether the engine runs.
+        var lamp = UI.Image(engine, "EngineLamp", new Color(0.3f, 0.32f, 0.36f)).Place(Anchor.Left, 22, 0, 16, 16).Rounded(8f).Raycast(false);
+        lamp.SceneObject.AddComponent<EngineLamp>();
         var pulse = engine.SceneObject.AddComponent<Tween>();
         pulse.Setup(TweenKind.Scale, new Vector3(1.18f, 1.18f, 1), Vector3.One, 0.5f, Ease.OutBack);
         EngineBtn = pulse;
@@ -253,10 +256,12 @@ public sealed class PlaySceneInterface
         var levelObj = buttons.SceneObject.FindChild("CompleteLevelObj")?.GetComponent<UIGroup>();
         if (levelObj != null)
         {
-            levelObj.SceneObject.FindChild("CompleteLevelsBtn")?.GetComponent<UIButton>()?.Place(Anchor.Left, 0, 0, 148, 62);
-            UI.Button(levelObj, "CompleteReplayBtn", "REPLAY", () => Mission(m => m.Reload())).Place(Anchor.Left, 164, 0, 148, 62);
-            UI.Button(levelObj, "CompleteHomeBtn", "HOME", gm.HomeWithAd).Place(Anchor.Left, 328, 0, 132, 62);
-            UI.Button(levelObj, "CompleteNextBtn", "NEXT   LEVEL", () => Mission(m => m.NextLevel())).Place(Anchor.Right, 0, 0, 164, 62).Primary();
+            // NEXT LEVEL, the way on, gets the room its label needs.
+            levelObj.SceneObject.FindChild("CompleteLevelsBtn")?.GetComponent<UIButton>()?.Place(Anchor.Left, 0, 0, 136, 62);
+            UI.Button(levelObj, "CompleteReplayBtn", "REPLAY", () => Mission(m => m.Reload())).Place(Anchor.Left, 148, 0, 136, 62);
+            UI.Button(levelObj, "CompleteHomeBtn", "HOME", gm.HomeWithAd).Place(Anchor.Left, 296, 0, 112, 62);
+            var next = UI.Button(levelObj, "CompleteNextBtn", "NEXT   LEVEL", () => Mission(m => m.NextLevel())).Place(Anchor.Right, 0, 0, 220, 62).Primary();
+            next.SceneObject.AddComponent<NextLevelAvailability>();
         }
         var randomObj = buttons.SceneObject.FindChild("CompleteRandomObj")?.GetComponent<UIGroup>();
         if (randomObj != null)

@@ -1,4 +1,5 @@
 using HillRoute.Game.Ads;
+using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
 using HillRoute.Game.Vehicles;
@@ -127,6 +128,7 @@ public sealed class PlaySceneMenus
         var failed = MenuKit.Screen(Canvas, "FailedPanel", out var failedContent, out var failedAnim, UITheme.Overlay, slide: 24f);
         gm.ModeAimate = failedAnim;
         panels[2] = failed.SceneObject;
+        PanelSound(failed.SceneObject, GeneratedClips.MissionFailed);
         FailedContent = UI.Card(failedContent, "Card", 640, 520);
         failed.DefaultButton = UI.Button(FailedContent, "FailedHomeBtn", "MAIN MENU", gm.HomeWithAd).Place(Anchor.Bottom, 0, -30, 300, 60);
 
@@ -134,6 +136,7 @@ public sealed class PlaySceneMenus
         var complete = MenuKit.Screen(Canvas, "CompletePanel", out var completeContent, out var completeAnim, UITheme.Overlay, slide: 24f);
         gm.LevelAimate = completeAnim;
         panels[3] = complete.SceneObject;
+        PanelSound(complete.SceneObject, GeneratedClips.MissionComplete);
         CompleteContent = UI.Card(completeContent, "Card", 720, 580);
         var buttons = UI.Group(CompleteContent, "Buttons").Place(Anchor.Bottom, 0, -30, 640, 62);
         var levelObj = UI.Group(buttons, "CompleteLevelObj");
@@ -147,6 +150,14 @@ public sealed class PlaySceneMenus
         gm.CompleteRandomObj = randomObj.SceneObject;
         var doubleBtn = UI.Button(CompleteContent, "DoubleRewBtn", "REWARD   DOUBLED", null).Place(Anchor.Bottom, 0, -106, 320, 52);
         doubleBtn.Interactable = false;
+        // Every completion pays double before the panel shows, so the button reads as a badge, not as a
+        // button that cannot be pressed.
+        doubleBtn.Navigable = false;
+        doubleBtn.Look = new ButtonLook { Normal = Color.White, Hover = Color.White, Pressed = Color.White, Disabled = Color.White };
+        doubleBtn.Color = MenuKit.Gold.WithAlpha(0.14f);
+        doubleBtn.BorderColor = MenuKit.Gold.WithAlpha(0.8f);
+        doubleBtn.BorderWidth = 2f;
+        if (doubleBtn.Label != null) doubleBtn.Label.Color = MenuKit.Gold;
         gm.DoubleRewBtn = doubleBtn;
         Interface = PlaySceneInterface.Build(scene, gm, hud, failed, FailedContent, complete, CompleteContent, buttons);
 
@@ -196,5 +207,11 @@ public sealed class PlaySceneMenus
         gm.LoadingPanel = panel.SceneObject;
         gm.m_Text = text;
         gm.LoadingFill = fill;
+    }
+
+    private static void PanelSound(SceneObject panel, AudioClip clip)
+    {
+        panel.AddComponent<AudioSource>();
+        panel.AddComponent<ShowSound>(c => c.Clip = clip);
     }
 }

@@ -57,9 +57,6 @@ public static class PlaySceneTraffic
         var root = scene.CreateObject("Traffic");
         var graph = NavigationGraph.Of(scene);
         foreach (var lane in lanes) AiCarRoute.AddLaneRoad(graph, lane, LaneWidth);
-        // Room for every lane destination (an open lane's last point as well) and some more.
-        graph.RouteCacheLimit = Math.Max(graph.RouteCacheLimit, AiCarRoute.Destinations(lanes) + lanes.Count + 16);
-        AiCarRoute.PrepareRoutes(graph, lanes);
 
         var templates = new SceneObject[s_designs.Length];
         for (int i = 0; i < s_designs.Length; i++) templates[i] = Template(scene, root, lanes, s_designs[i]);

@@ -77,7 +77,7 @@ internal static class PlayScenery
         {
             var p = new Vector2(-280f + (float)rng.NextDouble() * 520f, -320f + (float)rng.NextDouble() * 580f);
             if (!Clear(hill, placed, p, PlayWorld.HalfWidth + 9f) || Steep(hill, p)) continue;
-            AddTree(Chunk(chunks, p), hill, p, rng);
+            AddTree(Chunk(chunks, p), hill, p, rng, props);
             trees++;
         }
 
@@ -231,6 +231,7 @@ internal static class PlayScenery
                     float ground = world.SurfaceHeight(p.X, p.Y);
                     var batch = chunk(chunks, p);
                     batch.Append(s_cube, new Vector3(p.X, ground + 2.6f, p.Y), Quaternion.Identity, new Vector3(0.16f, 5.2f, 0.16f), steel);
+                    AddPost(props, "Lamp", new Vector3(p.X, ground, p.Y), new Vector3(0.3f, 5.2f, 0.3f));
                     var arm = new Vector3(at.X, ground + 5.1f, at.Z) - right * side * 0.6f;
                     batch.Append(s_cube, arm, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(right.X, right.Z)), new Vector3(0.12f, 0.12f, 1.3f), steel);
                     batch.Append(s_cube, arm - right * side * 0.6f + Vector3.UnitY * -0.12f, Quaternion.Identity, new Vector3(0.5f, 0.2f, 0.5f), lampGlow);
@@ -242,6 +243,7 @@ internal static class PlayScenery
                         float g = world.SurfaceHeight(bench.X, bench.Z);
                         batch.Append(s_cube, new Vector3(bench.X, g + 0.45f, bench.Z), rot, new Vector3(1.8f, 0.08f, 0.5f), new Color(0.5f, 0.36f, 0.24f));
                         batch.Append(s_cube, new Vector3(bench.X, g + 0.22f, bench.Z), rot, new Vector3(1.5f, 0.44f, 0.3f), steel);
+                        AddPost(props, "Bench", new Vector3(bench.X, g, bench.Z), new Vector3(1.8f, 0.5f, 0.5f), rot);
                     }
                     placed.Add((p, 1.5f));
                 }
@@ -283,14 +285,28 @@ internal static class PlayScenery
                 float a = k * MathF.Tau / 8f;
                 var tp = m2 + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 12f;
                 if (!Clear(world, placed, tp, RoadPath.HalfWidth + 6f)) continue;
-                AddTree(chunk(chunks, tp), world, tp, rng);
+                AddTree(chunk(chunks, tp), world, tp, rng, props);
                 placed.Add((tp, 2f));
             }
         }
     }
 
-    private static void AddTree(MeshBatch batch, PlayWorld hill, Vector2 at, Random rng) =>
-        SceneryKit.AppendTree(batch, new Vector3(at.X, hill.SurfaceHeight(at.X, at.Y), at.Y), rng);
+    private static void AddTree(MeshBatch batch, PlayWorld hill, Vector2 at, Random rng, SceneObject props)
+    {
+        var basePosition = new Vector3(at.X, hill.SurfaceHeight(at.X, at.Y), at.Y);
+        SceneryKit.AppendTree(batch, basePosition, rng);
+        AddPost(props, "Tree", basePosition, new Vector3(0.7f, 3f, 0.7f));
+    }
+
+    /// <summary>A solid upright (a trunk, a lamp post) or bench that vehicles stop at and the camera does not pass. On the
+    /// default layer: traffic cars' rays, which look for vehicles and props ahead, leave these roadside posts be.</summary>
+    private static void AddPost(SceneObject props, string name, Vector3 basePosition, Vector3 size, Quaternion? rotation = null)
+    {
+        var solid = props.CreateChild(name);
+        solid.Layer = Layers.Default;
+        solid.Transform.SetPositionAndRotation(basePosition, rotation ?? Quaternion.Identity);
+        solid.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = new Vector3(0f, size.Y / 2f, 0f); });
+    }
 
     private static void AddStatic(Scene scene, SceneObject parent, string name, Mesh mesh, bool detail)
     {

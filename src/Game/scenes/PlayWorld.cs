@@ -75,16 +75,65 @@ internal sealed class PlayWorld
             _branches.Add(road);
         }
 
-        for (int iz = 0; iz <= CoarseZ; iz++)
+        // Rows in parallel: every grid point is a pure function of the roads, so the result does not depend
+        // on the order. The fine grid's border reads the finished coarse grid.
+        int branches = _branches.Count;
+        Parallel.For(0, CoarseZ + 1, iz =>
+        {
             for (int ix = 0; ix <= CoarseX; ix++)
-                _coarse[iz * (CoarseX + 1) + ix] = GroundHeight(MinX + ix * CoarseCell, MinZ + iz * CoarseCell, _branches.Count);
-        for (int iz = 0; iz <= FineZ; iz++)
+                _coarse[iz * (CoarseX + 1) + ix] = GroundHeight(MinX + ix * CoarseCell, MinZ + iz * CoarseCell, branches);
+        });
+        Parallel.For(0, FineZ + 1, iz =>
+        {
             for (int ix = 0; ix <= FineX; ix++)
             {
                 float x = FineMinX + ix * FineCell, z = FineMinZ + iz * FineCell;
                 bool border = ix == 0 || iz == 0 || ix == FineX || iz == FineZ;
-                _fine[iz * (FineX + 1) + ix] = border ? CoarseSurface(x, z) : GroundHeight(x, z, _branches.Count);
+                _fine[iz * (FineX + 1) + ix] = border ? CoarseSurface(x, z) : GroundHeight(x, z, branches);
             }
+        });
+    }
+
+    private static readonly object s_sharedLock = new();
+    private static (LevelData Data, Task<PlayWorld> World)? s_shared;
+
+    /// <summary>Starts computing the world of <paramref name="data"/> on a worker thread, so that the play scene
+    /// finds it ready (<see cref="For"/>). Only plain data is built there; nothing touches a scene.</summary>
+    public static void Prepare(LevelData data)
+    {
+        lock (s_sharedLock)
+        {
+            if (s_shared is { } shared && ReferenceEquals(shared.Data, data)) return;
+            s_shared = (data, Task.Run(() => new PlayWorld(data)));
+        }
+    }
+
+    /// <summary>The world of <paramref name="data"/>, computed once per process (waiting for a
+    /// <see cref="Prepare"/> still at work). The world is read-only once built, so scenes share it.</summary>
+    public static PlayWorld For(LevelData data)
+    {
+        Task<PlayWorld> task;
+        lock (s_sharedLock)
+        {
+            if (s_shared is { } shared && ReferenceEquals(shared.Data, data)) task = shared.World;
+            else
+            {
+                var world = new PlayWorld(data);
+                s_shared = (data, Task.FromResult(world));
+                return world;
+            }
+        }
+        try
+        {
+            return task.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            // A failed background build is not kept: the next load builds afresh.
+            lock (s_sharedLock)
+                if (s_shared is { } shared && shared.World == task) s_shared = null;
+            throw;
+        }
     }
 
     public LevelData Data { get; }
@@ -125,6 +174,24 @@ internal sealed class PlayWorld
         i = road.Index(i);
         var p = road.Centre[i] + road.Right[i] * across;
         return new Vector3(p.X, MathF.Max(road.Centre[i].Y, SurfaceHeight(p.X, p.Z)) + RoadLift, p.Z);
+    }
+
+    /// <summary>A point of a road's drawn and solid surface: <see cref="Surface"/>, except where it lies over an
+    /// earlier road (the one it joins), which carries it at that road's height, so a junction has no step.</summary>
+    private Vector3 Deck(RoadPath road, int i, float across)
+    {
+        var p = Surface(road, i, across);
+        const float reach = HalfWidth + Verge;
+        var c = road.Centre[road.Index(i)];
+        foreach (var other in Roads)
+        {
+            if (other == road) break;
+            // Only samples near the other road need the exact test.
+            if (other.DistanceAndHeight(c.X, c.Z, out _) > 2f * reach + 1f) continue;
+            if (other.DistanceAndHeight(p.X, p.Z, out float height) < reach)
+                return new Vector3(p.X, MathF.Max(height, SurfaceHeight(p.X, p.Z)) + RoadLift, p.Z);
+        }
+        return p;
     }
 
     /// <summary>A place in road coordinates as a point on the road's surface and a heading.</summary>
@@ -505,10 +572,10 @@ internal sealed class PlayWorld
                 int i = first + k;
                 if (i >= segments || !drawn[i] || !drawn[path.Index(i + 1)]) continue;
                 int s = vertices.Count;
-                vertices.Add(Surface(path, i, from) + Vector3.UnitY * up);
-                vertices.Add(Surface(path, i + 1, from) + Vector3.UnitY * up);
-                vertices.Add(Surface(path, i + 1, to) + Vector3.UnitY * up);
-                vertices.Add(Surface(path, i, to) + Vector3.UnitY * up);
+                vertices.Add(Deck(path, i, from) + Vector3.UnitY * up);
+                vertices.Add(Deck(path, i + 1, from) + Vector3.UnitY * up);
+                vertices.Add(Deck(path, i + 1, to) + Vector3.UnitY * up);
+                vertices.Add(Deck(path, i, to) + Vector3.UnitY * up);
                 for (int c = 0; c < 4; c++) colors.Add(color);
                 triangles.Add(s); triangles.Add(s + 1); triangles.Add(s + 2);
                 triangles.Add(s); triangles.Add(s + 2); triangles.Add(s + 3);
@@ -543,7 +610,7 @@ internal sealed class PlayWorld
         float[] across = { -HalfWidth - Verge, 0f, HalfWidth + Verge };
         var cv = new Vector3[n * across.Length];
         for (int i = 0; i < n; i++)
-            for (int k = 0; k < across.Length; k++) cv[i * across.Length + k] = Surface(path, i, across[k]);
+            for (int k = 0; k < across.Length; k++) cv[i * across.Length + k] = Deck(path, i, across[k]);
         var ct = new int[segments * (across.Length - 1) * 6];
         int t = 0;
         for (int i = 0; i < segments; i++)

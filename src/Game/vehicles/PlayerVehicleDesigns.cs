@@ -33,6 +33,8 @@ public sealed class PlayerVehicleDesign
     public required float CameraDistance { get; init; }
     public required float CameraHeight { get; init; }
     public float CameraAngle { get; init; } = 13f;
+    /// <summary>The close chase view's distance and height as a fraction of these.</summary>
+    public float CameraCloseScale { get; init; } = 0.6f;
 
     /// <summary>A door on the kerb side of the cargo box that slides open towards the rear.</summary>
     public bool SlidingDoor { get; init; }
@@ -95,7 +97,8 @@ public static class PlayerVehicleDesigns
             Body = Truck,
             BaseEngine = 165, BaseSteer = 30, BaseBrake = 3200,
             PercentEngine = 66, PercentSteer = 42, PercentBrake = 48,
-            CameraDistance = 17f, CameraHeight = 6.5f,
+            // High and steep enough to see the cab over the trailer's load, even in the close view.
+            CameraDistance = 18f, CameraHeight = 8.5f, CameraAngle = 18f, CameraCloseScale = 0.8f,
             SlidingDoor = true,
             Trailer = true,
         },

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
 using HillRoute.Game.Content;
 using HillRoute.Platform.Audio;
@@ -54,12 +55,28 @@ public static class PlayerVehicleFactory
     private static readonly Color Amber = new(1f, 0.55f, 0.08f);
     private static readonly Color BrakeRed = new(1f, 0.1f, 0.06f);
 
+    /// <summary>Starts building the five vehicles' meshes on a worker thread (plain data, shared by the garage
+    /// models and the driven vehicles), so the scenes that build them find the meshes ready.</summary>
+    public static void Prepare() => Task.Run(() =>
+    {
+        foreach (var design in PlayerVehicleDesigns.All)
+        {
+            var chassis = design.Body();
+            chassis.SharedMeshes = true;
+            var frame = VehicleBuilder.FrameOf(chassis);
+            chassis.BuildBody(frame);
+            chassis.BuildTyre(frame.WheelRadius, frame.WheelWidth);
+            chassis.BuildHub(frame.WheelRadius, frame.WheelWidth);
+        }
+    });
+
     public static PlayerVehicle Build(Scene scene, int number, Vector3 position, Quaternion rotation,
         PlayerVehicleMode mode = PlayerVehicleMode.Drivable, SceneObject? parent = null)
     {
         var design = PlayerVehicleDesigns.For(number);
         if (design.Number != number) scene.Engine.Log.Warning($"PlayerVehicleFactory: no vehicle {number}; building vehicle 0.");
         var chassis = design.Body();
+        chassis.SharedMeshes = true;
         chassis.Tag = PlayerTag;
         chassis.Layer = GameLayers.Vehicle;
         chassis.EnginePower = design.BaseEngine;
@@ -98,6 +115,16 @@ public static class PlayerVehicleFactory
 
         if (mode == PlayerVehicleMode.Drivable && (door != null || trailerManager != null))
             root.AddComponent<TruckControls>(t => { t.Door = door; t.Trailer = trailerManager; t.Vehicle = controller; });
+
+        if (mode == PlayerVehicleMode.Drivable)
+        {
+            // The indicator relay ticks as each lamp comes on.
+            foreach (var lamp in new[] { left, right })
+            {
+                lamp.AddComponent<AudioSource>();
+                lamp.AddComponent<ShowSound>(t => { t.Clip = GeneratedClips.Click; t.Volume = 0.45f; });
+            }
+        }
 
         if (mode == PlayerVehicleMode.Display)
         {

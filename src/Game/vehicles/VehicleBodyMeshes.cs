@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Globalization;
 using System.Numerics;
 using HillRoute.Platform.Rendering;
 using HillRoute.Platform.Vehicles;
@@ -50,6 +52,25 @@ internal static class VehicleBodyMeshes
         }
         return (body.ToMesh("Body"), lights.ToMesh("Lights"));
     }
+
+    private static readonly ConcurrentDictionary<string, Lazy<(Mesh Body, Mesh Lights)>> s_bodies = new();
+    private static readonly ConcurrentDictionary<(float, float), Lazy<Mesh>> s_tyres = new(), s_hubs = new();
+
+    /// <summary><see cref="Build"/> once per process for each frame (a second caller waits for the first).</summary>
+    public static (Mesh Body, Mesh Lights) Shared(BodyFrame f)
+    {
+        var key = string.Create(CultureInfo.InvariantCulture,
+            $"{f.Style}|{f.Size}|{f.Clearance}|{string.Join(";", f.Wheels)}|{f.WheelRadius}|{f.WheelWidth}|{f.Travel}|{f.Paint.R},{f.Paint.G},{f.Paint.B},{f.Paint.A}|{f.Hitch}");
+        return s_bodies.GetOrAdd(key, _ => new Lazy<(Mesh, Mesh)>(() => Build(f))).Value;
+    }
+
+    /// <summary><see cref="Tyre"/> once per process for each size.</summary>
+    public static Mesh SharedTyre(float radius, float width) =>
+        s_tyres.GetOrAdd((radius, width), k => new Lazy<Mesh>(() => Tyre(k.Item1, k.Item2))).Value;
+
+    /// <summary><see cref="Hub"/> once per process for each size.</summary>
+    public static Mesh SharedHub(float radius, float width) =>
+        s_hubs.GetOrAdd((radius, width), k => new Lazy<Mesh>(() => Hub(k.Item1, k.Item2))).Value;
 
     /// <summary>A tyre along X: dark tread and slightly lighter sidewalls.</summary>
     public static Mesh Tyre(float radius, float width)

@@ -10,12 +10,14 @@ using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Vehicles;
 
-/// <summary>A vehicle's own follow-camera settings, applied whenever the vehicle becomes active.</summary>
+/// <summary>A vehicle's own follow-camera settings (chase and close chase), applied whenever the vehicle becomes active.</summary>
 public class VehicleCameraConfig : Component
 {
     public float Distance = 5.5f;
     public float Height = 1.75f;
     public float Angle = 20f;
+    /// <summary>The close chase view's share of <see cref="Distance"/> and <see cref="Height"/>.</summary>
+    public float CloseScale = 0.6f;
 
     protected override void OnEnabled()
     {
@@ -24,5 +26,6 @@ public class VehicleCameraConfig : Component
         follow.Distance = Distance;
         follow.Height = Height;
         follow.Angle = Angle;
+        follow.CloseScale = CloseScale;
     }
 }

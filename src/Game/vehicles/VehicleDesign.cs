@@ -18,13 +18,22 @@ public sealed class VehicleDesign : VehicleChassis
     /// <summary>Body shape drawn around the contact box; the body colour is <see cref="Color"/>.</summary>
     public VehicleStyle Style = VehicleStyle.Car;
 
-    public override (Mesh Body, Mesh Lights) BuildBody(in VehicleFrame frame) =>
-        VehicleBodyMeshes.Build(new BodyFrame(Style, frame.Size, frame.Clearance, frame.Wheels, frame.WheelRadius,
-            frame.WheelWidth, frame.Travel, Color, frame.Hitch));
+    /// <summary>The meshes are built once per process and shared by every vehicle of the same numbers (a fixed
+    /// set of designs, such as the player vehicles; meshes are never changed once built).</summary>
+    public bool SharedMeshes;
 
-    public override Mesh BuildTyre(float radius, float width) => VehicleBodyMeshes.Tyre(radius, width);
+    public override (Mesh Body, Mesh Lights) BuildBody(in VehicleFrame frame)
+    {
+        var f = new BodyFrame(Style, frame.Size, frame.Clearance, frame.Wheels, frame.WheelRadius,
+            frame.WheelWidth, frame.Travel, Color, frame.Hitch);
+        return SharedMeshes ? VehicleBodyMeshes.Shared(f) : VehicleBodyMeshes.Build(f);
+    }
 
-    public override Mesh BuildHub(float radius, float width) => VehicleBodyMeshes.Hub(radius, width);
+    public override Mesh BuildTyre(float radius, float width) =>
+        SharedMeshes ? VehicleBodyMeshes.SharedTyre(radius, width) : VehicleBodyMeshes.Tyre(radius, width);
+
+    public override Mesh BuildHub(float radius, float width) =>
+        SharedMeshes ? VehicleBodyMeshes.SharedHub(radius, width) : VehicleBodyMeshes.Hub(radius, width);
 
     /// <summary>A nimble small car.</summary>
     public static VehicleDesign Car() => new() { Name = "Car", Tag = GameTags.Player, Layer = GameLayers.Vehicle };

@@ -40,6 +40,8 @@ public sealed class Scene
     public int BuildIndex { get; }
     /// <summary>True from activation until unload: objects of a loaded scene are live.</summary>
     public bool IsLoaded { get; private set; }
+    /// <summary>The engine frame in which the scene became live (-1 before).</summary>
+    public long ActivatedFrame { get; private set; } = -1;
     public bool IsRunning => IsLoaded;
     public IReadOnlyList<SceneObject> RootObjects => _roots;
     public IReadOnlyList<SceneObject> AllObjects => _all;
@@ -230,6 +232,7 @@ public sealed class Scene
     internal void Activate()
     {
         IsLoaded = true;
+        ActivatedFrame = Engine.Time.FrameCount;
         _activationBatch = new List<Component>();
         foreach (var root in _roots.ToArray()) root.RefreshActive();
         // Creation calls may activate more objects; those join the batch.

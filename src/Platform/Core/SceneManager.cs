@@ -43,6 +43,11 @@ public sealed class SceneManager
     public int SceneCount => _definitions.Count;
     public SceneLoadOperation? PendingLoad => _pending;
 
+    /// <summary>How long a frame may spend on a background load's build steps: steps run one after another until
+    /// this much time has passed (always at least one). 0, the default, runs one step a frame. A host whose loading
+    /// screen shows the progress sets it so quick steps share a frame instead of waiting a frame each.</summary>
+    public double BuildBudgetMilliseconds { get; set; }
+
     /// <summary>Raised after a new scene became active (the host resets its renderer caches).</summary>
     public event Action<Scene>? SceneActivated;
 
@@ -56,7 +61,8 @@ public sealed class SceneManager
         var def = RequireDefinition(index);
         _pending = null;
         var scene = new Scene(_engine, def.Name, index);
-        foreach (var _ in SafeBuild(def, scene)) { }
+        using (LoadTimings.Begin($"scene {def.Name} build"))
+            foreach (var _ in SafeBuild(def, scene)) { }
         Switch(scene);
         return scene;
     }
@@ -119,14 +125,20 @@ public sealed class SceneManager
         }
         if (!op.BuildFinished)
         {
-            if (op.Builder.MoveNext())
-                op.Progress = Math.Clamp(op.Builder.Current, 0f, 1f) * 0.9f;
-            else
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            do
             {
-                op.BuildFinished = true;
-                op.Builder.Dispose();
-                op.Progress = 0.9f;
+                using var step = LoadTimings.Enabled ? LoadTimings.Begin($"scene {op.Scene!.Name} build step from {op.Progress / 0.9f:0.00}") : default;
+                if (op.Builder.MoveNext())
+                    op.Progress = Math.Clamp(op.Builder.Current, 0f, 1f) * 0.9f;
+                else
+                {
+                    op.BuildFinished = true;
+                    op.Builder.Dispose();
+                    op.Progress = 0.9f;
+                }
             }
+            while (!op.BuildFinished && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < BuildBudgetMilliseconds);
             return;
         }
         if (!op.AllowSceneActivation) return;
@@ -139,11 +151,11 @@ public sealed class SceneManager
     private void Switch(Scene next)
     {
         var old = ActiveScene;
-        old.Unload();
+        using (LoadTimings.Begin($"scene {old.Name} unload")) old.Unload();
         ActiveScene = next;
         _engine.Input.ResetAll();
-        next.Activate();
+        using (LoadTimings.Begin($"scene {next.Name} activation")) next.Activate();
         _engine.Log.Info($"Scene \"{next.Name}\" ({next.BuildIndex}) active.");
-        SceneActivated?.Invoke(next);
+        using (LoadTimings.Begin($"scene {next.Name} activated handlers")) SceneActivated?.Invoke(next);
     }
 }

@@ -24,4 +24,8 @@ public interface IGame
 
     /// <summary>Registers the game's scenes on <paramref name="engine"/>; called once, before the first scene loads.</summary>
     void Register(Engine engine);
+
+    /// <summary>Asks the game to load scene <paramref name="index"/> as its own menus do (behind its loading
+    /// screen); without a front end of its own, a background load. Used by hosts that measure the switch.</summary>
+    void RequestScene(Engine engine, int index) => engine.Scenes.LoadAsync(index);
 }

@@ -269,6 +269,10 @@ public sealed class InterfaceSystem : IInterfaceLocator
     /// (an overlay) build and update them here, so they take input in the same frame.</summary>
     public event Action? BeforeLayout;
 
+    /// <summary>After a button was pressed by the pointer, Enter / South or Escape / East (its operations
+    /// have run); not for <see cref="UIButton.Press"/> called from code.</summary>
+    public event Action<UIButton>? ButtonPressed;
+
     private void OnFrameStarting()
     {
         EscapeConsumed = false;
@@ -420,7 +424,12 @@ public sealed class InterfaceSystem : IInterfaceLocator
         _dragSlider = null;
         if (button != null) button.IsPressed = false;
         Send(obj, down: false, Event(element, pos));
-        if (click && button != null) button.Press();
+        if (click && button != null) Pressed(button);
+    }
+
+    private void Pressed(UIButton button)
+    {
+        if (button.Press()) ButtonPressed?.Invoke(button);
     }
 
     private static PointerEvent Event(UIElement? e, Vector2 windowPixel) =>
@@ -504,7 +513,7 @@ public sealed class InterfaceSystem : IInterfaceLocator
     private void KeyPress(UIButton b)
     {
         b.KeyPressFlash = 0.12f;
-        b.Press();
+        Pressed(b);
     }
 
     /// <summary>The back button Escape would press now: that of the topmost shown panel with one,

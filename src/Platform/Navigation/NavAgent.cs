@@ -13,6 +13,8 @@ namespace HillRoute.Platform.Navigation;
 /// moved. With <see cref="UpdatePosition"/> set it moves its own transform instead.
 /// The route is kept while the agent stays near it; one that strays (or is carried) farther than the
 /// road's half width plus two radii from it, or a change of the graph, finds a new route.
+/// A route handed over with <see cref="SetPath"/> is followed as given, off the graph: it is never searched
+/// again, and an agent that strays from it heads back to its next corner.
 /// </summary>
 public sealed class NavAgent : Component
 {
@@ -27,6 +29,7 @@ public sealed class NavAgent : Component
     private Vector3 _segmentStart;
     private Vector3 _destination;
     private bool _hasDestination;
+    private bool _givenPath;
     private int _graphVersion;
     private Vector3 _lastPosition;
     private bool _hasLastPosition;
@@ -93,10 +96,44 @@ public sealed class NavAgent : Component
         return HasPath;
     }
 
+    /// <summary>
+    /// Follows <paramref name="corners"/> from where the agent is now, in order, instead of a searched route;
+    /// the last corner is the destination. <paramref name="width"/> is the width of the way between them.
+    /// Copies the corners (no allocation once the agent's lists have grown); returns false, keeping the old
+    /// route, when there is no corner or one is not a finite point.
+    /// </summary>
+    public bool SetPath(IReadOnlyList<Vector3> corners, float width = 4f)
+    {
+        if (corners.Count == 0) return false;
+        for (int i = 0; i < corners.Count; i++)
+            if (!IsFinite(corners[i]))
+            {
+                Log.Warning($"{this}: path corner {corners[i]} ignored.");
+                return false;
+            }
+        ClearPath();
+        float w = float.IsFinite(width) && width > 0f ? width : 0f;
+        for (int i = 0; i < corners.Count; i++)
+        {
+            _corners.Add(corners[i]);
+            _widths.Add(w);
+        }
+        _destination = corners[^1];
+        _hasDestination = false;
+        _givenPath = true;
+        HasPath = true;
+        _segmentStart = Transform.Position;
+        Measure();
+        PlanDesired(Transform.Position, allowRepath: false);
+        DesiredVelocity = _plannedVelocity;
+        return true;
+    }
+
     /// <summary>Drops the route and the destination.</summary>
     public void ResetPath()
     {
         _hasDestination = false;
+        _givenPath = false;
         ClearPath();
         DesiredVelocity = _plannedVelocity = Vector3.Zero;
     }
@@ -136,6 +173,7 @@ public sealed class NavAgent : Component
         _hasLastPosition = false;
         bool had = _hasDestination;
         ClearPath();
+        _givenPath = false;
         _hasDestination = had; // the copy finds its own route on its first step
         _graphVersion = -1;
     }
@@ -254,12 +292,18 @@ public sealed class NavAgent : Component
     private void Repath(Vector3 from)
     {
         ClearPath();
+        _givenPath = false;
         _graphVersion = Graph.Version;
         if (!_hasDestination) return;
         if (!Graph.FindPath(from, _destination, _corners, out _, _widths)) return;
         HasPath = true;
         _segmentStart = from;
-        // Route length after each corner, so the remaining distance is one subtraction per step.
+        Measure();
+    }
+
+    /// <summary>Route length after each corner, so the remaining distance is one subtraction per step.</summary>
+    private void Measure()
+    {
         _remainingAfter.Clear();
         for (int i = 0; i < _corners.Count; i++) _remainingAfter.Add(0f);
         for (int i = _corners.Count - 2; i >= 0; i--)
@@ -296,7 +340,7 @@ public sealed class NavAgent : Component
         }
 
         var corner = _corners[_cornerIndex];
-        if (allowRepath)
+        if (allowRepath && !_givenPath)
         {
             float off = DistanceToSegment(pos, SegmentFrom(_cornerIndex), corner);
             if (off > _widths[_cornerIndex] * 0.5f + 2f * _radius + ArriveEpsilon)

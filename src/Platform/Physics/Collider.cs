@@ -191,10 +191,30 @@ public sealed class MeshCollider : Collider
     public Vector3[]? Vertices { get; private set; }
     public int[]? Triangles { get; private set; }
 
+    /// <summary>Meshes at least this large get their library mesh built on a worker thread as soon as they are set.</summary>
+    private const int PrepareTriangles = 256;
+
+    // The library mesh for the usual placement (a static collider at scale 1), built on a worker from the
+    // arrays it was set with; taken by CreateShapes when the placement matches.
+    private Task<TriangleMesh>? _prepared;
+    private Vector3[]? _preparedVertices;
+    private int[]? _preparedTriangles;
+
+    /// <summary>Sets the mesh. The arrays are the collider's from now on: change them only through another
+    /// call. A large mesh starts being made ready for the physics world at once, on a worker thread (plain
+    /// data; the world's shapes are still made in order on the main thread).</summary>
     public void SetMesh(Vector3[] vertices, int[] triangles)
     {
         Vertices = vertices;
         Triangles = triangles;
+        _prepared = null;
+        if (triangles.Length >= PrepareTriangles * 3)
+        {
+            string who = Name;
+            _preparedVertices = vertices;
+            _preparedTriangles = triangles;
+            _prepared = Task.Run(() => BuildMesh(vertices, triangles, Vector3.Zero, Quaternion.Identity, Vector3.One, who));
+        }
         ShapeChanged();
     }
 
@@ -203,6 +223,22 @@ public sealed class MeshCollider : Collider
         var verts = Vertices;
         var tris = Triangles;
         if (verts is null || tris is null || tris.Length < 3) return;
+        TriangleMesh? mesh = null;
+        if (_prepared is { } prepared && position == Vector3.Zero && rotation == Quaternion.Identity && scale == Vector3.One
+            && ReferenceEquals(verts, _preparedVertices) && ReferenceEquals(tris, _preparedTriangles))
+        {
+            // A mesh with bad indices fails there too; it is built again here, so the error is reported as always.
+            try { mesh = prepared.GetAwaiter().GetResult(); }
+            catch (ArgumentException) { mesh = null; }
+        }
+        mesh ??= BuildMesh(verts, tris, position, rotation, scale, Name);
+        int n = mesh.Indices.Length;
+        if (into.Capacity < into.Count + n) into.Capacity = into.Count + n;
+        for (int i = 0; i < n; i++) into.Add(new MeshTriangleShape(this, mesh, i));
+    }
+
+    private static TriangleMesh BuildMesh(Vector3[] verts, int[] tris, Vector3 position, Quaternion rotation, Vector3 scale, string who)
+    {
         bool identity = position == Vector3.Zero && rotation == Quaternion.Identity && scale == Vector3.One;
         var placed = new JVector[verts.Length];
         for (int i = 0; i < verts.Length; i++)
@@ -213,7 +249,7 @@ public sealed class MeshCollider : Collider
         int count = tris.Length - tris.Length % 3;
         for (int i = 0; i < count; i++)
             if ((uint)tris[i] >= (uint)verts.Length)
-                throw new ArgumentException($"Mesh collider on {Name}: triangle index {tris[i]} is outside {verts.Length} vertices.");
+                throw new ArgumentException($"Mesh collider on {who}: triangle index {tris[i]} is outside {verts.Length} vertices.");
         // A mirroring scale flips the winding; keep the front faces in front.
         bool mirrored = scale.X * scale.Y * scale.Z < 0f;
         int[] indices;
@@ -228,9 +264,6 @@ public sealed class MeshCollider : Collider
             }
         }
         else indices = tris;
-        var mesh = new TriangleMesh(placed, indices.AsSpan(0, count), ignoreDegenerated: true);
-        int n = mesh.Indices.Length;
-        if (into.Capacity < into.Count + n) into.Capacity = into.Count + n;
-        for (int i = 0; i < n; i++) into.Add(new MeshTriangleShape(this, mesh, i));
+        return new TriangleMesh(placed, indices.AsSpan(0, count), ignoreDegenerated: true);
     }
 }

@@ -30,6 +30,7 @@ public sealed class FollowCamera : Component
     private RigidBody? _targetBody;
     private bool _snap = true;
     private float _yaw, _height;
+    private float _reach = float.PositiveInfinity; // how far out from the pivot the camera may go now
 
     /// <summary>Distance behind the target, scene units.</summary>
     public float Distance = 5.5f;
@@ -43,8 +44,11 @@ public sealed class FollowCamera : Component
     public float HeightDamping = 5f;
     /// <summary>Layers that block the view and carry the camera (by default what a ray cast sees).</summary>
     public int ObstacleMask = Layers.DefaultRaycast;
-    /// <summary>Space kept between the camera and what blocks it.</summary>
+    /// <summary>Space kept between the camera and what blocks it; also the radius of a sphere swept from the
+    /// target to the camera, so a wall just beside the line of sight pulls the camera in too.</summary>
     public float ClipMargin = 0.3f;
+    /// <summary>How fast the camera moves back out once nothing blocks it, units a second (pulling in is at once).</summary>
+    public float ReturnSpeed = 5f;
     /// <summary>Least height of the camera above the ground under it.</summary>
     public float GroundClearance = 0.5f;
 
@@ -137,6 +141,7 @@ public sealed class FollowCamera : Component
         if (_lookBack && flat.LengthSquared() > 0.01f) targetYaw = MathUtil.WrapSigned(targetYaw + 180f);
         float targetHeight = targetPos.Y + height;
 
+        bool snapped = _snap;
         if (_snap)
         {
             _yaw = targetYaw;
@@ -152,7 +157,7 @@ public sealed class FollowCamera : Component
         float yawRad = _yaw * MathUtil.Deg2Rad;
         var back = new Vector3(-MathF.Sin(yawRad), 0f, -MathF.Cos(yawRad));
         var desired = new Vector3(targetPos.X, _height, targetPos.Z) + back * distance;
-        desired = Unclip(targetPos, desired, height);
+        desired = Unclip(targetPos, desired, height, snapped ? -1f : dt);
 
         Transform.SetPositionAndRotation(desired, MathUtil.FromEuler(angle, _yaw, 0f));
     }
@@ -165,19 +170,32 @@ public sealed class FollowCamera : Component
         Transform.SetPositionAndRotation(eye, Quaternion.Normalize(target.Rotation * turn));
     }
 
-    private Vector3 Unclip(Vector3 targetPos, Vector3 desired, float height)
+    /// <summary>Pulls the camera in front of what blocks it; <paramref name="dt"/> below 0 takes the place
+    /// at once (a snap), else the camera eases back out at <see cref="ReturnSpeed"/>.</summary>
+    private Vector3 Unclip(Vector3 targetPos, Vector3 desired, float height, float dt)
     {
         var physics = Scene.Physics;
 
-        // Walls and slopes between the target and the camera pull it in.
+        // Walls and slopes between the target and the camera, or just beside that line, pull it in.
         var pivot = targetPos + Vector3.UnitY * MathF.Min(MathF.Max(0f, height), 1f);
         var offset = desired - pivot;
         float length = offset.Length();
         if (length > 1e-3f)
         {
             var dir = offset / length;
+            float free = float.PositiveInfinity;
             if (physics.Raycast(pivot, dir, out var hit, length + ClipMargin, ObstacleMask, false, _targetBody))
-                desired = pivot + dir * MathF.Max(0.2f, hit.Distance - ClipMargin);
+                free = MathF.Max(0.2f, hit.Distance - ClipMargin);
+            // The swept sphere catches walls beside the line; ground under it is left to the clearance below.
+            if (physics.SphereCast(pivot, MathF.Max(0f, ClipMargin), dir, out var side, length, ObstacleMask, false, _targetBody))
+            {
+                var across = side.Point - (pivot + dir * Vector3.Dot(side.Point - pivot, dir));
+                if (across.Y * across.Y < across.X * across.X + across.Z * across.Z)
+                    free = MathF.Min(free, MathF.Max(0.2f, side.Distance));
+            }
+            if (dt < 0f || free <= _reach) _reach = free;
+            else if (dt > 0f) _reach = _reach + MathF.Max(0f, ReturnSpeed) * dt >= MathF.Min(free, length) ? free : _reach + ReturnSpeed * dt;
+            if (_reach < length) desired = pivot + dir * _reach;
         }
 
         // Never below the ground under the camera.

@@ -23,11 +23,9 @@ public static class VehicleBuilder
     public static T Build<T>(Scene scene, VehicleChassis design, Vector3 position, Quaternion rotation, SceneObject? parent = null)
         where T : WheeledVehicle, new()
     {
-        var size = new Vector3(Clamp(design.BodySize.X, 0.3f, 10f), Clamp(design.BodySize.Y, 0.2f, 10f), Clamp(design.BodySize.Z, 0.3f, 30f));
-        float clearance = Clamp(design.GroundClearance, 0f, 3f);
-        float radius = Clamp(design.WheelRadius, 0.05f, 3f);
-        float width = Clamp(design.WheelWidth, 0.02f, 2f);
-        float travel = Clamp(design.SuspensionTravel, 0.02f, 2f);
+        var frame = FrameOf(design);
+        var size = frame.Size;
+        float clearance = frame.Clearance, radius = frame.WheelRadius, width = frame.WheelWidth, travel = frame.Travel;
         float mass = Clamp(design.Mass, 1f, 1e6f);
         float bodyMidY = clearance + size.Y * 0.5f;
         float comY = design.CenterOfMassHeight > 0f && float.IsFinite(design.CenterOfMassHeight)
@@ -55,10 +53,9 @@ public static class VehicleBuilder
             c.Center = new Vector3(0f, bodyMidY, 0f);
         });
 
-        var positions = design.WheelPositions is { Length: > 0 } custom ? custom : CornerWheels(design, size, radius, width);
+        var positions = frame.Wheels;
         bool named = design.WheelPositions is null;
-        AddBodyVisuals(root, design, new VehicleFrame(size, clearance, positions, radius, width, travel,
-            TrailerHitchPoint(size.Z, clearance)));
+        AddBodyVisuals(root, design, frame);
 
         var wheels = new List<Wheel>(positions.Length);
         var wheelMesh = design.BuildTyre(radius, width);
@@ -111,6 +108,19 @@ public static class VehicleBuilder
             c.MaxSteerAngle = Clamp(design.MaxSteerAngle, 0f, 70f);
             c.TopSpeed = Clamp(design.TopSpeed, 1f, 500f);
         });
+    }
+
+    /// <summary>What <paramref name="design"/>'s body is drawn around, as <see cref="Build{T}"/> gives it to
+    /// <see cref="VehicleChassis.BuildBody"/>: plain numbers, so meshes can be made ahead of the vehicle.</summary>
+    public static VehicleFrame FrameOf(VehicleChassis design)
+    {
+        var size = new Vector3(Clamp(design.BodySize.X, 0.3f, 10f), Clamp(design.BodySize.Y, 0.2f, 10f), Clamp(design.BodySize.Z, 0.3f, 30f));
+        float clearance = Clamp(design.GroundClearance, 0f, 3f);
+        float radius = Clamp(design.WheelRadius, 0.05f, 3f);
+        float width = Clamp(design.WheelWidth, 0.02f, 2f);
+        float travel = Clamp(design.SuspensionTravel, 0.02f, 2f);
+        var positions = design.WheelPositions is { Length: > 0 } custom ? custom : CornerWheels(design, size, radius, width);
+        return new VehicleFrame(size, clearance, positions, radius, width, travel, TrailerHitchPoint(size.Z, clearance));
     }
 
     /// <summary>Builds a trailer behind <paramref name="tractor"/>, coupled by a hitch one unit behind its contact box.</summary>

@@ -14,6 +14,8 @@ public class GeneratedClipsTests
         { "click", 0.01f, 0.1f },
         { "horn", 0.3f, 1.5f },
         { "music", 30f, 60f },
+        { "complete", 1f, 2.5f },
+        { "failed", 0.6f, 1.5f },
     };
 
     [Theory]
@@ -66,6 +68,8 @@ public class GeneratedClipsTests
     [InlineData("crash")]
     [InlineData("click")]
     [InlineData("horn")]
+    [InlineData("complete")]
+    [InlineData("failed")]
     public void One_shots_start_and_end_at_silence(string name)
     {
         var s = GeneratedClips.ByName(name)!.Samples;

@@ -117,6 +117,9 @@ public class GarageTests
         Assert.Equal(0, run.Settings.GetInt("money"));
         Assert.Equal("DONE", Upgrader.EngineMoneyText!.Text);
         Assert.False(run.Shown("EnginePlus"));
+        // No coin beside DONE; the other rows still show theirs.
+        Assert.False(run.Object("EngineItem").FindChild("CostIcon")!.GetComponent<UIImage>()!.Enabled);
+        Assert.True(run.Object("SteerItem").FindChild("CostIcon")!.GetComponent<UIImage>()!.Enabled);
         Assert.True(run.Logged("vehicle1engine Save 3"));
 
         run.Menu.UpdateCoin(100000);

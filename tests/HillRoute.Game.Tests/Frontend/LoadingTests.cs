@@ -1,6 +1,7 @@
 using System.Globalization;
 using HillRoute.Game.Frontend;
 using HillRoute.Platform.Core;
+using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Game.Tests.Frontend;
 
@@ -68,6 +69,25 @@ public class LoadingTests
         Assert.True(run.Logged("cannot load scene 42"));
         run.Menu.LoadScene(1);
         Assert.True(run.RunUntilPlay());
+    }
+
+    [Fact]
+    public void The_view_under_the_opaque_panel_is_not_drawn_while_loading_and_comes_back_after_a_failed_load()
+    {
+        using var run = new MenuHost(stored: MenuHost.Answered);
+        run.Engine.Scenes.Register(7, new Steps(0.3f, 0.6f));
+        var camera = Camera.Main(run.Engine.ActiveScene);
+        Assert.NotNull(camera);
+        run.Menu.LoadScene(7);
+        run.Host.RunFrames(2);
+        Assert.Null(Camera.Main(run.Engine.ActiveScene));
+        Assert.True(run.Host.RunUntil(() => run.ActiveScene == 7, 30));
+
+        using var failing = new MenuHost(stored: MenuHost.Answered);
+        camera = Camera.Main(failing.Engine.ActiveScene);
+        failing.Menu.LoadScene(42);
+        failing.Host.RunFrames(5);
+        Assert.Same(camera, Camera.Main(failing.Engine.ActiveScene));
     }
 
     [Theory]

@@ -39,13 +39,21 @@ internal sealed class Autopilot : Component
     public int Replans { get; private set; }
     public float Driven { get; private set; }
 
+#if TEST_HOST
+    protected override void OnStart()
+#else
     protected internal override void OnStart()
+#endif
     {
         _player = GetComponent<PlayerVehicleController>();
         _lastPosition = Transform.Position;
     }
 
+#if TEST_HOST
+    protected override void OnPhysicsStep()
+#else
     protected internal override void OnPhysicsStep()
+#endif
     {
         if (_player == null || Planner == null) return;
         var position = Transform.Position;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HillRoute.Game.Content;
 using HillRoute.Game.Effects;
 using HillRoute.Game.Scenes;
 using HillRoute.Game.Voronoi;
@@ -101,4 +102,26 @@ public class TownEffectsTests
         Assert.Equal(still, Offset());
         Assert.Equal(1, sign.Steps);
     }
+
+    [Fact]
+    public void Town_boards_are_solid_to_a_vehicle_driving_at_their_posts()
+    {
+        using var host = new HillRoute.Platform.Hosting.HeadlessHost(new EngineOptions());
+        GameScenes.RegisterAll(host.Engine);
+        host.LoadScene(GameScenes.Play);
+        host.RunFrames(2);
+        var scene = host.Engine.ActiveScene;
+        foreach (var name in new[] { "AdBoard", "AdBoard2" })
+        {
+            var post = scene.Find(name)!.FindInChildren("PostLeft")!;
+            // A ray from 2 units in front of the post, level, as a vehicle's nose would come.
+            var forward = post.Transform.Forward;
+            var towards = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
+            var from = post.Transform.Position - towards * 2f;
+            Assert.True(scene.Physics.Raycast(from, towards, out var hit, 2.5f, GameLayers.CameraObstacles),
+                $"nothing solid at {name}'s post");
+            Assert.Equal(GameLayers.Prop, hit.Collider.SceneObject.Layer);
+        }
+    }
+
 }

@@ -72,6 +72,20 @@ public sealed class RoadPathTests
     }
 
     [Fact]
+    public void TheWorldPreparedOnAWorkerIsTheOneEveryPlaySceneGetsAndHasTheGroundOfAFreshOne()
+    {
+        var data = LevelData.Default;
+        PlayWorld.Prepare(data);
+        var shared = PlayWorld.For(data);
+        Assert.Same(shared, PlayWorld.For(data));
+        var fresh = new PlayWorld(data);
+        for (float x = -345f; x < 250f; x += 23f)
+            for (float z = -415f; z < 270f; z += 19f)
+                Assert.Equal(fresh.SurfaceHeight(x, z), shared.SurfaceHeight(x, z));
+        Assert.Equal(fresh.Roads.Select(r => r.Length), shared.Roads.Select(r => r.Length));
+    }
+
+    [Fact]
     public void ThePlaySceneLaysAClosedChainOfPathNodesAndSpawnPointsOnTheRoads()
     {
         using var host = new HeadlessHost();

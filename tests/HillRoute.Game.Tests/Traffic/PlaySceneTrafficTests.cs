@@ -54,6 +54,35 @@ public class PlaySceneTrafficTests
     }
 
     [Fact]
+    public void CarsKeepToTheRoadsThroughTheJunctionsForFiveMinutes()
+    {
+        using var host = PlayScene();
+        var world = new PlayWorld();
+        var cars = AiManager.instance!.AIControllers;
+        // The car's middle past the gravel: its wheels are on the grass.
+        const float offRoad = RoadPath.HalfWidth + RoadPath.Verge + 1f;
+        var strays = new List<string>();
+        var last = cars.Select(c => c.Transform.Position).ToArray();
+        var off = new bool[cars.Count];
+        for (int frame = 0; frame < 15000; frame++)
+        {
+            host.RunFrame();
+            if (frame % 10 != 0) continue;
+            for (int i = 0; i < cars.Count; i++)
+            {
+                var at = cars[i].Transform.Position;
+                bool thrown = Vector3.Distance(at, last[i]) > 5f;
+                last[i] = at;
+                if (thrown || !cars[i].SceneObject.ActiveInHierarchy) continue;
+                float d = world.DistanceFromRoads(at);
+                if (d > offRoad && !off[i]) strays.Add($"{cars[i].Name} {d:F1} units from the road at {at}, {frame * 0.02f:F0} s");
+                off[i] = d > offRoad;
+            }
+        }
+        Assert.Empty(strays);
+    }
+
+    [Fact]
     public void PassengersWalkToTheStopsAndSitOrWaitThere()
     {
         using var host = PlayScene();

@@ -66,6 +66,36 @@ public class SceneLoadingTests
         Assert.NotNull(host.Find("play4"));
     }
 
+    [Fact]
+    public void With_a_frame_budget_quick_build_steps_share_a_frame_and_a_slow_one_ends_it()
+    {
+        using var host = Start();
+        host.Engine.Scenes.Register(3, new InlineScene("slow", s => SlowThird(s)));
+        host.Engine.Scenes.BuildBudgetMilliseconds = 1000;
+        var op = host.Engine.Scenes.LoadAsync(1);
+        op.AllowSceneActivation = false;
+        host.RunFrame();
+        Assert.Equal(0.9f, op.Progress); // all four steps and the end of the build in one frame
+        op.AllowSceneActivation = true;
+        host.RunFrame();
+        Assert.Equal("play", host.Engine.Scenes.ActiveSceneName);
+
+        host.Engine.Scenes.BuildBudgetMilliseconds = 20;
+        op = host.Engine.Scenes.LoadAsync(3);
+        host.RunFrame();
+        Assert.Equal(0.675f, op.Progress, 1e-5f); // the slow third step used up the frame
+        Assert.True(host.RunUntil(() => op.IsDone, 5));
+    }
+
+    private static IEnumerable<float> SlowThird(Scene s)
+    {
+        yield return 0.25f;
+        yield return 0.5f;
+        Thread.Sleep(40);
+        yield return 0.75f;
+        yield return 1f;
+    }
+
     [Theory]
     [InlineData(0)] // the second request in the same frame
     [InlineData(2)] // after part of the first scene was built

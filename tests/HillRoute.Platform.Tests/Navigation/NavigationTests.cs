@@ -179,6 +179,33 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
+    public void A_given_path_is_followed_as_given_off_the_graph_and_bad_corners_are_refused()
+    {
+        // A road the given path does not follow: a searched route would turn onto it.
+        Graph.AddRoad(new[] { V(0, 0), V(50, 0) }, 8f, twoWay: true);
+        var agent = Agent(V(0, 0), a => a.Speed = 2f);
+        Assert.True(agent.SetPath(new[] { V(0, 10), V(0, 20), V(10, 20) }));
+        Assert.Equal(V(0, 10), agent.NextCorner);
+        Assert.Equal(V(10, 20), agent.Destination);
+        Assert.True(agent.DesiredVelocity.Z > 1.99f);
+
+        // Carried well off it, or the graph changed: no new search, it heads back to its next corner.
+        agent.Transform.Position = V(30, 5);
+        Graph.AddNode(V(100, 100));
+        _host.RunFrame();
+        Assert.Equal(V(0, 10), agent.NextCorner);
+        Assert.True(agent.DesiredVelocity.X < -1.9f);
+
+        Assert.False(agent.SetPath(Array.Empty<Vector3>()));
+        Assert.False(agent.SetPath(new[] { V(0, 30), new Vector3(float.NaN, 0f, 0f) }));
+        Assert.Equal(V(10, 20), agent.Destination);
+
+        // A destination set afterwards searches the graph again.
+        agent.Destination = V(50, 0);
+        Assert.Equal(V(50, 0), agent.Corners[^1]);
+    }
+
+    [Fact]
     public void Roads_meeting_in_the_middle_of_another_join_it()
     {
         var g = Graph;

@@ -86,6 +86,37 @@ public class RobustnessTests
         Assert.True(float.IsFinite(ball.Transform.Position.X));
     }
 
+    /// <summary>Small meshes are built for the physics world when it needs them, large ones (≥ 256 triangles) on a
+    /// worker as soon as they are set; both must collide alike, mirrored or moved.</summary>
+    [Theory]
+    [InlineData(4, 1f)]
+    [InlineData(16, 1f)]
+    [InlineData(16, -1f)]
+    public void MeshGroundsOfEverySizeAreHitFromAbove(int cells, float mirror)
+    {
+        using var p = PhysicsScene.Create(s => PhysicsScene.MeshGround(s, "ground", 5f, cells, y: 1.5f).Transform.LocalScale = new Vector3(mirror, 1, 1));
+        Assert.True(p.World.Raycast(new Vector3(0.3f, 3, 0.4f), -Vector3.UnitY, out var hit));
+        Assert.True(hit.Normal.Y > 0.99f);
+        Assert.Equal(1.5f, hit.Point.Y, 1e-4f);
+    }
+
+    [Fact]
+    public void ALargeMeshWithABadIndexIsLoggedAndLeftOut()
+    {
+        using var p = PhysicsScene.Create(s =>
+        {
+            var ground = PhysicsScene.MeshGround(s, "ground", 5f, 16);
+            var collider = ground.GetComponent<MeshCollider>()!;
+            var tris = (int[])collider.Triangles!.Clone();
+            tris[^1] = 9999;
+            collider.SetMesh(collider.Vertices!, tris);
+        });
+        p.AllowErrors = true;
+        p.Steps(2);
+        Assert.Contains(p.Errors, e => e.Contains("triangle index 9999"));
+        Assert.False(p.World.Raycast(new Vector3(0.3f, 3, 0.4f), -Vector3.UnitY, out _));
+    }
+
     [Fact]
     public void MirroredMeshKeepsItsFrontFacesUp()
     {
@@ -94,15 +125,17 @@ public class RobustnessTests
         Assert.True(hit.Normal.Y > 0.99f);
     }
 
-    [Fact]
-    public void SameSceneGivesTheSameResultEveryRun()
+    [Theory]
+    [InlineData(10)]
+    [InlineData(24)] // a ground large enough to be made ready on a worker
+    public void SameSceneGivesTheSameResultEveryRun(int cells)
     {
         string Run()
         {
             var names = new List<string>();
             using var p = PhysicsScene.Create(s =>
             {
-                PhysicsScene.MeshGround(s, "ground", 10f, 10);
+                PhysicsScene.MeshGround(s, "ground", 10f, cells);
                 for (int i = 0; i < 8; i++)
                 {
                     var b = PhysicsScene.Box(s, $"crate{i}", new Vector3(i * 0.3f - 1, 1 + i * 1.1f, i * 0.2f), Vector3.One);

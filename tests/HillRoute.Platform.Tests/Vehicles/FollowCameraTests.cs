@@ -77,6 +77,30 @@ public class FollowCameraTests
     }
 
     [Fact]
+    public void AWallJustBesideTheLineOfSightPullsTheCameraInAndItEasesBackOutOnceItIsGone()
+    {
+        // A wall along the target's path, its face 0.15 units to the right of the line to the camera.
+        SceneObject wall = null!;
+        var (host, camera, target) = Scene(Quaternion.Identity, s =>
+        {
+            wall = s.CreateObject("Wall", new Vector3(3.3f, 2f, 1f));
+            wall.Layer = TestLayers.Prop;
+            wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.3f, 4f, 4f));
+        });
+        using var _ = host;
+        host.RunFrames(3);
+        float full = target.Transform.Position.Z - camera.Distance;
+        Assert.True(camera.Transform.Position.Z > full + 2f, $"camera at {camera.Transform.Position}: pulled in past the wall's end");
+
+        wall.SetActive(false);
+        host.RunFrames(3);
+        float easing = camera.Transform.Position.Z;
+        Assert.True(easing > full + 0.5f, $"camera at {camera.Transform.Position}: jumped straight back out");
+        host.RunSeconds(2f);
+        Assert.Equal(full, camera.Transform.Position.Z, 2);
+    }
+
+    [Fact]
     public void TheCameraStaysAboveRisingGroundBehindTheTarget()
     {
         // A bank behind the target, 2 units high under the camera's place, just below the line of sight.
