@@ -90,6 +90,8 @@ public sealed class DesktopHost : IDisposable
         ApplyWindowPreferences(prefs);
         prefs.Changed += () => ApplyWindowPreferences(prefs);
 
+        // Shaders and targets made from here on are remembered for the recording.
+        if (_options.RecordPath is { } record && _options.BenchmarkFrames is not null) FrameRecorder.Arm(record);
         using (LoadTimings.Begin("3D renderer (shaders, targets)"))
             _renderer = new SceneRenderer(engine, assets, _stats);
         using (LoadTimings.Begin("interface renderer (fonts)"))
@@ -112,7 +114,7 @@ public sealed class DesktopHost : IDisposable
         bool screenshotOk = true;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         long allocatedAtFrame10 = 0;
-        var benchmark = _options.BenchmarkFrames is { } measured ? new WindowBenchmark(measured) : null;
+        var benchmark = _options.BenchmarkFrames is { } measured ? new WindowBenchmark(measured, FrameRecorder.Armed) : null;
         var switchBenchmark = _options.BenchmarkSwitch ? new SwitchBenchmark(engine.ActiveScene.BuildIndex) : null;
         long? lastFrame = benchmark?.TotalFrames ?? _options.Frames;
         // With --timings: the parts of the first frames and of the frames around a scene load.
@@ -128,6 +130,7 @@ public sealed class DesktopHost : IDisposable
             if (closing && _options.ScreenshotPath is null) break;
             bool userShot = false;
             _stats.BeginFrame();
+            benchmark?.FrameStarting(frame + 1);
             if (!closing)
             {
                 foreach (var addOn in _addOns) addOn.BeforeFrame(engine);
@@ -152,7 +155,10 @@ public sealed class DesktopHost : IDisposable
             if (timed) partStart = System.Diagnostics.Stopwatch.GetTimestamp();
             if (timed && gcSeen < 0) gcSeen = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
             BeginDrawing();
+            bool recording = !closing && benchmark?.Records(frame + 1) == true;
+            if (recording) FrameRecorder.BeginFrame(GetScreenWidth(), GetScreenHeight(), WindowBenchmark.Label(engine));
             DrawFrame(engine);
+            if (recording) FrameRecorder.EndFrame(_stats.RenderScale);
             if (!closing) frame++;
             if (frame == 10) allocatedAtFrame10 = GC.GetAllocatedBytesForCurrentThread();
             bool last = closing || (lastFrame is { } n && frame >= n);
@@ -161,7 +167,8 @@ public sealed class DesktopHost : IDisposable
             if (!closing)
             {
                 foreach (var addOn in _addOns) addOn.AfterDraw(engine);
-                _renderer!.FrameWorked(GetFrameTime());
+                // A recorded frame is slowed by the recording: the render scale does not see it.
+                if (!recording) _renderer!.FrameWorked(GetFrameTime());
             }
             double drawMs = timed ? System.Diagnostics.Stopwatch.GetElapsedTime(partStart).TotalMilliseconds : 0;
             EndDrawing();
@@ -188,8 +195,23 @@ public sealed class DesktopHost : IDisposable
         if (benchmark?.Report(engine, GetScreenWidth(), GetScreenHeight()) is { } report) Console.WriteLine(report);
         if (switchBenchmark != null) Console.WriteLine(switchBenchmark.Report());
         int code = screenshotOk && switchBenchmark is not { Succeeded: false } ? 0 : 1;
+        if (FrameRecorder.Armed && !SaveRecording(engine)) code = 1;
         foreach (var addOn in _addOns) code = addOn.ExitCode(code);
         return code;
+    }
+
+    private static bool SaveRecording(Engine engine)
+    {
+        try
+        {
+            if (FrameRecorder.Save(engine.Log.Info)) return true;
+            engine.Log.Error("No frame was recorded: the run ended before its first recorded frame.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            engine.Log.Error($"The frame recording could not be written: {e.Message}");
+        }
+        return false;
     }
 
     private void ApplyWindowPreferences(WindowPreferences prefs)

@@ -28,13 +28,14 @@ public static class Program
         var fullscreen = new Option<bool>("--fullscreen") { Description = "This run in borderless full screen, whatever the stored window mode." };
         var windowed = new Option<bool>("--windowed") { Description = "This run in a window, whatever the stored window mode." };
         var benchmark = new Option<int?>("--benchmark") { Description = "Measure this many uncapped frames of the bus driving itself on a fixed step, print the figures and quit.", HelpName = "n", Hidden = true };
+        var record = new Option<string?>("--record-frame") { Description = "With --benchmark: record what every few measured frames submit to raylib into this file, for the bare replay (those frames are left out of the figures).", HelpName = "path", Hidden = true };
         var benchmarkSwitch = new Option<bool>("--benchmark-switch") { Description = "Start in the home scene, ask the front end for the play scene after a few frames, print how long its first frame took and quit.", Hidden = true };
         var timings = new Option<bool>("--timings") { Description = "Print how long each part of start-up, scene loading and the first frames takes.", Hidden = true };
         var switches = game.Switches.Select(s => (s, new Option<bool>("--" + s.Name) { Description = s.Description, Hidden = s.Hidden })).ToList();
 
         var root = new RootCommand(game.Description)
         {
-            settings, frames, screenshot, ads, appKey, seed, scene, quality, fullscreen, windowed, benchmark,
+            settings, frames, screenshot, ads, appKey, seed, scene, quality, fullscreen, windowed, benchmark, record,
             benchmarkSwitch, timings,
         };
         foreach (var (_, option) in switches) root.Options.Add(option);
@@ -65,6 +66,7 @@ public static class Program
                 Switches = switches.Where(s => result.GetValue(s.Item2) || (s.Item1.Name == BenchmarkDrive && result.GetValue(benchmark) is not null))
                     .Select(s => s.Item1.Key).ToList(),
                 BenchmarkFrames = result.GetValue(benchmark),
+                RecordPath = result.GetValue(record),
                 BenchmarkSwitch = result.GetValue(benchmarkSwitch),
                 Timings = result.GetValue(timings),
             };
@@ -116,6 +118,8 @@ public sealed class HostOptions
     public IReadOnlyList<string> Switches { get; init; } = Array.Empty<string>();
     /// <summary>Frames measured by the window benchmark; null for a normal run.</summary>
     public int? BenchmarkFrames { get; init; }
+    /// <summary>Where a window benchmark records some of its measured frames; null for none.</summary>
+    public string? RecordPath { get; init; }
     /// <summary>Measure the switch from the home scene to the play scene instead of a normal run.</summary>
     public bool BenchmarkSwitch { get; init; }
     /// <summary>Print the time of each start-up and loading section.</summary>
@@ -131,6 +135,11 @@ public sealed class HostOptions
         if (Quality is < 0 or > 5) problems.Add("--quality must be between 0 and 5.");
         if (SettingsPath is { } s && string.IsNullOrWhiteSpace(s)) problems.Add("--settings needs a file path.");
         if (ScreenshotPath is { } p && string.IsNullOrWhiteSpace(p)) problems.Add("--screenshot needs a file path.");
+        if (RecordPath is { } rp && string.IsNullOrWhiteSpace(rp)) problems.Add("--record-frame needs a file path.");
+        else if (RecordPath is { } rp2 && Directory.Exists(rp2)) problems.Add($"--record-frame {rp2} is a directory, not a file.");
+        else if (RecordPath is not null && BenchmarkFrames is null) problems.Add("--record-frame needs --benchmark.");
+        else if (RecordPath is { } rp3 && Path.GetDirectoryName(Path.GetFullPath(rp3)) is { } folder && !Directory.Exists(folder))
+            problems.Add($"--record-frame: the folder {folder} does not exist.");
         if (SettingsPath is { } sp && Directory.Exists(sp)) problems.Add($"--settings {sp} is a directory, not a file.");
         return problems;
     }

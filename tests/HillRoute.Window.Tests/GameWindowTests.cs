@@ -103,6 +103,8 @@ public class GameWindowTests
     [InlineData("--ads", "sometimes")]
     [InlineData("--quality", "9")]
     [InlineData("--benchmark", "0")]
+    [InlineData("--record-frame", "frames.bin")]
+    [InlineData("--benchmark", "5", "--record-frame", "/no/such/folder/frames.bin")]
     [InlineData("--benchmark-switch", "--benchmark", "5")]
     [InlineData("--scene", "42")]
     [InlineData("--no-such-option")]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using HillRoute.Desktop.Rendering;
 using HillRoute.Platform.Ads;
 using HillRoute.Platform.Interface;
 using static Raylib_cs.Raylib;
@@ -14,15 +15,15 @@ internal static class AdOverlayDrawing
     {
         if (r.Width <= 1 || r.Height <= 1) return;
         int A(float a) => (int)Math.Clamp(a * alpha * 255f, 0, 255);
-        BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        Submit.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
 
         // Sky.
-        DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height),
+        Submit.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height),
             new RColor(255, 178, 96, A(1)), new RColor(92, 64, 140, A(1)));
         // Sun, slowly sinking as the video plays.
         var sun = new Vector2(r.X + r.Width * 0.72f, r.Y + r.Height * (0.30f + 0.12f * v.Progress));
-        DrawCircleV(sun, r.Height * 0.16f, new RColor(255, 230, 150, A(0.95f)));
-        DrawCircleV(sun, r.Height * 0.22f, new RColor(255, 230, 150, A(0.18f)));
+        Submit.DrawCircleV(sun, r.Height * 0.16f, new RColor(255, 230, 150, A(0.95f)));
+        Submit.DrawCircleV(sun, r.Height * 0.22f, new RColor(255, 230, 150, A(0.18f)));
 
         // Two hill layers scrolling at different speeds.
         Hills(r, clock * 40f * k, 0.58f, 0.08f, 0.011f / k, new RColor(58, 48, 104, A(1)));
@@ -30,13 +31,13 @@ internal static class AdOverlayDrawing
 
         // Road with moving dashes.
         float roadTop = r.Y + r.Height * 0.80f;
-        DrawRectangleRec(new Rectangle(r.X, roadTop, r.Width, r.Bottom - roadTop), new RColor(38, 40, 48, A(1)));
+        Submit.DrawRectangleRec(new Rectangle(r.X, roadTop, r.Width, r.Bottom - roadTop), new RColor(38, 40, 48, A(1)));
         float dash = 60f * k, gap = 50f * k, y = roadTop + (r.Bottom - roadTop) * 0.45f;
         float offset = (clock * 260f * k) % (dash + gap);
         for (float x = r.X - offset; x < r.Right; x += dash + gap)
-            DrawRectangleRec(new Rectangle(x, y, dash, MathF.Max(2f, 5f * k)), new RColor(255, 210, 90, A(0.9f)));
+            Submit.DrawRectangleRec(new Rectangle(x, y, dash, MathF.Max(2f, 5f * k)), new RColor(255, 210, 90, A(0.9f)));
 
-        EndScissorMode();
+        Submit.EndScissorMode();
         // Frame.
         InterfaceRenderer.StrokeRounded(r, 0f, MathF.Max(1f, 2f * k), new RColor(255, 255, 255, A(0.25f)));
     }
@@ -50,7 +51,7 @@ internal static class AdOverlayDrawing
             float u = x + scroll;
             float h = MathF.Sin(u * frequency) * 0.6f + MathF.Sin(u * frequency * 2.3f + 1.7f) * 0.4f;
             float top = baseY - h * r.Height * amplitude;
-            DrawRectangleRec(new Rectangle(r.X + x, top, step + 1, r.Bottom - top), c);
+            Submit.DrawRectangleRec(new Rectangle(r.X + x, top, step + 1, r.Bottom - top), c);
         }
     }
 }

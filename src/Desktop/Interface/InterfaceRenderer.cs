@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using HillRoute.Desktop.Rendering;
 using HillRoute.Platform.Ads;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
@@ -113,8 +114,8 @@ public static class InterfaceRenderer
     {
         if (c.A == 0 || r.Width <= 0 || r.Height <= 0) return;
         float round = Roundness(radiusPx, r.Width, r.Height);
-        if (round > 0.001f) DrawRectangleRounded(ToRect(r), round, 0, c);
-        else DrawRectangleRec(ToRect(r), c);
+        if (round > 0.001f) Submit.DrawRectangleRounded(ToRect(r), round, 0, c);
+        else Submit.DrawRectangleRec(ToRect(r), c);
     }
 
     internal static void StrokeRounded(UIRect r, float radiusPx, float thickness, RColor c)
@@ -124,8 +125,8 @@ public static class InterfaceRenderer
         float half = thickness * 0.5f;
         var inner = new UIRect(r.X + half, r.Y + half, r.Width - thickness, r.Height - thickness);
         float round = Roundness(MathF.Max(0, radiusPx - half), inner.Width, inner.Height);
-        if (round > 0.001f) DrawRectangleRoundedLinesEx(ToRect(inner), round, 0, thickness, c);
-        else DrawRectangleLinesEx(ToRect(r), thickness, c);
+        if (round > 0.001f) Submit.DrawRectangleRoundedLinesEx(ToRect(inner), round, 0, thickness, c);
+        else Submit.DrawRectangleLinesEx(ToRect(r), thickness, c);
     }
 
     private static void DrawImage(UIImage img, PColor color, UIRect r, float k, float alpha)
@@ -158,10 +159,10 @@ public static class InterfaceRenderer
         else if ((img.FillMethod == FillMethod.Horizontal || img.FillMethod == FillMethod.Vertical) && fill < 1f)
         {
             var clip = ClipFill(dest, img.FillMethod, img.FillOrigin, fill);
-            BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y),
+            Submit.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y),
                 (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
             DrawShape(img, sprite, dest, radius, tint);
-            EndScissorMode();
+            Submit.EndScissorMode();
         }
         else
         {
@@ -185,7 +186,7 @@ public static class InterfaceRenderer
         if (sprite != null)
         {
             var tex = UITextures.Get(sprite.Texture);
-            DrawTexturePro(tex, UITextures.SourceRect(sprite), ToRect(dest), Vector2.Zero, 0f, tint);
+            Submit.DrawTexturePro(tex, UITextures.SourceRect(sprite), ToRect(dest), Vector2.Zero, 0f, tint);
         }
         else
         {
@@ -254,7 +255,7 @@ public static class InterfaceRenderer
             // A round plain image: a circle sector (raylib's angles grow clockwise on screen, 0 = right).
             float a0 = start * (180f / MathF.PI), a1 = (start + dir * sweep) * (180f / MathF.PI);
             if (a1 < a0) (a0, a1) = (a1, a0);
-            DrawCircleSector(c, MathF.Min(hw, hh), a0, a1, Math.Max(8, (int)(fill * 64)), tint);
+            Submit.DrawCircleSector(c, MathF.Min(hw, hh), a0, a1, Math.Max(8, (int)(fill * 64)), tint);
             return;
         }
 
@@ -267,9 +268,7 @@ public static class InterfaceRenderer
         }
         // Triangles as quads with a repeated vertex, as raylib's own shapes do.
         Rlgl.CheckRenderBatchLimit(s_angles.Count * 4);
-        Rlgl.SetTexture(sprite != null ? tex.Id : GetShapesTexture().Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Submit.BeginQuads(sprite != null ? tex : GetShapesTexture(), tint);
         for (int i = 0; i + 1 < s_angles.Count; i++)
         {
             var p0 = EdgePoint(c, hw, hh, start + dir * s_angles[i]);
@@ -282,8 +281,7 @@ public static class InterfaceRenderer
             Vertex(p1, r, sprite, tex, src);
             Vertex(p1, r, sprite, tex, src);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Submit.EndQuads();
     }
 
     private static Vector2 EdgePoint(Vector2 c, float hw, float hh, float angle)
@@ -300,15 +298,14 @@ public static class InterfaceRenderer
         if (sprite != null && tex.Width > 0 && tex.Height > 0)
         {
             float fx = (p.X - r.X) / r.Width, fy = (p.Y - r.Y) / r.Height;
-            Rlgl.TexCoord2f((src.X + fx * src.Width) / tex.Width, (src.Y + fy * src.Height) / tex.Height);
+            Submit.QuadVertex((src.X + fx * src.Width) / tex.Width, (src.Y + fy * src.Height) / tex.Height, p.X, p.Y);
         }
         else
         {
             var sr = GetShapesTextureRectangle();
             var st = GetShapesTexture();
-            Rlgl.TexCoord2f((sr.X + sr.Width * 0.5f) / MathF.Max(1, st.Width), (sr.Y + sr.Height * 0.5f) / MathF.Max(1, st.Height));
+            Submit.QuadVertex((sr.X + sr.Width * 0.5f) / MathF.Max(1, st.Width), (sr.Y + sr.Height * 0.5f) / MathF.Max(1, st.Height), p.X, p.Y);
         }
-        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     private static void DrawFocusRing(UIButton b, UIRect r, float k, float alpha)

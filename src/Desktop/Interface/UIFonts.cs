@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using HillRoute.Desktop.Rendering;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Rendering;
 using static Raylib_cs.Raylib;
@@ -292,7 +293,7 @@ internal static class UIFonts
 
     public static void Draw(char c, Vector2 position, float pixelSize, bool bold, Raylib_cs.Color color)
     {
-        DrawTextCodepoint(Pick(bold, pixelSize), Known(c), position, pixelSize, color);
+        Submit.DrawTextCodepoint(Pick(bold, pixelSize), Known(c), position, pixelSize, color);
     }
 
     public static void Unload()

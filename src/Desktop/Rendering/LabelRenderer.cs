@@ -48,8 +48,8 @@ internal sealed class LabelRenderer : IDisposable
             var measure = MeasureTextEx(_font, l.Text, size, spacing);
             var pos = l.Position * scale - l.Alignment * measure;
             if (l.ShadowColor.A > 0f)
-                DrawTextEx(_font, l.Text, pos + new Vector2(MathF.Max(1f, size / 24f)), size, spacing, SceneRenderer.ToRl(l.ShadowColor));
-            DrawTextEx(_font, l.Text, pos, size, spacing, SceneRenderer.ToRl(l.Color));
+                Submit.DrawTextEx(_font, l.Text, pos + new Vector2(MathF.Max(1f, size / 24f)), size, spacing, SceneRenderer.ToRl(l.ShadowColor));
+            Submit.DrawTextEx(_font, l.Text, pos, size, spacing, SceneRenderer.ToRl(l.Color));
         }
     }
 

@@ -132,7 +132,7 @@ internal sealed unsafe class LitProgram : IDisposable
 
     public LitProgram(string header)
     {
-        Shader = LoadShaderFromMemory(header + Shaders.LitVertex, header + Shaders.LitFragment);
+        Shader = Submit.LoadShader(header + Shaders.LitVertex, header + Shaders.LitFragment);
         UvTransform = Loc("uvTransform");
         SunDir = Loc("sunDir");
         SunColor = Loc("sunColor");
@@ -174,7 +174,7 @@ internal sealed class SkyShader : IDisposable
 
     public SkyShader()
     {
-        _shader = LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _shader = Submit.LoadShader(Shaders.SkyVertex, Shaders.SkyFragment);
         _invVP = GetShaderLocation(_shader, "invViewProj");
         _resolution = GetShaderLocation(_shader, "resolution");
         _camPos = GetShaderLocation(_shader, "camPos");
@@ -196,9 +196,9 @@ internal sealed class SkyShader : IDisposable
         SetShaderValue(_shader, _ground, s.SkyGroundColor.ToVector3(), ShaderUniformDataType.Vec3);
         SetShaderValue(_shader, _sunDir, light.SunDirection, ShaderUniformDataType.Vec3);
         SetShaderValue(_shader, _sunColor, light.SunColor, ShaderUniformDataType.Vec3);
-        BeginShaderMode(_shader);
-        DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
-        EndShaderMode();
+        Submit.BeginShaderMode(_shader);
+        Submit.DrawRectangleRec(new Rectangle(0, 0, width, height), Raylib_cs.Color.White);
+        Submit.EndShaderMode(_shader);
     }
 
     public void Dispose() => UnloadShader(_shader);

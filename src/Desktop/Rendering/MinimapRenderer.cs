@@ -53,14 +53,14 @@ internal sealed class MinimapRenderer : IDisposable
         var view = Camera.ViewFrom(pos, rot);
         float across = map.ViewSize * Cover;
         var projection = Camera.Orthographic(across, across, 0.5f, map.Height + 1000f);
-        BeginTextureMode(_target);
-        ClearBackground(SceneRenderer.ToRl(map.BackgroundColor));
+        Submit.BeginTextureMode(_target);
+        Submit.ClearBackground(SceneRenderer.ToRl(map.BackgroundColor));
         _renderer.Begin3D(view, projection);
         _renderer.Lit.SetPlainFrame(light, pos);
         _renderer.DrawOpaque(registry, Frustum.FromViewProjection(view * projection), pos, float.PositiveInfinity,
             map.CullingMask, collectTransparent: false);
         _renderer.End3D();
-        EndTextureMode();
+        Submit.EndTextureMode();
     }
 
     public void Composite(Minimap map, int width, int height)
@@ -70,16 +70,16 @@ internal sealed class MinimapRenderer : IDisposable
         float size = MathF.Max(16f, map.ScreenSize * scale);
         float margin = map.Margin * scale;
         var rect = new Rectangle(width - margin - size, margin, size, size);
-        DrawRectangleRec(new Rectangle(rect.X + 3 * scale, rect.Y + 3 * scale, size, size), new RColor(0, 0, 0, 90));
+        Submit.DrawRectangleRec(new Rectangle(rect.X + 3 * scale, rect.Y + 3 * scale, size, size), new RColor(0, 0, 0, 90));
         // The last picture where its centre falls on the current map, turned by the heading since.
         var center = new Vector2(rect.X + size * 0.5f, rect.Y + size * 0.5f);
         var drawn = map.WorldToMap(_drawnCenter);
         var at = center + new Vector2(drawn.X, -drawn.Y) * (size * 0.5f);
         float across = size * Cover;
-        BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(size), (int)MathF.Ceiling(size));
-        DrawTexturePro(_target.Texture, new Rectangle(0, 0, _size, -_size), new Rectangle(at.X, at.Y, across, across),
+        Submit.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(size), (int)MathF.Ceiling(size));
+        Submit.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _size, -_size), new Rectangle(at.X, at.Y, across, across),
             new Vector2(across * 0.5f, across * 0.5f), DeltaDegrees(_drawnHeading, map.Heading), RColor.White);
-        EndScissorMode();
+        Submit.EndScissorMode();
 
         var icons = MinimapSystem.Of(map.Scene).Icons;
         if (icons.Count > 0)
@@ -87,13 +87,13 @@ internal sealed class MinimapRenderer : IDisposable
             _sorted.Clear();
             for (int i = 0; i < icons.Count; i++)
                 if (icons[i].IsOnMap) InsertByOrder(icons[i]);
-            BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(size), (int)MathF.Ceiling(size));
+            Submit.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(size), (int)MathF.Ceiling(size));
             float heading = map.Heading;
             foreach (var icon in _sorted) DrawIcon(map, icon, center, size * 0.5f, scale, heading);
-            EndScissorMode();
+            Submit.EndScissorMode();
             _sorted.Clear();
         }
-        DrawRectangleLinesEx(rect, MathF.Max(1f, 2f * scale), SceneRenderer.ToRl(map.FrameColor));
+        Submit.DrawRectangleLinesEx(rect, MathF.Max(1f, 2f * scale), SceneRenderer.ToRl(map.FrameColor));
     }
 
     private void InsertByOrder(MinimapIcon icon)
@@ -116,16 +116,16 @@ internal sealed class MinimapRenderer : IDisposable
         switch (icon.Shape)
         {
             case MinimapIconShape.Circle:
-                DrawCircleV(at, r + scale, outline);
-                DrawCircleV(at, r, color);
+                Submit.DrawCircleV(at, r + scale, outline);
+                Submit.DrawCircleV(at, r, color);
                 break;
             case MinimapIconShape.Square:
-                DrawPoly(at, 4, (r + scale) * 1.25f, 45f, outline);
-                DrawPoly(at, 4, r * 1.25f, 45f, color);
+                Submit.DrawPoly(at, 4, (r + scale) * 1.25f, 45f, outline);
+                Submit.DrawPoly(at, 4, r * 1.25f, 45f, color);
                 break;
             case MinimapIconShape.Diamond:
-                DrawPoly(at, 4, (r + scale) * 1.3f, 0f, outline);
-                DrawPoly(at, 4, r * 1.3f, 0f, color);
+                Submit.DrawPoly(at, 4, (r + scale) * 1.3f, 0f, outline);
+                Submit.DrawPoly(at, 4, r * 1.3f, 0f, color);
                 break;
             case MinimapIconShape.Arrow:
                 float rel = 0f;
@@ -149,7 +149,7 @@ internal sealed class MinimapRenderer : IDisposable
     {
         float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross > 0) (b, c) = (c, b);
-        DrawTriangle(a, b, c, color);
+        Submit.DrawTriangle(a, b, c, color);
     }
 
     private static float HorizontalDistance(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
@@ -168,7 +168,7 @@ internal sealed class MinimapRenderer : IDisposable
     {
         if (_target.Id != 0 && size == _size) return false;
         Dispose();
-        _target = LoadRenderTexture(size, size);
+        _target = Submit.LoadRenderTexture(size, size);
         SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         // Clamped, or bilinear scaling blends the opposite edge into the border rows.
         SetTextureWrap(_target.Texture, TextureWrap.Clamp);
@@ -182,7 +182,7 @@ internal sealed class MinimapRenderer : IDisposable
     public void Dispose()
     {
         if (_target.Id == 0) return;
-        UnloadRenderTexture(_target);
+        Submit.UnloadRenderTexture(_target);
         _target = default;
         _drawnMap = null;
     }

@@ -48,7 +48,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         GpuResources.Initialize(engine.Log);
         _lit = new LitShader();
         _shadow.Log = engine.Log;
-        _depthShader = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _depthShader = Submit.LoadShader(Shaders.DepthVertex, Shaders.DepthFragment);
         _depthMaterial = LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
         _sky = new SkyShader();
@@ -91,7 +91,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _stats.BeginDraw();
         if (camera is null)
         {
-            ClearBackground(new RColor(24, 28, 36, 255));
+            Submit.ClearBackground(new RColor(24, 28, 36, 255));
             _labels.Draw(registry, width, height);
             GpuResources.EndFrame();
             _stats.EndDraw();
@@ -116,7 +116,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _target.Begin(width, height, scale, quality.AntiAliasing);
 
         var clear = camera.ClearMode == CameraClearMode.SolidColor ? camera.ClearColor : settings.FogColor;
-        ClearBackground(ToRl(clear));
+        Submit.ClearBackground(ToRl(clear));
         Begin3D(view, projection);
         _lit.SetFrame(frame, camPos, settings.FogEnabled ? settings.FogDensity : 0f, settings.FogColor,
             quality.PerPixelLighting, shadows ? _shadow : null, quality.SoftShadows);
@@ -171,15 +171,27 @@ public sealed unsafe class SceneRenderer : IDisposable
         return Math.Clamp(_scale.Scale, Math.Min(quality.MinRenderScale, max), max);
     }
 
+    /// <summary>Frames to one wait for the drawing: a wait stalls the rasteriser's pipeline (on the software
+    /// rasteriser it cost a replay of the default level 10–20 % of its frame rate), so the work time is
+    /// sampled, the frames between counting towards the controller's interval.</summary>
+    private const int WorkSampleFrames = 4;
+    private int _framesSinceSample;
+    private double _secondsSinceSample;
+
     /// <summary>Called by the host when a frame is drawn, before it is shown: with the target frame rate
-    /// on, waits for the drawing to finish and feeds the frame's work time to the render scale.</summary>
+    /// on, every <see cref="WorkSampleFrames"/> frames waits for the drawing to finish and feeds that frame's
+    /// work time to the render scale.</summary>
     internal void FrameWorked(double frameSeconds)
     {
         var quality = QualitySettings.For(_engine).Current;
         if (!quality.TargetFrameRate || QualitySettings.For(_engine).Level != _scaleLevel) return;
+        _secondsSinceSample += frameSeconds;
+        if (++_framesSinceSample < WorkSampleFrames) return;
         if (Gl.Available) Gl.Finish();
         float max = Math.Clamp(quality.RenderScale * WindowPreferences.Of(_engine).RenderScale, 0.25f, 1f);
-        _scale.Update((float)frameSeconds, (float)_stats.SecondsSinceFrameStart, Math.Min(quality.MinRenderScale, max), max);
+        _scale.Update((float)_secondsSinceSample, (float)_stats.SecondsSinceFrameStart, Math.Min(quality.MinRenderScale, max), max);
+        _framesSinceSample = 0;
+        _secondsSinceSample = 0;
     }
 
     internal void Begin3D(Matrix4x4 view, Matrix4x4 projection)
@@ -247,7 +259,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var m = Matrix4x4.Transpose(world);
             foreach (var part in gpu.Parts)
             {
-                Raylib.DrawMesh(part, _depthMaterial, m);
+                Submit.DrawMesh(part, _depthMaterial, m);
                 _stats.CountDraw(part.TriangleCount);
             }
         }
@@ -264,7 +276,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var m = Matrix4x4.Transpose(world);
         foreach (var part in gpu.Parts)
         {
-            Raylib.DrawMesh(part, _lit.Material, m);
+            Submit.DrawMesh(part, _lit.Material, m);
             _stats.CountDraw(part.TriangleCount);
         }
         if (material.DoubleSided) Rlgl.EnableBackfaceCulling();
@@ -294,7 +306,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var m = Matrix4x4.Transpose(world);
             foreach (var part in gpu.Parts)
             {
-                Raylib.DrawMesh(part, _lit.Material, m);
+                Submit.DrawMesh(part, _lit.Material, m);
                 _stats.CountDraw(part.TriangleCount);
             }
         }

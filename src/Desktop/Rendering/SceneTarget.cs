@@ -31,7 +31,7 @@ internal sealed unsafe class SceneTarget : IDisposable
     public SceneTarget(EngineLog log)
     {
         _log = log;
-        _fxaa = LoadShaderFromMemory(null, Shaders.FxaaFragment);
+        _fxaa = Submit.LoadShader(null, Shaders.FxaaFragment);
         _fxaaTexel = GetShaderLocation(_fxaa, "texel");
     }
 
@@ -60,12 +60,12 @@ internal sealed unsafe class SceneTarget : IDisposable
         if (_multisampled && Width == width && Height == height) ReleaseResolve();
         else EnsureResolve(Width, Height);
         if (_multisampled)
-            BeginTextureMode(new RenderTexture2D { Id = _msaaFbo, Texture = new Texture2D { Width = Width, Height = Height } });
+            Submit.BeginTextureMode(new RenderTexture2D { Id = _msaaFbo, Texture = new Texture2D { Width = Width, Height = Height } });
         else
         {
             if (mode == AntiAliasing.Msaa4) _mode = AntiAliasing.Fxaa;
             ReleaseMultisampled();
-            BeginTextureMode(_resolve);
+            Submit.BeginTextureMode(_resolve);
         }
     }
 
@@ -73,22 +73,16 @@ internal sealed unsafe class SceneTarget : IDisposable
     public void End(int width, int height)
     {
         if (!_offscreen) return;
-        EndTextureMode();
+        Submit.EndTextureMode();
         if (_multisampled && Width == width && Height == height)
         {
             // Full scale: resolve straight into the window, no texture pass.
-            Gl.BindFramebuffer(Gl.ReadFramebuffer, _msaaFbo);
-            Gl.BindFramebuffer(Gl.DrawFramebuffer, 0);
-            Gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, Gl.ColorBufferBit, Gl.Nearest);
-            Gl.BindFramebuffer(Gl.Framebuffer, 0);
+            Submit.BlitFramebuffer(_msaaFbo, 0, Width, Height);
             return;
         }
         if (_multisampled)
         {
-            Gl.BindFramebuffer(Gl.ReadFramebuffer, _msaaFbo);
-            Gl.BindFramebuffer(Gl.DrawFramebuffer, _resolve.Id);
-            Gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, Gl.ColorBufferBit, Gl.Nearest);
-            Gl.BindFramebuffer(Gl.Framebuffer, 0);
+            Submit.BlitFramebuffer(_msaaFbo, _resolve.Id, Width, Height);
         }
         // The view is opaque: what transparent meshes left in its alpha must not show the window through.
         Rlgl.DrawRenderBatchActive();
@@ -98,17 +92,17 @@ internal sealed unsafe class SceneTarget : IDisposable
         {
             // Filtered at the render scale, then scaled up: the filter's cost shrinks with the scale.
             EnsureFiltered(Width, Height);
-            BeginTextureMode(_filtered);
+            Submit.BeginTextureMode(_filtered);
             DrawFiltered(_resolve.Texture, Width, Height);
-            EndTextureMode();
+            Submit.EndTextureMode();
             Rlgl.DisableColorBlend();
             shown = _filtered.Texture;
-            DrawTexturePro(shown, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, width, height),
+            Submit.DrawTexturePro(shown, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, width, height),
                 Vector2.Zero, 0f, RColor.White);
         }
         else if (_mode == AntiAliasing.Fxaa) DrawFiltered(shown, width, height);
         else
-            DrawTexturePro(shown, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, width, height),
+            Submit.DrawTexturePro(shown, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, width, height),
                 Vector2.Zero, 0f, RColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
@@ -117,11 +111,11 @@ internal sealed unsafe class SceneTarget : IDisposable
     /// <summary>The resolved view through the edge filter, flipped upright, over a target of the given size.</summary>
     private void DrawFiltered(Texture2D source, int width, int height)
     {
-        BeginShaderMode(_fxaa);
+        Submit.BeginShaderMode(_fxaa);
         SetShaderValue(_fxaa, _fxaaTexel, new Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
-        DrawTexturePro(source, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, width, height),
+        Submit.DrawTexturePro(source, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, width, height),
             Vector2.Zero, 0f, RColor.White);
-        EndShaderMode();
+        Submit.EndShaderMode(_fxaa);
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -129,7 +123,7 @@ internal sealed unsafe class SceneTarget : IDisposable
     {
         if (_resolve.Id != 0 && _resolve.Texture.Width == w && _resolve.Texture.Height == h) return;
         ReleaseResolve();
-        _resolve = LoadRenderTexture(w, h);
+        _resolve = Submit.LoadRenderTexture(w, h);
         SetTextureFilter(_resolve.Texture, TextureFilter.Bilinear);
         // Clamped, or bilinear sampling blends the opposite edge into the border rows.
         SetTextureWrap(_resolve.Texture, TextureWrap.Clamp);
@@ -139,7 +133,7 @@ internal sealed unsafe class SceneTarget : IDisposable
     {
         if (_filtered.Id != 0 && _filtered.Texture.Width == w && _filtered.Texture.Height == h) return;
         ReleaseFiltered();
-        _filtered = LoadRenderTexture(w, h);
+        _filtered = Submit.LoadRenderTexture(w, h);
         SetTextureFilter(_filtered.Texture, TextureFilter.Bilinear);
         SetTextureWrap(_filtered.Texture, TextureWrap.Clamp);
     }
@@ -147,7 +141,7 @@ internal sealed unsafe class SceneTarget : IDisposable
     private void ReleaseFiltered()
     {
         if (_filtered.Id == 0) return;
-        UnloadRenderTexture(_filtered);
+        Submit.UnloadRenderTexture(_filtered);
         _filtered = default;
     }
 
@@ -201,7 +195,7 @@ internal sealed unsafe class SceneTarget : IDisposable
     private void ReleaseResolve()
     {
         if (_resolve.Id == 0) return;
-        UnloadRenderTexture(_resolve);
+        Submit.UnloadRenderTexture(_resolve);
         _resolve = default;
     }
 

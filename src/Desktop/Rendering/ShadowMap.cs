@@ -43,8 +43,8 @@ internal sealed class ShadowMap
         var projection = Camera.Orthographic(2f * half, 2f * half, 0.5f, CasterReach + 2f * half);
         LightViewProjection = view * projection;
 
-        BeginTextureMode(_target);
-        Rlgl.ClearScreenBuffers();
+        Submit.BeginTextureMode(_target);
+        Submit.ClearScreenBuffers();
         renderer.Begin3D(view, projection);
         // Back faces into the map: closed low-poly solids then shade themselves without acne.
         Rlgl.SetCullFace(0);
@@ -52,7 +52,7 @@ internal sealed class ShadowMap
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         renderer.End3D();
-        EndTextureMode();
+        Submit.EndTextureMode();
         IsReady = true;
     }
 

@@ -1,0 +1,379 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using HillRoute.Desktop.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace HillRoute.BareFrame;
+
+/// <summary>A recording uploaded once (shaders, textures, fonts, meshes, targets, materials) and drawn
+/// frame by frame with the same raylib calls the game made. Needs an open window.</summary>
+internal sealed unsafe class Replay
+{
+    private const int MaterialMaps = 12;
+    private readonly FrameRecording _rec;
+    private readonly Shader[] _shaders;
+    private readonly int[][] _uniformLocations;
+    private readonly ShaderUniformDataType[][] _uniformTypes;
+    private readonly Texture2D[] _textures;
+    private readonly Font[] _fonts;
+    private readonly Mesh[] _meshes;
+    private readonly RenderTexture2D[] _targets;
+    private readonly Material[] _materials;
+    private readonly Matrix4x4[] _matrices;
+    private readonly int* _words;
+
+    public Replay(FrameRecording rec)
+    {
+        _rec = rec;
+        _shaders = new Shader[rec.Shaders.Count];
+        _uniformLocations = new int[rec.Shaders.Count][];
+        _uniformTypes = new ShaderUniformDataType[rec.Shaders.Count][];
+        for (int i = 0; i < _shaders.Length; i++) LoadShader(i);
+        _textures = rec.Textures.Select(LoadTexture).ToArray();
+        _fonts = rec.Fonts.Select(LoadFont).ToArray();
+        _meshes = rec.Meshes.Select(LoadMesh).ToArray();
+        _targets = rec.Targets.Select(LoadTarget).ToArray();
+        _materials = rec.Materials.Select(LoadMaterial).ToArray();
+        _matrices = rec.Matrices.ToArray();
+        _words = (int*)NativeMemory.Alloc((nuint)Math.Max(1, rec.Words.Count), sizeof(int));
+        for (int i = 0; i < rec.Words.Count; i++) _words[i] = rec.Words[i];
+    }
+
+    public int FrameCount => _rec.Frames.Count;
+
+    /// <summary>Draws recorded frame <paramref name="index"/> between BeginDrawing and EndDrawing; returns
+    /// the mesh draws and their triangles, counted as the game counts them.</summary>
+    public (int Draws, long Triangles) Draw(int index)
+    {
+        int draws = 0;
+        long triangles = 0;
+        foreach (ref readonly var c in _rec.Frames[index].AsSpan())
+        {
+            switch (c.Op)
+            {
+                case FrameOp.BeginTarget: BeginTextureMode(_targets[c.A]); break;
+                case FrameOp.EndTarget: EndTextureMode(); break;
+                case FrameOp.Clear: ClearBackground(ColorOf(c.Color)); break;
+                case FrameOp.ClearBuffers: Rlgl.ClearScreenBuffers(); break;
+                case FrameOp.State: SetState((StateFlags)c.A, (uint)c.B); break;
+                case FrameOp.Projection:
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.SetMatrixProjection(_matrices[c.A]);
+                    break;
+                case FrameOp.ModelView:
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.SetMatrixModelView(_matrices[c.A]);
+                    break;
+                case FrameOp.Uniform: SetUniform(c.A, c.B, _words + c.C); break;
+                case FrameOp.Mesh:
+                    var mesh = _meshes[c.A];
+                    DrawMesh(mesh, _materials[c.B], _matrices[c.C]);
+                    draws++;
+                    triangles += mesh.TriangleCount;
+                    break;
+                case FrameOp.Blit: Blit(c.A, c.B, c.C, c.D); break;
+                case FrameOp.BeginShader: BeginShaderMode(_shaders[c.A]); break;
+                case FrameOp.EndShader: EndShaderMode(); break;
+                case FrameOp.BeginScissor: BeginScissorMode(c.A, c.B, c.C, c.D); break;
+                case FrameOp.EndScissor: EndScissorMode(); break;
+                case FrameOp.Rectangle: DrawRectangleRec(Rect(c, 0), ColorOf(c.Color)); break;
+                case FrameOp.RoundedRectangle: DrawRectangleRounded(Rect(c, 0), c.F[4], c.A, ColorOf(c.Color)); break;
+                case FrameOp.RoundedRectangleLines:
+                    DrawRectangleRoundedLinesEx(Rect(c, 0), c.F[4], c.A, c.F[5], ColorOf(c.Color));
+                    break;
+                case FrameOp.RectangleLines: DrawRectangleLinesEx(Rect(c, 0), c.F[4], ColorOf(c.Color)); break;
+                case FrameOp.GradientRectangle: DrawRectangleGradientV(c.A, c.B, c.C, c.D, ColorOf(c.Color), ColorOf(c.Color2)); break;
+                case FrameOp.Texture:
+                    DrawTexturePro(TextureOf(c.A), Rect(c, 0), Rect(c, 4), new Vector2(c.F[8], c.F[9]), c.F[10], ColorOf(c.Color));
+                    break;
+                case FrameOp.Codepoint: DrawTextCodepoint(_fonts[c.A], c.B, new Vector2(c.F[0], c.F[1]), c.F[2], ColorOf(c.Color)); break;
+                case FrameOp.Text:
+                    DrawTextEx(_fonts[c.A], _rec.Strings[c.B], new Vector2(c.F[0], c.F[1]), c.F[2], c.F[3], ColorOf(c.Color));
+                    break;
+                case FrameOp.Circle: DrawCircleV(new Vector2(c.F[0], c.F[1]), c.F[2], ColorOf(c.Color)); break;
+                case FrameOp.CircleSector:
+                    DrawCircleSector(new Vector2(c.F[0], c.F[1]), c.F[2], c.F[3], c.F[4], c.A, ColorOf(c.Color));
+                    break;
+                case FrameOp.Polygon: DrawPoly(new Vector2(c.F[0], c.F[1]), c.A, c.F[2], c.F[3], ColorOf(c.Color)); break;
+                case FrameOp.Triangle:
+                    DrawTriangle(new Vector2(c.F[0], c.F[1]), new Vector2(c.F[2], c.F[3]), new Vector2(c.F[4], c.F[5]), ColorOf(c.Color));
+                    break;
+                case FrameOp.Quads: Quads(c); break;
+            }
+        }
+        return (draws, triangles);
+    }
+
+    private static Rectangle Rect(in FrameCommand c, int at) => new(c.F[at], c.F[at + 1], c.F[at + 2], c.F[at + 3]);
+
+    private static Color ColorOf(uint c) => new((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
+
+    private static void SetState(StateFlags flags, uint depthFunc)
+    {
+        // What is queued in the batch was drawn under the state before.
+        Rlgl.DrawRenderBatchActive();
+        if ((flags & StateFlags.DepthTest) != 0) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
+        if ((flags & StateFlags.DepthMask) != 0) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+        if ((flags & StateFlags.Cull) != 0) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+        Rlgl.SetCullFace((flags & StateFlags.CullFront) != 0 ? 0 : 1);
+        if ((flags & StateFlags.Blend) != 0) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+        Gl.DepthFunc(depthFunc);
+    }
+
+    private void SetUniform(int shader, int uniform, int* value)
+    {
+        int location = _uniformLocations[shader][uniform];
+        if (location < 0) return;
+        var type = _uniformTypes[shader][uniform];
+        if (type == MatrixType)
+        {
+            // GL's column-major words; raylib sends its matrix as the same sixteen floats.
+            var f = (float*)value;
+            var m = new Matrix4x4(f[0], f[4], f[8], f[12], f[1], f[5], f[9], f[13], f[2], f[6], f[10], f[14], f[3], f[7], f[11], f[15]);
+            SetShaderValueMatrix(_shaders[shader], location, m);
+        }
+        else SetShaderValue(_shaders[shader], location, value, type);
+    }
+
+    private void Blit(int from, int to, int width, int height)
+    {
+        Gl.BindFramebuffer(Gl.ReadFramebuffer, from < 0 ? 0 : _targets[from].Id);
+        Gl.BindFramebuffer(Gl.DrawFramebuffer, to < 0 ? 0 : _targets[to].Id);
+        Gl.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, Gl.ColorBufferBit, Gl.Nearest);
+        Gl.BindFramebuffer(Gl.Framebuffer, 0);
+    }
+
+    private void Quads(in FrameCommand c)
+    {
+        var color = ColorOf(c.Color);
+        Rlgl.CheckRenderBatchLimit(c.B);
+        Rlgl.SetTexture(TextureOf(c.A).Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var v = (float*)(_words + c.C);
+        for (int i = 0; i < c.B; i++, v += 4)
+        {
+            Rlgl.TexCoord2f(v[0], v[1]);
+            Rlgl.Vertex2f(v[2], v[3]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private Texture2D TextureOf(int r)
+    {
+        if (r == TextureRef.None) return default;
+        if (r == TextureRef.Default)
+            return new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (TextureRef.IsContent(r)) return _textures[TextureRef.Content(r)];
+        var target = _targets[TextureRef.Target(r)];
+        return TextureRef.IsDepth(r) ? target.Depth : target.Texture;
+    }
+
+    // ------------------------------------------------------------------ upload
+
+    /// <summary>Marks the matrix uniforms among raylib's uniform types (which has none for them).</summary>
+    private const ShaderUniformDataType MatrixType = (ShaderUniformDataType)(-1);
+
+    private void LoadShader(int i)
+    {
+        var r = _rec.Shaders[i];
+        var shader = LoadShaderFromMemory(r.Vertex, r.Fragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidDataException($"shader {i} of the recording does not compile here");
+        // Locations by name: the recording's numbers belong to the program it was recorded from.
+        var byLocation = r.Uniforms.Where(u => u.Location >= 0).GroupBy(u => u.Location).ToDictionary(g => g.Key, g => g.First().Name);
+        for (int l = 0; l < r.Locations.Length && l < 32; l++)
+        {
+            if (IsAttribute(l)) continue;
+            int recorded = r.Locations[l];
+            if (recorded < 0) shader.Locs[l] = -1;
+            else if (byLocation.TryGetValue(recorded, out var name)) shader.Locs[l] = GetShaderLocation(shader, name);
+        }
+        _uniformLocations[i] = r.Uniforms.Select(u => u.Captured ? GetShaderLocation(shader, u.Name) : -1).ToArray();
+        _uniformTypes[i] = r.Uniforms.Select(u => UniformType(u.GlType)).ToArray();
+        _shaders[i] = shader;
+    }
+
+    /// <summary>raylib's location slots that hold vertex attributes rather than uniforms.</summary>
+    private static bool IsAttribute(int slot) => slot <= (int)ShaderLocationIndex.VertexColor ||
+        slot == (int)ShaderLocationIndex.VertexBoneIds || slot == (int)ShaderLocationIndex.VertexBoneWeights;
+
+    private static ShaderUniformDataType UniformType(int glType) => glType switch
+    {
+        0x1406 => ShaderUniformDataType.Float,
+        0x8B50 => ShaderUniformDataType.Vec2,
+        0x8B51 => ShaderUniformDataType.Vec3,
+        0x8B52 => ShaderUniformDataType.Vec4,
+        0x1404 or 0x8B56 => ShaderUniformDataType.Int,
+        0x8B53 => ShaderUniformDataType.IVec2,
+        0x8B54 => ShaderUniformDataType.IVec3,
+        0x8B55 => ShaderUniformDataType.IVec4,
+        0x8B5C => MatrixType,
+        _ => ShaderUniformDataType.Float,
+    };
+
+    private static Texture2D LoadTexture(TextureRecord r)
+    {
+        int bytes = GetPixelDataSize(r.Width, r.Height, (PixelFormat)r.Format);
+        if (r.Pixels.Length != bytes) throw new InvalidDataException($"a {r.Width}×{r.Height} texture with {r.Pixels.Length} bytes");
+        Texture2D texture;
+        fixed (byte* p = r.Pixels)
+            texture = LoadTextureFromImage(new Image { Data = p, Width = r.Width, Height = r.Height, Mipmaps = 1, Format = (PixelFormat)r.Format });
+        if (r.Mipmaps > 1) GenTextureMipmaps(ref texture);
+        Gl.Sample(texture.Id, r.Sampling);
+        return texture;
+    }
+
+    private Font LoadFont(FontRecord r)
+    {
+        var font = new Font
+        {
+            BaseSize = r.BaseSize, GlyphCount = r.Glyphs.Length, GlyphPadding = r.GlyphPadding,
+            Texture = TextureOf(r.Texture),
+            Recs = (Rectangle*)MemAlloc((uint)(r.Glyphs.Length * sizeof(Rectangle))),
+            Glyphs = (GlyphInfo*)MemAlloc((uint)(r.Glyphs.Length * sizeof(GlyphInfo))),
+        };
+        for (int i = 0; i < r.Glyphs.Length; i++)
+        {
+            var g = r.Glyphs[i];
+            font.Recs[i] = new Rectangle(g.X, g.Y, g.Width, g.Height);
+            font.Glyphs[i] = new GlyphInfo { Value = g.Value, OffsetX = g.OffsetX, OffsetY = g.OffsetY, AdvanceX = g.AdvanceX };
+        }
+        return font;
+    }
+
+    private static Mesh LoadMesh(MeshRecord r)
+    {
+        var m = new Mesh(r.VertexCount, r.TriangleCount);
+        m.AllocVertices();
+        r.Vertices.AsSpan().CopyTo(new Span<float>(m.Vertices, r.VertexCount * 3));
+        if (r.Normals != null)
+        {
+            m.AllocNormals();
+            r.Normals.AsSpan().CopyTo(new Span<float>(m.Normals, r.VertexCount * 3));
+        }
+        if (r.TexCoords != null)
+        {
+            m.AllocTexCoords();
+            r.TexCoords.AsSpan().CopyTo(new Span<float>(m.TexCoords, r.VertexCount * 2));
+        }
+        if (r.Colors != null)
+        {
+            m.AllocColors();
+            r.Colors.AsSpan().CopyTo(new Span<byte>(m.Colors, r.VertexCount * 4));
+        }
+        if (r.Indices != null)
+        {
+            m.AllocIndices();
+            r.Indices.AsSpan().CopyTo(new Span<ushort>(m.Indices, r.TriangleCount * 3));
+        }
+        UploadMesh(ref m, false);
+        return m;
+    }
+
+    private static RenderTexture2D LoadTarget(TargetRecord r) => r.Kind switch
+    {
+        TargetKind.Color => ColorTarget(r),
+        TargetKind.Depth => Gl.DepthTarget(r.Width),
+        _ => Gl.MultisampledTarget(r.Width, r.Height, r.Samples),
+    };
+
+    private static RenderTexture2D ColorTarget(TargetRecord r)
+    {
+        var rt = LoadRenderTexture(r.Width, r.Height);
+        Gl.Sample(rt.Texture.Id, r.Sampling);
+        return rt;
+    }
+
+    private Material LoadMaterial(MaterialRecord r)
+    {
+        var m = LoadMaterialDefault();
+        m.Shader = _shaders[r.Shader];
+        for (int i = 0; i < MaterialMaps && i < r.Maps.Length; i++)
+        {
+            m.Maps[i].Texture = TextureOf(r.Maps[i].Texture);
+            m.Maps[i].Color = ColorOf(r.Maps[i].Color);
+        }
+        return m;
+    }
+}
+
+/// <summary>The OpenGL 3.3 calls raylib does not wrap that the replay needs.</summary>
+internal static unsafe class Gl
+{
+    private const string Lib = "libGL.so.1";
+    public const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Renderbuffer = 0x8D41,
+        ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, Rgba8 = 0x8058, DepthComponent24 = 0x81A6,
+        ColorBufferBit = 0x4000, Nearest = 0x2600, Linear = 0x2601, LessOrEqual = 0x0203, Texture2D = 0x0DE1,
+        MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803, CompareMode = 0x884C,
+        CompareFunc = 0x884D, CompareRefToTexture = 0x884E;
+
+    [DllImport(Lib, EntryPoint = "glGenFramebuffers")] private static extern void GenFramebuffers(int n, uint* ids);
+    [DllImport(Lib, EntryPoint = "glBindFramebuffer")] public static extern void BindFramebuffer(uint target, uint id);
+    [DllImport(Lib, EntryPoint = "glGenRenderbuffers")] private static extern void GenRenderbuffers(int n, uint* ids);
+    [DllImport(Lib, EntryPoint = "glBindRenderbuffer")] private static extern void BindRenderbuffer(uint target, uint id);
+    [DllImport(Lib, EntryPoint = "glRenderbufferStorageMultisample")]
+    private static extern void RenderbufferStorageMultisample(uint target, int samples, uint format, int width, int height);
+    [DllImport(Lib, EntryPoint = "glFramebufferRenderbuffer")]
+    private static extern void FramebufferRenderbuffer(uint target, uint attachment, uint renderbufferTarget, uint id);
+    [DllImport(Lib, EntryPoint = "glBlitFramebuffer")]
+    public static extern void BlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, uint mask, uint filter);
+    [DllImport(Lib, EntryPoint = "glDepthFunc")] public static extern void DepthFunc(uint func);
+    [DllImport(Lib, EntryPoint = "glFinish")] public static extern void Finish();
+    [DllImport(Lib, EntryPoint = "glBindTexture")] private static extern void BindTexture(uint target, uint id);
+    [DllImport(Lib, EntryPoint = "glTexParameteri")] private static extern void TexParameteri(uint target, uint name, int value);
+
+    public static void Sample(uint texture, Sampling s)
+    {
+        if (s == default) return;
+        BindTexture(Texture2D, texture);
+        TexParameteri(Texture2D, MinFilter, s.MinFilter);
+        TexParameteri(Texture2D, MagFilter, s.MagFilter);
+        TexParameteri(Texture2D, WrapS, s.WrapS);
+        TexParameteri(Texture2D, WrapT, s.WrapT);
+        BindTexture(Texture2D, 0);
+    }
+
+    /// <summary>A depth texture alone, compared and filtered when sampled (a shadow map).</summary>
+    public static RenderTexture2D DepthTarget(int size)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fbo);
+        uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(fbo)) throw new InvalidDataException($"a {size}×{size} depth target is not available here");
+        Rlgl.DisableFramebuffer();
+        BindTexture(Texture2D, depth);
+        TexParameteri(Texture2D, MinFilter, (int)Linear);
+        TexParameteri(Texture2D, MagFilter, (int)Linear);
+        TexParameteri(Texture2D, CompareMode, (int)CompareRefToTexture);
+        TexParameteri(Texture2D, CompareFunc, (int)LessOrEqual);
+        BindTexture(Texture2D, 0);
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1 },
+            Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 },
+        };
+    }
+
+    public static RenderTexture2D MultisampledTarget(int width, int height, int samples)
+    {
+        uint fbo, color, depth;
+        GenFramebuffers(1, &fbo);
+        GenRenderbuffers(1, &color);
+        GenRenderbuffers(1, &depth);
+        BindRenderbuffer(Renderbuffer, color);
+        RenderbufferStorageMultisample(Renderbuffer, samples, Rgba8, width, height);
+        BindRenderbuffer(Renderbuffer, depth);
+        RenderbufferStorageMultisample(Renderbuffer, samples, DepthComponent24, width, height);
+        BindRenderbuffer(Renderbuffer, 0);
+        BindFramebuffer(Framebuffer, fbo);
+        FramebufferRenderbuffer(Framebuffer, ColorAttachment0, Renderbuffer, color);
+        FramebufferRenderbuffer(Framebuffer, DepthAttachment, Renderbuffer, depth);
+        BindFramebuffer(Framebuffer, 0);
+        return new RenderTexture2D { Id = fbo, Texture = new Texture2D { Width = width, Height = height } };
+    }
+}

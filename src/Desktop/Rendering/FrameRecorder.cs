@@ -1,0 +1,530 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
+
+namespace HillRoute.Desktop.Rendering;
+
+/// <summary>
+/// Records what the desktop layer submits to raylib over a run of frames (the hidden
+/// <c>--record-frame FILE</c> option of a window benchmark), so that a program with nothing but raylib
+/// can draw the same frames and show what the engine and game cost on top. Draws reach it through
+/// <see cref="Submit"/>; the GL state, matrices and uniform values a draw uses are read back from GL and
+/// rlgl at that draw, so the renderer needs no hook where it changes them. While nothing records, every
+/// hook is one test of <see cref="Recording"/>.
+/// </summary>
+internal static unsafe class FrameRecorder
+{
+    /// <summary>raylib's material maps and shader locations.</summary>
+    private const int MaterialMaps = 12, ShaderLocations = 32;
+
+    private static string? s_path;
+    // Filled from the moment a recording is asked for: what a later recorded frame may use.
+    private static readonly Dictionary<uint, (string? Vertex, string? Fragment)> s_sources = new();
+    private static readonly Dictionary<uint, RenderTexture2D> s_colorTargets = new();
+
+    private static FrameRecording? s_rec;
+    private static string? s_failure;
+    private static readonly List<FrameCommand> s_commands = new();
+    private static readonly Dictionary<uint, int> s_shaders = new(), s_fonts = new(), s_fboTargets = new();
+    // By size as well: a texture uploaded again at another size may keep its name.
+    private static readonly Dictionary<(uint Id, int Width, int Height), int> s_textures = new();
+    private static readonly Dictionary<uint, int> s_colorOf = new(), s_depthOf = new();
+    private static readonly Dictionary<(uint Fbo, int W, int H, TargetKind Kind), int> s_targets = new();
+    private static readonly Dictionary<(uint Vao, nint Vertices, int VertexCount, int TriangleCount), int> s_meshes = new();
+    private static readonly Dictionary<string, int> s_materials = new(), s_strings = new();
+    private static readonly Dictionary<Matrix4x4, int> s_matrices = new();
+    private static readonly Dictionary<(int Shader, int Uniform), int[]> s_uniformValues = new();
+    private static bool s_stateKnown, s_matricesKnown;
+    private static int s_flags, s_depthFunc;
+    private static Matrix4x4 s_projection, s_modelView;
+    private static uint s_shaderMode;
+    private static int s_quadTexture, s_quadStart;
+    private static RColor s_quadColor;
+    private static double s_scaleSum;
+
+    /// <summary>A recording was asked for: shaders and targets are remembered from now on.</summary>
+    public static bool Armed => s_path != null;
+
+    /// <summary>True while a frame is being recorded.</summary>
+    public static bool Recording { get; private set; }
+
+    /// <summary>Asks for frames to be recorded into <paramref name="path"/>; call before the renderer loads
+    /// its shaders.</summary>
+    public static void Arm(string path) => s_path = path;
+
+    /// <summary>Before BeginDrawing of a frame to record.</summary>
+    public static void BeginFrame(int width, int height, string label)
+    {
+        if (!Armed || s_failure != null) return;
+        s_rec ??= new FrameRecording { Width = width, Height = height, Label = label };
+        s_commands.Clear();
+        // Each frame sets its state, matrices and uniforms afresh, so the frames can be replayed in a loop.
+        s_stateKnown = s_matricesKnown = false;
+        s_uniformValues.Clear();
+        s_shaderMode = 0;
+        Recording = true;
+    }
+
+    /// <summary>After the frame's drawing, before EndDrawing.</summary>
+    public static void EndFrame(float renderScale)
+    {
+        if (!Recording) return;
+        Recording = false;
+        s_rec!.Frames.Add(s_commands.ToArray());
+        s_scaleSum += renderScale;
+    }
+
+    /// <summary>Writes the recording once its frames are in; false when there is none (no frame was
+    /// recorded). Throws <see cref="InvalidOperationException"/> when a frame could not be recorded.</summary>
+    public static bool Save(Action<string> log)
+    {
+        if (s_failure != null) throw new InvalidOperationException(s_failure);
+        if (s_rec is null || s_path is null || s_rec.Frames.Count == 0) return false;
+        s_rec.RenderScale = (float)(s_scaleSum / Math.Max(1, s_rec.Frames.Count));
+        var full = Path.GetFullPath(s_path);
+        var temp = full + ".tmp";
+        using (var file = File.Create(temp)) s_rec.Write(file);
+        File.Move(temp, full, overwrite: true);
+        log($"Recorded {s_rec.Frames.Count} frames into {full}: {s_rec.Meshes.Count} meshes, {s_rec.Textures.Count} textures, " +
+            $"{s_rec.Shaders.Count} shaders, {s_rec.Targets.Count} targets, {s_rec.Frames.Sum(f => f.Length)} commands.");
+        return true;
+    }
+
+    // ------------------------------------------------------------------ resources created while armed
+
+    public static void ShaderLoaded(Shader shader, string? vertex, string? fragment)
+    {
+        if (Armed && shader.Id != 0) s_sources[shader.Id] = (vertex, fragment);
+    }
+
+    public static void TargetLoaded(RenderTexture2D target)
+    {
+        if (!Armed || target.Id == 0) return;
+        s_colorTargets[target.Id] = target;
+    }
+
+    /// <summary>Its names may be handed out again, to another target or a texture.</summary>
+    public static void TargetUnloaded(RenderTexture2D target)
+    {
+        if (!Armed) return;
+        s_colorTargets.Remove(target.Id);
+        s_fboTargets.Remove(target.Id);
+        s_colorOf.Remove(target.Texture.Id);
+    }
+
+    // ------------------------------------------------------------------ commands
+
+    private static void Add(in FrameCommand c) => s_commands.Add(c);
+
+    private static FrameCommand Op(FrameOp op, int a = 0, int b = 0, int c = 0, int d = 0) =>
+        new() { Op = op, A = a, B = b, C = c, D = d };
+
+    private static uint Pack(RColor c) => (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
+
+    public static void BeginTarget(RenderTexture2D target)
+    {
+        Add(Op(FrameOp.BeginTarget, TargetOf(target)));
+        s_matricesKnown = false;
+    }
+
+    public static void EndTarget()
+    {
+        Add(Op(FrameOp.EndTarget));
+        s_matricesKnown = false;
+    }
+
+    public static void Clear(RColor color)
+    {
+        SyncState();
+        var c = Op(FrameOp.Clear);
+        c.Color = Pack(color);
+        Add(c);
+    }
+
+    public static void ClearBuffers()
+    {
+        SyncState();
+        Add(Op(FrameOp.ClearBuffers));
+    }
+
+    public static void Blit(uint fromFbo, uint toFbo, int width, int height) =>
+        Add(Op(FrameOp.Blit, FboTarget(fromFbo), FboTarget(toFbo), width, height));
+
+    public static void Mesh(in RMesh mesh, in RMaterial material, in Matrix4x4 transform)
+    {
+        SyncState();
+        int shader = ShaderOf(material.Shader);
+        SyncUniforms(material.Shader, shader);
+        Add(Op(FrameOp.Mesh, MeshOf(mesh), MaterialOf(material, shader), MatrixOf(transform)));
+    }
+
+    public static void BeginShader(Shader shader)
+    {
+        s_shaderMode = shader.Id;
+        Add(Op(FrameOp.BeginShader, ShaderOf(shader)));
+    }
+
+    public static void EndShader(Shader shader)
+    {
+        // The batch drawn in shader mode is sent when the mode ends: its uniforms are the ones set by then.
+        if (s_shaderMode != 0) SyncUniforms(shader, ShaderOf(shader));
+        s_shaderMode = 0;
+        Add(Op(FrameOp.EndShader));
+    }
+
+    public static void BeginScissor(int x, int y, int width, int height) => Add(Op(FrameOp.BeginScissor, x, y, width, height));
+
+    public static void EndScissor() => Add(Op(FrameOp.EndScissor));
+
+    /// <summary>A 2D primitive with up to eleven operands.</summary>
+    public static void Shape(FrameOp op, RColor color, ReadOnlySpan<float> f, int a = 0, int b = 0, int c = 0, int d = 0)
+    {
+        SyncState();
+        var cmd = Op(op, a, b, c, d);
+        cmd.Color = Pack(color);
+        for (int i = 0; i < f.Length; i++) cmd.F[i] = f[i];
+        Add(cmd);
+    }
+
+    public static void Gradient(int x, int y, int width, int height, RColor top, RColor bottom)
+    {
+        SyncState();
+        var cmd = Op(FrameOp.GradientRectangle, x, y, width, height);
+        cmd.Color = Pack(top);
+        cmd.Color2 = Pack(bottom);
+        Add(cmd);
+    }
+
+    public static void TexturePro(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RColor tint) =>
+        Shape(FrameOp.Texture, tint, [source.X, source.Y, source.Width, source.Height, dest.X, dest.Y, dest.Width, dest.Height,
+            origin.X, origin.Y, rotation], TextureOf(texture));
+
+    public static void Codepoint(in Font font, int codepoint, Vector2 position, float size, RColor color) =>
+        Shape(FrameOp.Codepoint, color, [position.X, position.Y, size], FontOf(font), codepoint);
+
+    public static void Text(in Font font, string text, Vector2 position, float size, float spacing, RColor color)
+    {
+        if (!s_strings.TryGetValue(text, out int index))
+        {
+            index = s_rec!.Strings.Count;
+            s_rec.Strings.Add(text);
+            s_strings[text] = index;
+        }
+        Shape(FrameOp.Text, color, [position.X, position.Y, size, spacing], FontOf(font), index);
+    }
+
+    public static void BeginQuads(Texture2D texture, RColor color)
+    {
+        SyncState();
+        s_quadTexture = TextureOf(texture);
+        s_quadColor = color;
+        s_quadStart = s_rec!.Words.Count;
+    }
+
+    public static void QuadVertex(float u, float v, float x, float y)
+    {
+        var words = s_rec!.Words;
+        words.Add(BitConverter.SingleToInt32Bits(u));
+        words.Add(BitConverter.SingleToInt32Bits(v));
+        words.Add(BitConverter.SingleToInt32Bits(x));
+        words.Add(BitConverter.SingleToInt32Bits(y));
+    }
+
+    public static void EndQuads()
+    {
+        var cmd = Op(FrameOp.Quads, s_quadTexture, (s_rec!.Words.Count - s_quadStart) / 4, s_quadStart);
+        cmd.Color = Pack(s_quadColor);
+        Add(cmd);
+    }
+
+    // ------------------------------------------------------------------ state read back at each draw
+
+    private static void SyncState()
+    {
+        int flags = (GlQuery.IsEnabled(GlQuery.DepthTest) ? (int)StateFlags.DepthTest : 0) |
+                    (GlQuery.GetBool(GlQuery.DepthWriteMask) ? (int)StateFlags.DepthMask : 0) |
+                    (GlQuery.IsEnabled(GlQuery.CullFace) ? (int)StateFlags.Cull : 0) |
+                    (GlQuery.GetInt(GlQuery.CullFaceMode) == GlQuery.Front ? (int)StateFlags.CullFront : 0) |
+                    (GlQuery.IsEnabled(GlQuery.Blend) ? (int)StateFlags.Blend : 0);
+        int func = GlQuery.GetInt(GlQuery.DepthFunc);
+        if (!s_stateKnown || flags != s_flags || func != s_depthFunc)
+        {
+            Add(Op(FrameOp.State, flags, func));
+            (s_flags, s_depthFunc, s_stateKnown) = (flags, func, true);
+        }
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        if (!s_matricesKnown || projection != s_projection) Add(Op(FrameOp.Projection, MatrixOf(projection)));
+        if (!s_matricesKnown || modelView != s_modelView) Add(Op(FrameOp.ModelView, MatrixOf(modelView)));
+        (s_projection, s_modelView, s_matricesKnown) = (projection, modelView, true);
+    }
+
+    /// <summary>Emits the program's own uniforms whose values changed since this frame last sent them.</summary>
+    private static void SyncUniforms(Shader shader, int index)
+    {
+        var record = s_rec!.Shaders[index];
+        Span<int> value = stackalloc int[16];
+        for (int u = 0; u < record.Uniforms.Count; u++)
+        {
+            var uniform = record.Uniforms[u];
+            if (!uniform.Captured) continue;
+            int words = GlQuery.Words(uniform.GlType);
+            if (words == 0) continue;
+            value.Clear();
+            fixed (int* p = value)
+            {
+                if (GlQuery.IsIntegerType(uniform.GlType)) GlQuery.GetUniformiv(shader.Id, uniform.Location, p);
+                else GlQuery.GetUniformfv(shader.Id, uniform.Location, (float*)p);
+            }
+            var current = value[..words];
+            if (s_uniformValues.TryGetValue((index, u), out var last) && current.SequenceEqual(last)) continue;
+            s_uniformValues[(index, u)] = current.ToArray();
+            int offset = s_rec.Words.Count;
+            foreach (int w in current) s_rec.Words.Add(w);
+            Add(Op(FrameOp.Uniform, index, u, offset, words));
+        }
+    }
+
+    // ------------------------------------------------------------------ resources, once each
+
+    private static int ShaderOf(Shader shader)
+    {
+        if (s_shaders.TryGetValue(shader.Id, out int index)) return index;
+        if (!s_sources.TryGetValue(shader.Id, out var source))
+        {
+            Fail($"shader {shader.Id} was loaded before the recording was asked for");
+            source = (null, null);
+        }
+        var record = new ShaderRecord { Vertex = source.Vertex, Fragment = source.Fragment, Locations = new int[ShaderLocations] };
+        for (int i = 0; i < ShaderLocations; i++) record.Locations[i] = shader.Locs[i];
+        // Set by raylib itself at every mesh draw: the matrices and material colours.
+        int[] perDraw =
+        [
+            (int)ShaderLocationIndex.MatrixMvp, (int)ShaderLocationIndex.MatrixView, (int)ShaderLocationIndex.MatrixProjection,
+            (int)ShaderLocationIndex.MatrixModel, (int)ShaderLocationIndex.MatrixNormal, (int)ShaderLocationIndex.ColorDiffuse,
+            (int)ShaderLocationIndex.ColorSpecular,
+        ];
+        int count = GlQuery.GetProgram(shader.Id, GlQuery.ActiveUniforms);
+        var name = new byte[256];
+        for (int i = 0; i < count; i++)
+        {
+            int length, size, type;
+            fixed (byte* n = name) GlQuery.GetActiveUniform(shader.Id, (uint)i, name.Length, &length, &size, &type, n);
+            var text = System.Text.Encoding.ASCII.GetString(name, 0, length);
+            int location;
+            fixed (byte* n = name) location = GlQuery.GetUniformLocation(shader.Id, n);
+            bool raylibSets = perDraw.Any(l => record.Locations[l] == location && location >= 0);
+            bool captured = location >= 0 && size == 1 && !raylibSets && GlQuery.Words(type) > 0;
+            record.Uniforms.Add(new UniformRecord(text, location, type, captured));
+        }
+        index = s_rec!.Shaders.Count;
+        s_rec.Shaders.Add(record);
+        s_shaders[shader.Id] = index;
+        return index;
+    }
+
+    private static int MeshOf(in RMesh mesh)
+    {
+        var key = (mesh.VaoId, (nint)mesh.Vertices, mesh.VertexCount, mesh.TriangleCount);
+        if (s_meshes.TryGetValue(key, out int index)) return index;
+        int v = mesh.VertexCount, t = mesh.TriangleCount;
+        var record = new MeshRecord
+        {
+            VertexCount = v, TriangleCount = t,
+            Vertices = Copy(mesh.Vertices, v * 3), Normals = Copy(mesh.Normals, v * 3), TexCoords = Copy(mesh.TexCoords, v * 2),
+            Colors = Copy(mesh.Colors, v * 4), Indices = Copy(mesh.Indices, t * 3),
+        };
+        index = s_rec!.Meshes.Count;
+        s_rec.Meshes.Add(record);
+        s_meshes[key] = index;
+        return index;
+    }
+
+    private static T[]? Copy<T>(T* source, int count) where T : unmanaged =>
+        source == null ? null : new ReadOnlySpan<T>(source, count).ToArray();
+
+    private static int MaterialOf(in RMaterial material, int shader)
+    {
+        var maps = new MapRecord[MaterialMaps];
+        for (int i = 0; i < MaterialMaps; i++)
+        {
+            var map = material.Maps[i];
+            maps[i] = new MapRecord(TextureOf(map.Texture), Pack(map.Color));
+        }
+        var key = shader + ":" + string.Join(",", maps);
+        if (s_materials.TryGetValue(key, out int index)) return index;
+        index = s_rec!.Materials.Count;
+        s_rec.Materials.Add(new MaterialRecord { Shader = shader, Maps = maps });
+        s_materials[key] = index;
+        return index;
+    }
+
+    private static int MatrixOf(in Matrix4x4 m)
+    {
+        if (s_matrices.TryGetValue(m, out int index)) return index;
+        index = s_rec!.Matrices.Count;
+        s_rec.Matrices.Add(m);
+        s_matrices[m] = index;
+        return index;
+    }
+
+    private static int TextureOf(Texture2D texture)
+    {
+        if (texture.Id == 0) return TextureRef.None;
+        if (texture.Id == Rlgl.GetTextureIdDefault()) return TextureRef.Default;
+        if (s_colorOf.TryGetValue(texture.Id, out int target)) return TextureRef.ForTarget(target, false);
+        if (s_depthOf.TryGetValue(texture.Id, out target)) return TextureRef.ForTarget(target, true);
+        foreach (var rt in s_colorTargets.Values)
+            if (rt.Texture.Id == texture.Id) return TextureRef.ForTarget(TargetOf(rt), false);
+        if (s_textures.TryGetValue((texture.Id, texture.Width, texture.Height), out int index)) return TextureRef.ForContent(index);
+
+        var image = LoadImageFromTexture(texture);
+        var record = new TextureRecord
+        {
+            Width = texture.Width, Height = texture.Height, Format = (int)image.Format, Mipmaps = Math.Max(1, texture.Mipmaps),
+            Sampling = GlQuery.SamplingOf(texture.Id),
+        };
+        int bytes = GetPixelDataSize(image.Width, image.Height, image.Format);
+        record.Pixels = image.Data == null ? new byte[bytes] : new ReadOnlySpan<byte>(image.Data, bytes).ToArray();
+        UnloadImage(image);
+        index = s_rec!.Textures.Count;
+        s_rec.Textures.Add(record);
+        s_textures[(texture.Id, texture.Width, texture.Height)] = index;
+        return TextureRef.ForContent(index);
+    }
+
+    private static int FontOf(in Font font)
+    {
+        if (s_fonts.TryGetValue(font.Texture.Id, out int index)) return index;
+        var record = new FontRecord
+        {
+            BaseSize = font.BaseSize, GlyphPadding = font.GlyphPadding, Texture = TextureOf(font.Texture),
+            Glyphs = new GlyphRecord[font.GlyphCount],
+        };
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            var r = font.Recs[i];
+            record.Glyphs[i] = new GlyphRecord(g.Value, g.OffsetX, g.OffsetY, g.AdvanceX, r.X, r.Y, r.Width, r.Height);
+        }
+        index = s_rec!.Fonts.Count;
+        s_rec.Fonts.Add(record);
+        s_fonts[font.Texture.Id] = index;
+        return index;
+    }
+
+    /// <summary>The recorded target of a raylib render target: a colour render texture, a depth-only
+    /// target (no colour texture) or a multisampled one (neither; its samples read from the bound
+    /// framebuffer, so call this with it bound).</summary>
+    private static int TargetOf(RenderTexture2D rt)
+    {
+        var kind = rt.Texture.Id != 0 ? TargetKind.Color : rt.Depth.Id != 0 ? TargetKind.Depth : TargetKind.Multisampled;
+        int width = kind == TargetKind.Depth ? rt.Depth.Width : rt.Texture.Width;
+        int height = kind == TargetKind.Depth ? rt.Depth.Height : rt.Texture.Height;
+        var key = (rt.Id, width, height, kind);
+        if (!s_targets.TryGetValue(key, out int index))
+        {
+            var sampling = kind == TargetKind.Color ? GlQuery.SamplingOf(rt.Texture.Id) : default;
+            int samples = kind == TargetKind.Multisampled ? GlQuery.GetInt(GlQuery.Samples) : 0;
+            index = s_rec!.Targets.Count;
+            s_rec.Targets.Add(new TargetRecord(kind, width, height, samples, sampling));
+            s_targets[key] = index;
+        }
+        s_fboTargets[rt.Id] = index;
+        if (kind == TargetKind.Color) s_colorOf[rt.Texture.Id] = index;
+        if (kind == TargetKind.Depth) s_depthOf[rt.Depth.Id] = index;
+        return index;
+    }
+
+    private static int FboTarget(uint fbo)
+    {
+        if (fbo == 0) return -1;
+        if (s_fboTargets.TryGetValue(fbo, out int index)) return index;
+        if (s_colorTargets.TryGetValue(fbo, out var rt)) return TargetOf(rt);
+        Fail($"framebuffer {fbo} was not seen as a render target");
+        return -1;
+    }
+
+    /// <summary>The recording cannot be faithful: it stops, and saving reports why.</summary>
+    private static void Fail(string why)
+    {
+        s_failure ??= why;
+        Recording = false;
+    }
+
+    /// <summary>The OpenGL queries the recording reads state back with.</summary>
+    private static class GlQuery
+    {
+        private const string Lib = "libGL.so.1";
+        public const uint DepthTest = 0x0B71, DepthWriteMask = 0x0B72, DepthFunc = 0x0B74, CullFace = 0x0B44,
+            CullFaceMode = 0x0B45, Front = 0x0404, Blend = 0x0BE2, Samples = 0x80A9, ActiveUniforms = 0x8B86,
+            Texture2D = 0x0DE1, TextureBinding2D = 0x8069, MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802,
+            WrapT = 0x2803;
+
+        [DllImport(Lib, EntryPoint = "glIsEnabled")] private static extern byte IsEnabledRaw(uint cap);
+        [DllImport(Lib, EntryPoint = "glGetBooleanv")] private static extern void GetBooleanv(uint name, byte* value);
+        [DllImport(Lib, EntryPoint = "glGetIntegerv")] private static extern void GetIntegerv(uint name, int* value);
+        [DllImport(Lib, EntryPoint = "glGetProgramiv")] private static extern void GetProgramiv(uint program, uint name, int* value);
+        [DllImport(Lib, EntryPoint = "glGetActiveUniform")]
+        public static extern void GetActiveUniform(uint program, uint index, int bufSize, int* length, int* size, int* type, byte* name);
+        [DllImport(Lib, EntryPoint = "glGetUniformLocation")] public static extern int GetUniformLocation(uint program, byte* name);
+        [DllImport(Lib, EntryPoint = "glGetUniformfv")] public static extern void GetUniformfv(uint program, int location, float* value);
+        [DllImport(Lib, EntryPoint = "glGetUniformiv")] public static extern void GetUniformiv(uint program, int location, int* value);
+        [DllImport(Lib, EntryPoint = "glBindTexture")] private static extern void BindTexture(uint target, uint id);
+        [DllImport(Lib, EntryPoint = "glGetTexParameteriv")] private static extern void GetTexParameteriv(uint target, uint name, int* value);
+
+        public static bool IsEnabled(uint cap) => IsEnabledRaw(cap) != 0;
+
+        public static bool GetBool(uint name)
+        {
+            byte v = 0;
+            GetBooleanv(name, &v);
+            return v != 0;
+        }
+
+        public static int GetInt(uint name)
+        {
+            int v = 0;
+            GetIntegerv(name, &v);
+            return v;
+        }
+
+        public static int GetProgram(uint program, uint name)
+        {
+            int v = 0;
+            GetProgramiv(program, name, &v);
+            return v;
+        }
+
+        /// <summary>Filter and wrap of a texture; the binding is put back as it was.</summary>
+        public static Sampling SamplingOf(uint texture)
+        {
+            int bound = GetInt(TextureBinding2D);
+            BindTexture(Texture2D, texture);
+            int min, mag, s, t;
+            GetTexParameteriv(Texture2D, MinFilter, &min);
+            GetTexParameteriv(Texture2D, MagFilter, &mag);
+            GetTexParameteriv(Texture2D, WrapS, &s);
+            GetTexParameteriv(Texture2D, WrapT, &t);
+            BindTexture(Texture2D, (uint)bound);
+            return new Sampling(min, mag, s, t);
+        }
+
+        /// <summary>32-bit words of a uniform of this GL type; 0 for types not recorded (samplers).</summary>
+        public static int Words(int type) => type switch
+        {
+            0x1406 or 0x1404 or 0x8B56 => 1, // float, int, bool
+            0x8B50 or 0x8B53 => 2,           // vec2, ivec2
+            0x8B51 or 0x8B54 => 3,           // vec3, ivec3
+            0x8B52 or 0x8B55 => 4,           // vec4, ivec4
+            0x8B5C => 16,                    // mat4
+            _ => 0,
+        };
+
+        public static bool IsIntegerType(int type) => type is 0x1404 or 0x8B56 or 0x8B53 or 0x8B54 or 0x8B55;
+    }
+}
