@@ -30,13 +30,15 @@ public class PlaySceneFrameBenchmark
     [Benchmark]
     public void Frame() => _host.RunFrame();
 
-    /// <summary>The play scene loaded and run for <see cref="SettleSeconds"/>.</summary>
-    public static HeadlessHost Start(bool driving)
+    /// <summary>The play scene of the stored <paramref name="level"/> (the first by default, without traffic) loaded
+    /// and run for <see cref="SettleSeconds"/>.</summary>
+    public static HeadlessHost Start(bool driving, int level = 0)
     {
         var options = new EngineOptions();
         if (driving) options.Values[DrivingPlayground.DriveDemoOption] = "1";
         var host = new HeadlessHost(options);
         GameScenes.RegisterAll(host.Engine);
+        host.Engine.Settings.SetInt(HillRoute.Game.State.StoredKeys.LevelNumber, level);
         host.LoadScene(GameScenes.Play);
         host.RunSeconds(SettleSeconds);
         return host;

@@ -9,7 +9,7 @@ public static class Program
 {
     /// <summary>Runs the benchmarks picked on the command line (e.g. <c>--filter '*' --job short</c>);
     /// <c>--check</c> instead drives the scene for a minute and prints where the vehicles are and what the steps allocated,
-    /// then what frames of the play scene allocate with the bus standing and driving; <c>--switch-check</c> runs 100
+    /// then what frames of the play scene allocate with the bus standing and driving, and driving on a level with traffic; <c>--switch-check</c> runs 100
     /// rounds of scene switches and prints the managed heap and the old scenes still alive; <c>--voronoi</c> draws
     /// each Voronoi case with the plain scan and the grid search and prints both.</summary>
     public static void Main(string[] args)
@@ -99,6 +99,28 @@ public static class Program
             long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
             var bus = HillRoute.Game.Vehicles.VehicleManager.instance?.Vehicle;
             Console.WriteLine($"play scene, bus {(driving ? "driving" : "standing")}: {bytes / (double)frames:F1} bytes per frame; bus at {bus?.Transform.Position}");
+        }
+
+        // A level with traffic and walkers, the bus driving: all frames, and the second half on its own (the
+        // first still meets one-off work: a route, a text, the physics library's pools growing).
+        int trafficLevel = LevelData.Default.Levels.ToList().FindLastIndex(l => l.Track == 1);
+        using (var host = PlaySceneFrameBenchmark.Start(driving: true, trafficLevel))
+        {
+            const int frames = 6000;
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrames(frames / 2);
+            long half = GC.GetAllocatedBytesForCurrentThread();
+            int allocating = 0;
+            for (int i = 0; i < frames / 2; i++)
+            {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                host.RunFrame();
+                if (GC.GetAllocatedBytesForCurrentThread() != b0) allocating++;
+            }
+            long end = GC.GetAllocatedBytesForCurrentThread();
+            int cars = HillRoute.Game.Traffic.AiManager.instance?.AIControllers.Count(c => c.SceneObject.ActiveInHierarchy) ?? 0;
+            Console.WriteLine($"play scene, level {trafficLevel + 1} with {cars} traffic cars, bus driving: {(end - start) / (double)frames:F1} bytes per frame, " +
+                $"{(end - half) / (double)(frames / 2):F1} over the last {frames / 2} ({allocating} of them allocating)");
         }
     }
 

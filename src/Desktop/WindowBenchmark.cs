@@ -11,7 +11,9 @@ namespace HillRoute.Desktop;
 /// next N are measured: frames a second, CPU milliseconds a frame on the main thread and over all threads,
 /// the engine's share, draw calls, triangles, render scale and bytes allocated a frame, and how long after
 /// the process started the first frame was shown. With a recording, every few measured frames are recorded
-/// and left out of the figures.
+/// and left out of the figures. Allocation is also given over the second half of the measured frames, the
+/// steady state (one-off work such as meshes first seen and the physics library's pools filling falls in the
+/// first), on the main thread and in the whole process.
 /// </summary>
 internal sealed class WindowBenchmark
 {
@@ -26,7 +28,9 @@ internal sealed class WindowBenchmark
     private double _wallStart, _mainStart, _allStart, _engineMs, _scaleSum;
     private long _allocStart, _drawCalls, _triangles;
     private double _wallEnd, _mainEnd, _allEnd;
-    private long _allocEnd;
+    private long _allocEnd, _processEnd;
+    // The counters at the middle of the measured frames, for the steady half.
+    private long _halfMain = -1, _halfProcess, _halfFrame, _halfSkipped, _halfRecorded;
     // What the recorded frames cost, left out of the figures, and where the one being recorded began.
     private double _wallSkipped, _mainSkipped, _allSkipped, _wallAt, _mainAt, _allAt;
     private long _allocSkipped, _allocAt, _recorded;
@@ -94,6 +98,14 @@ internal sealed class WindowBenchmark
             _triangles += stats.Triangles;
             _scaleSum += stats.RenderScale;
         }
+        if (_seen - WarmUpFrames == _frames / 2)
+        {
+            _halfMain = GC.GetAllocatedBytesForCurrentThread();
+            _halfProcess = GC.GetTotalAllocatedBytes(precise: true);
+            _halfFrame = _seen;
+            _halfSkipped = _allocSkipped;
+            _halfRecorded = _recorded;
+        }
         if (_seen == TotalFrames) TakeEnd();
     }
 
@@ -105,6 +117,7 @@ internal sealed class WindowBenchmark
         _mainEnd = CpuClock.ThreadMs;
         _allEnd = CpuClock.ProcessMs;
         _allocEnd = GC.GetAllocatedBytesForCurrentThread();
+        _processEnd = GC.GetTotalAllocatedBytes(precise: true);
     }
 
     /// <summary>The scene and quality level measured, as the report names them.</summary>
@@ -124,10 +137,20 @@ internal sealed class WindowBenchmark
         double main = (_mainEnd - _mainStart - _mainSkipped) / n;
         double all = (_allEnd - _allStart - _allSkipped) / n;
         long bytes = (_allocEnd - _allocStart - _allocSkipped) / n;
+        string steady = "";
+        long half = Math.Min(_seen, TotalFrames) - _halfFrame - (_recorded - _halfRecorded);
+        if (_halfMain >= 0 && half > 0)
+        {
+            // Recorded frames are left out here too (their allocation is the main thread's).
+            long skipped = _allocSkipped - _halfSkipped;
+            double mainBytes = (_allocEnd - _halfMain - skipped) / (double)half;
+            double processBytes = (_processEnd - _halfProcess - skipped) / (double)half;
+            steady = string.Create(CultureInfo.InvariantCulture, $" (last {half} frames: {mainBytes:0.0} on the main thread, {processBytes:0.0} in the process)");
+        }
         return string.Create(CultureInfo.InvariantCulture,
             $"benchmark: {Label(engine)}, {width}x{height}, {n} frames: " +
             $"{n / wall:0.0} frames a second; CPU a frame: main thread {main:0.0} ms, all threads {all:0.0} ms; " +
             $"engine {_engineMs / n:0.00} ms; {_drawCalls / n} draw calls, {_triangles / n} triangles; " +
-            $"render scale {_scaleSum / n:0.00}; {bytes} bytes allocated a frame; first frame {_firstFrameSeconds:0.00} s after start");
+            $"render scale {_scaleSum / n:0.00}; {bytes} bytes allocated a frame{steady}; first frame {_firstFrameSeconds:0.00} s after start");
     }
 }

@@ -122,6 +122,24 @@ public static class GpuResources
         return gpu.Parts.Length == 0 ? null : gpu;
     }
 
+    /// <summary>Makes the entries of every mesh and main texture the scene's renderers hold (inactive ones too)
+    /// before its first frame, so that the first sight of one while driving (a building coming into view, a
+    /// walker switched on) uploads it without allocating; the upload itself still waits for that sight.</summary>
+    internal static void Reserve(Scene scene)
+    {
+        var renderers = scene.FindComponents<MeshRenderer>(includeInactive: true);
+        s_meshes.EnsureCapacity(s_meshes.Count + renderers.Count);
+        s_textures.EnsureCapacity(s_textures.Count + renderers.Count / 4 + 16);
+        foreach (var r in renderers)
+        {
+            if (r.Mesh is { } mesh && !s_meshes.ContainsKey(mesh))
+                // One part: a mesh of more than 65,535 vertices makes its own array at upload.
+                s_meshes[mesh] = new GpuMesh { Version = int.MinValue, Spare = new RMesh[1], LastUsedFrame = s_frame };
+            if (r.SharedMaterial?.MainTexture is { } texture && !s_textures.ContainsKey(texture))
+                s_textures[texture] = new GpuTexture { Version = int.MinValue, LastUsedFrame = s_frame };
+        }
+    }
+
     /// <summary>Once a frame: counts frames and frees what went unused for long.</summary>
     internal static void EndFrame()
     {
@@ -141,7 +159,8 @@ public static class GpuResources
             if (s_frame - g.LastUsedFrame > IdleFrames) s_textureSweep.Add(t);
         foreach (var t in s_textureSweep)
         {
-            UnloadTexture(s_textures[t].Texture);
+            // A reserved entry never drawn holds no texture.
+            if (s_textures[t].Texture.Id != 0) UnloadTexture(s_textures[t].Texture);
             s_textures.Remove(t);
         }
         s_textureSweep.Clear();

@@ -57,9 +57,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         _labels = new LabelRenderer(assetsDir, engine.Log);
         _spriteQuad = MeshBuilder.Transformed(MeshBuilder.Quad(), Matrix4x4.CreateTranslation(0.5f, 0.5f, 0f));
         _spriteQuad.Name = "SpriteQuad";
-        engine.Scenes.SceneActivated += _ =>
+        engine.Scenes.SceneActivated += scene =>
         {
             GpuResources.ReleaseAll();
+            GpuResources.Reserve(scene);
             _minimap.Forget();
         };
     }

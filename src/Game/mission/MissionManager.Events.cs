@@ -49,10 +49,8 @@ public partial class MissionManager
                     PlayerCheckPoint.SetPositionAndRotation(PlayerIns.Position, PlayerIns.Rotation);
                 break;
         }
-        if (FailedTimerText != null)
-            FailedTimerText.Text = string.Format(CultureInfo.InvariantCulture, "<color=white>TIME:</color> {0}", ConvertSecToMin(MissionTime));
-        if (FailedLevelText != null)
-            FailedLevelText.Text = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", Settings.GetInt(StoredKeys.LevelNumber) + 1);
+        if (FailedTimerText != null) FailedTimerText.Text = FailedTimeText(MissionTime);
+        if (FailedLevelText != null) FailedLevelText.Text = FailedLevelLine();
     }
 
     /// <summary>The change of the health bar for a collision at speed <paramref name="v"/>.</summary>

@@ -21,6 +21,8 @@ public partial class MissionManager
     /// <summary>Display refresh: once a second the clock and the mission counter, for the life of the scene.</summary>
     public IEnumerator TimerCheck()
     {
+        // Every clock text the mission can show from here, built now rather than one a second while driving.
+        PrepareClock(GameTimer + MissionTime);
         while (IsTimeActive)
         {
             yield return _refreshWait;
@@ -36,14 +38,66 @@ public partial class MissionManager
         var shown = (IsFreeMode, MissionNum, MissionCount);
         if (shown == _shownCounter && MissionText.Text.Length > 0) return;
         _shownCounter = shown;
-        MissionText.Text = IsFreeMode
-            ? MissionNum.ToString(CultureInfo.InvariantCulture)
+        if (IsFreeMode)
+        {
+            MissionText.Text = MissionNum.ToString(CultureInfo.InvariantCulture);
+            return;
+        }
+        // The counts a mission passes through, built once for its number of points.
+        if (_counterTexts.Length != MissionCount + 1)
+        {
+            _counterTexts = new string[Math.Max(0, MissionCount) + 1];
+            for (int k = 0; k < _counterTexts.Length; k++)
+                _counterTexts[k] = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", k, MissionCount);
+        }
+        MissionText.Text = (uint)MissionNum < (uint)_counterTexts.Length
+            ? _counterTexts[MissionNum]
             : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", MissionNum, MissionCount);
     }
 
+    private string[] _counterTexts = [];
+
     private (bool, int, int) _shownCounter = (false, -1, -1);
-    // Clock texts by whole second below 100 minutes, built on first use: the clock allocates once per value.
+    // Clock texts by whole second below 100 minutes, and the failed panel's line with each, built on first use
+    // or ahead by PrepareClock: the clock allocates once per value.
     private static readonly string?[] s_clock = new string?[6000];
+    private static readonly string?[] s_failedClock = new string?[6000];
+    private const string FailedTimeFormat = "<color=white>TIME:</color> {0}";
+    private int _failedLevel = int.MinValue;
+    private string _failedLevelText = "";
+
+    /// <summary>Builds the clock texts (and the failed panel's time lines) of 0 to <paramref name="seconds"/>.</summary>
+    public static void PrepareClock(float seconds)
+    {
+        Split(seconds, out int last, out _, out _);
+        last = Math.Min(last, s_clock.Length - 1);
+        for (int s = 0; s <= last; s++)
+        {
+            s_clock[s] ??= ClockText(s);
+            s_failedClock[s] ??= string.Format(CultureInfo.InvariantCulture, FailedTimeFormat, s_clock[s]);
+        }
+    }
+
+    /// <summary>The failed panel's time line, "<color=white>TIME:</color> mm:ss".</summary>
+    public static string FailedTimeText(float totalSeconds)
+    {
+        Split(totalSeconds, out int s, out _, out _);
+        if ((uint)s < (uint)s_failedClock.Length)
+            return s_failedClock[s] ??= string.Format(CultureInfo.InvariantCulture, FailedTimeFormat, ConvertSecToMin(totalSeconds));
+        return string.Format(CultureInfo.InvariantCulture, FailedTimeFormat, ConvertSecToMin(totalSeconds));
+    }
+
+    /// <summary>The failed panel's "LEVEL n" for the stored level, rebuilt only when it changes.</summary>
+    private string FailedLevelLine()
+    {
+        int level = Settings.GetInt(StoredKeys.LevelNumber) + 1;
+        if (level != _failedLevel || _failedLevelText.Length == 0)
+        {
+            _failedLevel = level;
+            _failedLevelText = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", level);
+        }
+        return _failedLevelText;
+    }
 
     /// <summary>Clock text "mm:ss" (minutes without a leading zero from 10 minutes on).</summary>
     public static string ConvertSecToMin(float totalSeconds)
@@ -198,8 +252,8 @@ public partial class MissionManager
         SetText(FailedTitleText, "TIME   UP");
         SetText(FailedText2, "You   need   to   be   faster.");
         SetText(FailedText3, "Upgrade   to   get   a   High   Speed   Bike!");
-        SetText(FailedTimerText, string.Format(CultureInfo.InvariantCulture, "<color=white>TIME:</color> {0}", ConvertSecToMin(MissionTime)));
-        SetText(FailedLevelText, string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", Settings.GetInt(StoredKeys.LevelNumber) + 1));
+        SetText(FailedTimerText, FailedTimeText(MissionTime));
+        SetText(FailedLevelText, FailedLevelLine());
         Menu?.SetPanel(2);
         Menu?.GamePause(true);
     }

@@ -136,8 +136,10 @@ public partial class MissionManager : Component
     public SceneObject? Track2;
 
     private const string SpeedSuffix = " MPH";
-    // Speed texts by whole value, built on first use so the physics step allocates nothing after warm-up.
+    // Speed texts by whole value: the ones driving reaches are built at the start, any others on first use,
+    // so the physics step allocates nothing while driving.
     private readonly string?[] _speedTexts = new string?[1000];
+    private const int PreparedSpeeds = 200;
     private int _shownSpeed = int.MinValue;
     private readonly WaitSeconds _refreshWait = new(1f);
 
@@ -156,6 +158,7 @@ public partial class MissionManager : Component
     protected override void OnStart()
     {
         IsGameInitialize = false;
+        for (int v = 0; v < PreparedSpeeds; v++) _speedTexts[v] ??= v.ToString(CultureInfo.InvariantCulture) + SpeedSuffix;
         VehicleManager.instance?.GameStart();
         LvlNumver = ValidLevel(Settings.GetInt(StoredKeys.LevelNumber));
         MissionComplete = false;

@@ -18,6 +18,8 @@ public sealed class DelayedCallScheduler
 
     private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> s_resolved = new();
     private readonly List<Call> _calls = new();
+    // Finished calls are reused: scheduling while driving (a hint, a mission point) allocates nothing.
+    private readonly Stack<Call> _spare = new();
     private readonly Scene _scene;
 
     internal DelayedCallScheduler(Scene scene) => _scene = scene;
@@ -32,12 +34,14 @@ public sealed class DelayedCallScheduler
             _scene.Engine.Log.Error($"Delayed call: {target.GetType().Name} has no parameterless operation named '{name}' (on {target.SceneObject.Name}).");
             return;
         }
-        _calls.Add(new Call
-        {
-            Target = target, Name = name, Invoke = invoke,
-            DueTime = _scene.Engine.Time.TimeSinceStart + Math.Max(0f, delay),
-            Interval = interval,
-        });
+        var call = _spare.Count > 0 ? _spare.Pop() : new Call();
+        call.Target = target;
+        call.Name = name;
+        call.Invoke = invoke;
+        call.DueTime = _scene.Engine.Time.TimeSinceStart + Math.Max(0f, delay);
+        call.Interval = interval;
+        call.Cancelled = false;
+        _calls.Add(call);
     }
 
     internal void Cancel(Component target, string? name)
@@ -74,10 +78,28 @@ public sealed class DelayedCallScheduler
             try { c.Invoke!(c.Target); }
             catch (Exception e) { _scene.Engine.Log.Exception(e, $"delayed call {c.Name} of {c.Target}"); }
         }
-        _calls.RemoveAll(static c => c.Cancelled);
+        int kept = 0;
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            var c = _calls[i];
+            if (c.Cancelled) Release(c);
+            else _calls[kept++] = c;
+        }
+        _calls.RemoveRange(kept, _calls.Count - kept);
     }
 
-    internal void Clear() => _calls.Clear();
+    internal void Clear()
+    {
+        foreach (var c in _calls) Release(c);
+        _calls.Clear();
+    }
+
+    private void Release(Call c)
+    {
+        c.Target = null!;
+        c.Invoke = null;
+        _spare.Push(c);
+    }
 
     private static Action<Component>? Resolve(Type type, string name) =>
         s_resolved.GetOrAdd((type, name), static key =>
@@ -86,16 +108,32 @@ public sealed class DelayedCallScheduler
             {
                 var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
                     null, Type.EmptyTypes, null);
-                if (m != null)
-                    return c =>
-                    {
-                        try { m.Invoke(c, null); }
-                        catch (TargetInvocationException e) when (e.InnerException != null)
-                        {
-                            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
-                        }
-                    };
+                if (m != null) return Bind(m);
             }
             return null;
         });
+
+    /// <summary>A call of <paramref name="m"/> on the component, through a delegate when it returns nothing (no
+    /// reflection at call time), else through reflection with the inner exception rethrown.</summary>
+    private static Action<Component> Bind(MethodInfo m)
+    {
+        if (m.ReturnType == typeof(void))
+            return (Action<Component>)s_bindOpen.MakeGenericMethod(m.DeclaringType!).Invoke(null, [m])!;
+        return c =>
+        {
+            try { m.Invoke(c, null); }
+            catch (TargetInvocationException e) when (e.InnerException != null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
+            }
+        };
+    }
+
+    private static readonly MethodInfo s_bindOpen = typeof(DelayedCallScheduler).GetMethod(nameof(BindOpen), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Action<Component> BindOpen<T>(MethodInfo m) where T : class
+    {
+        var call = m.CreateDelegate<Action<T>>();
+        return c => call((T)(object)c);
+    }
 }

@@ -170,17 +170,20 @@ public sealed class Scene
     internal void OnObjectActivityChanged(SceneObject o, bool active)
     {
         if (!IsLoaded) return;
+        // By index: a foreach over the interface-typed list would box its enumerator, and objects switch on and off while driving.
+        var components = o.Components;
         if (active)
         {
-            foreach (var c in o.Components)
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (_activationBatch != null) _activationBatch.Add(c);
                 else CreateAndEnable(c);
             }
         }
         else
         {
-            foreach (var c in o.Components) GoDead(c);
+            for (int i = 0; i < components.Count; i++) GoDead(components[i]);
             Routines.StopAllOf(o);
         }
     }

@@ -95,7 +95,9 @@ public static class RichText
         {
             if (run.Length == 0) return;
             line.MaxSize = line.Runs.Count == 0 ? size : MathF.Max(line.MaxSize, size);
-            line.Runs.Add(new TextRun(run.ToString(), size, color, bold));
+            // A run of every character of the text is the text itself: a plain text changing every frame
+            // (a clock, a speed) costs no second string.
+            line.Runs.Add(new TextRun(run.Length == text.Length ? text : run.ToString(), size, color, bold));
             run.Clear();
         }
 

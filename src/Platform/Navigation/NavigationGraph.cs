@@ -1,7 +1,4 @@
 using System.Numerics;
-using QuikGraph;
-using QuikGraph.Algorithms.Observers;
-using QuikGraph.Algorithms.ShortestPath;
 using HillRoute.Platform.Core;
 
 namespace HillRoute.Platform.Navigation;
@@ -21,15 +18,6 @@ public sealed class NavigationGraph : ISceneSystem
 
     private record struct NavEdge(int A, int B, float Width, float Length, bool TwoWay);
 
-    /// <summary>A directed edge of the search graph; <see cref="Index"/> is the road edge it came from.</summary>
-    private sealed class SearchEdge(int source, int target, float length, int index) : IEdge<int>
-    {
-        public int Source { get; } = source;
-        public int Target { get; } = target;
-        public float Length { get; } = length;
-        public int Index { get; } = index;
-    }
-
     /// <summary>Shortest distances to one target node, and from each node the next node and edge to take.</summary>
     private sealed class TargetTree
     {
@@ -38,13 +26,11 @@ public sealed class NavigationGraph : ISceneSystem
         public required int[] NextEdge;
     }
 
-    private static readonly Func<SearchEdge, double> s_weight = static e => e.Length;
-
     private readonly List<Vector3> _nodes = new();
     private readonly List<NavEdge> _edges = new();
     private readonly Dictionary<int, TargetTree> _trees = new();
     private readonly List<NavAgent> _agents = new();
-    private AdjacencyGraph<int, SearchEdge>? _reversed;
+    private ReversedEdges? _reversed;
 
     public NavigationGraph(Scene scene) => Scene = scene;
 
@@ -266,6 +252,22 @@ public sealed class NavigationGraph : ISceneSystem
         return true;
     }
 
+    /// <summary>
+    /// Searches the routes to the point nearest <paramref name="to"/> now rather than on the first path there, so
+    /// that later paths to it allocate nothing. The search is kept until the graph changes (or the cache of
+    /// <see cref="RouteCacheLimit"/> targets starts afresh).
+    /// </summary>
+    public void PrepareRoute(Vector3 to)
+    {
+        if (!TryNearest(to, out var end) || end.Edge < 0) return;
+        var e = _edges[end.Edge];
+        TreeTo(e.A);
+        if (e.TwoWay) TreeTo(e.B);
+    }
+
+    /// <summary>How many route targets hold a search.</summary>
+    public int PreparedRouteCount => _trees.Count;
+
     private static void AddCorner(List<Vector3> corners, List<float>? widths, Vector3 p, float width)
     {
         if (corners.Count > 0 && Vector3.DistanceSquared(corners[^1], p) < 1e-8f) return;
@@ -273,45 +275,86 @@ public sealed class NavigationGraph : ISceneSystem
         widths?.Add(width);
     }
 
-    /// <summary>Dijkstra from the target over the reversed edges: distance to the target from every node.</summary>
+    /// <summary>Dijkstra from the target over the reversed edges: distance to the target from every node. Only the
+    /// tree's own arrays are new; the search's scratch is kept for the next one.</summary>
     private TargetTree TreeTo(int target)
     {
         if (_trees.TryGetValue(target, out var cached)) return cached;
         if (_trees.Count >= Math.Max(1, RouteCacheLimit)) _trees.Clear();
 
-        var graph = _reversed ??= BuildReversed();
-        var dijkstra = new DijkstraShortestPathAlgorithm<int, SearchEdge>(graph, s_weight);
-        var predecessors = new VertexPredecessorRecorderObserver<int, SearchEdge>();
-        using (predecessors.Attach(dijkstra)) dijkstra.Compute(target);
-
+        var reversed = _reversed ??= new ReversedEdges(_nodes.Count, _edges);
         int n = _nodes.Count;
         var tree = new TargetTree { Distance = new float[n], Next = new int[n], NextEdge = new int[n] };
-        for (int v = 0; v < n; v++)
+        var distance = reversed.Distance;
+        Array.Fill(distance, double.PositiveInfinity);
+        Array.Fill(tree.Next, -1);
+        Array.Fill(tree.NextEdge, -1);
+        var open = reversed.Open;
+        open.Clear();
+        distance[target] = 0.0;
+        open.Enqueue(target, 0.0);
+        while (open.TryDequeue(out int u, out double du))
         {
-            tree.Distance[v] = dijkstra.TryGetDistance(v, out double d) && !double.IsInfinity(d) ? (float)d : float.PositiveInfinity;
-            // The reversed edge into v runs from the node one step nearer the target.
-            bool found = predecessors.VerticesPredecessors.TryGetValue(v, out var edge);
-            tree.Next[v] = found ? edge!.Source : -1;
-            tree.NextEdge[v] = found ? edge!.Index : -1;
+            if (du > distance[u]) continue; // a stale entry: u was reached shorter since
+            for (int k = reversed.Start[u]; k < reversed.Start[u + 1]; k++)
+            {
+                int v = reversed.To[k];
+                double dv = du + reversed.Length[k];
+                if (dv >= distance[v]) continue;
+                distance[v] = dv;
+                // From v the route goes on to u, the node one step nearer the target.
+                tree.Next[v] = u;
+                tree.NextEdge[v] = reversed.Edge[k];
+                open.Enqueue(v, dv);
+            }
         }
-        tree.Distance[target] = 0f;
+        for (int v = 0; v < n; v++) tree.Distance[v] = double.IsInfinity(distance[v]) ? float.PositiveInfinity : (float)distance[v];
         tree.Next[target] = -1;
         tree.NextEdge[target] = -1;
         _trees[target] = tree;
         return tree;
     }
 
-    private AdjacencyGraph<int, SearchEdge> BuildReversed()
+    /// <summary>The edges turned round, grouped by the node they leave (so a search from a target runs against the
+    /// travel direction), and the search's scratch.</summary>
+    private sealed class ReversedEdges
     {
-        var g = new AdjacencyGraph<int, SearchEdge>(allowParallelEdges: true);
-        for (int i = 0; i < _nodes.Count; i++) g.AddVertex(i);
-        for (int i = 0; i < _edges.Count; i++)
+        public readonly int[] Start, To, Edge;
+        public readonly float[] Length;
+        public readonly double[] Distance;
+        public readonly PriorityQueue<int, double> Open;
+
+        public ReversedEdges(int nodes, List<NavEdge> edges)
         {
-            var e = _edges[i];
-            g.AddEdge(new SearchEdge(e.B, e.A, e.Length, i));
-            if (e.TwoWay) g.AddEdge(new SearchEdge(e.A, e.B, e.Length, i));
+            Start = new int[nodes + 1];
+            foreach (var e in edges)
+            {
+                Start[e.B + 1]++;
+                if (e.TwoWay) Start[e.A + 1]++;
+            }
+            for (int i = 0; i < nodes; i++) Start[i + 1] += Start[i];
+            int count = Start[nodes];
+            To = new int[count];
+            Edge = new int[count];
+            Length = new float[count];
+            var fill = new int[nodes];
+            Array.Copy(Start, fill, nodes);
+            for (int i = 0; i < edges.Count; i++)
+            {
+                var e = edges[i];
+                Add(fill[e.B]++, e.A, i, e.Length);
+                if (e.TwoWay) Add(fill[e.A]++, e.B, i, e.Length);
+            }
+            Distance = new double[nodes];
+            Open = new PriorityQueue<int, double>(count + 1);
         }
-        return g;
+
+        private void Add(int at, int to, int edge, float length)
+        {
+            To[at] = to;
+            Edge[at] = edge;
+            Length[at] = length;
+        }
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

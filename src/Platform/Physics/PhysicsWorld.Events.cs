@@ -334,11 +334,14 @@ public sealed partial class PhysicsWorld
     private void CollectReceivers(SceneObject self, SceneObject? owner)
     {
         _receivers.Clear();
-        if (self.ActiveInHierarchy)
-            foreach (var c in self.Components)
-                if (c.IsActiveAndEnabled) _receivers.Add(c);
-        if (owner != null && owner != self && owner.ActiveInHierarchy)
-            foreach (var c in owner.Components)
-                if (c.IsActiveAndEnabled) _receivers.Add(c);
+        if (self.ActiveInHierarchy) AddLive(self.Components);
+        if (owner != null && owner != self && owner.ActiveInHierarchy) AddLive(owner.Components);
+    }
+
+    // By index: a foreach over the interface-typed list would box its enumerator on every report.
+    private void AddLive(IReadOnlyList<Component> components)
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i].IsActiveAndEnabled) _receivers.Add(components[i]);
     }
 }

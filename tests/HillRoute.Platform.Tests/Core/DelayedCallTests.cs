@@ -13,6 +13,9 @@ public class DelayedCallTests
         private void Secret() => Private++;
         public void Broken() => throw new InvalidOperationException("broken bell");
         public void WithArgument(int n) => Private += n;
+        public int Ticks;
+        public void Tick() => Ticks++;
+        public int Counted() => ++Private;
     }
 
     private static (HeadlessHost, Bell) Start()
@@ -77,5 +80,27 @@ public class DelayedCallTests
         host.RunSeconds(0.5f);
         Assert.Single(b.Rings);
         Assert.True(host.Engine.Log.Contains("broken bell"));
+    }
+
+    [Fact]
+    public void Calls_allocate_nothing_once_warm_and_operations_returning_a_value_run_as_well()
+    {
+        var (host, b) = Start();
+        using var _ = host;
+        b.Invoke(nameof(Bell.Counted), 0f);
+        for (int i = 0; i < 3; i++)
+        {
+            b.Invoke(nameof(Bell.Tick), 0f);
+            host.RunFrame();
+        }
+        Assert.Equal(1, b.Private);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            b.Invoke(nameof(Bell.Tick), 0f);
+            host.RunFrame();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(23, b.Ticks);
     }
 }

@@ -122,6 +122,37 @@ public class LifecycleTests
         Assert.Equal(["p:disable", "p:enable", "p:disable", "p:enable", "p:disable", "p:enable", "p:disable", "p:destroy"], calls);
     }
 
+    [Fact]
+    public void Switching_an_object_on_and_off_allocates_nothing_once_warm()
+    {
+        using var host = InlineScene.Host(s =>
+        {
+            var lamp = s.CreateObject("Lamp");
+            lamp.AddComponent<Glow>();
+            lamp.AddComponent<Glow>();
+        });
+        var lamp = host.Find("Lamp")!;
+        void Flicker()
+        {
+            lamp.SetActive(false);
+            host.RunFrame();
+            lamp.SetActive(true);
+            host.RunFrame();
+        }
+        for (int i = 0; i < 5; i++) Flicker();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Flicker();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Lit through the first frame and the second of each flicker.
+        Assert.All(lamp.GetComponents<Glow>(), g => Assert.Equal(56, g.Frames));
+    }
+
+    private sealed class Glow : Component
+    {
+        public int Frames;
+        protected internal override void OnFrame() => Frames++;
+    }
+
     private sealed class Ticker : Component
     {
         public int Ticks, Calls;

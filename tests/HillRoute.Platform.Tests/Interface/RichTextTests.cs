@@ -39,6 +39,21 @@ public class RichTextTests
         Assert.Equal(expected, Describe(RichText.Parse(text, 24, Base)));
     }
 
+    [Fact]
+    public void A_changing_plain_text_is_parsed_again_into_its_own_string_without_allocating()
+    {
+        var texts = Enumerable.Range(0, 40).Select(i => $"{i} MPH").ToArray();
+        var lines = new List<RichLine>();
+        RichText.Parse("warm", 24, Base, false, lines);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var t in texts) RichText.Parse(t, 24, Base, false, lines);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(texts[^1], Assert.Single(Assert.Single(lines).Runs).Text);
+        // A text with markup or a line break still gets runs of its own.
+        RichText.Parse("a\nb", 24, Base, false, lines);
+        Assert.Equal(["a", "b"], lines.Select(l => Assert.Single(l.Runs).Text));
+    }
+
     [Theory]
     [InlineData("<color=>x")]
     [InlineData("<size=abc>y</size>")]

@@ -249,4 +249,81 @@ public sealed class NavigationTests : IDisposable
         Assert.Equal(3.5f, agent.Speed);
         _host.RunFrames(2);
     }
+    /// <summary>A 6×6 grid of nodes 10 apart, every other row one-way eastwards, with some diagonals: routes
+    /// with detours, one-way streets and ties.</summary>
+    private NavigationGraph Grid(List<(int A, int B, float Length, bool TwoWay)> edges)
+    {
+        var g = Graph;
+        for (int z = 0; z < 6; z++)
+            for (int x = 0; x < 6; x++) g.AddNode(V(x * 10, z * 10 + (x % 3) * 2));
+        void Join(int a, int b, bool twoWay)
+        {
+            g.AddEdge(a, b, 4f, twoWay);
+            edges.Add((a, b, Vector3.Distance(g.GetNodePosition(a), g.GetNodePosition(b)), twoWay));
+        }
+        for (int z = 0; z < 6; z++)
+            for (int x = 0; x < 6; x++)
+            {
+                int n = z * 6 + x;
+                if (x < 5) Join(n, n + 1, twoWay: z % 2 == 0);
+                if (z < 5) Join(n, n + 6, twoWay: x != 2);
+                if (x < 5 && z < 5 && (x + z) % 4 == 0) Join(n, n + 7, twoWay: false);
+            }
+        return g;
+    }
+
+    [Fact]
+    public void Routes_are_the_shortest_and_prepared_routes_allocate_nothing()
+    {
+        var edges = new List<(int A, int B, float Length, bool TwoWay)>();
+        var g = Grid(edges);
+        // Shortest node-to-node distances by relaxing every edge until nothing changes.
+        int n = g.NodeCount;
+        var d = new float[n, n];
+        for (int a = 0; a < n; a++)
+            for (int b = 0; b < n; b++) d[a, b] = a == b ? 0f : float.PositiveInfinity;
+        for (bool changed = true; changed;)
+        {
+            changed = false;
+            foreach (var (a, b, length, twoWay) in edges)
+                for (int s = 0; s < n; s++)
+                {
+                    if (d[s, a] + length < d[s, b] - 1e-4f) { d[s, b] = d[s, a] + length; changed = true; }
+                    if (twoWay && d[s, b] + length < d[s, a] - 1e-4f) { d[s, a] = d[s, b] + length; changed = true; }
+                }
+        }
+        Vector3 Middle(int e) => (g.GetNodePosition(edges[e].A) + g.GetNodePosition(edges[e].B)) * 0.5f;
+        // From the middle of one edge to the middle of another: leave by its end (either, when two-way), enter
+        // the other by its start (either, when two-way).
+        float Expected(int from, int to)
+        {
+            var (fa, fb, fl, ftw) = edges[from];
+            var (ta, tb, tl, ttw) = edges[to];
+            float best = from == to ? 0f : float.PositiveInfinity;
+            foreach (int exit in ftw ? new[] { fb, fa } : new[] { fb })
+                foreach (int entry in ttw ? new[] { ta, tb } : new[] { ta })
+                    best = MathF.Min(best, fl * 0.5f + d[exit, entry] + tl * 0.5f);
+            return best;
+        }
+
+        int[] targets = [0, 17, 40, edges.Count - 1, edges.Count / 2];
+        foreach (int to in targets) g.PrepareRoute(Middle(to));
+        var corners = new List<Vector3>(64);
+        var widths = new List<float>(64);
+        var lengths = new float[edges.Count, targets.Length];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int from = 0; from < edges.Count; from++)
+            for (int k = 0; k < targets.Length; k++)
+                lengths[from, k] = g.FindPath(Middle(from), Middle(targets[k]), corners, out float length, widths)
+                    ? length : float.PositiveInfinity;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        for (int from = 0; from < edges.Count; from++)
+            for (int k = 0; k < targets.Length; k++)
+            {
+                float expected = Expected(from, targets[k]);
+                if (float.IsPositiveInfinity(expected)) Assert.True(float.IsPositiveInfinity(lengths[from, k]), $"{from} → {targets[k]}");
+                else Assert.Equal(expected, lengths[from, k], 2);
+            }
+    }
 }
