@@ -46,7 +46,8 @@ done
 printf '%-44s %2s %7s %8s %8s %8s %6s %9s %6s %7s %7s %7s\n' build q fps main_ms all_ms engine calls triangles scale alloc steady proc
 for g in "${games[@]}"; do
     for q in $levels; do
-        grep -F "$g|$q|" "$out" | perl -ne 'print "$1 $2 $3 $4 $5 $6 $7 $8 ", (defined $9 ? "$9 $10" : "-1 -1"), "\n" if
+        # Exact build and level: one build's path may end another's.
+        awk -F'|' -v g="$g" -v q="$q" '$1 == g && $2 == q' "$out" | perl -ne 'print "$1 $2 $3 $4 $5 $6 $7 $8 ", (defined $9 ? "$9 $10" : "-1 -1"), "\n" if
             /: ([0-9.]+) frames a second; CPU a frame: main thread ([0-9.]+) ms, all threads ([0-9.]+) ms; engine ([0-9.]+) ms; ([0-9]+) draw calls, ([0-9]+) triangles; render scale ([0-9.]+); ([0-9]+) bytes allocated a frame(?: \(last [0-9]+ frames: ([0-9.]+) on the main thread, ([0-9.]+) in the process\))?/' |
             awk -v g="$g" -v q="$q" '
                 { for (i = 1; i <= 10; i++) v[i, NR] = $i; n = NR }
