@@ -149,25 +149,3 @@ public static class Program
         return problem is null ? 0 : 2;
     }
 }
-
-/// <summary>CPU time of the calling thread and of the whole process in milliseconds, read as the game's
-/// window benchmark reads them.</summary>
-internal static class CpuClock
-{
-    private const int ProcessCpuTime = 2, ThreadCpuTime = 3;
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
-
-    public static double ThreadMs => Read(ThreadCpuTime);
-    public static double ProcessMs => Read(ProcessCpuTime);
-
-    private static double Read(int clock) => ClockGetTime(clock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
-}

@@ -222,7 +222,7 @@ internal sealed unsafe class Replay
         fixed (byte* p = r.Pixels)
             texture = LoadTextureFromImage(new Image { Data = p, Width = r.Width, Height = r.Height, Mipmaps = 1, Format = (PixelFormat)r.Format });
         if (r.Mipmaps > 1) GenTextureMipmaps(ref texture);
-        Gl.Sample(texture.Id, r.Sampling);
+        ReplayGl.Sample(texture.Id, r.Sampling);
         return texture;
     }
 
@@ -276,14 +276,14 @@ internal sealed unsafe class Replay
     private static RenderTexture2D LoadTarget(TargetRecord r) => r.Kind switch
     {
         TargetKind.Color => ColorTarget(r),
-        TargetKind.Depth => Gl.DepthTarget(r.Width),
-        _ => Gl.MultisampledTarget(r.Width, r.Height, r.Samples),
+        TargetKind.Depth => ReplayGl.DepthTarget(r.Width),
+        _ => ReplayGl.MultisampledTarget(r.Width, r.Height, r.Samples),
     };
 
     private static RenderTexture2D ColorTarget(TargetRecord r)
     {
         var rt = LoadRenderTexture(r.Width, r.Height);
-        Gl.Sample(rt.Texture.Id, r.Sampling);
+        ReplayGl.Sample(rt.Texture.Id, r.Sampling);
         return rt;
     }
 
@@ -300,40 +300,18 @@ internal sealed unsafe class Replay
     }
 }
 
-/// <summary>The OpenGL 3.3 calls raylib does not wrap that the replay needs.</summary>
-internal static unsafe class Gl
+/// <summary>The targets and sampler states of a recording, made with the engine's own OpenGL calls.</summary>
+internal static unsafe class ReplayGl
 {
-    private const string Lib = "libGL.so.1";
-    public const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Renderbuffer = 0x8D41,
-        ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, Rgba8 = 0x8058, DepthComponent24 = 0x81A6,
-        ColorBufferBit = 0x4000, Nearest = 0x2600, Linear = 0x2601, LessOrEqual = 0x0203, Texture2D = 0x0DE1,
-        MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802, WrapT = 0x2803, CompareMode = 0x884C,
-        CompareFunc = 0x884D, CompareRefToTexture = 0x884E;
-
-    [DllImport(Lib, EntryPoint = "glGenFramebuffers")] private static extern void GenFramebuffers(int n, uint* ids);
-    [DllImport(Lib, EntryPoint = "glBindFramebuffer")] public static extern void BindFramebuffer(uint target, uint id);
-    [DllImport(Lib, EntryPoint = "glGenRenderbuffers")] private static extern void GenRenderbuffers(int n, uint* ids);
-    [DllImport(Lib, EntryPoint = "glBindRenderbuffer")] private static extern void BindRenderbuffer(uint target, uint id);
-    [DllImport(Lib, EntryPoint = "glRenderbufferStorageMultisample")]
-    private static extern void RenderbufferStorageMultisample(uint target, int samples, uint format, int width, int height);
-    [DllImport(Lib, EntryPoint = "glFramebufferRenderbuffer")]
-    private static extern void FramebufferRenderbuffer(uint target, uint attachment, uint renderbufferTarget, uint id);
-    [DllImport(Lib, EntryPoint = "glBlitFramebuffer")]
-    public static extern void BlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, uint mask, uint filter);
-    [DllImport(Lib, EntryPoint = "glDepthFunc")] public static extern void DepthFunc(uint func);
-    [DllImport(Lib, EntryPoint = "glFinish")] public static extern void Finish();
-    [DllImport(Lib, EntryPoint = "glBindTexture")] private static extern void BindTexture(uint target, uint id);
-    [DllImport(Lib, EntryPoint = "glTexParameteri")] private static extern void TexParameteri(uint target, uint name, int value);
-
     public static void Sample(uint texture, Sampling s)
     {
         if (s == default) return;
-        BindTexture(Texture2D, texture);
-        TexParameteri(Texture2D, MinFilter, s.MinFilter);
-        TexParameteri(Texture2D, MagFilter, s.MagFilter);
-        TexParameteri(Texture2D, WrapS, s.WrapS);
-        TexParameteri(Texture2D, WrapT, s.WrapT);
-        BindTexture(Texture2D, 0);
+        Gl.BindTexture(Gl.Texture2D, texture);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureMinFilter, s.MinFilter);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureMagFilter, s.MagFilter);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureWrapS, s.WrapS);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureWrapT, s.WrapT);
+        Gl.BindTexture(Gl.Texture2D, 0);
     }
 
     /// <summary>A depth texture alone, compared and filtered when sampled (a shadow map).</summary>
@@ -345,12 +323,12 @@ internal static unsafe class Gl
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(fbo)) throw new InvalidDataException($"a {size}×{size} depth target is not available here");
         Rlgl.DisableFramebuffer();
-        BindTexture(Texture2D, depth);
-        TexParameteri(Texture2D, MinFilter, (int)Linear);
-        TexParameteri(Texture2D, MagFilter, (int)Linear);
-        TexParameteri(Texture2D, CompareMode, (int)CompareRefToTexture);
-        TexParameteri(Texture2D, CompareFunc, (int)LessOrEqual);
-        BindTexture(Texture2D, 0);
+        Gl.BindTexture(Gl.Texture2D, depth);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureMinFilter, (int)Gl.Linear);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureMagFilter, (int)Gl.Linear);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureCompareMode, (int)Gl.CompareRefToTexture);
+        Gl.TexParameteri(Gl.Texture2D, Gl.TextureCompareFunc, (int)Gl.LessOrEqual);
+        Gl.BindTexture(Gl.Texture2D, 0);
         return new RenderTexture2D
         {
             Id = fbo,
@@ -362,18 +340,18 @@ internal static unsafe class Gl
     public static RenderTexture2D MultisampledTarget(int width, int height, int samples)
     {
         uint fbo, color, depth;
-        GenFramebuffers(1, &fbo);
-        GenRenderbuffers(1, &color);
-        GenRenderbuffers(1, &depth);
-        BindRenderbuffer(Renderbuffer, color);
-        RenderbufferStorageMultisample(Renderbuffer, samples, Rgba8, width, height);
-        BindRenderbuffer(Renderbuffer, depth);
-        RenderbufferStorageMultisample(Renderbuffer, samples, DepthComponent24, width, height);
-        BindRenderbuffer(Renderbuffer, 0);
-        BindFramebuffer(Framebuffer, fbo);
-        FramebufferRenderbuffer(Framebuffer, ColorAttachment0, Renderbuffer, color);
-        FramebufferRenderbuffer(Framebuffer, DepthAttachment, Renderbuffer, depth);
-        BindFramebuffer(Framebuffer, 0);
+        Gl.GenFramebuffers(1, &fbo);
+        Gl.GenRenderbuffers(1, &color);
+        Gl.GenRenderbuffers(1, &depth);
+        Gl.BindRenderbuffer(Gl.Renderbuffer, color);
+        Gl.RenderbufferStorageMultisample(Gl.Renderbuffer, samples, Gl.Rgba8, width, height);
+        Gl.BindRenderbuffer(Gl.Renderbuffer, depth);
+        Gl.RenderbufferStorageMultisample(Gl.Renderbuffer, samples, Gl.DepthComponent24, width, height);
+        Gl.BindRenderbuffer(Gl.Renderbuffer, 0);
+        Gl.BindFramebuffer(Gl.Framebuffer, fbo);
+        Gl.FramebufferRenderbuffer(Gl.Framebuffer, Gl.ColorAttachment0, Gl.Renderbuffer, color);
+        Gl.FramebufferRenderbuffer(Gl.Framebuffer, Gl.DepthAttachment, Gl.Renderbuffer, depth);
+        Gl.BindFramebuffer(Gl.Framebuffer, 0);
         return new RenderTexture2D { Id = fbo, Texture = new Texture2D { Width = width, Height = height } };
     }
 }
