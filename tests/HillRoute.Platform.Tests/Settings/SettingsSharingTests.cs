@@ -133,15 +133,7 @@ public class SettingsSharingTests
 
         public static KeysRun Start(string settingsPath, string prefix, int count, params string[] pairs)
         {
-            var dll = Path.Combine(AppContext.BaseDirectory, "HillRoute.SettingsWriter.dll");
-            var psi = new ProcessStartInfo(DotnetHost())
-            {
-                UseShellExecute = false,
-                RedirectStandardInput = true,
-                RedirectStandardOutput = true,
-            };
-            foreach (var a in (string[])[dll, settingsPath, "keys", prefix, count.ToString(), .. pairs]) psi.ArgumentList.Add(a);
-            return new KeysRun(Process.Start(psi)!);
+            return new KeysRun(Process.Start(WriterProcess.StartInfo(input: true, [settingsPath, "keys", prefix, count.ToString(), .. pairs]))!);
         }
 
         public string? ReadLine()
@@ -163,15 +155,6 @@ public class SettingsSharingTests
         {
             if (!_process.HasExited) _process.Kill();
             _process.Dispose();
-        }
-
-        private static string DotnetHost()
-        {
-            var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-            if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-            var self = Environment.ProcessPath;
-            if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-            return "dotnet";
         }
     }
 }
