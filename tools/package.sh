@@ -112,6 +112,7 @@ package_linux() {
     done
     cp assets/icons/hillroute.svg "$dir/share/icons/hicolor/scalable/apps/$APP_ID.svg"
     install -m 755 packaging/linux/install.sh packaging/linux/uninstall.sh "$dir/"
+    install -m 644 packaging/linux/paths.sh "$dir/"
     fill packaging/linux/README.txt "$dir/README.txt"
     tar -C "$work" -czf "$out/$name.tar.gz" "$name"
     echo "   $out/$name.tar.gz ($(size_of "$out/$name.tar.gz"))"

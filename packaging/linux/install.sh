@@ -9,25 +9,8 @@
 # the player's settings and progress are never touched. ~/.local/lib/hillroute/uninstall.sh removes it all.
 set -eu
 
-APP_ID=org.hillroute.HillRoute
-MARKER=.hillroute-install
-
-fail() {
-    echo "install: $*" >&2
-    exit 1
-}
-
-case "${HOME:-}" in
-    /*) ;;
-    *) fail "HOME is not set to an absolute folder." ;;
-esac
-data="${XDG_DATA_HOME:-}"
-case "$data" in
-    /*) ;;
-    *) data="$HOME/.local/share" ;;
-esac
-lib="$HOME/.local/lib/hillroute"
-bin="$HOME/.local/bin"
+# shellcheck source=paths.sh
+. "$(dirname "$0")/paths.sh"
 
 here="$(cd "$(dirname "$0")" && pwd -P)"
 [ -x "$here/HillRoute" ] && [ -f "$here/share/applications/$APP_ID.desktop" ] ||

@@ -4,13 +4,8 @@
 # stay unless --purge is given. Screenshots in the pictures folder are always kept.
 set -eu
 
-APP_ID=org.hillroute.HillRoute
-MARKER=.hillroute-install
-
-fail() {
-    echo "uninstall: $*" >&2
-    exit 1
-}
+# shellcheck source=paths.sh
+. "$(dirname "$0")/paths.sh"
 
 purge=0
 for arg in "$@"; do
@@ -24,25 +19,13 @@ for arg in "$@"; do
     esac
 done
 
-case "${HOME:-}" in
-    /*) ;;
-    *) fail "HOME is not set to an absolute folder." ;;
-esac
-data="${XDG_DATA_HOME:-}"
-case "$data" in
-    /*) ;;
-    *) data="$HOME/.local/share" ;;
-esac
-lib="$HOME/.local/lib/hillroute"
-bin="$HOME/.local/bin"
-
 # The command link is removed only when it points at the installed game.
 if [ -L "$bin/hillroute" ] && [ "$(readlink "$bin/hillroute")" = "$lib/HillRoute" ]; then
     rm -f "$bin/hillroute"
 fi
 rm -f "$data/applications/$APP_ID.desktop" "$data/metainfo/$APP_ID.metainfo.xml"
 for icon in "$data"/icons/hicolor/*/apps/"$APP_ID".png "$data"/icons/hicolor/*/apps/"$APP_ID".svg; do
-    [ -e "$icon" ] && rm -f "$icon"
+    rm -f "$icon"
 done
 if [ -d "$lib" ]; then
     if [ -f "$lib/$MARKER" ]; then

@@ -44,7 +44,7 @@ pkg="$work/unpacked/$name"
 
 contents() {
     local f
-    for f in HillRoute libraylib.so assets/fonts/DejaVuSans.ttf assets/icons/hillroute-64.png install.sh uninstall.sh \
+    for f in HillRoute libraylib.so assets/fonts/DejaVuSans.ttf assets/icons/hillroute-64.png install.sh uninstall.sh paths.sh \
         "share/applications/$APP_ID.desktop" "share/metainfo/$APP_ID.metainfo.xml" \
         "share/icons/hicolor/16x16/apps/$APP_ID.png" "share/icons/hicolor/256x256/apps/$APP_ID.png" \
         "share/icons/hicolor/scalable/apps/$APP_ID.svg"; do
@@ -139,6 +139,17 @@ start_game() {
     ! grep -q "Window icon:" "$log" || { grep "Window icon:" "$log" | sed 's/^/   | /'; return 1; }
 }
 check "the unpacked game starts without .NET, reports the build's version, sets its icon and saves a frame" start_game "$work/player" "$pkg/HillRoute"
+
+# A ~/.local/lib/hillroute that the installer did not make is neither replaced nor removed.
+foreign() {
+    local other="$work/other"
+    mkdir -p "$other/.local/lib/hillroute"
+    echo mine >"$other/.local/lib/hillroute/keep.txt"
+    if run_bare "$other" "$work/foreign-install.log" "$pkg/install.sh"; then echo "   install.sh went ahead"; return 1; fi
+    run_bare "$other" "$work/foreign-uninstall.log" "$pkg/uninstall.sh" || { sed 's/^/   | /' "$work/foreign-uninstall.log"; return 1; }
+    [[ "$(cat "$other/.local/lib/hillroute/keep.txt")" == mine ]] || { echo "   the folder's file is gone"; return 1; }
+}
+check "install.sh and uninstall.sh leave a ~/.local/lib/hillroute they did not make alone" foreign
 
 # Installed for a user whose home folder has a space in its name.
 home="$work/home of player"
