@@ -56,6 +56,8 @@ public sealed class PlaySceneMenus
         var ads = scene.CreateObject("Advertising");
         ads.AddComponent<RewardedAds>();
         ads.AddComponent<ShowRewardedVideoScript>();
+        // Made after the mission and menu controllers, so it starts after they set the time scale to 1.
+        ads.AddComponent<AdHold>();
         return menus;
     }
 
