@@ -126,6 +126,8 @@ public sealed class PlayScene : SceneDefinition
                 c.Angle = vehicle.Design.CameraAngle;
                 c.CloseScale = vehicle.Design.CameraCloseScale;
             });
+            root.AddComponent<VehicleDamageLook>();
+            root.AddComponent<NitroCue>();
             root.AddComponent<MinimapIcon>(i =>
             {
                 i.Shape = MinimapIconShape.Arrow;
