@@ -62,6 +62,8 @@ public sealed class FollowCamera : Component
     public float RiseReturnSpeed = 60f;
     /// <summary>Steepest the camera rises over the vehicle, degrees above the horizontal.</summary>
     public float MaxRise = 88f;
+    /// <summary>Least height of a chase view above the top of the followed vehicle.</summary>
+    public float RoofClearance = 0.8f;
     /// <summary>Least height of the camera above the ground under it.</summary>
     public float GroundClearance = 0.5f;
     /// <summary>With a trailer: the least share of the vehicle's own gap behind it kept behind the trailer's rear.</summary>
@@ -171,6 +173,8 @@ public sealed class FollowCamera : Component
                 angle = HighAngle;
                 break;
         }
+        // The road ahead shows over the roof in every chase view (a close view of a tall vehicle would look at its back).
+        if (_hull.HasOwn) height = MathF.Max(height, _hull.OwnMax.Y + RoofClearance);
         if (_hull.HasOwn && _hull.HasAttachments) FitRig(ref distance, ref height);
 
         float targetYaw = Heading(target, _yaw);
