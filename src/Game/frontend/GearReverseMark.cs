@@ -10,8 +10,7 @@ public sealed class GearReverseMark : Component
 {
     public UIImage? Mark;
 
-    private Transform? _followed;
-    private PlayerVehicleController? _vehicle;
+    private readonly FollowedVehicle _followed = new();
 
     /// <summary>Adds the mark (hidden) over <paramref name="button"/>.</summary>
     public static GearReverseMark Build(UIElement button)
@@ -26,13 +25,7 @@ public sealed class GearReverseMark : Component
 
     protected override void OnFrame()
     {
-        var target = Camera.Main(Scene)?.GetComponent<FollowCamera>()?.Target;
-        if (target != _followed)
-        {
-            _followed = target;
-            _vehicle = target?.SceneObject.GetComponentInParent<PlayerVehicleController>();
-        }
-        bool reversing = _vehicle is { IsReversing: true };
+        bool reversing = _followed.Of(Scene) is { IsReversing: true };
         if (Mark != null && Mark.SceneObject.ActiveSelf != reversing) Mark.SceneObject.SetActive(reversing);
     }
 }

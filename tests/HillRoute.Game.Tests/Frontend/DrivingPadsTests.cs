@@ -17,19 +17,8 @@ public sealed class DrivingPadsTests
     private static readonly string[] s_pads = ["EngineBtn", "GearBtn", "LeftIndecatorBtn", "RightIndecatorBtn", "LeftButton", "RightButton", "BrakeButton", "AcclButton", "NitroButton"];
     private static readonly string[] s_readouts = ["TimeText", "MissionText", "FireSlider", "SpeedText", "NitroFill", "GearText"];
 
-    private static HeadlessHost Play(int controls, int vehicle = 0)
-    {
-        var host = new HeadlessHost();
-        host.Engine.Scenes.Register(GameScenes.Play, new PlayScene());
-        var s = host.Engine.Settings;
-        s.SetInt(StoredKeys.FreeMode, 0);
-        s.SetInt(StoredKeys.LevelNumber, 0);
-        s.SetInt(StoredKeys.VehicleNumber, vehicle);
-        s.SetInt(StoredKeys.Controls, controls);
-        host.LoadScene(GameScenes.Play);
-        host.RunFrames(10);
-        return host;
-    }
+    private static HeadlessHost Play(int controls) =>
+        PlayHost.Start(level: 0, vehicle: 0, frames: 10, stored: s => s.SetInt(StoredKeys.Controls, controls));
 
     /// <summary>The most any drawn element of the object's subtree is shown, 0 to 1 (0 when none is drawn).</summary>
     private static float Drawn(HeadlessHost host, string name)

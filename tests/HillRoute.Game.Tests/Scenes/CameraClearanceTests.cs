@@ -42,15 +42,7 @@ public sealed class CameraClearanceTests(ITestOutputHelper output)
     [MemberData(nameof(Drives))]
     public void NoViewsCameraIsEverInsideTheWorldOrTheVehicle(int level, int vehicle, int cargo)
     {
-        using var host = new HeadlessHost();
-        host.Engine.Scenes.Register(GameScenes.Play, new PlayScene());
-        var s = host.Engine.Settings;
-        s.SetInt(StoredKeys.FreeMode, 0);
-        s.SetInt(StoredKeys.TimeMode, 0);
-        s.SetInt(StoredKeys.LevelNumber, level);
-        s.SetInt(StoredKeys.VehicleNumber, vehicle);
-        host.LoadScene(GameScenes.Play);
-        host.RunFrames(2);
+        using var host = PlayHost.Start(level, vehicle, frames: 2);
         var mission = MissionManager.instance!;
         var driven = VehicleManager.instance!.Vehicle!;
         var main = Camera.Main(host.Scene)!.GetComponent<FollowCamera>()!;

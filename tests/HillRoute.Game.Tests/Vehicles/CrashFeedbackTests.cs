@@ -19,19 +19,8 @@ namespace HillRoute.Game.Tests.Vehicles;
 /// failed panel; and nitro shows while it burns.</summary>
 public sealed class CrashFeedbackTests
 {
-    private static HeadlessHost Play(int vehicle = 1)
-    {
-        var host = new HeadlessHost();
-        host.Engine.Scenes.Register(GameScenes.Play, new PlayScene());
-        var s = host.Engine.Settings;
-        s.SetInt(StoredKeys.FreeMode, 0);
-        s.SetInt(StoredKeys.LevelNumber, 0);
-        s.SetInt(StoredKeys.VehicleNumber, vehicle);
-        s.SetFloat(StoredKeys.Sound, 1f);
-        host.LoadScene(GameScenes.Play);
-        host.RunFrames(5);
-        return host;
-    }
+    private static HeadlessHost Play() =>
+        PlayHost.Start(level: 0, vehicle: 1, stored: s => s.SetFloat(StoredKeys.Sound, 1f));
 
     [Theory]
     [InlineData(100f, false, 1f)]
