@@ -155,33 +155,8 @@ internal static class SettingsFile
         into.Sort(StringComparer.Ordinal);
     }
 
-    /// <summary>Replaces the file so that a crash at any moment leaves either the old or the new content:
-    /// the bytes go to a temporary file in the same folder, are flushed to the device, and the temporary
-    /// file is renamed over the target.</summary>
-    /// <returns>False when the folder could not be flushed after the rename (the new content is in place but a
-    /// power cut could still undo the rename).</returns>
-    public static bool WriteAtomically(string path, ReadOnlySpan<byte> content)
-    {
-        var full = System.IO.Path.GetFullPath(path);
-        var dir = System.IO.Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var temp = TemporaryPath(full, Environment.ProcessId);
-        try
-        {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(content);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, full, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); } catch { /* the original error is the one worth reporting */ }
-            throw;
-        }
-        return string.IsNullOrEmpty(dir) || FileChecks.SyncFolder(dir);
-    }
+    /// <summary>Replaces the file atomically (see <see cref="KeptFile.WriteAtomically"/>).</summary>
+    public static bool WriteAtomically(string path, ReadOnlySpan<byte> content) => KeptFile.WriteAtomically(path, content);
 
     /// <summary>The temporary file of a write by process <paramref name="pid"/>. One name per process: two
     /// running copies of the game never rename each other's half-written file.</summary>

@@ -26,9 +26,8 @@ public sealed class StoredSettings
     private readonly EngineLog _log;
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
     private readonly List<string> _keyScratch = new();
+    private KeptFile? _file;
     private bool _persist;
-    private bool _writeFailing;
-    private bool _syncFailing;
 
     /// <summary>Largest settings file read; the game's own stays far below it. A larger file is kept aside.</summary>
     public const int MaxFileBytes = 1024 * 1024;
@@ -51,7 +50,7 @@ public sealed class StoredSettings
     public bool IsPersistent => _persist;
 
     /// <summary>True from a failed write until the next successful one.</summary>
-    public bool LastWriteFailed => _writeFailing;
+    public bool LastWriteFailed => _file?.LastWriteFailed ?? false;
 
     /// <summary>$XDG_CONFIG_HOME/hillroute/settings.json, else ~/.config/hillroute/settings.json.</summary>
     public static string DefaultPath()
@@ -74,7 +73,7 @@ public sealed class StoredSettings
     {
         ArgumentNullException.ThrowIfNull(key);
         // Rewriting an unchanged value costs a disk flush; skip it unless the file is behind.
-        if (_ints.TryGetValue(key, out int old) && old == value && !_writeFailing) return;
+        if (_ints.TryGetValue(key, out int old) && old == value && !LastWriteFailed) return;
         _floats.Remove(key);
         _ints[key] = value;
         Save();
@@ -88,7 +87,7 @@ public sealed class StoredSettings
             _log.Warning($"Stored settings: refused to store {value.ToString(CultureInfo.InvariantCulture)} under \"{key}\"; only finite floats are kept.");
             return;
         }
-        if (_floats.TryGetValue(key, out float old) && BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(value) && !_writeFailing)
+        if (_floats.TryGetValue(key, out float old) && BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(value) && !LastWriteFailed)
             return;
         _ints.Remove(key);
         _floats[key] = value;
@@ -97,7 +96,7 @@ public sealed class StoredSettings
 
     public void DeleteAll()
     {
-        if (_ints.Count == 0 && _floats.Count == 0 && !_writeFailing) return;
+        if (_ints.Count == 0 && _floats.Count == 0 && !LastWriteFailed) return;
         _ints.Clear();
         _floats.Clear();
         Save();
@@ -105,135 +104,23 @@ public sealed class StoredSettings
 
     private void Load(string path)
     {
-        FileSettingsHousekeeping(path);
-        switch (FileChecks.Kind(path))
+        _file = new KeptFile(path, _log, "settings", "default settings", MaxFileBytes);
+        var result = _file.Load(bytes =>
         {
-            case PathKind.Missing:
-                _log.Info($"No settings file at {path}; starting with default settings.");
-                return;
-            case PathKind.Folder:
-                Disable($"Settings path {path} is a folder, not a file; settings are kept in memory for this run.");
-                return;
-            case PathKind.Special:
-                // A FIFO would block the start; a device must never be renamed or replaced.
-                Disable($"Settings path {path} is not a regular file (a pipe, device or socket); it is left alone and settings are kept in memory for this run.");
-                return;
-        }
-
-        ReadOnlyMemory<byte> bytes;
-        try
-        {
-            if (!TryReadCapped(path, MaxFileBytes, out bytes))
-            {
-                MoveAside(path, $"it is larger than {MaxFileBytes / 1024} KB");
-                return;
-            }
-        }
-        catch (Exception e)
-        {
-            // Unreadable is not the same as bad: the file may be fine, so it must not be replaced.
-            Disable($"Settings file {path} could not be read ({e.Message}); settings are kept in memory for this run.");
-            return;
-        }
-
-        if (SettingsFile.TryParse(bytes, _ints, _floats, out var reason))
-        {
+            if (SettingsFile.TryParse(bytes, _ints, _floats, out var reason)) return null;
+            _ints.Clear();
+            _floats.Clear();
+            return reason;
+        });
+        if (result == KeptFileLoad.Loaded)
             _log.Info($"Settings loaded from {path} ({_ints.Count} integers, {_floats.Count} floats).");
-            return;
-        }
-        _ints.Clear();
-        _floats.Clear();
-        MoveAside(path, reason);
-    }
-
-    private void FileSettingsHousekeeping(string path)
-    {
-        try { SettingsFile.RemoveStaleTemporaries(System.IO.Path.GetFullPath(path), SettingsFile.ProcessRunning, _log); }
-        catch (Exception e) { _log.Debug($"Leftover settings files were not looked for ({e.Message})."); }
-    }
-
-    /// <summary>Reads at most <paramref name="cap"/> bytes; false (nothing kept) when the file holds more.</summary>
-    private static bool TryReadCapped(string path, int cap, out ReadOnlyMemory<byte> bytes)
-    {
-        bytes = default;
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
-        long hint = fs.Length;
-        if (hint > cap) return false;
-        var buffer = new byte[(int)hint + 1];
-        int n = 0;
-        while (true)
-        {
-            if (n == buffer.Length)
-            {
-                // The file grew while being read.
-                if (buffer.Length > cap) return false;
-                Array.Resize(ref buffer, (int)Math.Min(cap + 1L, buffer.Length * 2L));
-            }
-            int read = fs.Read(buffer, n, buffer.Length - n);
-            if (read == 0) break;
-            n += read;
-        }
-        if (n > cap) return false;
-        bytes = buffer.AsMemory(0, n);
-        return true;
-    }
-
-    private void MoveAside(string path, string reason)
-    {
-        var stem = $"{path}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}";
-        for (int n = 0; n < 100; n++)
-        {
-            var aside = n == 0 ? stem : $"{stem}-{n}";
-            if (File.Exists(aside) || Directory.Exists(aside)) continue;
-            try
-            {
-                File.Move(path, aside, overwrite: false);
-                _log.Warning($"Settings file {path} is unusable ({reason}); it was kept as {aside} and the game starts with default settings.");
-                return;
-            }
-            catch (IOException) when (File.Exists(aside))
-            {
-                // Taken between the check and the move; try the next name.
-            }
-            catch (Exception e)
-            {
-                Disable($"Settings file {path} is unusable ({reason}) and could not be moved to {aside} ({e.Message}); " +
-                        "the game starts with default settings, kept in memory for this run.");
-                return;
-            }
-        }
-        Disable($"Settings file {path} is unusable ({reason}) and no free name was found to keep it aside; " +
-                "the game starts with default settings, kept in memory for this run.");
-    }
-
-    private void Disable(string message)
-    {
-        _persist = false;
-        _log.Warning(message);
+        _persist = _file.IsPersistent;
     }
 
     private void Save()
     {
-        if (!_persist || Path is null) return;
-        try
-        {
-            SettingsFile.Serialize(_buffer, _ints, _floats, _keyScratch);
-            bool durable = SettingsFile.WriteAtomically(Path, _buffer.WrittenSpan);
-            if (!durable && !_syncFailing) _log.Debug($"The folder of {Path} could not be flushed after a save.");
-            _syncFailing = !durable;
-        }
-        catch (Exception e)
-        {
-            // One line per run of failures: a full disk would otherwise log on every change.
-            if (!_writeFailing)
-                _log.Warning($"Could not save settings to {Path} ({e.Message}); the game goes on with the values in memory and retries on the next change.");
-            _writeFailing = true;
-            return;
-        }
-        if (_writeFailing)
-        {
-            _writeFailing = false;
-            _log.Info($"Settings saved to {Path} again.");
-        }
+        if (!_persist || _file is null) return;
+        SettingsFile.Serialize(_buffer, _ints, _floats, _keyScratch);
+        _file.Save(_buffer.WrittenSpan);
     }
 }
