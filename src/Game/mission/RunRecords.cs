@@ -37,6 +37,8 @@ public sealed class RunRecords : Component
     public IReadOnlyList<float> Splits => _splits;
     /// <summary>The split last shown: this run's time at the point minus the record's (NaN without a record there).</summary>
     public float LastSplit { get; private set; } = float.NaN;
+    /// <summary>The completed run's time (NaN until it is complete).</summary>
+    public float FinishTime { get; private set; } = float.NaN;
     /// <summary>Whether the completed run became the record.</summary>
     public bool NewRecord { get; private set; }
 
@@ -117,6 +119,7 @@ public sealed class RunRecords : Component
     {
         if (!Identify() || _mission is null) return;
         float time = _mission.GameTimer;
+        FinishTime = time;
         for (int i = 0; i < _splits.Length; i++)
             if (float.IsNaN(_splits[i])) _splits[i] = time;
         var run = new RunRecord(time, RecordBook.Now(), Vehicle(out int engine, out int steer, out int brake), engine, steer, brake, _splits);
