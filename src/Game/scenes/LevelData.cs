@@ -44,6 +44,9 @@ public sealed class LevelData
     public const float TurnRoundDistance = 150f;
     /// <summary>Vehicle numbers a level may be designed for.</summary>
     public const int Vehicles = 5;
+    /// <summary>A start closer than this (units, over the ground) to a mission point of its own level or timed
+    /// run would reach that point at once: a point's trigger is 6 deep and the longest vehicle 12 long.</summary>
+    public const float StartClearance = 15f;
 
     private static readonly JsonSerializerOptions s_options = new()
     {
@@ -176,6 +179,8 @@ public sealed class LevelData
                 if (model.Levels[i] is null) Fail($"levels[{i}]", "is empty");
                 CheckLevel(i, model.Levels[i]);
             }
+            CheckStarts();
+            for (int i = 0; i < model.Levels.Length; i++) CheckFacing($"levels[{i}].start", model.Levels[i]);
             return new LevelData(model);
         }
 
@@ -260,7 +265,6 @@ public sealed class LevelData
             if (level.Stop.Back) Fail(at + ".stop.back", "is only for starts");
             for (int k = 0; k < level.Checkpoints.Length; k++)
                 if (level.Checkpoints[k].Back) Fail($"{at}.checkpoints[{k}].back", "is only for starts");
-            CheckFacing(at + ".start", level);
         }
 
         /// <summary>A start faces its route: the point nearest it does not lie a short way behind it on its own
@@ -292,6 +296,36 @@ public sealed class LevelData
                     "faces away from its route: its nearest point, on {0}, is {1:0} behind it and {2:0} ahead (\"back\": {3} turns it round)",
                     level.Start.Road, behind, ahead, level.Start.Back ? "false" : "true"));
         }
+
+        /// <summary>No career level or timed run starts within reach of one of its own mission points. A timed run
+        /// starts where its last level starts (every set-up call moves the vehicle; the last wins).</summary>
+        private void CheckStarts()
+        {
+            var levels = model.Levels;
+            for (int i = 0; i < levels.Length; i++)
+            {
+                var level = levels[i];
+                CheckClear($"levels[{i}].start", level.Start, level.Stop, $"levels[{i}].stop");
+                for (int k = 0; k < level.Checkpoints.Length; k++)
+                    CheckClear($"levels[{i}].start", level.Start, level.Checkpoints[k], $"levels[{i}].checkpoints[{k}]");
+            }
+            for (int run = 0; run < model.TimedRuns; run++)
+            {
+                int last = run + TimedStops - 1;
+                for (int k = run; k <= last; k++)
+                    CheckClear($"levels[{last}].start (where timed run {run + 1} starts)", levels[last].Start, levels[k].Stop, $"levels[{k}].stop");
+            }
+        }
+
+        private void CheckClear(string at, RoadPlace start, RoadPlace point, string pointName)
+        {
+            float d = Vector3.Distance(Flat(start), Flat(point));
+            if (d < StartClearance)
+                Fail(at, string.Format(CultureInfo.InvariantCulture,
+                    "lies {0:0.#} units from {1}: a start needs {2:0} units clear of its own points", d, pointName, StartClearance));
+        }
+
+        private Vector3 Flat(RoadPlace place) => _flat[place.Road].PointAt(place.At, place.Across);
 
         private void CheckPlace(string at, RoadPlace? place, int track, bool everyLayout)
         {
