@@ -9,12 +9,17 @@ namespace HillRoute.Game.Frontend;
 /// <summary>
 /// A level's card: its stops and checkpoints, time limit, reward, best time and medal times. It fills itself
 /// each time its object is shown, for the level chosen in the home scene's menu (<see cref="FromChoice"/>) or the
-/// one the play scene runs (from the stored mode and level). In free driving it hides itself.
+/// one stored to run next (the play scene's, or the one being loaded). In free driving, or on a loading panel
+/// that loads the home scene, it hides its <see cref="Card"/>.
 /// </summary>
 public sealed class LevelCard : Component
 {
     /// <summary>Take the level from the menu controller's choice (home scene) instead of the stored settings.</summary>
     public bool FromChoice;
+    /// <summary>Shown only while the menu controller loads the play scene (on the loading panel).</summary>
+    public bool WhileLoadingPlay;
+    /// <summary>The card itself, a child of this object: shown when there is a level to show.</summary>
+    public SceneObject? Card;
 
     public UIText? Title;
     public UIText? Points;
@@ -43,12 +48,10 @@ public sealed class LevelCard : Component
 
     public void Refresh()
     {
-        if (!Current(out var kind, out int index))
-        {
-            SceneObject.SetActive(false);
-            return;
-        }
-        Show(kind, index);
+        bool loadingOther = WhileLoadingPlay && GameManager.instance is { } gm && gm.scenenum != (int)GameScene.play;
+        bool show = Current(out var kind, out int index) && !loadingOther;
+        Card?.SetActive(show);
+        if (show) Show(kind, index);
     }
 
     public void Show(RunKind kind, int index)

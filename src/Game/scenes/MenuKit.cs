@@ -232,6 +232,8 @@ internal static class MenuKit
         fill.CornerRadius = 8;
         percent = UI.Text(panel, "LoadingText", "0%", UITheme.BodySize).Place(Anchor.Center, 0, 72, 200, 34).AsBold();
         UI.Text(panel, "Tip", "Tip: brake before the hairpins, not in them.", UITheme.SmallSize, Muted).Place(Anchor.Bottom, 0, -48, 800, 30);
+        // The level about to start, while the play scene loads.
+        RecordsInterface.BuildLevelCard(panel, "LoadingLevelCard", fromChoice: false, whileLoadingPlay: true).Place(Anchor.Center, -480, 0, 300, 460);
         panel.SceneObject.SetActive(false);
         return panel;
     }

@@ -77,11 +77,19 @@ public sealed class RecordsInterface
         full.Caption = FullMapCaption;
     }
 
-    /// <summary>A level card: title, points, time limit, reward, best time and the three medal times.</summary>
-    public static UIPanel BuildLevelCard(UIElement parent, string name, bool fromChoice)
+    /// <summary>A level card (title, points, time limit, reward, best time and the three medal times) in a holder
+    /// of the card's size, which callers place.</summary>
+    public static UIGroup BuildLevelCard(UIElement parent, string name, bool fromChoice, bool whileLoadingPlay = false)
     {
-        var card = UI.Card(parent, name, 300, 460);
-        var c = card.SceneObject.AddComponent<LevelCard>(l => l.FromChoice = fromChoice);
+        var holder = UI.Group(parent, name);
+        var card = UI.Card(holder, "Card", 300, 460);
+        card.Stretch();
+        var c = holder.SceneObject.AddComponent<LevelCard>(l =>
+        {
+            l.FromChoice = fromChoice;
+            l.WhileLoadingPlay = whileLoadingPlay;
+            l.Card = card.SceneObject;
+        });
         c.Title = UI.Text(card, "Title", string.Empty, UITheme.HeadingSize, MenuKit.Gold).Place(Anchor.Top, 0, 22, 260, 44).AsBold();
         c.Points = Line(card, "Points", 82, UITheme.SmallSize - 2);
         c.Limit = Line(card, "Limit", 124, UITheme.SmallSize);
@@ -90,7 +98,7 @@ public sealed class RecordsInterface
         UI.Text(card, "MedalsLabel", "MEDAL TIMES", UITheme.SmallSize - 2, MenuKit.Muted).Place(Anchor.Top, 0, 250, 260, 26).AsBold();
         c.Medals = UI.Text(card, "Medals", string.Empty, UITheme.SmallSize).Place(Anchor.Top, 0, 280, 260, 100).AsBold();
         c.Medals.LineSpacing = 1.3f;
-        return card;
+        return holder;
     }
 
     private static UIText Line(UIPanel card, string name, float y, float size)

@@ -14,7 +14,7 @@ public sealed class LevelCardTests
     private static HillRoute.Platform.Core.SceneObject Find(MenuHost run, string path)
     {
         var parts = path.Split('/');
-        return run.Object(parts[0]).FindChild(parts[1]) ?? throw new InvalidOperationException("no " + path);
+        return run.Object(parts[0]).FindInChildren(parts[1]) ?? throw new InvalidOperationException("no " + path);
     }
 
     private static UIText Text(MenuHost run, string path) => Find(run, path).GetComponent<UIText>()!;
@@ -66,6 +66,31 @@ public sealed class LevelCardTests
         var medals = Text(run, "FreeCoinLevelCard/Medals").Text;
         foreach (var m in new[] { Medal.Gold, Medal.Silver, Medal.Bronze })
             Assert.Contains(RecordTexts.MedalName(m) + " " + RecordTexts.Whole(data.MedalTime(RunKind.Level, 15, m)), medals);
+
+        // Playing on: the loading panel shows the same card while the level loads.
+        run.Host.ClickButton("FreeCoinSkipBtn");
+        run.Host.RunFrames(1);
+        Assert.True(run.Shown("LoadingPanel"));
+        Assert.True(Find(run, "LoadingLevelCard/Card").ActiveSelf);
+        Assert.Equal("LEVEL 16", Text(run, "LoadingLevelCard/Title").Text);
+    }
+
+    [Fact]
+    public void The_loading_panel_shows_no_card_on_the_way_home_or_into_free_driving()
+    {
+        using var run = new MenuHost(stored: MenuHost.Answered);
+        run.Menu.LoadScene(0);
+        run.Host.RunFrames(1);
+        Assert.False(Find(run, "LoadingLevelCard/Card").ActiveSelf);
+
+        using var free = new MenuHost(stored: MenuHost.Answered);
+        free.Click("PlayBtn");
+        free.Host.ClickButton("FreeRideBtn");
+        free.Host.RunFrames(24);
+        free.Host.ClickButton("AreaValleyBtn");
+        free.Host.RunFrames(1);
+        Assert.True(free.Shown("LoadingPanel"));
+        Assert.False(Find(free, "LoadingLevelCard/Card").ActiveSelf);
     }
 
     [Fact]
