@@ -58,10 +58,6 @@ public sealed class KeptFile
     /// <summary>True from a failed write until the next successful one.</summary>
     public bool LastWriteFailed => _writeFailing;
 
-    /// <summary>A test's hook, called with the temporary file after it was written and flushed and before it
-    /// is renamed over the file: an exception thrown there is a write that failed at that moment.</summary>
-    internal static Action<string>? BeforeRename;
-
     private string Capital => _noun.Length == 0 ? _noun : char.ToUpperInvariant(_noun[0]) + _noun[1..];
 
     /// <summary>Reads the file and hands its bytes to <paramref name="accept"/>, which returns null when it took
@@ -104,7 +100,7 @@ public sealed class KeptFile
         if (!IsPersistent) return false;
         try
         {
-            bool durable = WriteAtomically(Path, content);
+            bool durable = AtomicFile.Write(Path, content);
             if (!durable && !_syncFailing) _log.Debug($"The folder of {Path} could not be flushed after a save.");
             _syncFailing = !durable;
         }
@@ -124,43 +120,14 @@ public sealed class KeptFile
         return true;
     }
 
-    /// <summary>Replaces the file so that a crash at any moment leaves either the old or the new content:
-    /// the bytes go to a temporary file in the same folder, are flushed to the device, and the temporary
-    /// file is renamed over the target.</summary>
-    /// <returns>False when the folder could not be flushed after the rename (the new content is in place but a
-    /// power cut could still undo the rename).</returns>
-    public static bool WriteAtomically(string path, ReadOnlySpan<byte> content)
-    {
-        var full = System.IO.Path.GetFullPath(path);
-        var dir = System.IO.Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var temp = SettingsFile.TemporaryPath(full, Environment.ProcessId);
-        try
-        {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(content);
-                fs.Flush(flushToDisk: true);
-            }
-            BeforeRename?.Invoke(temp);
-            File.Move(temp, full, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); } catch { /* the original error is the one worth reporting */ }
-            throw;
-        }
-        return string.IsNullOrEmpty(dir) || FileChecks.SyncFolder(dir);
-    }
-
     private void RemoveLeftovers()
     {
-        try { SettingsFile.RemoveStaleTemporaries(System.IO.Path.GetFullPath(Path), SettingsFile.ProcessRunning, _log); }
+        try { AtomicFile.RemoveStaleTemporaries(Path, _log); }
         catch (Exception e) { _log.Debug($"Leftover {_noun} files were not looked for ({e.Message})."); }
     }
 
     /// <summary>Reads at most <paramref name="cap"/> bytes; false (nothing kept) when the file holds more.</summary>
-    private static bool TryReadCapped(string path, int cap, out ReadOnlyMemory<byte> bytes)
+    internal static bool TryReadCapped(string path, int cap, out ReadOnlyMemory<byte> bytes)
     {
         bytes = default;
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
@@ -187,16 +154,35 @@ public sealed class KeptFile
 
     private KeptFileLoad MoveAside(string reason)
     {
-        var stem = $"{Path}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}";
+        var (kept, aside, error) = KeepAside(Path);
+        if (kept)
+        {
+            _log.Warning($"{Capital} file {Path} is unusable ({reason}); it was kept as {aside} and the game starts with {_fallback}.");
+            return KeptFileLoad.KeptAside;
+        }
+        return Disable(error is null
+            ? $"{Capital} file {Path} is unusable ({reason}) and no free name was found to keep it aside; the game starts with {_fallback}, kept in memory for this run."
+            : $"{Capital} file {Path} is unusable ({reason}) and could not be moved to {aside} ({error}); the game starts with {_fallback}, kept in memory for this run.");
+    }
+
+    /// <summary>Moves an unusable file to <c>&lt;file&gt;.corrupt-&lt;UTC time&gt;</c> (a further <c>-n</c> when taken) in
+    /// its folder; for a link, the file it names, so the link stays and the next save writes through it.
+    /// Returns whether it moved, the name tried last, and the error when the move failed.</summary>
+    internal static (bool Kept, string Aside, string? Error) KeepAside(string linkOrFile)
+    {
+        string path;
+        try { path = FileChecks.FinalTarget(System.IO.Path.GetFullPath(linkOrFile)); }
+        catch (IOException) { path = linkOrFile; }
+        var stem = $"{path}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}";
+        string aside = stem;
         for (int n = 0; n < 100; n++)
         {
-            var aside = n == 0 ? stem : $"{stem}-{n}";
+            aside = n == 0 ? stem : $"{stem}-{n}";
             if (File.Exists(aside) || Directory.Exists(aside)) continue;
             try
             {
-                File.Move(Path, aside, overwrite: false);
-                _log.Warning($"{Capital} file {Path} is unusable ({reason}); it was kept as {aside} and the game starts with {_fallback}.");
-                return KeptFileLoad.KeptAside;
+                File.Move(path, aside, overwrite: false);
+                return (true, aside, null);
             }
             catch (IOException) when (File.Exists(aside))
             {
@@ -204,12 +190,10 @@ public sealed class KeptFile
             }
             catch (Exception e)
             {
-                return Disable($"{Capital} file {Path} is unusable ({reason}) and could not be moved to {aside} ({e.Message}); " +
-                               $"the game starts with {_fallback}, kept in memory for this run.");
+                return (false, aside, e.Message);
             }
         }
-        return Disable($"{Capital} file {Path} is unusable ({reason}) and no free name was found to keep it aside; " +
-                       $"the game starts with {_fallback}, kept in memory for this run.");
+        return (false, aside, null);
     }
 
     private KeptFileLoad Disable(string message)

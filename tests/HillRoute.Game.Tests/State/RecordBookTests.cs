@@ -15,7 +15,7 @@ public sealed class RecordBookTests : IDisposable
 
     public void Dispose()
     {
-        KeptFile.BeforeRename = null;
+        AtomicFile.BeforeRename = null;
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
@@ -73,9 +73,9 @@ public sealed class RecordBookTests : IDisposable
         var before = File.ReadAllBytes(Records);
 
         string? temporary = null;
-        KeptFile.BeforeRename = t => { temporary = t; throw new IOException("the process died here"); };
+        AtomicFile.BeforeRename = t => { temporary = t; throw new IOException("the process died here"); };
         Assert.True(book.Offer(RunKind.Level, 7, Run(100f, 50f)));
-        KeptFile.BeforeRename = null;
+        AtomicFile.BeforeRename = null;
 
         // The run counts for this session; on disk the last complete file stands and nothing is left over.
         Assert.Equal(100f, book.BestTime(RunKind.Level, 7));
@@ -97,7 +97,7 @@ public sealed class RecordBookTests : IDisposable
         var book = new RecordBook(Records, new EngineLog(null, console: false));
         book.Offer(RunKind.Timed, 1, Run(200f));
         // A process that no longer runs had written half a file when it was killed.
-        File.WriteAllText(SettingsFile.TemporaryPath(Path.GetFullPath(Records), 999_999_999), "{\"version\": 1, \"lev");
+        File.WriteAllText(Path.GetFullPath(Records) + ".999999999.tmp", "{\"version\": 1, \"lev");
 
         var log = new EngineLog(null, console: false);
         var reloaded = new RecordBook(Records, log);
