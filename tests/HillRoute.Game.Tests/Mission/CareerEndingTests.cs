@@ -1,0 +1,61 @@
+using HillRoute.Game.Scenes;
+using HillRoute.Platform.Interface;
+
+namespace HillRoute.Game.Tests.Mission;
+
+public class CareerEndingTests
+{
+    [Fact]
+    public void Completing_the_last_career_level_shows_the_totals_before_the_usual_buttons()
+    {
+        using var run = new MissionHost(s =>
+        {
+            s.SetInt("levelnumber", MissionHost.Levels - 1);
+            for (int i = 0; i < 12; i++) s.SetInt("lvlcomplete" + i, 1);
+            s.SetInt("careercoins", 40000);
+        });
+        var card = run.Engine.ActiveScene.FindIncludingInactive(CareerEnding.PanelName)!;
+        Assert.False(card.ActiveInHierarchy);
+        run.Host.RunFrames(3);
+        // Apart, as on the road: each reached point schedules its own completion check.
+        foreach (var point in run.Mission.missionList.ToList())
+        {
+            run.Reach(point);
+            run.Host.RunSeconds(0.3f);
+        }
+        run.Host.RunSeconds(2f);
+        Assert.Equal(3, run.Panel);
+        Assert.True(card.ActiveInHierarchy);
+        int paid = int.Parse(run.Interface.CompleteTotalText.Text);
+        Assert.Equal(40000 + paid, run.Settings.GetInt("careercoins"));
+        var ending = run.Engine.ActiveScene.FindComponent<CareerEnding>()!;
+        Assert.Equal("13 / 20", ending.LevelsText!.Text);
+        Assert.Equal((40000 + paid).ToString(), ending.CoinsText!.Text);
+
+        run.Host.ClickButton("CareerContinueBtn");
+        run.Host.RunFrames(5);
+        Assert.False(card.ActiveInHierarchy);
+        Assert.Equal(3, run.Panel);
+        Assert.True(run.Engine.ActiveScene.Find("CompleteHomeBtn")!.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 5)]
+    [InlineData(0, 0, MissionHost.Levels - 2)]
+    [InlineData(0, 1, MissionHost.Levels - 1)]
+    [InlineData(2, 0, MissionHost.Levels - 1)]
+    public void Other_completions_show_no_ending_and_only_career_levels_count_their_coins(int freemode, int timemode, int level)
+    {
+        using var run = new MissionHost(s => { s.SetInt("freemode", freemode); s.SetInt("timemode", timemode); s.SetInt("levelnumber", level); });
+        run.Host.RunFrames(3);
+        foreach (var point in run.Mission.missionList.ToList())
+        {
+            run.Reach(point);
+            run.Host.RunSeconds(0.3f);
+        }
+        run.Host.RunSeconds(2f);
+        Assert.Equal(3, run.Panel);
+        Assert.False(run.Engine.ActiveScene.FindIncludingInactive(CareerEnding.PanelName)!.ActiveInHierarchy);
+        Assert.Equal(freemode == 0 && timemode == 0, run.Settings.GetInt("careercoins") > 0);
+    }
+}
