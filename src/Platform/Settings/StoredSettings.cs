@@ -273,63 +273,22 @@ public sealed class StoredSettings : IDisposable
         }
     }
 
-    /// <summary>Reads at most <paramref name="cap"/> bytes; false (nothing kept) when the file holds more.</summary>
-    private static bool TryReadCapped(string path, int cap, out ReadOnlyMemory<byte> bytes)
-    {
-        bytes = default;
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
-        long hint = fs.Length;
-        if (hint > cap) return false;
-        var buffer = new byte[(int)hint + 1];
-        int n = 0;
-        while (true)
-        {
-            if (n == buffer.Length)
-            {
-                // The file grew while being read.
-                if (buffer.Length > cap) return false;
-                Array.Resize(ref buffer, (int)Math.Min(cap + 1L, buffer.Length * 2L));
-            }
-            int read = fs.Read(buffer, n, buffer.Length - n);
-            if (read == 0) break;
-            n += read;
-        }
-        if (n > cap) return false;
-        bytes = buffer.AsMemory(0, n);
-        return true;
-    }
+    private static bool TryReadCapped(string path, int cap, out ReadOnlyMemory<byte> bytes) => KeptFile.TryReadCapped(path, cap, out bytes);
 
     /// <summary>Keeps an unusable file under a new name in its folder; for a link, the file it names, so the
     /// link stays and the next save writes through it.</summary>
     private void MoveAside(string linkOrFile, string reason)
     {
-        string path;
-        try { path = FileChecks.FinalTarget(linkOrFile); }
-        catch (IOException) { path = linkOrFile; }
-        var stem = $"{path}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}";
-        for (int n = 0; n < 100; n++)
-        {
-            var aside = n == 0 ? stem : $"{stem}-{n}";
-            if (File.Exists(aside) || Directory.Exists(aside)) continue;
-            try
-            {
-                File.Move(path, aside, overwrite: false);
-                _log.Warning($"Settings file {path} is unusable ({reason}); it was kept as {aside} and the game starts with default settings.");
-                return;
-            }
-            catch (IOException) when (File.Exists(aside))
-            {
-                // Taken between the check and the move; try the next name.
-            }
-            catch (Exception e)
-            {
-                Disable($"Settings file {path} is unusable ({reason}) and could not be moved to {aside} ({e.Message}); " +
-                        "the game starts with default settings, kept in memory for this run.");
-                return;
-            }
-        }
-        Disable($"Settings file {path} is unusable ({reason}) and no free name was found to keep it aside; " +
-                "the game starts with default settings, kept in memory for this run.");
+        var (kept, aside, error) = KeptFile.KeepAside(linkOrFile);
+        string path = aside[..aside.LastIndexOf(".corrupt-", StringComparison.Ordinal)];
+        if (kept)
+            _log.Warning($"Settings file {path} is unusable ({reason}); it was kept as {aside} and the game starts with default settings.");
+        else if (error != null)
+            Disable($"Settings file {path} is unusable ({reason}) and could not be moved to {aside} ({error}); " +
+                    "the game starts with default settings, kept in memory for this run.");
+        else
+            Disable($"Settings file {path} is unusable ({reason}) and no free name was found to keep it aside; " +
+                    "the game starts with default settings, kept in memory for this run.");
     }
 
     private void Disable(string message)
