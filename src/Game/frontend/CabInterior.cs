@@ -17,7 +17,8 @@ public sealed class CabInterior : Component
 {
     public Transform? SpeedNeedle, RevNeedle, SteeringWheel;
     public Quaternion DialTilt = Quaternion.Identity, WheelTilt = Quaternion.Identity;
-    public MeshRenderer? GearDisplay, LeftLamp, RightLamp;
+    /// <summary>The gear's segment display and the indicator arrows, one mesh per state (<see cref="CabMeshes.Display"/>).</summary>
+    public MeshRenderer? Display;
     public MirrorView? Mirror;
     /// <summary>Speed read-out value (the controller's <c>Speed</c>) at the end of the speedometer's scale.</summary>
     public float SpeedScale = 100f;
@@ -32,7 +33,7 @@ public sealed class CabInterior : Component
     private PlayerVehicleController? _vehicle;
     private Wheel? _steered;
     private float _maxSteer = 32f;
-    private int _shownGear = int.MinValue;
+    private int _shownState = int.MinValue;
     private float _speedShown, _revShown;
 
     protected override void OnStart()
@@ -62,29 +63,27 @@ public sealed class CabInterior : Component
             SteeringWheel.LocalRotation = WheelTilt * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -Math.Clamp(steer, -1.2f, 1.2f) * WheelLock * MathUtil.Deg2Rad);
         }
 
-        int gear = v.IsReversing ? -1 : v.CurrentDrive <= 0.01f && v.Speed < 0.5f ? 0 : Math.Max(1, v.Gear);
-        if (GearDisplay != null && gear != _shownGear)
-        {
-            _shownGear = gear;
-            GearDisplay.Mesh = CabMeshes.Glyph(gear);
-        }
-
+        Gear = v.IsReversing ? -1 : v.CurrentDrive <= 0.01f && v.Speed < 0.5f ? 0 : Math.Max(1, v.Gear);
         var mission = MissionManager.instance;
-        SetLamp(LeftLamp, mission?.LeftLight is { ActiveSelf: true });
-        SetLamp(RightLamp, mission?.RightLight is { ActiveSelf: true });
+        LeftLampOn = mission?.LeftLight is { ActiveSelf: true };
+        RightLampOn = mission?.RightLight is { ActiveSelf: true };
+        int state = Gear * 4 + (LeftLampOn ? 1 : 0) + (RightLampOn ? 2 : 0);
+        if (Display != null && state != _shownState)
+        {
+            _shownState = state;
+            Display.Mesh = CabMeshes.Display(Gear, LeftLampOn, RightLampOn);
+        }
     }
+
+    /// <summary>What the display shows: the gear (−1 reverse, 0 neutral) and the indicator arrows.</summary>
+    public int Gear { get; private set; }
+    public bool LeftLampOn { get; private set; }
+    public bool RightLampOn { get; private set; }
 
     /// <summary>The needle's turn about the dial's axis for a reading of 0 to 1: from the lower left, clockwise
     /// as the driver sees it.</summary>
     public static Quaternion NeedleTurn(float reading) =>
         Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (DialSweep * 0.5f - DialSweep * Math.Clamp(reading, 0f, 1f)) * MathUtil.Deg2Rad);
-
-    private static void SetLamp(MeshRenderer? lamp, bool on)
-    {
-        if (lamp is null) return;
-        var material = on ? CabMeshes.LampOn : CabMeshes.LampOff;
-        if (lamp.SharedMaterial != material) lamp.SharedMaterial = material;
-    }
 
     /// <summary>Shows or hides the cab (its object), and its mirror with it unless the driver looks back.</summary>
     public void Show(bool seat, bool lookingBack)

@@ -21,12 +21,8 @@ public static class CabMeshes
     private static readonly Mesh s_dialQuad = MeshBuilder.Quad();
     private static readonly Mesh s_needle = MeshBuilder.Box(new Vector3(0.007f, 0.064f, 0.003f), new Vector3(0f, 0.022f, 0f));
 
-    public static readonly Material LampOff = new("CabLampOff") { Unlit = true, Color = new Color(0.06f, 0.16f, 0.07f) };
-    public static readonly Material LampOn = new("CabLampOn") { Unlit = true, Color = new Color(0.35f, 1f, 0.35f) };
     private static readonly Material s_needleMaterial = new("CabNeedle") { Unlit = true, Color = new Color(1f, 0.36f, 0.12f) };
-    private static readonly Material s_gearMaterial = new("CabGear") { Unlit = true, Color = new Color(1f, 0.72f, 0.2f) };
-    private static readonly Lazy<Material> s_speedFace = new(() => new Material("CabSpeedDial") { Unlit = true, MainTexture = DialFace(false) });
-    private static readonly Lazy<Material> s_revFace = new(() => new Material("CabRevDial") { Unlit = true, MainTexture = DialFace(true) });
+    private static readonly Color s_gearColor = new(1f, 0.72f, 0.2f), s_lampOn = new(0.35f, 1f, 0.35f), s_lampOff = new(0.06f, 0.16f, 0.07f);
 
     /// <summary>Radius of a dial face, its distance apart and from the eye.</summary>
     private const float DialRadius = 0.072f, DialGap = 0.2f, DialDistance = 0.8f, DialDrop = 0.2f;
@@ -56,7 +52,7 @@ public static class CabMeshes
         var normal = Vector3.Transform(-Vector3.UnitZ, tilt);
         // The pod: a hood over the dials and a panel behind them, down into the dashboard.
         b.Append(s_cube, dialCentre - normal * 0.03f, tilt, new Vector3(DialGap * 2f + 0.06f, DialRadius * 2.4f, 0.05f), trim);
-        b.Append(s_cube, dialCentre + Vector3.Transform(new Vector3(0f, DialRadius * 1.25f, 0.02f), tilt), tilt * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f),
+        b.Append(s_cube, dialCentre + Vector3.Transform(new Vector3(0f, DialRadius * 1.5f, 0.03f), tilt), tilt * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f),
             new Vector3(DialGap * 2f + 0.08f, 0.02f, 0.12f), trim);
         b.Append(s_cube, new Vector3(dialCentre.X, (dialCentre.Y + dashTop) * 0.5f - 0.04f, dialCentre.Z + 0.05f), Quaternion.Identity,
             new Vector3(DialGap * 2f + 0.04f, dialCentre.Y - dashTop + 0.1f, 0.1f), dash * 0.8f);
@@ -86,22 +82,20 @@ public static class CabMeshes
         var cab = root.AddComponent<CabInterior>();
         Renderer(Child(root, "CabBody", Vector3.Zero, Quaternion.Identity), b.ToMesh("CabBody"), new Material("CabBody"), lit: true);
 
-        // Dial faces and needles.
+        // Dial faces (one unlit mesh, as if lit from behind) and needles.
         float left = -DialGap * 0.5f, right = DialGap * 0.5f;
-        Renderer(Child(root, "SpeedDial", dialCentre + new Vector3(left, 0f, 0f) + normal * 0.008f, tilt),
-            DialQuad(), s_speedFace.Value, lit: false);
-        Renderer(Child(root, "RevDial", dialCentre + new Vector3(right, 0f, 0f) + normal * 0.008f, tilt),
-            DialQuad(), s_revFace.Value, lit: false);
+        var faces = new MeshBatch(1024, 2048);
+        DialFace(faces, new Vector3(left, 0f, 0f), revs: false);
+        DialFace(faces, new Vector3(right, 0f, 0f), revs: true);
+        Renderer(Child(root, "Dials", dialCentre + normal * 0.008f, tilt), faces.ToMesh("Dials"), new Material("CabDials"), lit: false);
         var speedNeedle = Child(root, "SpeedNeedle", dialCentre + new Vector3(left, 0f, 0f) + normal * 0.012f, tilt * CabInterior.NeedleTurn(0f));
         Renderer(speedNeedle, s_needle, s_needleMaterial, lit: false);
         var revNeedle = Child(root, "RevNeedle", dialCentre + new Vector3(right, 0f, 0f) + normal * 0.012f, tilt * CabInterior.NeedleTurn(0f));
         Renderer(revNeedle, s_needle, s_needleMaterial, lit: false);
 
-        // Gear display and indicator arrows between the dials.
-        var gear = Renderer(Child(root, "GearDisplay", dialCentre + Vector3.Transform(new Vector3(0f, -0.03f, -0.01f), tilt), tilt), Glyph(1), s_gearMaterial, lit: false);
-        var arrowLeft = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
-        var leftLamp = Renderer(Child(root, "LeftLamp", dialCentre + Vector3.Transform(new Vector3(-0.024f, 0.035f, -0.01f), tilt), tilt * arrowLeft), ArrowMesh(), LampOff, lit: false);
-        var rightLamp = Renderer(Child(root, "RightLamp", dialCentre + Vector3.Transform(new Vector3(0.024f, 0.035f, -0.01f), tilt), tilt), ArrowMesh(), LampOff, lit: false);
+        // The gear's segment display and the indicator arrows between the dials: one mesh per state.
+        var display = Renderer(Child(root, "Display", dialCentre + Vector3.Transform(new Vector3(0f, 0f, -0.01f), tilt), tilt),
+            Display(0, false, false), new Material("CabDisplay"), lit: false);
 
         // The steering wheel, turned about its own axis.
         var wheel = Child(root, "SteeringWheel", wheelCentre, wheelTilt);
@@ -114,7 +108,6 @@ public static class CabMeshes
         {
             m.FieldOfView = mirror.FieldOfView;
             m.Aspect = mirror.Aspect;
-            m.FarClip = mirror.FarClip;
             m.NearClip = 0.5f;
             m.Panes.AddRange(mirror.Panes);
         });
@@ -125,9 +118,7 @@ public static class CabMeshes
         cab.DialTilt = tilt;
         cab.SteeringWheel = wheel;
         cab.WheelTilt = wheelTilt;
-        cab.GearDisplay = gear;
-        cab.LeftLamp = leftLamp;
-        cab.RightLamp = rightLamp;
+        cab.Display = display;
         cab.Mirror = view;
         if (vehicleController != null)
         {
@@ -173,13 +164,6 @@ public static class CabMeshes
         batch.Append(s_cube, (a + b) * 0.5f, rotation, new Vector3(thickness, length, thickness), color);
     }
 
-    private static readonly Lazy<Mesh> s_dialMesh = new(() => MeshBuilder.Quad(DialRadius * 2f, DialRadius * 2f));
-    private static Mesh DialQuad() => s_dialMesh.Value;
-
-    private static readonly Lazy<Mesh> s_arrowMesh = new(() =>
-        MeshBuilder.Transformed(s_arrow, Matrix4x4.CreateScale(0.012f, 0.012f, 0.003f)));
-    private static Mesh ArrowMesh() => s_arrowMesh.Value;
-
     /// <summary>A three-spoked wheel of <paramref name="radius"/> in its local XY plane, facing −Z.</summary>
     internal static Mesh WheelMesh(float radius)
     {
@@ -201,74 +185,76 @@ public static class CabMeshes
         return b.ToMesh("SteeringWheel");
     }
 
-    // ------------------------------------------------------------------ the gear's segment display
+    // ------------------------------------------------------------------ the display: gear and indicator lamps
 
     // Segments a (top), b (top right), c (bottom right), d (bottom), e (bottom left), f (top left), g (middle)
     // as bits 0 to 6; the display's glyphs: r for reverse, n for neutral, 1 to 9.
     private static readonly byte[] s_glyphBits = [0b1010000, 0b1010100, 0b0000110, 0b1011011, 0b1001111, 0b1100110, 0b1101101, 0b1111101, 0b0000111, 0b1111111, 0b1101111];
-    private static readonly Mesh?[] s_glyphs = new Mesh?[s_glyphBits.Length];
+    private static readonly Mesh?[] s_displays = new Mesh?[s_glyphBits.Length * 4];
 
-    /// <summary>The display for gear <paramref name="gear"/>: −1 reverse (r), 0 neutral (n), 1 to 9 (higher gears show 9).</summary>
-    public static Mesh Glyph(int gear)
+    /// <summary>The display for gear <paramref name="gear"/> (−1 reverse: r, 0 neutral: n, 1 to 9; higher gears show 9)
+    /// with the left and right indicator arrows lit or dark; made once per state.</summary>
+    public static Mesh Display(int gear, bool left, bool right)
     {
-        int i = Math.Clamp(gear + 1, 0, s_glyphBits.Length - 1);
-        return s_glyphs[i] ??= BuildGlyph(s_glyphBits[i]);
+        int glyph = Math.Clamp(gear + 1, 0, s_glyphBits.Length - 1);
+        int i = glyph * 4 + (left ? 1 : 0) + (right ? 2 : 0);
+        return s_displays[i] ??= BuildDisplay(s_glyphBits[glyph], left, right);
     }
 
-    private static Mesh BuildGlyph(byte bits)
+    private static Mesh BuildDisplay(byte bits, bool left, bool right)
     {
-        const float w = 0.022f, h = 0.04f, t = 0.005f;
-        var b = new MeshBatch(64, 96);
-        var white = Color.White;
+        const float w = 0.022f, h = 0.04f, t = 0.005f, y = -0.03f;
+        var b = new MeshBatch(128, 192);
+        var c = s_gearColor;
         var horizontal = new Vector3(w, t, 0.002f);
         var vertical = new Vector3(t, h * 0.5f, 0.002f);
-        if ((bits & 1) != 0) b.Append(s_cube, new Vector3(0f, h * 0.5f, 0f), Quaternion.Identity, horizontal, white);
-        if ((bits & 2) != 0) b.Append(s_cube, new Vector3(w * 0.5f, h * 0.25f, 0f), Quaternion.Identity, vertical, white);
-        if ((bits & 4) != 0) b.Append(s_cube, new Vector3(w * 0.5f, -h * 0.25f, 0f), Quaternion.Identity, vertical, white);
-        if ((bits & 8) != 0) b.Append(s_cube, new Vector3(0f, -h * 0.5f, 0f), Quaternion.Identity, horizontal, white);
-        if ((bits & 16) != 0) b.Append(s_cube, new Vector3(-w * 0.5f, -h * 0.25f, 0f), Quaternion.Identity, vertical, white);
-        if ((bits & 32) != 0) b.Append(s_cube, new Vector3(-w * 0.5f, h * 0.25f, 0f), Quaternion.Identity, vertical, white);
-        if ((bits & 64) != 0) b.Append(s_cube, Vector3.Zero, Quaternion.Identity, horizontal, white);
-        return b.ToMesh("GearGlyph");
+        var q = Quaternion.Identity;
+        if ((bits & 1) != 0) b.Append(s_cube, new Vector3(0f, y + h * 0.5f, 0f), q, horizontal, c);
+        if ((bits & 2) != 0) b.Append(s_cube, new Vector3(w * 0.5f, y + h * 0.25f, 0f), q, vertical, c);
+        if ((bits & 4) != 0) b.Append(s_cube, new Vector3(w * 0.5f, y - h * 0.25f, 0f), q, vertical, c);
+        if ((bits & 8) != 0) b.Append(s_cube, new Vector3(0f, y - h * 0.5f, 0f), q, horizontal, c);
+        if ((bits & 16) != 0) b.Append(s_cube, new Vector3(-w * 0.5f, y - h * 0.25f, 0f), q, vertical, c);
+        if ((bits & 32) != 0) b.Append(s_cube, new Vector3(-w * 0.5f, y + h * 0.25f, 0f), q, vertical, c);
+        if ((bits & 64) != 0) b.Append(s_cube, new Vector3(0f, y, 0f), q, horizontal, c);
+        // The arrows: triangles pointing out to either side, above the gear.
+        var arrow = new Vector3(0.012f, 0.012f, 0.003f);
+        b.Append(s_arrow, new Vector3(-0.024f, 0.035f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI), arrow, left ? s_lampOn : s_lampOff);
+        b.Append(s_arrow, new Vector3(0.024f, 0.035f, 0f), q, arrow, right ? s_lampOn : s_lampOff);
+        return b.ToMesh("CabDisplay");
     }
 
     // ------------------------------------------------------------------ dial faces
 
-    /// <summary>A dial's face, 128 pixels square: dark face, ticks round a <see cref="CabInterior.DialSweep"/>°
-    /// arc (a long one every tenth of the scale), a red band at the top of the rev counter's scale.</summary>
-    internal static Texture DialFace(bool revs)
+    /// <summary>A dial's face at <paramref name="at"/> in the dials' plane: a dark disc, ticks round a
+    /// <see cref="CabInterior.DialSweep"/>° arc (a long one every tenth of the scale), and on the rev counter a
+    /// red band at the top of its scale.</summary>
+    private static void DialFace(MeshBatch b, Vector3 at, bool revs)
     {
-        const int n = 128;
-        var tex = new Texture(n, n, revs ? "RevDialFace" : "SpeedDialFace") { WrapMode = WrapMode.Clamp };
         var face = new Color(0.06f, 0.065f, 0.075f);
-        var rim = new Color(0.5f, 0.52f, 0.55f);
         var tick = new Color(0.92f, 0.93f, 0.9f);
         var red = new Color(0.9f, 0.15f, 0.1f);
-        float sweep = CabInterior.DialSweep * MathUtil.Deg2Rad;
-        for (int y = 0; y < n; y++)
-        for (int x = 0; x < n; x++)
+        b.Append(s_disc, at, Quaternion.Identity, new Vector3(DialRadius, DialRadius, 0.002f), face);
+        b.Append(s_disc, at + new Vector3(0f, 0f, -0.002f), Quaternion.Identity, new Vector3(0.008f, 0.008f, 0.002f), new Color(0.5f, 0.52f, 0.55f));
+        const int steps = 40;
+        for (int k = 0; k <= steps; k++)
         {
-            float dx = (x + 0.5f) / n * 2f - 1f, dy = (y + 0.5f) / n * 2f - 1f;
-            float r = MathF.Sqrt(dx * dx + dy * dy);
-            var c = new Color(0.09f, 0.09f, 0.1f);
-            if (r <= 1f)
-            {
-                c = r > 0.94f ? rim : face;
-                // Angle from straight up, clockwise, then as a reading of the scale (0 at the lower left).
-                float a = MathF.Atan2(dx, dy);
-                float reading = (a + sweep * 0.5f) / sweep;
-                if (reading >= -0.01f && reading <= 1.01f && r < 0.92f)
-                {
-                    float step = reading * 40f;
-                    float off = MathF.Abs(step - MathF.Round(step)) / 40f * sweep * r;
-                    bool major = (int)MathF.Round(step) % 4 == 0;
-                    if (revs && reading > 0.8f && r > 0.72f && r < 0.8f) c = red;
-                    if (off < (major ? 0.028f : 0.014f) && r > (major ? 0.7f : 0.8f)) c = revs && reading > 0.8f ? red : tick;
-                }
-                if (r < 0.1f) c = rim;
-            }
-            tex.SetPixel(x, y, c);
+            float reading = k / (float)steps;
+            bool major = k % 4 == 0;
+            bool high = revs && reading > 0.8f;
+            float length = DialRadius * (major ? 0.2f : 0.1f);
+            Tick(b, at, reading, DialRadius * 0.9f - length * 0.5f, new Vector2(major ? 0.004f : 0.002f, length), high ? red : tick);
         }
-        return tex;
+        if (revs)
+            for (int k = 0; k < 8; k++)
+                Tick(b, at, 0.8f + (k + 0.5f) * 0.025f, DialRadius * 0.66f, new Vector2(0.0058f, 0.007f), red);
+    }
+
+    /// <summary>A mark on the dial at <paramref name="reading"/> (0 lower left, 1 lower right, clockwise):
+    /// <paramref name="size"/> across and along the radius, centred <paramref name="radius"/> from the middle.</summary>
+    private static void Tick(MeshBatch b, Vector3 at, float reading, float radius, Vector2 size, Color color)
+    {
+        var turn = CabInterior.NeedleTurn(reading);
+        var along = Vector3.Transform(Vector3.UnitY, turn);
+        b.Append(s_cube, at + along * radius + new Vector3(0f, 0f, -0.002f), turn, new Vector3(size.X, size.Y, 0.001f), color);
     }
 }

@@ -11,16 +11,16 @@ public sealed class CabDataException(string message) : Exception(message);
 /// <summary>One pane of the mirrors as the cab file writes it.</summary>
 public sealed record CabMirrorPane(string Name, float AnchorX, float[] Screen, float[] Source);
 
-/// <summary>How the mirrors are drawn at one quality level: frames between pictures (0: no mirrors) and the
-/// picture's height in pixels.</summary>
-public sealed record CabMirrorQuality(int RedrawFrames, int PixelHeight);
+/// <summary>How the mirrors are drawn at one quality level: frames between pictures (0: no mirrors), the
+/// picture's height in pixels and how far it reaches.</summary>
+public sealed record CabMirrorQuality(int RedrawFrames, int PixelHeight, float FarClip);
 
 /// <summary>
 /// The mirrors of the driver's-seat view, read from the embedded data/cab.json and checked whole: the
 /// picture (field of view, aspect, reach, where it looks from), its panes on the screen, and its cost by quality level.
 /// </summary>
 public sealed record CabMirrorSettings(
-    float FieldOfView, float Aspect, float FarClip, float Lift, float PitchDown,
+    float FieldOfView, float Aspect, float Lift, float PitchDown,
     IReadOnlyList<MirrorPane> Panes, IReadOnlyList<CabMirrorQuality> Quality)
 {
     public const int Version = 1;
@@ -46,7 +46,7 @@ public sealed record CabMirrorSettings(
 
     private sealed record FileModel(int Version, MirrorModel Mirror);
 
-    private sealed record MirrorModel(float FieldOfView, float Aspect, float FarClip, float Lift, float PitchDown,
+    private sealed record MirrorModel(float FieldOfView, float Aspect, float Lift, float PitchDown,
         CabMirrorPane[] Panes, CabMirrorQuality[] Quality);
 
     /// <summary>Reads and checks a cab file; <paramref name="source"/> names it in errors.</summary>
@@ -72,7 +72,6 @@ public sealed record CabMirrorSettings(
 
         if (!In(m.FieldOfView, 5f, 90f)) Fail("fieldOfView", "must be 5 to 90 degrees");
         if (!In(m.Aspect, 1f, 8f)) Fail("aspect", "must be 1 to 8");
-        if (!In(m.FarClip, 10f, 2000f)) Fail("farClip", "must be 10 to 2000 units");
         if (!In(m.Lift, -1f, 1f)) Fail("lift", "must be -1 to 1 units");
         if (!In(m.PitchDown, -30f, 30f)) Fail("pitchDown", "must be -30 to 30 degrees");
         if (m.Panes.Length == 0) Fail("panes", "is empty");
@@ -101,8 +100,9 @@ public sealed record CabMirrorSettings(
             if (q is null) { Fail($"quality[{i}]", "is empty"); break; }
             if (q.RedrawFrames is < 0 or > 60) Fail($"quality[{i}].redrawFrames", "must be 0 (no mirrors) to 60");
             if (q.RedrawFrames > 0 && q.PixelHeight is < 16 or > 1024) Fail($"quality[{i}].pixelHeight", "must be 16 to 1024 pixels");
+            if (q.RedrawFrames > 0 && !In(q.FarClip, 10f, 2000f)) Fail($"quality[{i}].farClip", "must be 10 to 2000 units");
         }
-        return new CabMirrorSettings(m.FieldOfView, m.Aspect, m.FarClip, m.Lift, m.PitchDown, panes, m.Quality);
+        return new CabMirrorSettings(m.FieldOfView, m.Aspect, m.Lift, m.PitchDown, panes, m.Quality);
     }
 
     private static string ReadEmbedded()

@@ -42,6 +42,7 @@ public sealed class SeatDashboard : Component
             mirror.Enabled = q.RedrawFrames > 0;
             mirror.RedrawFrames = Math.Max(1, q.RedrawFrames);
             mirror.PixelHeight = Math.Max(16, q.PixelHeight);
+            mirror.FarClip = q.FarClip;
         }
     }
 

@@ -96,9 +96,8 @@ public class CabTests
         var cab = Cab;
         var v = Driven;
         Quaternion speedAtRest = cab.SpeedNeedle!.LocalRotation, wheelAtRest = cab.SteeringWheel!.LocalRotation;
-        var gearAtRest = cab.GearDisplay!.Mesh;
-        Assert.Same(CabMeshes.Glyph(0), gearAtRest);
-        Assert.Same(CabMeshes.LampOff, cab.LeftLamp!.SharedMaterial);
+        Assert.Equal((0, false, false), (cab.Gear, cab.LeftLampOn, cab.RightLampOn));
+        Assert.Same(CabMeshes.Display(0, false, false), cab.Display!.Mesh);
 
         v.TouchGas = 1f;
         v.TouchRight = 1f;
@@ -108,8 +107,8 @@ public class CabTests
         // A reading of 0 to 1 sweeps 240 degrees: the needle shows the speed on its scale.
         Assert.Equal(CabInterior.DialSweep * v.Speed / cab.SpeedScale, Angle(speedAtRest, cab.SpeedNeedle.LocalRotation), 12f);
         Assert.True(Angle(wheelAtRest, cab.SteeringWheel.LocalRotation) > 30f, "the wheel does not turn");
-        Assert.NotSame(gearAtRest, cab.GearDisplay.Mesh);
-        Assert.Same(CabMeshes.Glyph(Math.Max(1, v.Gear)), cab.GearDisplay.Mesh);
+        Assert.Equal(Math.Max(1, v.Gear), cab.Gear);
+        Assert.Same(CabMeshes.Display(cab.Gear, false, false), cab.Display.Mesh);
 
         v.TouchGas = 0f;
         v.TouchRight = 0f;
@@ -118,11 +117,11 @@ public class CabTests
         for (int i = 0; i < 90; i++)
         {
             host.RunFrames(1);
-            lit |= cab.LeftLamp.SharedMaterial == CabMeshes.LampOn;
-            dark |= lit && cab.LeftLamp.SharedMaterial == CabMeshes.LampOff;
+            lit |= cab.LeftLampOn && cab.Display.Mesh == CabMeshes.Display(cab.Gear, true, false);
+            dark |= lit && !cab.LeftLampOn;
+            Assert.False(cab.RightLampOn);
         }
         Assert.True(lit && dark, "the left lamp does not blink");
-        Assert.Same(CabMeshes.LampOff, cab.RightLamp!.SharedMaterial);
     }
 
     private static float Angle(Quaternion a, Quaternion b)
@@ -133,11 +132,11 @@ public class CabTests
 
     public static TheoryData<string, string, string> BrokenFiles() => new()
     {
-        { "\"aspect\": 4", "\"aspect\": 2", "mirror.panes[0].source is 2.29 wide for 1 high on the picture, the screen pane 4.57" },
+        { "\"aspect\": 4", "\"aspect\": 2", "mirror.panes[0].source is 2.5 wide for 1 high on the picture, the screen pane 5" },
         { "\"anchorX\": 0,", "\"anchorX\": 0.3,", "mirror.panes[1].anchorX" },
-        { ",\n      { \"redrawFrames\": 1, \"pixelHeight\": 192 }", "", "mirror.quality has 5 entries" },
+        { ",\n      { \"redrawFrames\": 1, \"pixelHeight\": 192, \"farClip\": 300 }", "", "mirror.quality has 5 entries" },
         { "\"pixelHeight\": 160", "\"pixelHeight\": 4", "mirror.quality[4].pixelHeight" },
-        { "\"farClip\": 220", "\"farClip\": -1", "mirror.farClip" },
+        { "\"farClip\": 150", "\"farClip\": -1", "mirror.quality[2].farClip" },
         { "\"version\": 1", "\"version\": 2", "version is 2" },
         { "\"lift\": 0.1,", "\"lift\": 0.1, \"tint\": 3,", "tint" },
     };

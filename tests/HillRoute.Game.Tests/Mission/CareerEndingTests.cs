@@ -5,6 +5,19 @@ namespace HillRoute.Game.Tests.Mission;
 
 public class CareerEndingTests
 {
+    /// <summary>Reaches every point apart, as on the road (each reached point schedules its own completion
+    /// check), and waits for the complete panel.</summary>
+    private static void CompleteTheMission(MissionHost run)
+    {
+        run.Host.RunFrames(3);
+        foreach (var point in run.Mission.missionList.ToList())
+        {
+            run.Reach(point);
+            run.Host.RunSeconds(0.3f);
+        }
+        run.Host.RunSeconds(2f);
+    }
+
     [Fact]
     public void Completing_the_last_career_level_shows_the_totals_before_the_usual_buttons()
     {
@@ -16,14 +29,7 @@ public class CareerEndingTests
         });
         var card = run.Engine.ActiveScene.FindIncludingInactive(CareerEnding.PanelName)!;
         Assert.False(card.ActiveInHierarchy);
-        run.Host.RunFrames(3);
-        // Apart, as on the road: each reached point schedules its own completion check.
-        foreach (var point in run.Mission.missionList.ToList())
-        {
-            run.Reach(point);
-            run.Host.RunSeconds(0.3f);
-        }
-        run.Host.RunSeconds(2f);
+        CompleteTheMission(run);
         Assert.Equal(3, run.Panel);
         Assert.True(card.ActiveInHierarchy);
         int paid = int.Parse(run.Interface.CompleteTotalText.Text);
@@ -47,13 +53,7 @@ public class CareerEndingTests
     public void Other_completions_show_no_ending_and_only_career_levels_count_their_coins(int freemode, int timemode, int level)
     {
         using var run = new MissionHost(s => { s.SetInt("freemode", freemode); s.SetInt("timemode", timemode); s.SetInt("levelnumber", level); });
-        run.Host.RunFrames(3);
-        foreach (var point in run.Mission.missionList.ToList())
-        {
-            run.Reach(point);
-            run.Host.RunSeconds(0.3f);
-        }
-        run.Host.RunSeconds(2f);
+        CompleteTheMission(run);
         Assert.Equal(3, run.Panel);
         Assert.False(run.Engine.ActiveScene.FindIncludingInactive(CareerEnding.PanelName)!.ActiveInHierarchy);
         Assert.Equal(freemode == 0 && timemode == 0, run.Settings.GetInt("careercoins") > 0);

@@ -178,7 +178,7 @@ public class PlaygroundSceneTests
         Assert.True(Vector3.Abs(bounds.Min - centre).X <= box.Size.X / 2f && Vector3.Abs(bounds.Max - centre).X <= box.Size.X / 2f);
         Assert.True(bounds.Max.Z < centre.Z + box.Size.Z / 2f && bounds.Min.Z > eye.Z, "not between the eye and the front");
         Assert.True(bounds.Max.Y < centre.Y + box.Size.Y / 2f, "above the roof");
-        var dials = cab.FindChild("SpeedDial")!.Transform.LocalPosition;
+        var dials = cab.FindChild("Dials")!.Transform.LocalPosition;
         Assert.True(dials.Y < eye.Y && dials.Z > eye.Z, "the dials in the driver's eyes");
 
         CameraViewControl.Choose(host.Engine, (int)FollowView.Chase);
