@@ -58,6 +58,8 @@ public sealed class RunRecords : Component
 
     protected override void OnStart()
     {
+        // Opened (or its reading finished) now, not at the first point reached.
+        RecordBook.Of(Engine);
         SplitBox?.SetActive(false);
         if (RecordText != null) RecordText.Text = string.Empty;
         if (MedalText != null) MedalText.Text = string.Empty;

@@ -72,6 +72,11 @@ public static class RecordTexts
         return string.Join(separator, parts);
     }
 
+    /// <summary>"MINIBUS   E1 S0 B2   2027-01-04": the vehicle a record was set with, its engine, steering and brake
+    /// levels, and the day (UTC).</summary>
+    public static string SetBy(RunRecord record) => string.Format(CultureInfo.InvariantCulture, "{0}   E{1} S{2} B{3}   {4:yyyy-MM-dd}",
+        HillRoute.Game.Vehicles.PlayerVehicleDesigns.For(record.Vehicle).Name.ToUpperInvariant(), record.Engine, record.Steer, record.Brake, record.Date);
+
     /// <summary>The name of mission point <paramref name="point"/> in a level or timed run.</summary>
     public static string PointName(RunKind kind, int point) => kind == RunKind.Timed
         ? string.Format(CultureInfo.InvariantCulture, "STOP {0}", point + 1)
