@@ -11,15 +11,16 @@ namespace HillRoute.Game.Scenes;
 
 /// <summary>
 /// The end of the career: when the mission-complete panel shows after the last career level, a card over it
-/// says so with the career's totals (levels completed, coins its levels paid); CONTINUE closes it and leaves
-/// the usual panel with its buttons. Shown once per completion.
+/// says so with the career's totals (levels completed, coins its levels paid, and the medals of the levels'
+/// records when there are records); CONTINUE closes it and leaves the usual panel with its buttons. Shown once
+/// per completion.
 /// </summary>
 public sealed class CareerEnding : Component
 {
     public const string PanelName = "CareerCompletePanel";
 
     public GameManager? Menu;
-    public UIText? LevelsText, CoinsText;
+    public UIText? LevelsText, CoinsText, MedalsText;
     /// <summary>The card's overlay, shown by <see cref="Show"/>.</summary>
     public SceneObject? PanelObject;
     public TweenAnimation[] PopIn = [];
@@ -30,11 +31,12 @@ public sealed class CareerEnding : Component
     public static CareerEnding Build(Canvas canvas, GameManager gm)
     {
         var panel = MenuKit.Prompt(canvas, PanelName, "CAREER   COMPLETE",
-            "Every level of the hill is driven. The buses run on time.", 680, 420, out var card, out var animation);
+            "Every level of the hill is driven. The buses run on time.", 680, 460, out var card, out var animation);
         var heading = card.SceneObject.FindChild("Heading")?.GetComponent<UIText>();
         if (heading != null) heading.Color = MenuKit.Gold;
         var levels = Row(card, "CareerLevels", "LEVELS   COMPLETED", 170);
         var coins = Row(card, "CareerCoins", "COINS   EARNED", 218);
+        var medals = UI.Text(card, "CareerMedalsText", string.Empty, UITheme.BodySize - 2, MenuKit.Gold).Place(Anchor.Top, 0, 272, 600, 40).AsBold();
         var go = UI.Button(card, "CareerContinueBtn", "CONTINUE", () => panel.SceneObject.SetActive(false))
             .Place(Anchor.Bottom, 0, -30, 260, 62).Primary();
         panel.BackButton = go;
@@ -44,6 +46,7 @@ public sealed class CareerEnding : Component
             e.Menu = gm;
             e.LevelsText = levels;
             e.CoinsText = coins;
+            e.MedalsText = medals;
             e.PopIn = animation;
             e.PanelObject = panel.SceneObject;
         });
@@ -75,6 +78,29 @@ public sealed class CareerEnding : Component
         return settings.GetInt(StoredKeys.FreeMode) == 0 && levels > 0 && settings.GetInt(StoredKeys.LevelNumber) == levels - 1;
     }
 
+    /// <summary>"MEDALS   g GOLD   s SILVER   b BRONZE" over the career levels' records, or nothing when no
+    /// level has a record.</summary>
+    public string MedalsLine(int levels)
+    {
+        var book = RecordBook.Of(Engine);
+        var data = LevelData.Default;
+        int gold = 0, silver = 0, bronze = 0, recorded = 0;
+        for (int i = 0; i < Math.Min(levels, data.CareerLevels); i++)
+        {
+            float best = book.BestTime(RunKind.Level, i);
+            if (!float.IsFinite(best)) continue;
+            recorded++;
+            switch (data.MedalFor(RunKind.Level, i, best))
+            {
+                case Medal.Gold: gold++; break;
+                case Medal.Silver: silver++; break;
+                case Medal.Bronze: bronze++; break;
+            }
+        }
+        return recorded == 0 ? string.Empty
+            : string.Format(CultureInfo.InvariantCulture, "MEDALS   {0} GOLD   {1} SILVER   {2} BRONZE", gold, silver, bronze);
+    }
+
     private void Show()
     {
         var settings = Engine.Settings;
@@ -83,6 +109,7 @@ public sealed class CareerEnding : Component
             if (settings.GetInt(StoredKeys.LevelComplete(i)) == 1) done++;
         if (LevelsText != null) LevelsText.Text = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", done, levels);
         if (CoinsText != null) CoinsText.Text = Math.Max(0, settings.GetInt(StoredKeys.CareerCoins)).ToString(CultureInfo.InvariantCulture);
+        if (MedalsText != null) MedalsText.Text = MedalsLine(levels);
         PanelObject?.SetActive(true);
         foreach (var t in PopIn) t.Restart();
     }

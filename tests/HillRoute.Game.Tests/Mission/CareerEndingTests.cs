@@ -1,4 +1,5 @@
 using HillRoute.Game.Scenes;
+using HillRoute.Game.State;
 using HillRoute.Platform.Interface;
 
 namespace HillRoute.Game.Tests.Mission;
@@ -29,12 +30,22 @@ public class CareerEndingTests
         });
         var card = run.Engine.ActiveScene.FindIncludingInactive(CareerEnding.PanelName)!;
         Assert.False(card.ActiveInHierarchy);
+        var ending = run.Engine.ActiveScene.FindComponent<CareerEnding>()!;
+        // No records: no medals line. Records of three levels: a gold, a silver and one without a medal.
+        Assert.Equal("", ending.MedalsLine(MissionHost.Levels));
+        var book = RecordBook.Of(run.Engine);
+        var data = LevelData.Default;
+        RunRecord Run(float time) => new(time, new DateTime(2027, 1, 4), 0, 0, 0, 0, []);
+        book.Offer(RunKind.Level, 0, Run(data.MedalTime(RunKind.Level, 0, Medal.Gold)));
+        book.Offer(RunKind.Level, 1, Run(data.MedalTime(RunKind.Level, 1, Medal.Silver)));
+        book.Offer(RunKind.Level, 2, Run(data.Levels[2].Time));
+        Assert.Equal("MEDALS   1 GOLD   1 SILVER   0 BRONZE", ending.MedalsLine(MissionHost.Levels));
         CompleteTheMission(run);
         Assert.Equal(3, run.Panel);
         Assert.True(card.ActiveInHierarchy);
         int paid = int.Parse(run.Interface.CompleteTotalText.Text);
         Assert.Equal(40000 + paid, run.Settings.GetInt("careercoins"));
-        var ending = run.Engine.ActiveScene.FindComponent<CareerEnding>()!;
+        Assert.StartsWith("MEDALS   ", ending.MedalsText!.Text);
         Assert.Equal("13 / 20", ending.LevelsText!.Text);
         Assert.Equal((40000 + paid).ToString(), ending.CoinsText!.Text);
 
