@@ -1,6 +1,8 @@
 using System.Globalization;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
+using HillRoute.Game.Replays;
+using HillRoute.Game.Tests.Replays;
 using HillRoute.Game.Scenes;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
@@ -12,7 +14,9 @@ namespace HillRoute.Game.Tests.Scenes;
 
 /// <summary>The autopilot drives every career level and every timed run of the level file in the headless
 /// host, with the vehicle the level is designed for and with the slowest of the five, and must complete
-/// the mission within the time limit; the completion pays into "money". Each run prints its margin.</summary>
+/// the mission within the time limit; the completion pays into "money". Each run prints its margin. The run's
+/// recording, replayed through a fresh play scene at another frame rate, ends on the same step with the same
+/// mission time, clock and points, to the bit.</summary>
 public sealed class WinnableLevelTests(ITestOutputHelper output)
 {
     private static readonly Lazy<PlayWorld> s_world = new(() => new PlayWorld());
@@ -94,5 +98,13 @@ public sealed class WinnableLevelTests(ITestOutputHelper output)
         Assert.False(failed, $"{what} with the {name} failed: {mission.FailedTitleText?.Text} ({mission.MissionNum} of {mission.MissionCount} points)");
         Assert.True(mission.MissionComplete, $"{what} with the {name}: {mission.MissionNum} of {mission.MissionCount} points");
         Assert.True(s.GetInt(StoredKeys.Money) > money, "the completion paid nothing");
+
+        host.RunFrames(2);
+        var recorder = RunRecorder.instance!;
+        Assert.True(recorder.Ended, "the recording did not end with the mission");
+        var recorded = recorder.EndState!.Value;
+        Assert.Equal(RunOutcome.Complete, recorded.Outcome);
+        var replayed = ReplayRuns.Play(ReplayRuns.ThroughFile(recorder.Result!), 1f / 60f);
+        Assert.Equal(recorded, replayed);
     }
 }
