@@ -174,13 +174,17 @@ public sealed class EngineLog : IDisposable
         return sb.Append(text, copied, text.Length - copied).ToString();
     }
 
-    /// <summary>The default log folder: $XDG_STATE_HOME/hillroute, else ~/.local/state/hillroute.</summary>
+    /// <summary>The default log folder: $XDG_STATE_HOME/hillroute; without it ~/.local/state/hillroute, on Windows
+    /// %LOCALAPPDATA%\HillRoute and on macOS ~/Library/Logs/HillRoute.</summary>
     public static string DefaultDirectory()
     {
         var state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        if (string.IsNullOrWhiteSpace(state) || !Path.IsPathRooted(state))
-            state = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
-        return Path.Combine(state, "hillroute");
+        if (!string.IsNullOrWhiteSpace(state) && Path.IsPathRooted(state)) return Path.Combine(state, "hillroute");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "HillRoute");
+        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Logs", "HillRoute");
+        return Path.Combine(home, ".local", "state", "hillroute");
     }
 
     public void Dispose()

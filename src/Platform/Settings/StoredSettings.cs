@@ -53,13 +53,19 @@ public sealed class StoredSettings
     /// <summary>True from a failed write until the next successful one.</summary>
     public bool LastWriteFailed => _writeFailing;
 
-    /// <summary>$XDG_CONFIG_HOME/hillroute/settings.json, else ~/.config/hillroute/settings.json.</summary>
+    /// <summary>$XDG_CONFIG_HOME/hillroute/settings.json; without it ~/.config/hillroute/settings.json, on Windows
+    /// %APPDATA%\HillRoute\settings.json and on macOS ~/Library/Application Support/HillRoute/settings.json.</summary>
     public static string DefaultPath()
     {
         var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrWhiteSpace(config) || !System.IO.Path.IsPathRooted(config))
-            config = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return System.IO.Path.Combine(config, "hillroute", "settings.json");
+        if (!string.IsNullOrWhiteSpace(config) && System.IO.Path.IsPathRooted(config))
+            return System.IO.Path.Combine(config, "hillroute", "settings.json");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsWindows())
+            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "HillRoute", "settings.json");
+        if (OperatingSystem.IsMacOS())
+            return System.IO.Path.Combine(home, "Library", "Application Support", "HillRoute", "settings.json");
+        return System.IO.Path.Combine(home, ".config", "hillroute", "settings.json");
     }
 
     public int GetInt(string key) => _ints.GetValueOrDefault(key);
