@@ -112,7 +112,7 @@ public static class PlaySceneReplays
         var bar = UI.Card(canvas, "ReplayBar", 1160, 132).Place(Anchor.Bottom, 0, -14, 1160, 132);
         var scrub = UI.Slider(bar, "ReplayScrub", 0, 1, 0).Draggable().Place(Anchor.Top, -90, 22, 900, 22);
         var time = UI.Text(bar, "ReplayTime", "", UITheme.SmallSize + 2).Place(Anchor.TopRight, -20, 12, 190, 40).Align(TextAlign.Right);
-        var state = UI.Text(canvas, "ReplayState", "", UITheme.TitleSize - 10, MenuKit.Gold).Place(Anchor.Center, 0, -60, 900, 70).AsBold();
+        var state = UI.Text(canvas, "ReplayState", "", UITheme.TitleSize - 10, MenuKit.Gold).Place(Anchor.Top, 0, 120, 900, 70).AsBold().Shadowed();
         var watch = scene.CreateObject("Replay Watch").AddComponent<ReplayWatch>();
         float x = 20f, y = 62f;
         UIButton Add(string id, string label, float width, Action act)
@@ -131,9 +131,14 @@ public static class PlaySceneReplays
         Add("ReplayRestartBtn", "RESTART", 140, watch.Restart);
         Add("ReplayExitBtn", "EXIT", 120, watch.Exit).Primary();
 
+        // The driving controls and the start hint are the player's, not the replay's.
         var hidden = new List<SceneObject>();
         if (menus.Manager.GamePanel.Length > 0 && menus.Manager.GamePanel[0] is { } hud)
+        {
             foreach (var b in hud.GetComponentsInChildren<UIButton>(includeInactive: true)) hidden.Add(b.SceneObject);
+            foreach (string name in (string[])["PlayControls", "StartHint"])
+                if (hud.FindInChildren(name) is { } o) hidden.Add(o);
+        }
         if (scene.FindIncludingInactive("TruckCanvas") is { } truck) hidden.Add(truck);
         watch.Recorder = recorder;
         watch.Replay = replay;

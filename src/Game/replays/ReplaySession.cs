@@ -45,6 +45,8 @@ public sealed class ReplaySession
     public bool RaceGhostNext { get; set; }
     /// <summary>The camera the viewer last chose (kept across scrubbing).</summary>
     public int CameraMode { get; set; }
+    /// <summary>The watching speed the viewer last chose (an index of <see cref="ReplayWatch.Speeds"/>).</summary>
+    public int SpeedIndex { get; set; } = 2;
 
     /// <summary>Starts watching <paramref name="replay"/> in the next play scene; false (nothing changed) when it is of
     /// another simulation version.</summary>
@@ -64,6 +66,7 @@ public sealed class ReplaySession
         if (Watching is null) return;
         Watching = null;
         StartAtStep = 0;
+        SpeedIndex = 2;
         Reloading = false;
         _engine.Settings.EndSandbox();
     }

@@ -51,6 +51,7 @@ public sealed class ReplayWatch : Component
         _defaultMaxSteps = Time.MaxStepsPerFrame;
         var session = ReplaySession.Of(Engine);
         CameraMode = session.CameraMode;
+        _speed = Math.Clamp(session.SpeedIndex, 0, Speeds.Length - 1);
         if (session.StartAtStep > 0) _seekTo = session.StartAtStep;
         if (Replay is { } r)
         {
@@ -71,6 +72,7 @@ public sealed class ReplayWatch : Component
         Time.MaxStepsPerFrame = _defaultMaxSteps;
         var session = ReplaySession.Of(Engine);
         session.CameraMode = CameraMode;
+        session.SpeedIndex = _speed;
         if (session.Reloading) session.Reloading = false;
         else session.EndWatch();
     }

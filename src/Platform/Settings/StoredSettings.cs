@@ -205,31 +205,8 @@ public sealed class StoredSettings
         catch (Exception e) { _log.Debug($"Leftover settings files were not looked for ({e.Message})."); }
     }
 
-    /// <summary>Reads at most <paramref name="cap"/> bytes; false (nothing kept) when the file holds more.</summary>
-    private static bool TryReadCapped(string path, int cap, out ReadOnlyMemory<byte> bytes)
-    {
-        bytes = default;
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
-        long hint = fs.Length;
-        if (hint > cap) return false;
-        var buffer = new byte[(int)hint + 1];
-        int n = 0;
-        while (true)
-        {
-            if (n == buffer.Length)
-            {
-                // The file grew while being read.
-                if (buffer.Length > cap) return false;
-                Array.Resize(ref buffer, (int)Math.Min(cap + 1L, buffer.Length * 2L));
-            }
-            int read = fs.Read(buffer, n, buffer.Length - n);
-            if (read == 0) break;
-            n += read;
-        }
-        if (n > cap) return false;
-        bytes = buffer.AsMemory(0, n);
-        return true;
-    }
+    private static bool TryReadCapped(string path, int cap, out ReadOnlyMemory<byte> bytes) =>
+        DataFiles.TryReadCapped(path, cap, out bytes);
 
     private void MoveAside(string path, string reason)
     {

@@ -21,7 +21,6 @@ namespace HillRoute.Game.Tests.Replays;
 public sealed class ReplayFixtureTests(ITestOutputHelper output)
 {
     private const string RerecordVariable = "HILLROUTE_RERECORD_REPLAYS";
-    private static readonly Lazy<PlayWorld> s_world = new(() => new PlayWorld());
 
     /// <summary>Fixture name, then the stored free mode, timed flag, timed start, level and vehicle, and whether the
     /// autopilot drives (else the vehicle drives in circles).</summary>
@@ -56,26 +55,9 @@ public sealed class ReplayFixtureTests(ITestOutputHelper output)
     /// <summary>A run of the real play scene at 0.1 s frames, driven by the autopilot or in circles, to its end.</summary>
     internal static ReplayFile Record(int free, int timed, int start, int level, int vehicle, bool pilot)
     {
-        using var host = new HeadlessHost();
-        host.Engine.Scenes.Register(GameScenes.Play, new PlayScene());
-        var s = host.Engine.Settings;
-        s.SetInt(StoredKeys.FreeMode, free);
-        s.SetInt(StoredKeys.TimeMode, timed);
-        s.SetInt(StoredKeys.TimeModeStart, start);
-        s.SetInt(StoredKeys.LevelNumber, level);
-        s.SetInt(StoredKeys.VehicleNumber, vehicle);
-        host.LoadScene(GameScenes.Play);
-        host.RunFrames(2);
-        var mission = MissionManager.instance!;
-        var driven = VehicleManager.instance!.Vehicle!;
-        if (pilot)
-            driven.AddComponent<Autopilot>(a =>
-            {
-                a.Planner = new RoutePlanner(s_world.Value, mission.MissionTrack[level]);
-                a.Buttons = host.FindComponent<MobileButtons>();
-                a.Targets = mission.missionList.Select(m => m.SceneObject).ToList();
-            });
-        else driven.AddComponent<CircleDriver>();
+        using var host = PlayRuns.Start(free, timed, start, level, vehicle);
+        if (pilot) PlayRuns.AddAutopilot(host, level);
+        else VehicleManager.instance!.Vehicle!.AddComponent<CircleDriver>();
         host.FrameDuration = 0.1f;
         Assert.True(host.RunUntil(() => RunRecorder.instance is { Ended: true }, 4000), "the run did not end");
         return RunRecorder.instance!.Result!;

@@ -19,8 +19,6 @@ namespace HillRoute.Game.Tests.Scenes;
 /// mission time, clock and points, to the bit.</summary>
 public sealed class WinnableLevelTests(ITestOutputHelper output)
 {
-    private static readonly Lazy<PlayWorld> s_world = new(() => new PlayWorld());
-
     /// <summary>The vehicle with the least engine power for its mass.</summary>
     public static readonly int Slowest = PlayerVehicleDesigns.All.MinBy(d => d.BaseEngine / d.Body().Mass)!.Number;
 
@@ -62,27 +60,14 @@ public sealed class WinnableLevelTests(ITestOutputHelper output)
 
     private void Drive(int timed, int start, int level, int vehicle, string what)
     {
-        using var host = new HeadlessHost();
-        host.Engine.Scenes.Register(GameScenes.Play, new PlayScene());
+        using var host = PlayRuns.Start(0, timed, start, level, vehicle);
         var s = host.Engine.Settings;
-        s.SetInt(StoredKeys.FreeMode, 0);
-        s.SetInt(StoredKeys.TimeMode, timed);
-        s.SetInt(StoredKeys.TimeModeStart, start);
-        s.SetInt(StoredKeys.LevelNumber, level);
-        s.SetInt(StoredKeys.VehicleNumber, vehicle);
-        host.LoadScene(GameScenes.Play);
-        host.RunFrames(2);
         var mission = MissionManager.instance!;
         var menu = GameManager.instance!;
         var driven = VehicleManager.instance!.Vehicle!;
         float limit = mission.MissionTime;
         int money = s.GetInt(StoredKeys.Money);
-        var pilot = driven.AddComponent<Autopilot>(a =>
-        {
-            a.Planner = new RoutePlanner(s_world.Value, mission.MissionTrack[level]);
-            a.Buttons = host.FindComponent<MobileButtons>();
-            a.Targets = mission.missionList.Select(m => m.SceneObject).ToList();
-        });
+        var pilot = PlayRuns.AddAutopilot(host, level);
         host.FrameDuration = 0.1f;
         bool failed = false;
         var controller = driven.GetComponent<HillRoute.Platform.Vehicles.PlayerVehicleController>()!;
