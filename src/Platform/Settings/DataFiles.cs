@@ -39,5 +39,5 @@ public static class DataFiles
     }
 
     /// <summary>Replaces the file atomically (a temporary file in the same folder, flushed, renamed over it).</summary>
-    public static void WriteAtomically(string path, ReadOnlySpan<byte> content) => SettingsFile.WriteAtomically(path, content);
+    public static void WriteAtomically(string path, ReadOnlySpan<byte> content) => AtomicFile.Write(path, content);
 }
