@@ -39,6 +39,8 @@ public static class PlaySceneReplays
     {
         if (recorder.Watching is { } replay)
         {
+            // A replay changes no record.
+            if (scene.FindComponent<RunRecords>(includeInactive: true) is { } records) records.OfferRecords = false;
             BuildWatchBar(scene, recorder, replay, menus, follow, camera);
             return;
         }

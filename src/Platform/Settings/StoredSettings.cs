@@ -333,40 +333,22 @@ public sealed class StoredSettings : IDisposable
         }
     }
 
-    private static bool TryReadCapped(string path, int cap, out ReadOnlyMemory<byte> bytes) =>
-        DataFiles.TryReadCapped(path, cap, out bytes);
+    private static bool TryReadCapped(string path, int cap, out ReadOnlyMemory<byte> bytes) => KeptFile.TryReadCapped(path, cap, out bytes);
 
     /// <summary>Keeps an unusable file under a new name in its folder; for a link, the file it names, so the
     /// link stays and the next save writes through it.</summary>
     private void MoveAside(string linkOrFile, string reason)
     {
-        string path;
-        try { path = FileChecks.FinalTarget(linkOrFile); }
-        catch (IOException) { path = linkOrFile; }
-        var stem = $"{path}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}";
-        for (int n = 0; n < 100; n++)
-        {
-            var aside = n == 0 ? stem : $"{stem}-{n}";
-            if (File.Exists(aside) || Directory.Exists(aside)) continue;
-            try
-            {
-                File.Move(path, aside, overwrite: false);
-                _log.Warning($"Settings file {path} is unusable ({reason}); it was kept as {aside} and the game starts with default settings.");
-                return;
-            }
-            catch (IOException) when (File.Exists(aside))
-            {
-                // Taken between the check and the move; try the next name.
-            }
-            catch (Exception e)
-            {
-                Disable($"Settings file {path} is unusable ({reason}) and could not be moved to {aside} ({e.Message}); " +
-                        "the game starts with default settings, kept in memory for this run.");
-                return;
-            }
-        }
-        Disable($"Settings file {path} is unusable ({reason}) and no free name was found to keep it aside; " +
-                "the game starts with default settings, kept in memory for this run.");
+        var (kept, aside, error) = KeptFile.KeepAside(linkOrFile);
+        string path = aside[..aside.LastIndexOf(".corrupt-", StringComparison.Ordinal)];
+        if (kept)
+            _log.Warning($"Settings file {path} is unusable ({reason}); it was kept as {aside} and the game starts with default settings.");
+        else if (error != null)
+            Disable($"Settings file {path} is unusable ({reason}) and could not be moved to {aside} ({error}); " +
+                    "the game starts with default settings, kept in memory for this run.");
+        else
+            Disable($"Settings file {path} is unusable ({reason}) and no free name was found to keep it aside; " +
+                    "the game starts with default settings, kept in memory for this run.");
     }
 
     private void Disable(string message)

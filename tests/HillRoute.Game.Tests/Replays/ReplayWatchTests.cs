@@ -1,6 +1,7 @@
 using HillRoute.Game.Replays;
 using HillRoute.Game.Scenes;
 using HillRoute.Game.State;
+using HillRoute.Game.Mission;
 using HillRoute.Platform.Hosting;
 
 namespace HillRoute.Game.Tests.Replays;
@@ -37,6 +38,8 @@ public sealed class ReplayWatchTests
         Assert.True(host.RunUntil(() => RunRecorder.instance!.Ended, 3000));
         var end = RunRecorder.instance!.EndState!.Value;
         Assert.Equal(new RunState(replay.Outcome, replay.Steps, replay.MissionTimeLeft, replay.TimeDriven, replay.PointsReached, replay.PointCount), end);
+        host.RunFrames(120);
+        Assert.Equal(0, RecordBook.Of(host.Engine).Count);
 
         host.Engine.Scenes.LoadAsync(7);
         Assert.True(host.RunUntil(() => host.Engine.ActiveScene.Name == "elsewhere", 600));

@@ -13,20 +13,13 @@ internal static class PlayRuns
     private static readonly Lazy<PlayWorld> s_world = new(() => new PlayWorld());
 
     /// <summary>A host with the play scene loaded on these stored values and its first frames run.</summary>
-    public static HeadlessHost Start(int free, int timed, int start, int level, int vehicle)
-    {
-        var host = new HeadlessHost();
-        host.Engine.Scenes.Register(GameScenes.Play, new PlayScene());
-        var s = host.Engine.Settings;
-        s.SetInt(StoredKeys.FreeMode, free);
-        s.SetInt(StoredKeys.TimeMode, timed);
-        s.SetInt(StoredKeys.TimeModeStart, start);
-        s.SetInt(StoredKeys.LevelNumber, level);
-        s.SetInt(StoredKeys.VehicleNumber, vehicle);
-        host.LoadScene(GameScenes.Play);
-        host.RunFrames(2);
-        return host;
-    }
+    public static HeadlessHost Start(int free, int timed, int start, int level, int vehicle) =>
+        PlayHost.Start(level, vehicle, frames: 2, stored: s =>
+        {
+            s.SetInt(StoredKeys.FreeMode, free);
+            s.SetInt(StoredKeys.TimeMode, timed);
+            s.SetInt(StoredKeys.TimeModeStart, start);
+        });
 
     /// <summary>The autopilot on the driven vehicle, bound for every mission point of <paramref name="level"/>'s layout.</summary>
     public static Autopilot AddAutopilot(HeadlessHost host, int level)
@@ -34,7 +27,8 @@ internal static class PlayRuns
         var mission = MissionManager.instance!;
         return VehicleManager.instance!.Vehicle!.AddComponent<Autopilot>(a =>
         {
-            a.Planner = new RoutePlanner(s_world.Value, mission.MissionTrack[level]);
+            a.Planner = new RoutePlanner(s_world.Value, mission.MissionTrack[level],
+                RoutePlanner.TwoWayFrom(LevelPlan.FromSettings(host.Engine.Settings, LevelData.Default).Start));
             a.Buttons = host.FindComponent<MobileButtons>();
             a.Targets = mission.missionList.Select(m => m.SceneObject).ToList();
         });
