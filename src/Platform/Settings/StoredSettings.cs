@@ -257,7 +257,8 @@ public sealed class StoredSettings : IDisposable
 
     public void DeleteAll()
     {
-        if (_ints.Count == 0 && _floats.Count == 0 && !_writeFailing) return;
+        // An empty table here may still have a file another process filled: written unless memory-only.
+        if (_ints.Count == 0 && _floats.Count == 0 && !_writeFailing && !_persist) return;
         _ints.Clear();
         _floats.Clear();
         _changed.Clear();
