@@ -50,3 +50,42 @@ public sealed class ReplayWatchTests
 
     private static string Folder([System.Runtime.CompilerServices.CallerFilePath] string source = "") => Path.GetDirectoryName(source)!;
 }
+
+/// <summary>What the player does between steps that the run feels (the truck's door) is replayed on its step.</summary>
+public sealed class ReplayActionTests
+{
+    [Fact]
+    public void The_trucks_door_opened_mid_run_opens_on_the_same_step_in_the_replay()
+    {
+        ReplayFile run;
+        System.Numerics.Vector3 door, truck;
+        using (var host = HillRoute.Game.Tests.Scenes.PlayRuns.Start(0, 0, 0, 12, 4))
+        {
+            host.Engine.Scenes.Register(7, SceneHost.Inline(_ => { }, "elsewhere"));
+            var controls = host.FindComponent<HillRoute.Game.Mission.TruckControls>()!;
+            host.FrameDuration = 0.037f;
+            host.RunFrames(40);
+            controls.DoorActive();
+            host.RunFrames(70);
+            door = controls.Door!.Door!.Transform.Position;
+            truck = controls.Transform.Position;
+            Assert.True(controls.Door.DoorOn);
+            host.Engine.Scenes.Load(7);
+            run = ReplaySession.Of(host.Engine).LastRun!;
+        }
+        Assert.Equal(RunOutcome.Unfinished, run.Outcome);
+        bool opened = false;
+        System.Numerics.Vector3 replayedDoor = default, replayedTruck = default;
+        ReplayRuns.Play(ReplayRuns.ThroughFile(run), 1f / 60f, host =>
+        {
+            var c = host.FindComponent<HillRoute.Game.Mission.TruckControls>();
+            if (c?.Door is not { } d || RunRecorder.instance is not { Ended: true }) return;
+            opened = d.DoorOn;
+            replayedDoor = d.Door!.Transform.Position;
+            replayedTruck = c.Transform.Position;
+        });
+        Assert.True(opened);
+        Assert.Equal(truck, replayedTruck);
+        Assert.Equal(door, replayedDoor);
+    }
+}
