@@ -110,11 +110,12 @@ public static class PlaySceneReplays
     private static void BuildWatchBar(Scene scene, RunRecorder recorder, ReplayFile replay, PlaySceneMenus menus, FollowCamera follow, Camera camera)
     {
         var canvas = UI.Canvas(scene, "ReplayCanvas", 50);
-        var title = UI.Text(canvas, "ReplayTitle", "", UITheme.HeadingSize - 6, MenuKit.Gold).Place(Anchor.Top, 0, 14, 900, 40).AsBold();
+        // Above the bar: the top centre is the next-stop pointer's.
+        var title = UI.Text(canvas, "ReplayTitle", "", UITheme.BodySize, MenuKit.Gold).Place(Anchor.Bottom, 0, -150, 900, 36).AsBold().Shadowed();
         var bar = UI.Card(canvas, "ReplayBar", 1160, 132).Place(Anchor.Bottom, 0, -14, 1160, 132);
         var scrub = UI.Slider(bar, "ReplayScrub", 0, 1, 0).Draggable().Place(Anchor.Top, -90, 22, 900, 22);
         var time = UI.Text(bar, "ReplayTime", "", UITheme.SmallSize + 2).Place(Anchor.TopRight, -20, 12, 190, 40).Align(TextAlign.Right);
-        var state = UI.Text(canvas, "ReplayState", "", UITheme.TitleSize - 10, MenuKit.Gold).Place(Anchor.Top, 0, 120, 900, 70).AsBold().Shadowed();
+        var state = UI.Text(canvas, "ReplayState", "", UITheme.TitleSize - 10, MenuKit.Gold).Place(Anchor.Top, 0, 150, 900, 70).AsBold().Shadowed();
         var watch = scene.CreateObject("Replay Watch").AddComponent<ReplayWatch>();
         float x = 20f, y = 62f;
         UIButton Add(string id, string label, float width, Action act)
