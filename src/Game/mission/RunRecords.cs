@@ -152,6 +152,6 @@ public sealed class RunRecords : Component
                     : $"RECORD   {RecordTexts.Precise(Previous.Time)}   YOURS   {yours}   {RecordTexts.ColouredDifference(time - Previous.Time)}";
         }
         if (MedalText != null && (uint)Index < (uint)data.Levels.Count)
-            MedalText.Text = RecordTexts.MedalLine(data, Kind, Index, data.MedalFor(Kind, Index, time));
+            MedalText.Text = RecordTexts.MedalLine(data, Kind, Index, data.MedalFor(Kind, Index, time), result: true);
     }
 }

@@ -88,6 +88,10 @@ public sealed class RunRecordsTests
         Assert.Equal(host.Vehicles.vehicleNum, record.Vehicle);
         Assert.StartsWith("<color=", Records(host).RecordText!.Text);
         Assert.Contains("NEW   RECORD", Records(host).RecordText!.Text);
+        // A few seconds is well inside gold: only the gold time keeps its colour.
+        var medals = Records(host).MedalText!.Text;
+        Assert.Contains($"<color={RecordTexts.Hex(RecordTexts.GoldColor)}>GOLD", medals);
+        Assert.Contains($"<color={RecordTexts.Hex(RecordTexts.NoMedalColor)}>SILVER", medals);
 
         // A slower run: the record stands, the panel shows it and how far behind this run was.
         host.Menu.GamePause(false);
