@@ -211,6 +211,7 @@ public sealed class StoredSettings : IDisposable
         switch (FileChecks.Kind(path))
         {
             case PathKind.Missing:
+                JoinOthers(path);
                 _log.Info($"No settings file at {path}; starting with default settings.");
                 return;
             case PathKind.Folder:
@@ -222,6 +223,7 @@ public sealed class StoredSettings : IDisposable
                 return;
         }
 
+        JoinOthers(path);
         ReadOnlyMemory<byte> bytes;
         try
         {
@@ -253,6 +255,11 @@ public sealed class StoredSettings : IDisposable
     {
         try { AtomicFile.RemoveStaleTemporaries(path, _log); }
         catch (Exception e) { _log.Debug($"Leftover settings files were not looked for ({e.Message})."); }
+    }
+
+    /// <summary>Holds <c>&lt;file&gt;.running</c> shared for the run, learning first whether another process does.</summary>
+    private void JoinOthers(string path)
+    {
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
