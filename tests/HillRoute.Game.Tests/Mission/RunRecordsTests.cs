@@ -117,6 +117,16 @@ public sealed class RunRecordsTests
     }
 
     [Fact]
+    public void A_run_not_offered_as_a_record_is_compared_but_never_kept()
+    {
+        using var host = new MissionHost(s => s.SetInt(StoredKeys.LevelNumber, 2));
+        Records(host).OfferRecords = false;
+        ReachAll(host, 30, 30, 30);
+        Assert.Null(RecordBook.Of(host.Engine).Best(RunKind.Level, 2));
+        Assert.Equal("TIME   " + RecordTexts.Precise(Records(host).FinishTime), Records(host).RecordText!.Text);
+    }
+
+    [Fact]
     public void A_timed_run_keeps_its_record_under_its_start_index()
     {
         using var host = new MissionHost(s =>
