@@ -13,17 +13,6 @@ namespace HillRoute.Desktop;
 internal static class SceneSwitchMemory
 {
     private static bool s_noTrim;
-    private const int MmapThreshold = -3; // mallopt's M_MMAP_THRESHOLD
-
-    /// <summary>Before the window opens: large C blocks (mesh and texture copies) always get pages of their own,
-    /// handed back when freed. Left to itself glibc raises that threshold each time such a block is freed, and
-    /// the next scene's copies then land in the shared heap, where they leave holes.</summary>
-    public static void Prepare()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        try { mallopt(MmapThreshold, 256 * 1024); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
-    }
 
     public static void Release()
     {
@@ -36,7 +25,4 @@ internal static class SceneSwitchMemory
 
     [DllImport("libc")]
     private static extern int malloc_trim(nuint pad);
-
-    [DllImport("libc")]
-    private static extern int mallopt(int param, int value);
 }
