@@ -11,7 +11,7 @@ namespace HillRoute.Desktop.Rendering;
 /// Per-draw uniforms are only sent when they change.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private readonly LitProgram?[] _programs = new LitProgram?[6];
+    private readonly LitProgram?[] _programs = new LitProgram?[24];
     private LitProgram _p;
     private RMaterial _material;
     private bool _frameShadows;
@@ -27,11 +27,12 @@ internal sealed unsafe class LitShader : IDisposable
 
     public RMaterial Material => _material;
 
-    /// <summary>0 no shadows, 1 hard, 2 soft.</summary>
-    private LitProgram Program(bool perPixel, int shadowMode)
+    /// <summary>0 no shadows, 1 hard, 2 soft; local lights and wet surfaces only where the frame has them.</summary>
+    private LitProgram Program(bool perPixel, int shadowMode, bool localLights = false, bool wet = false)
     {
-        int i = (perPixel ? 3 : 0) + shadowMode;
-        return _programs[i] ??= new LitProgram(Shaders.LitHeader(perPixel, shadowMode > 0, shadowMode == 2));
+        int i = (perPixel ? 3 : 0) + shadowMode + (localLights ? 6 : 0) + (wet ? 12 : 0);
+        return _programs[i] ??= new LitProgram(Shaders.LitHeader(perPixel, shadowMode > 0, shadowMode == 2, localLights, wet),
+            Shaders.LitFragmentWith(localLights, wet));
     }
 
     private void Use(LitProgram program)
@@ -42,11 +43,14 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     public void SetFrame(in FrameLight light, Vector3 camPos, float fogDensity, PColor fogColor, bool perPixel,
-        ShadowMap? shadow, bool soft)
+        ShadowMap? shadow, bool soft, LocalLightPass? lights = null, float wetness = 0f)
     {
         _frameShadows = shadow is { IsReady: true };
-        Use(Program(perPixel, _frameShadows ? (soft ? 2 : 1) : 0));
+        bool local = lights is { Count: > 0 }, wet = wetness > 0f;
+        Use(Program(perPixel, _frameShadows ? (soft ? 2 : 1) : 0, local, wet));
         var sh = _p.Shader;
+        if (local) lights!.Send(sh, _p.LightPos, _p.LightDir, _p.LightColor, _p.LightCount);
+        if (wet) SetShaderValue(sh, _p.Wetness, wetness, ShaderUniformDataType.Float);
         SetLight(light, camPos);
         SetShaderValue(sh, _p.FogColor, fogColor.ToVector3(), ShaderUniformDataType.Vec3);
         SetShaderValue(sh, _p.FogDensity, MathF.Max(0f, fogDensity), ShaderUniformDataType.Float);
@@ -125,14 +129,15 @@ internal sealed unsafe class LitProgram : IDisposable
 {
     public readonly Shader Shader;
     public readonly int UvTransform, SunDir, SunColor, AmbientSky, AmbientGround, CamPos, FogColor, FogDensity,
-        Emission, Unlit, ShadowOn, ShadowStrength, ShadowTexel, LightVP, NormalOffset;
+        Emission, Unlit, ShadowOn, ShadowStrength, ShadowTexel, LightVP, NormalOffset,
+        LightPos, LightDir, LightColor, LightCount, Wetness;
     public Vector4 LastUv;
     public Vector3 LastEmission;
     public int LastUnlit, LastShadowOn;
 
-    public LitProgram(string header)
+    public LitProgram(string header, string fragment)
     {
-        Shader = Submit.LoadShader(header + Shaders.LitVertex, header + Shaders.LitFragment);
+        Shader = Submit.LoadShader(header + Shaders.LitVertex, header + fragment);
         UvTransform = Loc("uvTransform");
         SunDir = Loc("sunDir");
         SunColor = Loc("sunColor");
@@ -148,6 +153,11 @@ internal sealed unsafe class LitProgram : IDisposable
         ShadowTexel = Loc("shadowTexel");
         LightVP = Loc("lightVP");
         NormalOffset = Loc("shadowNormalOffset");
+        LightPos = Loc("lightPos");
+        LightDir = Loc("lightDir");
+        LightColor = Loc("lightColor");
+        LightCount = Loc("lightCount");
+        Wetness = Loc("wetness");
         // The shadow map rides in the material's BRDF slot, so DrawMesh binds it with the albedo texture.
         Shader.Locs[(int)ShaderLocationIndex.MapBrdf] = Loc("shadowMap");
         ForgetLast();

@@ -34,9 +34,10 @@ internal static class Shaders
         out vec2 fragUV;
         out vec4 fragColor;
         out vec3 fragWorld;
-        #ifdef PER_PIXEL
+        #if defined(PER_PIXEL) || defined(LOCAL_LIGHTS) || defined(WET)
         out vec3 fragNormal;
-        #else
+        #endif
+        #ifndef PER_PIXEL
         out vec3 vertAmbient;
         out vec3 vertSun;
         #endif
@@ -48,9 +49,10 @@ internal static class Shaders
             fragUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
             fragWorld = world.xyz;
-        #ifdef PER_PIXEL
+        #if defined(PER_PIXEL) || defined(LOCAL_LIGHTS) || defined(WET)
             fragNormal = n;
-        #else
+        #endif
+        #ifndef PER_PIXEL
             vertAmbient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vertSun = sunColor * max((dot(n, -sunDir) + 0.1) / 1.1, 0.0);
         #endif
@@ -65,9 +67,10 @@ internal static class Shaders
         in vec2 fragUV;
         in vec4 fragColor;
         in vec3 fragWorld;
-        #ifdef PER_PIXEL
+        #if defined(PER_PIXEL) || defined(LOCAL_LIGHTS) || defined(WET)
         in vec3 fragNormal;
-        #else
+        #endif
+        #ifndef PER_PIXEL
         in vec3 vertAmbient;
         in vec3 vertSun;
         #endif
@@ -79,9 +82,11 @@ internal static class Shaders
         uniform int unlit;
         uniform vec3 camPos;
         uniform float fogDensity;
-        #ifdef PER_PIXEL
+        #if defined(PER_PIXEL) || defined(WET)
         uniform vec3 sunDir;
         uniform vec3 sunColor;
+        #endif
+        #ifdef PER_PIXEL
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         #endif
@@ -94,6 +99,7 @@ internal static class Shaders
         #endif
 
         out vec4 finalColor;
+        // local light functions
 
         #ifdef SHADOWS
         float sunVisibility()
@@ -136,16 +142,33 @@ internal static class Shaders
         #ifdef SHADOWS
             sun *= sunVisibility();
         #endif
+        #if defined(LOCAL_LIGHTS) || defined(WET)
+            vec3 surfaceNormal = normalize(fragNormal);
+            if (!gl_FrontFacing) surfaceNormal = -surfaceNormal;
+        #endif
+            vec3 gloss = vec3(0.0);
+        #ifdef LOCAL_LIGHTS
+            sun += localLights(fragWorld, surfaceNormal, gloss);
+        #endif
             vec3 color = unlit == 0 ? base.rgb * (ambient + sun) : base.rgb;
+        #ifdef WET
+            if (unlit == 0) color = wetSurface(color, fragWorld, surfaceNormal, gloss);
+        #endif
             color += emission;
             finalColor = vec4(mix(fogColor, color, visibility), base.a);
         }
         """;
 
     /// <summary>The GLSL header of one variant of the world shader.</summary>
-    public static string LitHeader(bool perPixel, bool shadows, bool soft) =>
+    public static string LitHeader(bool perPixel, bool shadows, bool soft, bool localLights = false, bool wet = false) =>
         "#version 330\n" + (perPixel ? "#define PER_PIXEL\n" : "") + (shadows ? "#define SHADOWS\n" : "") +
-        (shadows && soft ? "#define SOFT_SHADOWS\n" : "");
+        (shadows && soft ? "#define SOFT_SHADOWS\n" : "") + (localLights ? "#define LOCAL_LIGHTS\n" : "") +
+        (wet ? "#define WET\n" : "");
+
+    /// <summary>The world shader's fragment stage with the local-light and wet-surface functions of the
+    /// variant in place.</summary>
+    public static string LitFragmentWith(bool localLights, bool wet) =>
+        LitFragment.Replace("// local light functions", LocalLightShader.Functions(localLights, wet));
 
     /// <summary>Edge filter over the finished view (FXAA class): where the local contrast is high it
     /// blends along the edge direction found from four diagonal bilinear taps.</summary>

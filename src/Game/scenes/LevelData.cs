@@ -51,8 +51,9 @@ public sealed class LevelData
 
     private static readonly Lazy<LevelData> s_default = new(() => Parse(ReadEmbedded(), "levels.json"));
 
-    private LevelData(FileModel model)
+    private LevelData(FileModel model, LevelSkies skies)
     {
+        Skies = skies;
         Roads = model.Roads;
         Levels = model.Levels;
         TimedRuns = model.TimedRuns;
@@ -60,6 +61,8 @@ public sealed class LevelData
     }
 
     public IReadOnlyList<RoadEntry> Roads { get; }
+    /// <summary>The light and weather of every career level, timed run and free area.</summary>
+    public LevelSkies Skies { get; }
     public IReadOnlyList<LevelEntry> Levels { get; }
     /// <summary>Number of career levels: the length of the start list.</summary>
     public int CareerLevels => Levels.Count;
@@ -110,7 +113,8 @@ public sealed class LevelData
         return reader.ReadToEnd();
     }
 
-    private sealed record FileModel(int Version, RoadEntry[] Roads, int TimedRuns, int[] FreeAreas, LevelEntry[] Levels);
+    private sealed record FileModel(int Version, RoadEntry[] Roads, int TimedRuns, int[] FreeAreas, LevelEntry[] Levels,
+        SkiesEntry Skies);
 
     private sealed class Checker(string source, FileModel model)
     {
@@ -126,7 +130,8 @@ public sealed class LevelData
                 if (model.Levels[i] is null) Fail($"levels[{i}]", "is empty");
                 CheckLevel(i, model.Levels[i]);
             }
-            return new LevelData(model);
+            var skies = LevelSkies.Check(model.Skies, model.Levels.Length, model.TimedRuns, model.FreeAreas.Length, Fail);
+            return new LevelData(model, skies);
         }
 
         private void Fail(string entry, string problem) => throw new LevelDataException($"{source}: {entry} {problem}");
