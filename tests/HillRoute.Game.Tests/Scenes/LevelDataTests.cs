@@ -12,7 +12,7 @@ namespace HillRoute.Game.Tests.Scenes;
 
 public sealed class LevelDataTests
 {
-    private static string Shipped()
+    internal static string Shipped()
     {
         using var stream = typeof(LevelData).Assembly.GetManifestResourceStream("HillRoute.Game.levels.json")!;
         return new StreamReader(stream).ReadToEnd();
@@ -147,7 +147,7 @@ public sealed class LevelDataTests
     }
 
     /// <summary>Applies "path=value" (a JSON value, or remove) to a copy of the file.</summary>
-    private static string Damage(string json, string damage)
+    internal static string Damage(string json, string damage)
     {
         var root = JsonNode.Parse(json, documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
         int eq = damage.IndexOf('=');
