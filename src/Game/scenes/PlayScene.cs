@@ -134,6 +134,7 @@ public sealed class PlayScene : SceneDefinition
                 i.Order = 10;
             });
             vehicle.Controller.UseKeyboard = true;
+            if (vehicle.Door is { } door) root.AddComponent<DoorCameraCut>(c => c.Door = door);
             if (n == stored && scene.Engine.Options.Values.ContainsKey(DriveDemoOption))
                 root.AddComponent<DrivingPlaygroundDriver>(d =>
                 {
