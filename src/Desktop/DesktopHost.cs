@@ -80,6 +80,7 @@ public sealed class DesktopHost : IDisposable
         using (LoadTimings.Begin("window and GL context"))
             WindowStart.Open(prefs.Width, prefs.Height, _game.Title, engine.Log);
         _windowOpen = true;
+        WindowIcon.Apply(assets, engine.Log);
         WindowPlacement.FitToMonitor(prefs, engine.Log);
         SetWindowMinSize(Math.Min(640, GetScreenWidth()), Math.Min(360, GetScreenHeight()));
         SetExitKey(KeyboardKey.Null);
