@@ -11,7 +11,7 @@ namespace HillRoute.Desktop.Rendering;
 /// Per-draw uniforms are only sent when they change.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private readonly LitProgram?[] _programs = new LitProgram?[24];
+    private readonly Dictionary<int, LitProgram> _programs = new();
     private LitProgram _p;
     private RMaterial _material;
     private bool _frameShadows;
@@ -27,12 +27,17 @@ internal sealed unsafe class LitShader : IDisposable
 
     public RMaterial Material => _material;
 
-    /// <summary>0 no shadows, 1 hard, 2 soft; local lights and wet surfaces only where the frame has them.</summary>
-    private LitProgram Program(bool perPixel, int shadowMode, bool localLights = false, bool wet = false)
+    /// <summary>0 no shadows, 1 hard, 2 soft; local lights (a fixed count) and wet surfaces only where the frame has them.</summary>
+    private LitProgram Program(bool perPixel, int shadowMode, int localLights = 0, bool wet = false)
     {
-        int i = (perPixel ? 3 : 0) + shadowMode + (localLights ? 6 : 0) + (wet ? 12 : 0);
-        return _programs[i] ??= new LitProgram(Shaders.LitHeader(perPixel, shadowMode > 0, shadowMode == 2, localLights, wet),
-            Shaders.LitFragmentWith(localLights, wet));
+        int key = (perPixel ? 1 : 0) | shadowMode << 1 | localLights << 3 | (wet ? 1 << 7 : 0);
+        if (!_programs.TryGetValue(key, out var program))
+        {
+            program = new LitProgram(Shaders.LitHeader(perPixel, shadowMode > 0, shadowMode == 2, localLights, wet),
+                Shaders.LitVertexWith(localLights > 0, wet), Shaders.LitFragmentWith(localLights > 0, wet));
+            _programs[key] = program;
+        }
+        return program;
     }
 
     private void Use(LitProgram program)
@@ -46,10 +51,11 @@ internal sealed unsafe class LitShader : IDisposable
         ShadowMap? shadow, bool soft, LocalLightPass? lights = null, float wetness = 0f)
     {
         _frameShadows = shadow is { IsReady: true };
-        bool local = lights is { Count: > 0 }, wet = wetness > 0f;
+        int local = lights?.Count ?? 0;
+        bool wet = wetness > 0f;
         Use(Program(perPixel, _frameShadows ? (soft ? 2 : 1) : 0, local, wet));
         var sh = _p.Shader;
-        if (local) lights!.Send(sh, _p.LightPos, _p.LightDir, _p.LightColor, _p.LightCount);
+        if (local > 0) lights!.Send(sh, _p.LightPos, _p.LightDir, _p.LightColor);
         if (wet) SetShaderValue(sh, _p.Wetness, wetness, ShaderUniformDataType.Float);
         SetLight(light, camPos);
         SetShaderValue(sh, _p.FogColor, fogColor.ToVector3(), ShaderUniformDataType.Vec3);
@@ -119,7 +125,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in _programs) p?.Dispose();
+        foreach (var p in _programs.Values) p.Dispose();
     }
 }
 
@@ -130,14 +136,14 @@ internal sealed unsafe class LitProgram : IDisposable
     public readonly Shader Shader;
     public readonly int UvTransform, SunDir, SunColor, AmbientSky, AmbientGround, CamPos, FogColor, FogDensity,
         Emission, Unlit, ShadowOn, ShadowStrength, ShadowTexel, LightVP, NormalOffset,
-        LightPos, LightDir, LightColor, LightCount, Wetness;
+        LightPos, LightDir, LightColor, Wetness;
     public Vector4 LastUv;
     public Vector3 LastEmission;
     public int LastUnlit, LastShadowOn;
 
-    public LitProgram(string header, string fragment)
+    public LitProgram(string header, string vertex, string fragment)
     {
-        Shader = Submit.LoadShader(header + Shaders.LitVertex, header + fragment);
+        Shader = Submit.LoadShader(header + vertex, header + fragment);
         UvTransform = Loc("uvTransform");
         SunDir = Loc("sunDir");
         SunColor = Loc("sunColor");
@@ -156,7 +162,6 @@ internal sealed unsafe class LitProgram : IDisposable
         LightPos = Loc("lightPos");
         LightDir = Loc("lightDir");
         LightColor = Loc("lightColor");
-        LightCount = Loc("lightCount");
         Wetness = Loc("wetness");
         // The shadow map rides in the material's BRDF slot, so DrawMesh binds it with the albedo texture.
         Shader.Locs[(int)ShaderLocationIndex.MapBrdf] = Loc("shadowMap");

@@ -17,7 +17,8 @@ internal sealed class LocalLightPass
     private readonly Vector4[] _dir = new Vector4[LocalLights.MaxLights];
     private readonly Vector4[] _color = new Vector4[LocalLights.MaxLights];
 
-    /// <summary>Lights packed for this frame.</summary>
+    /// <summary>Lights the shader takes this frame: the level's budget (the chosen lights, then dark ones), so
+    /// a level compiles one variant whatever the number of lights near.</summary>
     public int Count { get; private set; }
 
     /// <summary>Off for a frame drawn without local lights (a check of what they add).</summary>
@@ -51,15 +52,22 @@ internal sealed class LocalLightPass
             }
             _chosen[i] = null!;
         }
-        Count = n;
-        return n > 0 ? this : null;
+        if (n == 0) return null;
+        int budget = Math.Min(LocalLights.BudgetOf(qualityLevel), LocalLights.MaxLights);
+        for (int i = n; i < budget; i++)
+        {
+            _pos[i] = new Vector4(0f, -10000f, 0f, 1f);
+            _dir[i] = new Vector4(0f, -1f, 0f, -2f);
+            _color[i] = Vector4.Zero;
+        }
+        Count = budget;
+        return this;
     }
 
-    public void Send(Shader shader, int pos, int dir, int color, int count)
+    public void Send(Shader shader, int pos, int dir, int color)
     {
         SetShaderValueV(shader, pos, _pos, ShaderUniformDataType.Vec4, Count);
         SetShaderValueV(shader, dir, _dir, ShaderUniformDataType.Vec4, Count);
         SetShaderValueV(shader, color, _color, ShaderUniformDataType.Vec4, Count);
-        SetShaderValue(shader, count, Count, ShaderUniformDataType.Int);
     }
 }

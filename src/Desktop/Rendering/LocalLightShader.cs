@@ -1,6 +1,7 @@
 namespace HillRoute.Desktop.Rendering;
 
-/// <summary>GLSL of the world shader's local lights (a few point and spot lights, summed per pixel) and of
+/// <summary>GLSL of the world shader's local lights (a few point and spot lights, summed per pixel, or per
+/// vertex in the variants lit per vertex) and of
 /// its wet surfaces (darker, with a sheen of the sky and highlights of the sun and the lights on what faces
 /// up). Put into the fragment stage of the variants that use them.</summary>
 internal static class LocalLightShader
@@ -13,7 +14,6 @@ internal static class LocalLightShader
         uniform vec4 lightPos[8];    // xyz position, w 1 / range²
         uniform vec4 lightDir[8];    // xyz spot direction, w cosine of the cone's edge (-2 for a point light)
         uniform vec4 lightColor[8];  // rgb colour × intensity, w 1 / width of the cone's soft edge in cosine
-        uniform int lightCount;
         #endif
         """;
 
@@ -26,7 +26,8 @@ internal static class LocalLightShader
             vec3 v = normalize(camPos - p);
             float shine = wetness * clamp((n.y - 0.6) * 2.5, 0.0, 1.0);
         #endif
-            for (int i = 0; i < lightCount; i++)
+            // A fixed count, padded with dark lights: the loop unrolls.
+            for (int i = 0; i < LIGHT_COUNT; i++)
             {
                 vec3 d = lightPos[i].xyz - p;
                 float d2 = dot(d, d);
@@ -58,6 +59,8 @@ internal static class LocalLightShader
         #endif
         """;
 
-    public static string Functions(bool localLights, bool wet) =>
-        localLights || wet ? Uniforms + "\n" + Lights + "\n" + Wet + "\n" : "";
+    /// <summary>What a stage of a variant needs: the lights in both (the vertex stage lights per vertex), the
+    /// wet surface in the fragment stage.</summary>
+    public static string Functions(bool localLights, bool wet, bool fragment) =>
+        !localLights && !wet ? "" : Uniforms + "\n" + Lights + "\n" + (fragment ? Wet + "\n" : "");
 }
