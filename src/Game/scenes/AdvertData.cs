@@ -52,17 +52,7 @@ public sealed class AdvertData
 
     public static AdvertData Parse(string json, string source)
     {
-        FileModel? model;
-        try
-        {
-            model = JsonSerializer.Deserialize<FileModel>(json, s_options);
-        }
-        catch (JsonException e)
-        {
-            string at = string.IsNullOrEmpty(e.Path) ? "" : " at " + e.Path.TrimStart('$', '.');
-            int cut = e.Message.IndexOf(" Path:", StringComparison.Ordinal);
-            throw new AdvertDataException($"{source}{at}: {(cut > 0 ? e.Message[..cut] : e.Message)}");
-        }
+        var model = LevelData.ReadJson<FileModel>(json, source, s_options, m => new AdvertDataException(m));
         if (model is null) throw new AdvertDataException($"{source}: the file holds no adverts");
         void Fail(string entry, string problem) => throw new AdvertDataException($"{source}: {entry} {problem}");
 

@@ -87,18 +87,24 @@ public sealed class LevelData
     /// <summary>Reads and checks a level file; <paramref name="source"/> names it in errors.</summary>
     public static LevelData Parse(string json, string source)
     {
-        FileModel? model;
+        var model = ReadJson<FileModel>(json, source, s_options, m => new LevelDataException(m));
+        if (model == null) throw new LevelDataException($"{source}: the file holds no level data");
+        return new Checker(source, model).Run();
+    }
+
+    /// <summary>Reads a data file strictly; a JSON fault becomes <paramref name="fault"/>'s exception, naming the
+    /// file and the path of the entry at fault.</summary>
+    internal static T? ReadJson<T>(string json, string source, JsonSerializerOptions options, Func<string, Exception> fault)
+    {
         try
         {
-            model = JsonSerializer.Deserialize<FileModel>(json, s_options);
+            return JsonSerializer.Deserialize<T>(json, options);
         }
         catch (JsonException e)
         {
             string at = string.IsNullOrEmpty(e.Path) ? "" : " at " + e.Path.TrimStart('$', '.');
-            throw new LevelDataException($"{source}{at}: {FirstLine(e.Message)}");
+            throw fault($"{source}{at}: {FirstLine(e.Message)}");
         }
-        if (model == null) throw new LevelDataException($"{source}: the file holds no level data");
-        return new Checker(source, model).Run();
     }
 
     private static string FirstLine(string message)

@@ -1,8 +1,6 @@
 using System.Text.Json.Nodes;
 using HillRoute.Game.Scenes;
-using HillRoute.Game.State;
 using HillRoute.Game.Traffic;
-using HillRoute.Platform.Hosting;
 using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Game.Tests.Scenes;
@@ -92,15 +90,7 @@ public sealed class LevelSkiesTests
     [MemberData(nameof(Scenes))]
     public void ThePlaySceneIsBuiltUnderItsRunsSky(int free, int timed, int start, int level, string list, int index)
     {
-        using var host = new HeadlessHost();
-        host.Engine.Scenes.Register(GameScenes.Play, new PlayScene());
-        var s = host.Engine.Settings;
-        s.SetInt(StoredKeys.FreeMode, free);
-        s.SetInt(StoredKeys.TimeMode, timed);
-        s.SetInt(StoredKeys.TimeModeStart, start);
-        s.SetInt(StoredKeys.LevelNumber, level);
-        host.LoadScene(GameScenes.Play);
-        host.RunFrames(2);
+        using var host = LevelDataTests.LoadPlay(free, timed, start, level);
         var sky = SkyOf(list, index);
         var scene = host.Scene;
 
