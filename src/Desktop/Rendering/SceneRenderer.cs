@@ -66,6 +66,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         };
     }
 
+    /// <summary>Shadow strength below which the sun casts none (its shadow pass is left out).</summary>
+    public const float FaintShadow = 0.15f;
+
     /// <summary>Draws physics colliders and recent rays over the view, and the frame-time read-out (F3).</summary>
     public bool ShowPhysics { get; set; }
 
@@ -107,8 +110,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var projection = Camera.Perspective(camera.FieldOfView, (float)width / height, camera.NearClip, camera.FarClip);
 
         // Off-screen passes first: raylib cannot nest render targets.
-        // A sun that casts no shadow (a dark level's moon) needs no shadow pass.
-        bool shadows = sun is { ShadowStrength: > 0f } && quality.ShadowMapSize > 0;
+        // A sun whose shadows are too faint to see (under cloud, a dark level's moon) needs no shadow pass.
+        bool shadows = sun is { ShadowStrength: >= FaintShadow } && quality.ShadowMapSize > 0;
         if (shadows) _shadow.Render(this, registry, quality, camera, frame.SunDirection);
         else _shadow.Release();
         var minimap = scene.FindSystem<MinimapSystem>()?.Shown;
