@@ -71,11 +71,14 @@ revision=()
 if commit="$(git -C "$root" rev-parse HEAD 2>/dev/null)"; then revision=("-p:SourceRevisionId=$commit"); fi
 
 # Publishes one runtime into $work/publish/RUNTIME and checks that raylib's native library came along.
+# Linux and macOS get one executable with the runtime inside; Windows gets the runtime's files beside the game,
+# the layout that also starts under Wine.
 publish() {
-    local rid="$1" native
+    local rid="$1" native single=true
+    [[ "$rid" == win-* ]] && single=false
     echo "== Publishing $rid ($version)"
     dotnet publish "$work/src/src/Desktop/HillRoute.Desktop.csproj" -c Release -r "$rid" --self-contained true \
-        -p:PublishSingleFile=true -p:DebugType=embedded -p:Version="$version" "${revision[@]}" \
+        -p:PublishSingleFile=$single -p:DebugType=embedded -p:Version="$version" "${revision[@]}" \
         -o "$work/publish/$rid" -nologo -v quiet -clp:ErrorsOnly
     case "$rid" in
         linux-*) native=libraylib.so ;;

@@ -97,7 +97,8 @@ public sealed class AutopilotAddOn : HostAddOn
         int track = level >= 0 && level < mission.MissionTrack.Count ? mission.MissionTrack[level] : 1;
         vehicle.AddComponent<HillRoute.Game.Tests.Scenes.Autopilot>(a =>
         {
-            a.Planner = new HillRoute.Game.Tests.Scenes.RoutePlanner(_world, track);
+            var start = HillRoute.Game.Scenes.LevelPlan.FromSettings(engine.Settings, HillRoute.Game.Scenes.LevelData.Default).Start;
+            a.Planner = new HillRoute.Game.Tests.Scenes.RoutePlanner(_world, track, HillRoute.Game.Tests.Scenes.RoutePlanner.TwoWayFrom(start));
             a.Buttons = scene.FindComponent<HillRoute.Game.Vehicles.MobileButtons>();
             a.Targets = mission.missionList.Select(m => m.SceneObject).ToList();
         });

@@ -7,5 +7,5 @@ public static class Program
 {
     public static int Main(string[] args) =>
         HillRoute.Desktop.Program.Run(args, new HillRouteGame(), new ScriptedWalkAddOn(), new AutopilotAddOn(), new InterfaceTestAddOn(), new CheckScenesAddOn(),
-            new NoLocalLightsAddOn());
+            new SoakAddOn(), new NoLocalLightsAddOn());
 }

@@ -205,6 +205,7 @@ public partial class MissionManager
 
         if (Menu?.DoubleRewBtn is { } button) button.Interactable = false;
         DoubleRewards();
+        if (!IsFreeMode) Completed?.Invoke();
     }
 
     /// <summary>Shows every amount doubled and pays the base total a second time.</summary>

@@ -130,6 +130,9 @@ public partial class MissionManager : Component
     public AudioClip? CheckPoint;
     /// <summary>Clip played when the vehicle takes damage in a collision.</summary>
     public AudioClip? Crash;
+    /// <summary>The crash sound's volume for a touch at a standstill, and the speed from which it plays at full volume.</summary>
+    public float CrashQuietVolume = 0.25f;
+    public float CrashLoudSpeed = 55f;
 
     // --- road layouts
     public SceneObject? Track1;
@@ -142,6 +145,13 @@ public partial class MissionManager : Component
     private const int PreparedSpeeds = 200;
     private int _shownSpeed = int.MinValue;
     private readonly WaitSeconds _refreshWait = new(1f);
+
+    private int _createdPoints;
+
+    /// <summary>Raised when a point of <see cref="missionList"/> is reached, after it was counted.</summary>
+    public event Action<MissionInfo>? PointReached;
+    /// <summary>Raised when a level or timed run is completed, after the complete panel was filled and paid.</summary>
+    public event Action? Completed;
 
     private StoredSettings Settings => Engine.Settings;
     private static GameManager? Menu => GameManager.instance;
@@ -265,6 +275,7 @@ public partial class MissionManager : Component
             return;
         }
         info.mid = clone.InstanceId;
+        info.PointIndex = _createdPoints++;
         missionList.Add(info);
         info.MapIcon?.Show();
     }

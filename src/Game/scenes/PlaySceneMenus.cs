@@ -45,6 +45,8 @@ public sealed class PlaySceneMenus
     public UIPanel CompleteContent { get; private set; } = null!;
     /// <summary>The mission's interface on these panels; <see cref="PlaySceneInterface.Wire"/> hands it on.</summary>
     public PlaySceneInterface Interface { get; private set; } = null!;
+    /// <summary>Records, splits, the next-stop pointer, the level card and the full map.</summary>
+    public RecordsInterface Records { get; private set; } = null!;
 
     /// <summary>Builds the menu controller of the play scene with its panels, and the scene's
     /// rewarded-video components.</summary>
@@ -56,6 +58,9 @@ public sealed class PlaySceneMenus
         var ads = scene.CreateObject("Advertising");
         ads.AddComponent<RewardedAds>();
         ads.AddComponent<ShowRewardedVideoScript>();
+        // Made after the mission and menu controllers, so it starts after they set the time scale to 1.
+        ads.AddComponent<AdHold>();
+        scene.CreateObject("RunOverHold").AddComponent<RunOverHold>();
         return menus;
     }
 
@@ -83,6 +88,7 @@ public sealed class PlaySceneMenus
     {
         if (mission != null && mission.PauseLevelText is null) mission.PauseLevelText = PauseLevelText;
         Interface.Wire(Manager, mission, vehicles, minimap);
+        Records.Wire(mission, minimap);
     }
 
     private void BuildAll(Scene scene)
@@ -160,6 +166,7 @@ public sealed class PlaySceneMenus
         if (doubleBtn.Label != null) doubleBtn.Label.Color = MenuKit.Gold;
         gm.DoubleRewBtn = doubleBtn;
         Interface = PlaySceneInterface.Build(scene, gm, hud, failed, FailedContent, complete, CompleteContent, buttons);
+        Records = RecordsInterface.Build(scene, hud, CompleteContent, pauseContent);
 
         // 4: career list; 5: timed list. Both return to the panel the list was opened from.
         var career = MenuKit.Screen(Canvas, "CareerLevels", out var careerContent, out var careerAnim, new Color(0.03f, 0.04f, 0.07f, 0.9f));

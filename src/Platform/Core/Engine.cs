@@ -96,6 +96,7 @@ public sealed class Engine : IDisposable
     {
         int steps = Time.BeginFrame(unscaledDeltaSeconds);
         Input.UpdateAxes(Time.UnscaledDeltaTime);
+        Settings.Poll(Time.UnscaledDeltaTime);
         Scenes.Tick();
         var scene = Scenes.ActiveScene;
         Invoke(_frameStarting, "frame start");
@@ -103,6 +104,12 @@ public sealed class Engine : IDisposable
         scene.RunStarts();
         for (int i = 0; i < steps; i++)
         {
+            // Paused during this frame (by a start call or a step): the rest of its steps do not run.
+            if (Time.TimeScale <= 0f)
+            {
+                Time.SkipSteps(steps - i);
+                break;
+            }
             Time.InPhysicsStep = true;
             Time.AdvanceStep();
             try { scene.RunPhysicsStep(Time.PhysicsStepDuration); }
@@ -138,6 +145,7 @@ public sealed class Engine : IDisposable
     public void Dispose()
     {
         Scenes.ActiveScene.Unload();
+        Settings.Dispose();
         Log.Dispose();
     }
 }

@@ -75,7 +75,7 @@ public sealed class WinnableLevelTests(ITestOutputHelper output)
         int money = s.GetInt(StoredKeys.Money);
         var pilot = driven.AddComponent<Autopilot>(a =>
         {
-            a.Planner = new RoutePlanner(s_world.Value, mission.MissionTrack[level]);
+            a.Planner = new RoutePlanner(s_world.Value, mission.MissionTrack[level], RoutePlanner.TwoWayFrom(LevelPlan.FromSettings(s, LevelData.Default).Start));
             a.Buttons = host.FindComponent<MobileButtons>();
             a.Targets = mission.missionList.Select(m => m.SceneObject).ToList();
         });
