@@ -172,12 +172,8 @@ public sealed class LevelData
         return reader.ReadToEnd();
     }
 
-<<<<<<< HEAD
-    private sealed record FileModel(int Version, RoadEntry[] Roads, int TimedRuns, int[] FreeAreas, LevelEntry[] Levels,
+    private sealed record FileModel(int Version, RoadEntry[] Roads, int TimedRuns, int[] FreeAreas, float[] Medals, LevelEntry[] Levels,
         SkiesEntry Skies);
-=======
-    private sealed record FileModel(int Version, RoadEntry[] Roads, int TimedRuns, int[] FreeAreas, float[] Medals, LevelEntry[] Levels);
->>>>>>> main
 
     private sealed class Checker(string source, FileModel model)
     {
@@ -194,13 +190,9 @@ public sealed class LevelData
                 CheckLevel(i, model.Levels[i]);
             }
             CheckStarts();
-<<<<<<< HEAD
+            for (int i = 0; i < model.Levels.Length; i++) CheckFacing($"levels[{i}].start", model.Levels[i]);
             var skies = LevelSkies.Check(model.Skies, model.Levels.Length, model.TimedRuns, model.FreeAreas.Length, Fail);
             return new LevelData(model, skies);
-=======
-            for (int i = 0; i < model.Levels.Length; i++) CheckFacing($"levels[{i}].start", model.Levels[i]);
-            return new LevelData(model);
->>>>>>> main
         }
 
         private void Fail(string entry, string problem) => throw new LevelDataException($"{source}: {entry} {problem}");
