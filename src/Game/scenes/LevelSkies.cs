@@ -44,7 +44,7 @@ public sealed record Sky(
 
     /// <summary>Cars of a pool of <paramref name="pool"/> that drive: the traffic share of it, at least one
     /// while the share is above 0.</summary>
-    public int TrafficCars(int pool) => Traffic <= 0f ? 0 : Math.Clamp((int)MathF.Round(pool * Traffic), 1, pool);
+    public int TrafficCars(int pool) => Traffic <= 0f ? 0 : Math.Clamp((int)MathF.Round(pool * Traffic, MidpointRounding.AwayFromZero), 1, pool);
 }
 
 /// <summary>

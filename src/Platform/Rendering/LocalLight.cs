@@ -43,7 +43,7 @@ public sealed class LocalLights : ISceneSystem
     /// <summary>The most lights a level may take (the shader's array size).</summary>
     public const int MaxLights = 8;
 
-    private readonly List<LocalLight> _lights = new();
+    private readonly List<LocalLight> _lights = new(64);
 
     public FrameStage Stage => FrameStage.SceneData;
 
