@@ -35,10 +35,9 @@ public sealed class LocalLight : Component
 public sealed class LocalLights : ISceneSystem
 {
     /// <summary>Lights a frame per quality level, 0 (Very Low) to 5 (Ultra). Levels lit per vertex light per
-    /// vertex; at the per-pixel levels every light costs each pixel (measured on a wet night: 6 lights cost High
-    /// about a tenth of its frame, 8 under 4× multisampling a fifth of Very High's), so those take 4; Ultra's
-    /// larger saving on the shadow pass of a dark sky covers its 8.</summary>
-    public static readonly IReadOnlyList<int> Budget = [2, 3, 4, 4, 4, 8];
+    /// vertex; at the per-pixel levels every light costs each pixel (measured on a wet dusk: 6 lights cost High
+    /// about a tenth of its frame, 8 under 4× multisampling a fifth of Very High's and Ultra's), so those take 4.</summary>
+    public static readonly IReadOnlyList<int> Budget = [2, 3, 4, 4, 4, 4];
 
     /// <summary>The most lights a level may take (the shader's array size).</summary>
     public const int MaxLights = 8;
