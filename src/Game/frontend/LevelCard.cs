@@ -26,6 +26,8 @@ public sealed class LevelCard : Component
     public UIText? Limit;
     public UIText? Reward;
     public UIText? Best;
+    /// <summary>Who set the best time: the vehicle, its upgrade levels and the day.</summary>
+    public UIText? BestBy;
     public UIText? Medals;
 
     protected override void OnEnabled() => Refresh();
@@ -70,6 +72,7 @@ public sealed class LevelCard : Component
             : string.Format(CultureInfo.InvariantCulture, "{0} TO {1}", low, high)));
         var best = RecordBook.Of(Engine).Best(kind, index);
         Set(Best, best is null ? "BEST   NO TIME YET" : "BEST   " + RecordTexts.Precise(best.Time));
+        Set(BestBy, best is null ? string.Empty : RecordTexts.SetBy(best));
         Set(Medals, RecordTexts.MedalLine(data, kind, index, Medal.None, "\n"));
     }
 

@@ -23,6 +23,8 @@ public sealed class RunRecords : Component
     /// <summary>The complete panel's record line and medal line.</summary>
     public UIText? RecordText;
     public UIText? MedalText;
+    /// <summary>Off while a replay is watched: its splits show, but its finish is not offered as a record.</summary>
+    public bool OfferRecords = true;
 
     private MissionManager? _mission;
     private float[] _splits = [];
@@ -58,6 +60,8 @@ public sealed class RunRecords : Component
 
     protected override void OnStart()
     {
+        // Opened (or its reading finished) now, not at the first point reached.
+        RecordBook.Of(Engine);
         SplitBox?.SetActive(false);
         if (RecordText != null) RecordText.Text = string.Empty;
         if (MedalText != null) MedalText.Text = string.Empty;
@@ -123,7 +127,7 @@ public sealed class RunRecords : Component
         for (int i = 0; i < _splits.Length; i++)
             if (float.IsNaN(_splits[i])) _splits[i] = time;
         var run = new RunRecord(time, RecordBook.Now(), Vehicle(out int engine, out int steer, out int brake), engine, steer, brake, _splits);
-        NewRecord = RecordBook.Of(Engine).Offer(Kind, Index, run);
+        NewRecord = OfferRecords && RecordBook.Of(Engine).Offer(Kind, Index, run);
         ShowResult(time);
     }
 
@@ -143,13 +147,14 @@ public sealed class RunRecords : Component
         if (RecordText != null)
         {
             string yours = RecordTexts.Precise(time);
+            // A run not offered (a replay) is compared with the record but never called a new one.
             RecordText.Text = Previous is null
-                ? $"<color={RecordTexts.Hex(RecordTexts.GoldColor)}>NEW   RECORD</color>   {yours}"
+                ? OfferRecords ? $"<color={RecordTexts.Hex(RecordTexts.GoldColor)}>NEW   RECORD</color>   {yours}" : $"TIME   {yours}"
                 : NewRecord
                     ? $"<color={RecordTexts.Hex(RecordTexts.GoldColor)}>NEW   RECORD</color>   {yours}   {RecordTexts.ColouredDifference(time - Previous.Time)}"
                     : $"RECORD   {RecordTexts.Precise(Previous.Time)}   YOURS   {yours}   {RecordTexts.ColouredDifference(time - Previous.Time)}";
         }
         if (MedalText != null && (uint)Index < (uint)data.Levels.Count)
-            MedalText.Text = RecordTexts.MedalLine(data, Kind, Index, data.MedalFor(Kind, Index, time));
+            MedalText.Text = RecordTexts.MedalLine(data, Kind, Index, data.MedalFor(Kind, Index, time), result: true);
     }
 }

@@ -76,7 +76,9 @@ internal sealed class HomeSceneMenus
         panel.DefaultButton = play;
         UI.Button(column, "GarageBtn", "GARAGE", _gm.VehiclePanel).Place(Anchor.TopLeft, 0, 322, 360, 62);
         UI.Button(column, "SettingsBtn", "SETTINGS", () => _gm.SetPanel(7)).Place(Anchor.TopLeft, 0, 398, 360, 62);
-        var exit = UI.Button(column, "ExitBtn", "EXIT", () => _gm.SetPanel(6)).Place(Anchor.TopLeft, 0, 474, 360, 62);
+        Replays.ReplaysPage.Build(_prompts, _gm, out var openReplays);
+        UI.Button(column, "ReplaysBtn", "REPLAYS", openReplays).Place(Anchor.TopLeft, 0, 474, 360, 62);
+        var exit = UI.Button(column, "ExitBtn", "EXIT", () => _gm.SetPanel(6)).Place(Anchor.TopLeft, 0, 550, 360, 62);
         panel.BackButton = exit;
 
         var version = UI.Text(column, "VersionText", "", UITheme.SmallSize - 2, MenuKit.Muted).Place(Anchor.BottomLeft, 2, -26, 300, 24);

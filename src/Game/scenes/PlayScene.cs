@@ -4,6 +4,7 @@ using HillRoute.Game.Traffic;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
 using HillRoute.Game.Content;
+using HillRoute.Game.Replays;
 using HillRoute.Platform.Audio;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Minimap;
@@ -30,6 +31,7 @@ public sealed class PlayScene : SceneDefinition
 
     public override IEnumerable<float> Build(Scene scene)
     {
+        var recorder = PlaySceneReplays.Begin(scene);
         var data = LevelData.Default;
         var plan = LevelPlan.FromSettings(scene.Engine.Settings, data);
         var sky = data.Skies.For(plan, data.FreeAreas);
@@ -69,6 +71,7 @@ public sealed class PlayScene : SceneDefinition
 
         var menus = PlaySceneMenus.Build(scene);
         menus.Wire(mission, vehicles, mapObject);
+        PlaySceneReplays.Finish(scene, recorder, menus, vehicles, follow, camera);
         yield return 1f;
     }
 

@@ -28,14 +28,14 @@ public sealed class RecordsInterface
         ui.Records = holder.AddComponent<RunRecords>();
 
         // Between the indicators: the pointer and the distance.
-        var box = UI.Image(hud, "NextStop", UITheme.PanelColor).Place(Anchor.Top, 0, 24, 92, 96).Rounded(UITheme.SmallRadius).Raycast(false);
-        // The pointer shows and hides the box's content; it runs on the box itself.
-        var inner = UI.Group(box, "Inner").Stretch();
-        var arrow = UI.Image(inner, "NextStopArrow", MapGlyphs.Pointer(0), RecordTexts.GoldColor).Place(Anchor.Top, 0, 6, 56, 56).Raycast(false);
+        // The pointer runs on a slot and shows its box only while a point is open (never in free driving).
+        var slot = UI.Group(hud, "NextStop").Place(Anchor.Top, 0, 24, 92, 96);
+        var box = UI.Image(slot, "NextStopBox", UITheme.PanelColor).Stretch().Rounded(UITheme.SmallRadius).Raycast(false);
+        var arrow = UI.Image(box, "NextStopArrow", MapGlyphs.Pointer(0), RecordTexts.GoldColor).Place(Anchor.Top, 0, 6, 56, 56).Raycast(false);
         arrow.PreserveAspect = true;
-        var distance = UI.Text(inner, "NextStopDistance", "0 M", UITheme.SmallSize - 2).Place(Anchor.Bottom, 0, -6, 88, 26).AsBold().Raycast(false);
+        var distance = UI.Text(box, "NextStopDistance", "0 M", UITheme.SmallSize - 2).Place(Anchor.Bottom, 0, -6, 88, 26).AsBold().Raycast(false);
         distance.Wrap = false;
-        ui.Pointer = box.SceneObject.AddComponent<NextStopArrow>(a => { a.Arrow = arrow; a.Distance = distance; a.Holder = inner.SceneObject; });
+        ui.Pointer = slot.SceneObject.AddComponent<NextStopArrow>(a => { a.Arrow = arrow; a.Distance = distance; a.Holder = box.SceneObject; });
 
         // Below the indicators: the split of the point just reached.
         var split = UI.Image(hud, "SplitBox", UITheme.PanelColor).Place(Anchor.Top, 0, 132, 560, 50).Rounded(UITheme.ButtonRadius).Raycast(false);
@@ -44,8 +44,8 @@ public sealed class RecordsInterface
         ui.Records.SplitBox = split.SceneObject;
         ui.Records.SplitText = splitText;
 
-        // The full map's caption, over the map's top edge.
-        var caption = UI.Image(hud, "FullMapCaption", UITheme.PanelColor).Place(Anchor.Top, 0, 130, 380, 36).Rounded(UITheme.SmallRadius).Raycast(false);
+        // The full map's caption, on the map below the split box.
+        var caption = UI.Image(hud, "FullMapCaption", UITheme.PanelColor).Place(Anchor.Top, 0, 188, 380, 36).Rounded(UITheme.SmallRadius).Raycast(false);
         UI.Text(caption, "Text", "MAP   -   M   CLOSES   IT", UITheme.SmallSize, UITheme.TextColor).AsBold().Raycast(false).Wrap = false;
         ui.FullMapCaption = caption.SceneObject;
         caption.SceneObject.SetActive(false);
@@ -95,6 +95,8 @@ public sealed class RecordsInterface
         c.Limit = Line(card, "Limit", 124, UITheme.SmallSize);
         c.Reward = Line(card, "Reward", 160, UITheme.SmallSize);
         c.Best = Line(card, "Best", 196, UITheme.SmallSize);
+        c.BestBy = UI.Text(card, "BestBy", string.Empty, UITheme.SmallSize - 5, MenuKit.Muted).Place(Anchor.Top, 0, 224, 280, 22).AsBold();
+        c.BestBy.Wrap = false;
         UI.Text(card, "MedalsLabel", "MEDAL TIMES", UITheme.SmallSize - 2, MenuKit.Muted).Place(Anchor.Top, 0, 250, 260, 26).AsBold();
         c.Medals = UI.Text(card, "Medals", string.Empty, UITheme.SmallSize).Place(Anchor.Top, 0, 280, 260, 100).AsBold();
         c.Medals.LineSpacing = 1.3f;

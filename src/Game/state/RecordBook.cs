@@ -34,16 +34,8 @@ public sealed class RecordBook
     /// <summary>Level numbers and run indices above this are refused when reading.</summary>
     public const int MaxIndex = 999;
 
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        RespectNullableAnnotations = true,
-        RespectRequiredConstructorParameters = true,
-        AllowTrailingCommas = false,
-        AllowDuplicateProperties = false,
-        WriteIndented = true,
-    };
+    // The file's shape, generated at build time: no reflection when the first scene opens the records.
+    private static readonly RecordsJson s_json = RecordsJson.Default;
 
     private readonly Dictionary<(RunKind, int), RunRecord> _best = new();
     private readonly KeptFile? _file;
@@ -65,17 +57,33 @@ public sealed class RecordBook
     public bool LastWriteFailed => _file?.LastWriteFailed ?? false;
     public int Count => _best.Count;
 
-    /// <summary>The engine's book: beside its settings file, or in memory when the settings are.</summary>
+    /// <summary>The engine's book: beside its settings file, or in memory when the settings are. Opened on first
+    /// use, or taken from <see cref="Prepare"/>'s worker (waiting for it if it is still reading).</summary>
     public static RecordBook Of(Engine engine)
     {
         if (engine.GetService<RecordBook>() is { } book) return book;
-        var settings = engine.Settings.Path;
-        string? path = settings is null ? null
-            : System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(settings)) ?? ".", FileName);
-        book = new RecordBook(path, engine.Log);
+        book = engine.GetService<Opening>() is { } opening ? opening.Book.Result : new RecordBook(PathFor(engine), engine.Log);
         engine.AddService(book);
         return book;
     }
+
+    /// <summary>Starts reading the engine's records file on a worker thread, so no scene waits for it later.</summary>
+    public static void Prepare(Engine engine)
+    {
+        if (engine.GetService<RecordBook>() != null || engine.GetService<Opening>() != null) return;
+        string? path = PathFor(engine);
+        var log = engine.Log;
+        engine.AddService(new Opening(Task.Run(() => new RecordBook(path, log))));
+    }
+
+    private static string? PathFor(Engine engine)
+    {
+        var settings = engine.Settings.Path;
+        return settings is null ? null
+            : System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(settings)) ?? ".", FileName);
+    }
+
+    private sealed record Opening(Task<RecordBook> Book);
 
     /// <summary>The best run of a level or timed run, or null.</summary>
     public RunRecord? Best(RunKind kind, int index) => _best.GetValueOrDefault((kind, index));
@@ -117,7 +125,7 @@ public sealed class RecordBook
             Entries(RunKind.Level), Entries(RunKind.Timed));
         var buffer = new ArrayBufferWriter<byte>(2048);
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-            JsonSerializer.Serialize(writer, model, s_options);
+            JsonSerializer.Serialize(writer, model, s_json.FileModel);
         buffer.Write("\n"u8);
         _file.Save(buffer.WrittenSpan);
     }
@@ -133,7 +141,7 @@ public sealed class RecordBook
     {
         if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
         FileModel? model;
-        try { model = JsonSerializer.Deserialize<FileModel>(bytes.Span, s_options); }
+        try { model = JsonSerializer.Deserialize(bytes.Span, s_json.FileModel); }
         catch (JsonException e) { return bytes.Length == 0 ? "the file is empty" : $"not valid records: {FirstLine(e.Message)}"; }
         catch (InvalidOperationException e) { return $"not valid text: {e.Message}"; }
         if (model is null) return "the file holds no records";
@@ -188,7 +196,19 @@ public sealed class RecordBook
         return cut > 0 ? message[..cut] : message;
     }
 
-    private sealed record FileModel(int Version, Entry[] Levels, Entry[] Timed);
+    internal sealed record FileModel(int Version, Entry[] Levels, Entry[] Timed);
 
-    private sealed record Entry(int Index, float Time, string Date, int Vehicle, int Engine, int Steer, int Brake, float[] Splits);
+    internal sealed record Entry(int Index, float Time, string Date, int Vehicle, int Engine, int Steer, int Brake, float[] Splits);
 }
+
+/// <summary>The records file's reader and writer: strict (unknown, missing and repeated members refused).</summary>
+[JsonSourceGenerationOptions(
+    PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    RespectNullableAnnotations = true,
+    RespectRequiredConstructorParameters = true,
+    AllowTrailingCommas = false,
+    AllowDuplicateProperties = false,
+    WriteIndented = true)]
+[JsonSerializable(typeof(RecordBook.FileModel))]
+internal sealed partial class RecordsJson : JsonSerializerContext;

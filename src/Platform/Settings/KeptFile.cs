@@ -23,9 +23,9 @@ public enum KeptFileLoad
 /// <para>
 /// Loading removes temporary files of writes by processes no longer running, refuses folders, pipes, devices
 /// and sockets (told apart before anything opens them), reads at most <see cref="MaxBytes"/>, and moves a file
-/// the reader refuses aside as <c>&lt;file&gt;.corrupt-&lt;UTC time&gt;</c>. Saving writes a temporary
-/// <c>&lt;file&gt;.&lt;pid&gt;.tmp</c> in the same folder, flushes it to the device, renames it over the file and
-/// flushes the folder; a failed write is logged once until a write succeeds again.
+/// the reader refuses aside as <c>&lt;file&gt;.corrupt-&lt;UTC time&gt;</c>. Saving goes through
+/// <see cref="AtomicFile"/> (an exclusive temporary file beside the file, flushed, renamed over it, the folder
+/// flushed; a link is written through); a failed write is logged once until a write succeeds again.
 /// </para>
 /// All calls come from one thread.
 /// </summary>

@@ -63,6 +63,9 @@ public sealed class LevelCardTests
         Assert.Equal("TIME LIMIT   " + RecordTexts.Whole(data.Levels[15].Time), Text(run, "FreeCoinLevelCard/Limit").Text);
         Assert.Equal("REWARD   " + data.Levels[15].Coins, Text(run, "FreeCoinLevelCard/Reward").Text);
         Assert.Equal("BEST   " + RecordTexts.Precise(200.25f), Text(run, "FreeCoinLevelCard/Best").Text);
+        var record = RecordBook.Of(run.Engine).Best(RunKind.Level, 15)!;
+        Assert.Equal($"{HillRoute.Game.Vehicles.PlayerVehicleDesigns.For(1).Name.ToUpperInvariant()}   E0 S0 B0   {record.Date:yyyy-MM-dd}",
+            Text(run, "FreeCoinLevelCard/BestBy").Text);
         var medals = Text(run, "FreeCoinLevelCard/Medals").Text;
         foreach (var m in new[] { Medal.Gold, Medal.Silver, Medal.Bronze })
             Assert.Contains(RecordTexts.MedalName(m) + " " + RecordTexts.Whole(data.MedalTime(RunKind.Level, 15, m)), medals);

@@ -55,6 +55,20 @@ public sealed class RecordBookTests : IDisposable
     }
 
     [Fact]
+    public void A_book_prepared_on_a_worker_is_the_one_the_scenes_get()
+    {
+        new RecordBook(Records, new EngineLog(null, console: false)).Offer(RunKind.Level, 5, Run(61f, 30f));
+        using var host = new HeadlessHost(new EngineOptions { SettingsPath = Settings });
+        RecordBook.Prepare(host.Engine);
+        RecordBook.Prepare(host.Engine);
+        var book = RecordBook.Of(host.Engine);
+        Assert.Same(book, RecordBook.Of(host.Engine));
+        Assert.Equal(61f, book.BestTime(RunKind.Level, 5));
+        Assert.True(book.Offer(RunKind.Level, 5, Run(60f, 30f)));
+        Assert.Equal(60f, new RecordBook(Records, new EngineLog(null, console: false)).BestTime(RunKind.Level, 5));
+    }
+
+    [Fact]
     public void Settings_kept_in_memory_keep_the_records_in_memory()
     {
         using var host = new HeadlessHost();
