@@ -69,7 +69,7 @@ public sealed class ReplayFixtureTests(ITestOutputHelper output)
         Path.Combine(Path.GetDirectoryName(source)!, "fixtures");
 
     /// <summary>Holds the gas and full right lock through the on-screen slots.</summary>
-    private sealed class CircleDriver : Component
+    internal sealed class CircleDriver : Component
     {
         protected internal override void OnPhysicsStep()
         {
