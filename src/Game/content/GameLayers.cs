@@ -21,6 +21,8 @@ public static class GameLayers
     public const int Prop = 14;
     /// <summary>Trigger volumes only the player's vehicles enter (mission points).</summary>
     public const int PlayerTrigger = 15;
+    /// <summary>Low scenery (verge stones) that wheels roll over: the suspension rays stand on it, vehicle bodies pass it.</summary>
+    public const int LowProp = 16;
 
     /// <summary>What pulls the follow camera in towards its target: the ground, roads and solid scenery.</summary>
     public static readonly int CameraObstacles = Layers.Mask(Layers.Default, Road, Terrain, Prop);

@@ -64,6 +64,7 @@ public sealed class PlayScene : SceneDefinition
 
         var menus = PlaySceneMenus.Build(scene);
         menus.Wire(mission, vehicles, mapObject);
+        PlaySceneRecovery.Build(scene, world, network, menus.DrivingDisplay, plan);
         yield return 1f;
     }
 
@@ -157,16 +158,19 @@ public sealed class PlayScene : SceneDefinition
     }
 
     /// <summary>Trigger volumes see only vehicles: the world's volumes the player's and traffic, mission points
-    /// the player's alone.</summary>
+    /// the player's alone; vehicle bodies pass low scenery.</summary>
     private static void SetUpLayers(Scene scene)
     {
         int[] all = [Layers.Default, GameLayers.Vehicle, GameLayers.Traffic, GameLayers.Road, GameLayers.Terrain,
-            GameLayers.Walker, GameLayers.Trigger, GameLayers.Prop, GameLayers.PlayerTrigger];
+            GameLayers.Walker, GameLayers.Trigger, GameLayers.Prop, GameLayers.PlayerTrigger, GameLayers.LowProp];
         foreach (int layer in all)
         {
             scene.Physics.SetLayersCollide(GameLayers.Trigger, layer, layer is GameLayers.Vehicle or GameLayers.Traffic);
             scene.Physics.SetLayersCollide(GameLayers.PlayerTrigger, layer, layer == GameLayers.Vehicle);
         }
+        // Wheels roll over low scenery; the bodies above them never meet it.
+        scene.Physics.SetLayersCollide(GameLayers.LowProp, GameLayers.Vehicle, false);
+        scene.Physics.SetLayersCollide(GameLayers.LowProp, GameLayers.Traffic, false);
     }
 
     /// <summary>Midday light over the hill.</summary>

@@ -44,6 +44,13 @@ public sealed class PlayerVehicleDesign
     public float[] Gears { get; init; } = [3.3f, 2.1f, 1.5f, 1.15f, 0.92f];
     /// <summary>Extra forward acceleration while the nitro burns, units per second squared.</summary>
     public float NitroAcceleration { get; init; } = 6f;
+
+    // The table's figures: top speed and what two seconds of nitro add (MPH), seconds from 0 to 30 MPH and the
+    // turning circle (units) on a flat road at level 0.
+    public float TopSpeedMph { get; init; }
+    public float NitroMph { get; init; }
+    public float ZeroToThirty { get; init; }
+    public float TurningCircle { get; init; }
 }
 
 /// <summary>The five player vehicles, by vehicle number, from the vehicle table (data/vehicles.json); the garage's
@@ -53,6 +60,9 @@ public static class PlayerVehicleDesigns
     public const int Count = VehicleTable.VehicleCount;
 
     public static readonly IReadOnlyList<PlayerVehicleDesign> All = From(VehicleTable.Default);
+
+    /// <summary>The seconds of nitro a boost figure is given for.</summary>
+    public const float NitroSeconds = 2f;
 
     /// <summary>The design of vehicle <paramref name="number"/>; a number outside 0–4 gives vehicle 0.</summary>
     public static PlayerVehicleDesign For(int number) => (uint)number < (uint)All.Count ? All[number] : All[0];
@@ -77,7 +87,13 @@ public static class PlayerVehicleDesigns
                 SlidingDoor = e.SlidingDoor,
                 Trailer = e.Trailer,
                 Gears = e.Gears,
-                NitroAcceleration = e.Nitro,
+                // The boost pushes the vehicle alone, so a trailer's mass takes its share.
+                NitroAcceleration = e.NitroMph / PlayerVehicleController.SpeedFactor / NitroSeconds
+                    * (e.Mass + (e.Trailer ? table.Trailer.Mass : 0f)) / e.Mass,
+                ZeroToThirty = e.ZeroToThirty,
+                TurningCircle = e.TurningCircle,
+                NitroMph = e.NitroMph,
+                TopSpeedMph = e.TopSpeedMph,
             };
         }
         return designs;

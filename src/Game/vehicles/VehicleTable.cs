@@ -14,13 +14,17 @@ public sealed record DrivingRules(float ReverseMph, float LooseGroundTopSpeedSha
 public sealed record CameraEntry(float Distance, float Height, float Angle = 13f, float CloseScale = 0.6f);
 
 /// <summary>One vehicle of the table: its look, chassis, level-0 upgrade values, garage percentages (engine,
-/// steering, brakes), gearing, top speed, nitro boost (extra forward acceleration, units per second squared) and camera.</summary>
+/// steering, brakes), gearing, top speed, nitro boost (MPH that two seconds of the nitro's push add, before the
+/// engine's own share, which falls as it revs higher) and camera; and the
+/// figures it is tuned to on a flat road at level 0 (seconds from 0 to 30 MPH, turning circle in units at full
+/// lock), which the tests measure.</summary>
 public sealed record VehicleEntry(
     string Name, string Description, string Style, float[] Color,
     float[] Size, float Clearance, float Mass, float WheelRadius, float WheelWidth, float Travel,
     float ComHeight, float AngularDrag,
     int Engine, int Steer, int Brake, int[] Percent,
-    float TopSpeedMph, float[] Gears, float Nitro, CameraEntry Camera,
+    float TopSpeedMph, float[] Gears, float NitroMph, CameraEntry Camera,
+    float ZeroToThirty = 0f, float TurningCircle = 0f,
     float WheelBase = 0f, float[][]? Wheels = null, bool SlidingDoor = false, bool Trailer = false);
 
 /// <summary>The failure of the vehicle table, naming the entry at fault.</summary>
@@ -167,11 +171,13 @@ public sealed class VehicleTable
                 Range($"{at}.gears[{k}]", v.Gears[k], 0.1f, 20f);
                 if (k > 0 && v.Gears[k] >= v.Gears[k - 1]) Fail($"{at}.gears[{k}]", "must be lower than the gear before it");
             }
-            Range(at + ".nitro", v.Nitro, 0f, 50f);
+            Range(at + ".nitroMph", v.NitroMph, 0f, 60f);
             if (v.Camera is null) Fail(at + ".camera", "is missing");
             if (!drivable) return;
             if (v.Engine == 0) Fail(at + ".engine", "must be positive: the vehicle is driven");
             if (v.Steer == 0) Fail(at + ".steer", "must be positive: the vehicle is steered");
+            Range(at + ".zeroToThirty", v.ZeroToThirty, 0.5f, 60f);
+            Range(at + ".turningCircle", v.TurningCircle, 2f, 100f);
             Range(at + ".camera.distance", v.Camera!.Distance, 1f, 60f);
             Range(at + ".camera.height", v.Camera.Height, 0.5f, 40f);
             Range(at + ".camera.angle", v.Camera.Angle, -10f, 80f);

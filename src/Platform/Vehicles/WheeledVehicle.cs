@@ -135,6 +135,8 @@ public abstract class WheeledVehicle : Component
     /// <summary>Velocity along the vehicle's forward axis, scene units per second (negative backwards).</summary>
     public float ForwardSpeed => _body is null ? 0f : Vector3.Dot(_body.Velocity, Transform.Forward);
     public int GroundedWheelCount => _groundedCount;
+    /// <summary>Whether the hill hold (<see cref="IdleHold"/>) held the vehicle in the last step.</summary>
+    public bool IsHolding { get; private set; }
     /// <summary>Share of the grounded wheels that stood on loose ground in the last step, 0 to 1.</summary>
     public float LooseGroundShare => _looseShare;
     /// <summary>The speed the engine drives up to now: <see cref="MaxReverseSpeed"/> in reverse, else
@@ -393,8 +395,8 @@ public abstract class WheeledVehicle : Component
         float over = MathF.Abs(forwardSpeed) - cap;
         float governor = Math.Clamp(-over / (0.04f * cap + 0.3f), 0f, 1f);
         float torquePerDriven = EngineTorque(drive, wheelOmega, dt) * governor;
-        if (_reversing && MaxReverseSpeed > 0f && drive > 0f && forwardSpeed < 0f && over > 0f)
-            brake = MathF.Max(brake, Math.Clamp(over * 0.5f, 0f, 1f));
+        if (_reversing && MaxReverseSpeed > 0f && drive > 0f && forwardSpeed < 0f && over > -0.1f)
+            brake = MathF.Max(brake, Math.Clamp(0.3f + over * 1.5f, 0f, 1f));
         _wheelTorque = torquePerDriven * _drivenCount;
         float sign = _gear < 0 ? -1f : 1f;
 
@@ -404,6 +406,7 @@ public abstract class WheeledVehicle : Component
         float antiRoll = AntiRoll;
         bool idle = Throttle < 0.05f && Brake < 0.05f && !HandBrakeOn && MathF.Abs(forwardSpeed) < StandstillSpeed;
         float hold = idle ? Sanitize(IdleHold, 0f, 2f) : 0f;
+        IsHolding = hold > 0f;
         float loose = Sanitize(LooseGroundRollingResistance, 0f, 2f);
         int looseCount = 0;
 
