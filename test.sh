@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Builds the solution and runs every test project: the headless ones, then the window tests under a
-# virtual screen when there is no display. Prints each project's result and, as the very last line,
+# virtual screen when there is no display, then the checks of the Linux package. Prints each project's result and, as the very last line,
 # "N passed, N failed". Exits non-zero if the build or any test fails.
 set -uo pipefail
 cd "$(dirname "$0")"
@@ -80,6 +80,19 @@ else
     total_failed=$((total_failed + 1))
     status=1
 fi
+
+# The Linux package: built, unpacked, started with no .NET in sight, its menu files validated, installed and
+# removed again (tests/package/test-package.sh; each of its checks counts as one test).
+echo "== package (tests/package/test-package.sh)"
+package_log="$RESULTS/package.log"
+tests/package/test-package.sh 2>&1 | tee "$package_log" | sed 's/^/   /'
+code=${PIPESTATUS[0]}
+passed="$(grep -c '^PASS: ' "$package_log")"
+failed="$(grep -c '^FAIL: ' "$package_log")"
+if [[ $code -ne 0 && $failed -eq 0 ]]; then failed=1; fi
+total_passed=$((total_passed + passed))
+total_failed=$((total_failed + failed))
+if [[ $code -ne 0 || $failed -ne 0 ]]; then status=1; fi
 
 summary
 exit $status

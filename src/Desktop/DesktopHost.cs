@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 using HillRoute.Desktop.Audio;
 using HillRoute.Desktop.Interface;
 using HillRoute.Desktop.Rendering;
@@ -32,6 +33,11 @@ public sealed class DesktopHost : IDisposable
     private bool _drawFailed;
     private bool _vsync;
     private readonly FrameStats _stats = new();
+    // Set by the signal handlers (another thread): the loop ends as after the game's own quit.
+    private volatile int _signal;
+    /// <summary>How long the last frame stays up when a quit finds the settings unsaved: long enough to read
+    /// after the player's own quit, short after a signal (a session ending waits for no one).</summary>
+    private const double UnsavedNoticeSeconds = 2.5, UnsavedNoticeSecondsAfterSignal = 0.8;
 
     public DesktopHost(HostOptions options, IGame game, params HostAddOn[] addOns)
     {
@@ -41,6 +47,21 @@ public sealed class DesktopHost : IDisposable
     }
 
     public int Run()
+    {
+        // SIGTERM and SIGINT quit as the game's own quit does: only a request, handled by the main loop.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal);
+        return Start();
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _signal = (int)context.Signal;
+    }
+
+    private int Start()
     {
         if (_options.Timings)
         {
@@ -80,6 +101,7 @@ public sealed class DesktopHost : IDisposable
         using (LoadTimings.Begin("window and GL context"))
             WindowStart.Open(prefs.Width, prefs.Height, _game.Title, engine.Log);
         _windowOpen = true;
+        WindowIcon.Apply(assets, engine.Log);
         WindowPlacement.FitToMonitor(prefs, engine.Log);
         SetWindowMinSize(Math.Min(640, GetScreenWidth()), Math.Min(360, GetScreenHeight()));
         SetExitKey(KeyboardKey.Null);
@@ -125,8 +147,9 @@ public sealed class DesktopHost : IDisposable
         var gcPaused = TimeSpan.Zero;
         while (true)
         {
+            RequestQuitFromOutside(engine);
             // Closing with a screenshot still to save: draw the scene as it stands once more, then save.
-            bool closing = WindowShouldClose() || engine.App.QuitRequested;
+            bool closing = engine.App.QuitRequested;
             if (closing && _options.ScreenshotPath is null) break;
             bool userShot = false;
             _stats.BeginFrame();
@@ -189,6 +212,12 @@ public sealed class DesktopHost : IDisposable
             if (last) break;
         }
         if (!IsWindowState(ConfigFlags.BorderlessWindowMode)) WindowPlacement.Remember(WindowPreferences.Of(engine));
+        if (!engine.Settings.Flush())
+        {
+            engine.Log.Error($"Quitting with the settings not saved to {engine.Settings.Path} ({engine.Settings.LastWriteError}); " +
+                             "what changed since the last save is lost.");
+            ShowUnsaved(engine);
+        }
         double seconds = clock.Elapsed.TotalSeconds;
         long perFrame = frame > 10 ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrame10) / (frame - 10) : 0;
         engine.Log.Info($"Quitting after {frame} frames ({(seconds > 0 ? frame / seconds : 0):0.#} frames a second, {perFrame} bytes allocated a frame).");
@@ -198,6 +227,49 @@ public sealed class DesktopHost : IDisposable
         if (FrameRecorder.Armed && !SaveRecording(engine)) code = 1;
         foreach (var addOn in _addOns) code = addOn.ExitCode(code);
         return code;
+    }
+
+    /// <summary>A closed window or a signal becomes the game's own quit request, so every quit takes one path.</summary>
+    private void RequestQuitFromOutside(Engine engine)
+    {
+        if (engine.App.QuitRequested) return;
+        int signal = _signal;
+        if (signal != 0)
+        {
+            engine.Log.Info($"Quit asked for by signal {SignalName(signal)}.");
+            engine.App.Quit();
+        }
+        else if (WindowShouldClose())
+        {
+            engine.Log.Info("Quit asked for by closing the window.");
+            engine.App.Quit();
+        }
+    }
+
+    private static string SignalName(int signal) => (PosixSignal)signal switch
+    {
+        PosixSignal.SIGTERM => "SIGTERM",
+        PosixSignal.SIGINT => "SIGINT",
+        PosixSignal.SIGHUP => "SIGHUP",
+        _ => signal.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
+
+    /// <summary>Keeps the frames coming for a moment after a quit that could not save, so the game can say so
+    /// on screen; a further signal or close ends it at once.</summary>
+    private void ShowUnsaved(Engine engine)
+    {
+        int signal = _signal;
+        _signal = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double seconds = signal != 0 ? UnsavedNoticeSecondsAfterSignal : UnsavedNoticeSeconds;
+        while (clock.Elapsed.TotalSeconds < seconds && _signal == 0)
+        {
+            InputReader.Read(engine.Input);
+            engine.RunFrame(Math.Min(GetFrameTime(), MaxFrameSeconds));
+            BeginDrawing();
+            DrawFrame(engine);
+            EndDrawing();
+        }
     }
 
     private static bool SaveRecording(Engine engine)

@@ -125,24 +125,38 @@ public sealed class HostOptions
     /// <summary>Print the time of each start-up and loading section.</summary>
     public bool Timings { get; init; }
 
+    /// <summary>Most frames a window benchmark measures: over an hour at 240 frames a second.</summary>
+    public const int MaxBenchmarkFrames = 1_000_000;
+
     public List<string> Validate()
     {
         var problems = new List<string>();
         if (Frames is < 1) problems.Add("--frames must be 1 or more.");
-        if (BenchmarkFrames is < 1) problems.Add("--benchmark must be 1 or more.");
+        if (BenchmarkFrames is < 1 or > MaxBenchmarkFrames)
+            problems.Add($"--benchmark {BenchmarkFrames} is out of range: give 1 to {MaxBenchmarkFrames} frames.");
         if (BenchmarkSwitch && BenchmarkFrames is not null) problems.Add("--benchmark-switch and --benchmark measure different things; give one.");
         if (Scene < 0) problems.Add("--scene must be 0 or more.");
         if (Quality is < 0 or > 5) problems.Add("--quality must be between 0 and 5.");
         if (SettingsPath is { } s && string.IsNullOrWhiteSpace(s)) problems.Add("--settings needs a file path.");
         if (ScreenshotPath is { } p && string.IsNullOrWhiteSpace(p)) problems.Add("--screenshot needs a file path.");
+        else if (ScreenshotPath is { } shot && NotAFile(shot) is { } what) problems.Add($"--screenshot {shot} is {what}, not a regular file; it is left alone.");
         if (RecordPath is { } rp && string.IsNullOrWhiteSpace(rp)) problems.Add("--record-frame needs a file path.");
-        else if (RecordPath is { } rp2 && Directory.Exists(rp2)) problems.Add($"--record-frame {rp2} is a directory, not a file.");
+        else if (RecordPath is { } rp2 && NotAFile(rp2) is { } kind) problems.Add($"--record-frame {rp2} is {kind}, not a regular file; it is left alone.");
         else if (RecordPath is not null && BenchmarkFrames is null) problems.Add("--record-frame needs --benchmark.");
         else if (RecordPath is { } rp3 && Path.GetDirectoryName(Path.GetFullPath(rp3)) is { } folder && !Directory.Exists(folder))
             problems.Add($"--record-frame: the folder {folder} does not exist.");
         if (SettingsPath is { } sp && Directory.Exists(sp)) problems.Add($"--settings {sp} is a directory, not a file.");
         return problems;
     }
+
+    /// <summary>What an output path names when it exists but is not a regular file (a folder, a pipe, a device
+    /// or a socket, also behind a link), which a run must never replace; null for a file or a free name.</summary>
+    private static string? NotAFile(string path) => FileChecks.Kind(path) switch
+    {
+        PathKind.Folder => "a directory",
+        PathKind.Special => "a pipe, device or socket",
+        _ => null,
+    };
 
     public EngineOptions ToEngineOptions(string version)
     {

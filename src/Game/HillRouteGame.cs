@@ -33,6 +33,7 @@ public sealed class HillRouteGame : IGame
         // The window's stored options are needed before it opens; the bindings before the first frame.
         DisplaySettings.Install(engine);
         KeyBindings.Of(engine);
+        SaveNotice.Install(engine);
     }
 
     /// <summary>Through the scene's game manager, as a level button does: its loading panel and routine.</summary>

@@ -49,6 +49,57 @@ public sealed class GameProcess : IDisposable
 
     public Result RunAssembly(string assembly, params string[] args)
     {
+        using var p = Process.Start(StartInfo(assembly, args))!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        // A safety net against a hung window, not a measure of speed.
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("The game did not quit.");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the test host without waiting: for tests that act on the running game (signals).</summary>
+    public Running Start(params string[] args) => new(Process.Start(StartInfo(FindGameAssembly(), args))!);
+
+    public sealed class Running : IDisposable
+    {
+        private readonly Process _process;
+        private readonly Task<string> _stdout, _stderr;
+
+        internal Running(Process p)
+        {
+            _process = p;
+            _stdout = p.StandardOutput.ReadToEndAsync();
+            _stderr = p.StandardError.ReadToEndAsync();
+        }
+
+        public int Id => _process.Id;
+        public bool HasExited => _process.HasExited;
+
+        public Result WaitForExit()
+        {
+            if (!_process.WaitForExit(TimeSpan.FromMinutes(3)))
+            {
+                _process.Kill(entireProcessTree: true);
+                throw new TimeoutException("The game did not quit.");
+            }
+            _process.WaitForExit();
+            return new Result(_process.ExitCode, _stdout.Result, _stderr.Result);
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            _process.Dispose();
+        }
+    }
+
+    private ProcessStartInfo StartInfo(string assembly, string[] args)
+    {
         var psi = new ProcessStartInfo(Screen is null ? "dotnet" : "xvfb-run")
         {
             RedirectStandardOutput = true,
@@ -76,17 +127,7 @@ public sealed class GameProcess : IDisposable
             if (value is null) psi.Environment.Remove(name);
             else psi.Environment[name] = value;
         }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        // A safety net against a hung window, not a measure of speed.
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("The game did not quit.");
-        }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        return psi;
     }
 
     public void Dispose()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using HillRoute.Platform.Settings;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
@@ -86,9 +87,10 @@ internal static unsafe class FrameRecorder
         if (s_rec is null || s_path is null || s_rec.Frames.Count == 0) return false;
         s_rec.RenderScale = (float)(s_scaleSum / Math.Max(1, s_rec.Frames.Count));
         var full = Path.GetFullPath(s_path);
-        var temp = full + ".tmp";
-        using (var file = File.Create(temp)) s_rec.Write(file);
-        File.Move(temp, full, overwrite: true);
+        // Built in memory and replaced atomically: no half-written recording, no link followed by accident.
+        using var bytes = new MemoryStream();
+        s_rec.Write(bytes);
+        AtomicFile.Write(full, bytes.GetBuffer().AsSpan(0, (int)bytes.Length));
         log($"Recorded {s_rec.Frames.Count} frames into {full}: {s_rec.Meshes.Count} meshes, {s_rec.Textures.Count} textures, " +
             $"{s_rec.Shaders.Count} shaders, {s_rec.Targets.Count} targets, {s_rec.Frames.Sum(f => f.Length)} commands.");
         return true;

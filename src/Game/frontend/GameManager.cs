@@ -162,7 +162,7 @@ public partial class GameManager : Component
         {
             var mission = MissionManager.instance;
             if (mission?.PauseLevelText != null)
-                mission.PauseLevelText.Text = string.Format(CultureInfo.InvariantCulture, "<color=white>LEVEL</color>   {0}", mission.LvlNumver + 1L);
+                mission.PauseLevelText.Text = PauseLine(mission);
         }
 
         if ((uint)num >= (uint)GamePanel.Length || GamePanel[num] is null)
@@ -178,6 +178,15 @@ public partial class GameManager : Component
         if (SceneName == GameScene.Home) CheckSavedVehcile();
         UpdateLevel();
         resetInput();
+    }
+
+    /// <summary>What the pause panel says is being played: the level, the timed run, or the free ride.</summary>
+    private string PauseLine(MissionManager mission)
+    {
+        if (mission.IsFreeMode) return "<color=white>FREE   RIDE</color>";
+        if (mission.IsTimeMode)
+            return string.Format(CultureInfo.InvariantCulture, "<color=white>RUN</color>   {0}", Settings.GetInt(StoredKeys.TimeModeStart) + 1L);
+        return string.Format(CultureInfo.InvariantCulture, "<color=white>LEVEL</color>   {0}", mission.LvlNumver + 1L);
     }
 
     /// <summary>Plays every panel group backwards, then restarts the group of <paramref name="num"/> (0 to 8).</summary>

@@ -41,8 +41,8 @@ public class MyAppStart : Component
         if ((!settings.HasKey(StoredKeys.Consent) || value == 0) && concentPromptObj != null)
             concentPromptObj.SetActive(true);
 
-        // The service starts at once; until the player answers, consent counts as granted.
-        primary.SetConsent(value <= (int)GDPRConsent.Accept);
+        // The service starts at once; until the player has accepted, consent counts as refused.
+        primary.SetConsent(value == (int)GDPRConsent.Accept);
         primary.Initialize(ResolvedAppKey());
     }
 

@@ -34,7 +34,7 @@ public partial class MissionManager
         {
             case FallEvent:
                 Fail(6, "DOWN   HILL", "Oh   No!   You   fell   off   the   hill!",
-                    "Upgrade   your   Bike   for   better   Controls   and   more   Power!");
+                    "Upgrade   your   vehicle   for   better   Controls   and   more   Power!");
                 break;
             case HealthEvent:
                 Damage();
@@ -42,7 +42,7 @@ public partial class MissionManager
             case PassengerEvent:
                 if (AudioSounds != null && Shout != null) AudioSounds.PlayOneShot(Shout);
                 Fail(8, "Passenger    Killed", "Oh   No!   You   killed   a   Passenger",
-                    "Upgrade   your   Bike   &   get   stronger   brakes!");
+                    "Upgrade   your   vehicle   &   get   stronger   brakes!");
                 break;
             case CheckpointEvent:
                 if (PlayerCheckPoint != null && PlayerIns != null)
@@ -64,7 +64,7 @@ public partial class MissionManager
         if (FireSlider is null) return;
         FireSlider.Value += change;
         if (FireSlider.Value <= 0f)
-            Fail(7, "CRASHED", "Oh   No!   Bike   is   100 %   damaged", "Upgrade   to   a   Stronger   and   more   Powerful   Bike!");
+            Fail(7, "CRASHED", "Oh   No!   Vehicle   is   100 %   damaged", "Upgrade   to   a   Stronger   and   more   Powerful   vehicle!");
     }
 
     private void Fail(int selector, string title, string second, string third)

@@ -23,12 +23,19 @@ public partial class MissionManager
     {
         // Every clock text the mission can show from here, built now rather than one a second while driving.
         PrepareClock(GameTimer + MissionTime);
+        // The clock shows the limit from the first frame, not only after the first second.
+        if (IsTimeActive) ShowClock();
         while (IsTimeActive)
         {
             yield return _refreshWait;
-            if (TimeText != null) TimeText.Text = ConvertSecToMin(IsFreeMode ? GameTimer : MissionTime);
+            ShowClock();
             MissionNumberCounter();
         }
+    }
+
+    private void ShowClock()
+    {
+        if (TimeText != null) TimeText.Text = ConvertSecToMin(IsFreeMode ? GameTimer : MissionTime);
     }
 
     public void MissionNumberCounter()
@@ -87,9 +94,10 @@ public partial class MissionManager
         return string.Format(CultureInfo.InvariantCulture, FailedTimeFormat, ConvertSecToMin(totalSeconds));
     }
 
-    /// <summary>The failed panel's "LEVEL n" for the stored level, rebuilt only when it changes.</summary>
+    /// <summary>The failed panel's "LEVEL n" for the stored level ("RUN n" for a timed run), rebuilt only when it changes.</summary>
     private string FailedLevelLine()
     {
+        if (IsTimeMode) return RunName();
         int level = Settings.GetInt(StoredKeys.LevelNumber) + 1;
         if (level != _failedLevel || _failedLevelText.Length == 0)
         {
@@ -98,6 +106,35 @@ public partial class MissionManager
         }
         return _failedLevelText;
     }
+
+    /// <summary>"RUN n": the timed run this scene plays, counted from 1.</summary>
+    public string RunName()
+    {
+        int run = Settings.GetInt(StoredKeys.TimeModeStart) + 1;
+        if (run != _namedRun || _runName.Length == 0)
+        {
+            _namedRun = run;
+            _runName = string.Format(CultureInfo.InvariantCulture, "RUN {0}", run);
+        }
+        return _runName;
+    }
+
+    private int _namedRun = int.MinValue;
+    private string _runName = "";
+
+    /// <summary>Whether the complete panel's next button has somewhere to go: not in free mode, not after
+    /// the last career level or the last timed run (<paramref name="timedRuns"/> of them).</summary>
+    public bool HasNext(int timedRuns)
+    {
+        int mode = Settings.GetInt(StoredKeys.FreeMode);
+        if (mode == 1) return false;
+        if (mode == 2) return true;
+        if (IsTimeMode) return Settings.GetInt(StoredKeys.TimeModeStart) < timedRuns - 1;
+        return Settings.GetInt(StoredKeys.LevelNumber) < StartPos.Count - 1;
+    }
+
+    /// <summary>Number of timed runs the next button steps through (runs 0 to 8 unless the play scene sets it from its level data).</summary>
+    public int TimedRuns = 9;
 
     /// <summary>Clock text "mm:ss" (minutes without a leading zero from 10 minutes on).</summary>
     public static string ConvertSecToMin(float totalSeconds)
@@ -142,9 +179,12 @@ public partial class MissionManager
         if (Menu?.DoubleRewBtn is { } doubleButton) doubleButton.Interactable = true;
 
         int c = CoinAmount();
+        // A timed run is named by its run, as the lists show it, not by the level its layout was drawn from.
         CompleteLevelString = IsFreeMode
             ? string.Format(CultureInfo.InvariantCulture, "LEVEL COUNT {0}", MissionNum)
-            : string.Format(CultureInfo.InvariantCulture, stored <= 8 ? "LEVEL 0{0}" : "LEVEL {0}", stored + 1);
+            : IsTimeMode
+                ? RunName()
+                : string.Format(CultureInfo.InvariantCulture, stored <= 8 ? "LEVEL 0{0}" : "LEVEL {0}", stored + 1);
         CompleteCoinString = c.ToString(CultureInfo.InvariantCulture);
         CompleteTimeString = string.Format(CultureInfo.InvariantCulture, "TIME   TAKEN   <color=white>{0}</color>", ConvertSecToMinFormat(GameTimer));
         if (CompleteHeadText != null)
@@ -251,7 +291,7 @@ public partial class MissionManager
         Settings.SetInt(StoredKeys.RewardSelector, 15);
         SetText(FailedTitleText, "TIME   UP");
         SetText(FailedText2, "You   need   to   be   faster.");
-        SetText(FailedText3, "Upgrade   to   get   a   High   Speed   Bike!");
+        SetText(FailedText3, "Upgrade   to   get   a   High   Speed   vehicle!");
         SetText(FailedTimerText, FailedTimeText(MissionTime));
         SetText(FailedLevelText, FailedLevelLine());
         Menu?.SetPanel(2);
@@ -309,7 +349,7 @@ public partial class MissionManager
         Menu?.GamePause(false);
     }
 
-    /// <summary>The complete panel's next-level button.</summary>
+    /// <summary>The complete panel's next-level button; after a timed run, the next run.</summary>
     public void NextLevel()
     {
         int mode = Settings.GetInt(StoredKeys.FreeMode);
@@ -317,6 +357,12 @@ public partial class MissionManager
         if (mode == 2)
         {
             Menu?.SetLevel(Engine.Random.Range(0, 19));
+            return;
+        }
+        if (IsTimeMode)
+        {
+            int run = Settings.GetInt(StoredKeys.TimeModeStart);
+            if (run + 1 < TimedRuns) Menu?.SetTimeLevel(run + 1);
             return;
         }
         int level = Settings.GetInt(StoredKeys.LevelNumber);

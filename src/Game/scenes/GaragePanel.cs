@@ -39,9 +39,9 @@ internal static class GaragePanel
         info.NameText = name;
         info.DescriptionText = description;
 
-        var engine = Item(card, "Engine", "ENGINE", 128, upgrader.EngineUp);
-        var steer = Item(card, "Steer", "STEERING", 226, upgrader.SteerUp);
-        var brake = Item(card, "Brake", "BRAKES", 324, upgrader.BrakeUp);
+        var engine = Item(card, "Engine", "ENGINE", 128, upgrader.EngineUp, UpgradePlusLook.Item.Engine);
+        var steer = Item(card, "Steer", "STEERING", 226, upgrader.SteerUp, UpgradePlusLook.Item.Steer);
+        var brake = Item(card, "Brake", "BRAKES", 324, upgrader.BrakeUp, UpgradePlusLook.Item.Brake);
         (upgrader.EngineMoneyText, upgrader.EnginePercentText, upgrader.EngineImage, upgrader.EnginePlus) = engine;
         (upgrader.SteerMoneyText, upgrader.SteerPercentText, upgrader.SteerImage, upgrader.SteerPlus) = steer;
         (upgrader.BrakeMoneyText, upgrader.BrakePercentText, upgrader.BrakeImage, upgrader.BrakePlus) = brake;
@@ -82,7 +82,7 @@ internal static class GaragePanel
     }
 
     /// <summary>One upgrade row: name and percentage, the bar, the next level's cost and the plus button.</summary>
-    private static (UIText Cost, UIText Percent, UIImage Bar, UIButton Plus) Item(UIElement card, string key, string title, float y, Action onPlus)
+    private static (UIText Cost, UIText Percent, UIImage Bar, UIButton Plus) Item(UIElement card, string key, string title, float y, Action onPlus, UpgradePlusLook.Item item)
     {
         var row = UI.Group(card, key + "Item").Place(Anchor.TopLeft, 26, y, 380, 84);
         var label = UI.Text(row, "Label", title, UITheme.SmallSize + 2).Place(Anchor.TopLeft, 0, 0, 200, 28).AsBold();
@@ -102,6 +102,7 @@ internal static class GaragePanel
         plus.Label!.FontSize = 38;
         // The upgrader plays the purchase or refusal sound: no click on top.
         plus.SceneObject.AddComponent<OwnSoundButton>();
+        plus.SceneObject.AddComponent<UpgradePlusLook>(l => l.Of = item);
         return (cost, percent, bar, plus);
     }
 }

@@ -350,15 +350,7 @@ internal sealed class HomeSceneMenus
         _gm.FreeCointPrompt = free.SceneObject;
 
         // No video available.
-        var noAd = MenuKit.Prompt(_prompts, "NoAdPrompt", "NO VIDEO RIGHT NOW",
-            "There is no video to show at the moment. Please try again in a little while.", 600, 290, out var noAdCard, out var noAdAnim);
-        var noAdObject = noAd.SceneObject;
-        var ok = UI.Button(noAdCard, "NoAdOkBtn", "OK", () => noAdObject.SetActive(false)).Place(Anchor.Bottom, 0, -30, 220, 62).Primary();
-        noAd.BackButton = ok;
-        noAd.DefaultButton = ok;
-        _gm.NoAdPromptActive = noAdObject;
-        // The code restarts one animation: the card's pop; the overlay simply appears.
-        _gm.NoAdPromptActiveAnim = noAdAnim[1];
+        var noAd = NoVideoPrompt.Build(_prompts, _gm);
 
         // Consent for personalised advertising.
         var consent = MenuKit.Prompt(_prompts, "ConsentPrompt", "BEFORE YOU DRIVE",

@@ -38,6 +38,9 @@ public sealed class LevelData
     public const int Version = 1;
     /// <summary>Vehicle numbers a level may be designed for.</summary>
     public const int Vehicles = 5;
+    /// <summary>A start closer than this (units, over the ground) to a mission point of its own level or timed
+    /// run would reach that point at once: a point's trigger is 6 deep and the longest vehicle 12 long.</summary>
+    public const float StartClearance = 15f;
 
     private static readonly JsonSerializerOptions s_options = new()
     {
@@ -126,6 +129,7 @@ public sealed class LevelData
                 if (model.Levels[i] is null) Fail($"levels[{i}]", "is empty");
                 CheckLevel(i, model.Levels[i]);
             }
+            CheckStarts();
             return new LevelData(model);
         }
 
@@ -201,6 +205,36 @@ public sealed class LevelData
             CheckPlace(at + ".stop", level.Stop, level.Track, timed);
             for (int k = 0; k < level.Checkpoints.Length; k++) CheckPlace($"{at}.checkpoints[{k}]", level.Checkpoints[k], level.Track, false);
         }
+
+        /// <summary>No career level or timed run starts within reach of one of its own mission points. A timed run
+        /// starts where its last level starts (every set-up call moves the vehicle; the last wins).</summary>
+        private void CheckStarts()
+        {
+            var levels = model.Levels;
+            for (int i = 0; i < levels.Length; i++)
+            {
+                var level = levels[i];
+                CheckClear($"levels[{i}].start", level.Start, level.Stop, $"levels[{i}].stop");
+                for (int k = 0; k < level.Checkpoints.Length; k++)
+                    CheckClear($"levels[{i}].start", level.Start, level.Checkpoints[k], $"levels[{i}].checkpoints[{k}]");
+            }
+            for (int run = 0; run < model.TimedRuns; run++)
+            {
+                int last = run + TimedStops - 1;
+                for (int k = run; k <= last; k++)
+                    CheckClear($"levels[{last}].start (where timed run {run + 1} starts)", levels[last].Start, levels[k].Stop, $"levels[{k}].stop");
+            }
+        }
+
+        private void CheckClear(string at, RoadPlace start, RoadPlace point, string pointName)
+        {
+            float d = Vector3.Distance(Flat(start), Flat(point));
+            if (d < StartClearance)
+                Fail(at, string.Format(CultureInfo.InvariantCulture,
+                    "lies {0:0.#} units from {1}: a start needs {2:0} units clear of its own points", d, pointName, StartClearance));
+        }
+
+        private Vector3 Flat(RoadPlace place) => _flat[place.Road].PointAt(place.At, place.Across);
 
         private void CheckPlace(string at, RoadPlace? place, int track, bool everyLayout)
         {

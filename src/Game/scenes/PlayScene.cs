@@ -90,6 +90,7 @@ public sealed class PlayScene : SceneDefinition
             m.MissionTimeChList = data.Levels.Select(l => l.TimedTime).ToArray();
             m.MissionCoinList = data.Levels.Select(l => l.Coins).ToArray();
             m.MissionTCoinList = data.Levels.Select(l => l.TimedCoins).ToArray();
+            m.TimedRuns = data.TimedRuns;
             m.missionInfo = templates.StopPoint;
             m.CheckPointMissionInfo = templates.CheckpointPoint;
             m.BusStop = templates.BusStop;

@@ -129,10 +129,18 @@ public sealed class PlaySceneInterface
     {
         // Clock, counter and health: one card at the top left.
         var card = UI.Image(hud, "StatusCard", UITheme.PanelColor).Place(Anchor.TopLeft, 24, 24, 330, 150).Rounded(UITheme.PanelRadius).Raycast(false);
-        UI.Text(card, "TimeLabel", "TIME", UITheme.SmallSize, MenuKit.Muted).Place(Anchor.TopLeft, 22, 14, 150, 24).Align(TextAlign.Left).AsBold();
+        // A free ride has no stops: its card shows the ride's time and says it is a free ride.
+        bool free = hud.Engine.Settings.GetInt(StoredKeys.FreeMode) == 1;
+        UI.Text(card, "TimeLabel", free ? "RIDE   TIME" : "TIME", UITheme.SmallSize, MenuKit.Muted).Place(Anchor.TopLeft, 22, 14, 170, 24).Align(TextAlign.Left).AsBold();
         TimeText = UI.Text(card, "TimeText", "00:00", 44f).Place(Anchor.TopLeft, 20, 38, 170, 52).Align(TextAlign.Left).AsBold();
-        UI.Text(card, "MissionLabel", "STOPS", UITheme.SmallSize, MenuKit.Muted).Place(Anchor.TopLeft, 200, 14, 110, 24).Align(TextAlign.Left).AsBold();
+        var stopsLabel = UI.Text(card, "MissionLabel", "STOPS", UITheme.SmallSize, MenuKit.Muted).Place(Anchor.TopLeft, 200, 14, 110, 24).Align(TextAlign.Left).AsBold();
         MissionText = UI.Text(card, "MissionText", "0/0", 44f, MenuKit.Gold).Place(Anchor.TopLeft, 198, 38, 120, 52).Align(TextAlign.Left).AsBold();
+        if (free)
+        {
+            stopsLabel.SceneObject.SetActive(false);
+            MissionText.SceneObject.SetActive(false);
+            UI.Text(card, "FreeRideText", "FREE\nRIDE", UITheme.SmallSize + 2, MenuKit.Gold).Place(Anchor.TopLeft, 200, 18, 120, 70).Align(TextAlign.Left).AsBold();
+        }
         UI.Text(card, "HealthLabel", "HEALTH", UITheme.SmallSize - 2, MenuKit.Muted).Place(Anchor.TopLeft, 22, 100, 100, 20).Align(TextAlign.Left).AsBold();
         FireSlider = UI.Slider(card, "FireSlider", 0, 100, 100, UITheme.Success).Place(Anchor.TopLeft, 22, 124, 286, 12);
 

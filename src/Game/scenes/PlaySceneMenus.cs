@@ -183,6 +183,9 @@ public sealed class PlaySceneMenus
         gm.GamePanel = panels;
         for (int i = 1; i < panels.Length; i++) panels[i]!.SetActive(false);
 
+        // Over the panels: the prompt a continue opens when no video can be shown.
+        NoVideoPrompt.Build(UI.Canvas(scene, "PromptCanvas", Canvas.PromptLayer + 10), gm).SceneObject.SetActive(false);
+
         BuildLoading(scene, gm);
     }
 

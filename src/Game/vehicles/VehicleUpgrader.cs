@@ -192,15 +192,25 @@ public class VehicleUpgrader : Component
         engine1 = Percent(percent?.Enigne ?? 0, levels.Enigne);
         brake1 = Percent(percent?.Brake ?? 0, levels.Brake);
 
-        SetPercent(SteerPercentText, SteerImage, steer1);
-        SetPercent(EnginePercentText, EngineImage, engine1);
-        SetPercent(BrakePercentText, BrakeImage, brake1);
+        SetPercent(SteerPercentText, SteerImage, steer1, levels.Steer);
+        SetPercent(EnginePercentText, EngineImage, engine1, levels.Enigne);
+        SetPercent(BrakePercentText, BrakeImage, brake1, levels.Brake);
     }
 
-    private static void SetPercent(UIText? text, UIImage? bar, int value)
+    /// <summary>The percentage and its bar; an item at its top level fills its bar (nothing is left to buy).</summary>
+    private static void SetPercent(UIText? text, UIImage? bar, int value, int level)
     {
         if (text != null) text.Text = value.ToString(CultureInfo.InvariantCulture) + "%";
-        if (bar != null) bar.FillAmount = value / 100f;
+        if (bar != null) bar.FillAmount = level == TopLevel ? 1f : value / 100f;
+    }
+
+    /// <summary>Whether the balance pays the next level of an item at <paramref name="stored"/> (true at its top:
+    /// there is nothing to pay).</summary>
+    public bool Affordable(int stored, int balance)
+    {
+        int level = Math.Max(0, stored);
+        if (level >= TopLevel || level >= caseMoney.Length - 1) return true;
+        return balance >= caseMoney[level];
     }
 
     // ------------------------------------------------------------------ values and reset

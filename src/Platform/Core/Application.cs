@@ -8,18 +8,29 @@ public interface IUrlOpener
     void Open(Uri address);
 }
 
-/// <summary>Hands the address to xdg-open as one argument, with no shell in between.</summary>
+/// <summary>
+/// Hands the address to the desktop's opener as one argument, with no shell in between: xdg-open, or open on
+/// macOS. On Windows the system's handler for web addresses opens it (the address alone, as the file to open).
+/// </summary>
 public sealed class DesktopUrlOpener : IUrlOpener
 {
-    private readonly string _program;
+    private readonly string? _program;
 
-    public DesktopUrlOpener() : this("xdg-open") { }
+    public DesktopUrlOpener() : this(OperatingSystem.IsWindows() ? null : OperatingSystem.IsMacOS() ? "open" : "xdg-open") { }
 
-    /// <summary>Uses another opener program (tests).</summary>
-    internal DesktopUrlOpener(string program) => _program = program;
+    /// <summary>Uses another opener program (tests); null for the Windows handler.</summary>
+    internal DesktopUrlOpener(string? program) => _program = program;
 
     public void Open(Uri address)
     {
+        // Only web addresses: on Windows anything else could name a program to run.
+        if (!Application.TryParseWebAddress(address.OriginalString, out _))
+            throw new ArgumentException($"{address} is not an http or https address.", nameof(address));
+        if (_program is null)
+        {
+            using var handler = Process.Start(new ProcessStartInfo(address.AbsoluteUri) { UseShellExecute = true });
+            return;
+        }
         var psi = new ProcessStartInfo(_program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         psi.ArgumentList.Add(address.AbsoluteUri);
         using var p = Process.Start(psi);

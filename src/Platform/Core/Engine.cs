@@ -96,6 +96,7 @@ public sealed class Engine : IDisposable
     {
         int steps = Time.BeginFrame(unscaledDeltaSeconds);
         Input.UpdateAxes(Time.UnscaledDeltaTime);
+        Settings.Poll(Time.UnscaledDeltaTime);
         Scenes.Tick();
         var scene = Scenes.ActiveScene;
         Invoke(_frameStarting, "frame start");
@@ -138,6 +139,7 @@ public sealed class Engine : IDisposable
     public void Dispose()
     {
         Scenes.ActiveScene.Unload();
+        Settings.Dispose();
         Log.Dispose();
     }
 }

@@ -8,8 +8,11 @@ public enum LogLevel { Debug, Info, Warning, Error }
 /// The engine log: console and an optional file, with levels. Never throws. Every message is made safe
 /// before it is written: control characters (line breaks included) are escaped, so one call is one line;
 /// user names and passwords in addresses are masked; a message longer than <see cref="MaxMessageLength"/>
-/// is cut with a marker. The file is rotated when it reaches <see cref="MaxFileBytes"/>: the full one is kept
-/// as <c>&lt;file&gt;.1</c> (replacing an older one) and a new file is started.
+/// is cut with a marker. The file is rotated when it reaches <see cref="MaxFileBytes"/>: the full one becomes
+/// <c>&lt;file&gt;.1</c>, the older ones move up to <c>&lt;file&gt;.</c><see cref="KeptFiles"/> (the oldest is
+/// dropped) and a new file is started, so the start of a long run survives in an older file. When the files
+/// cannot be moved, the file stops growing at its limit with one warning line; later lines reach the console
+/// and <see cref="Recent"/> only.
 /// </summary>
 public sealed class EngineLog : IDisposable
 {
@@ -22,6 +25,7 @@ public sealed class EngineLog : IDisposable
     private readonly Queue<string> _recent = new();
     private StreamWriter? _file;
     private long _fileBytes;
+    private bool _fileCapped;
 
     /// <param name="filePath">Log file to append to, or null for none.</param>
     /// <param name="console">Echo lines on standard error.</param>
@@ -49,6 +53,8 @@ public sealed class EngineLog : IDisposable
     public int RecentCapacity { get; set; } = 500;
     /// <summary>Size at which the file is rotated.</summary>
     public long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
+    /// <summary>Full files kept beside the current one, <c>&lt;file&gt;.1</c> the newest (at least 1).</summary>
+    public int KeptFiles { get; set; } = 3;
 
     /// <summary>Raised for every line written (tests and the debug overlay read it).</summary>
     public event Action<LogLevel, string>? LineWritten;
@@ -104,24 +110,46 @@ public sealed class EngineLog : IDisposable
 
     private void WriteToFile(string line)
     {
-        if (_file is null) return;
+        if (_file is null || _fileCapped) return;
         try
         {
-            if (_fileBytes > 0 && _fileBytes + line.Length + 1 > MaxFileBytes) Rotate();
+            int bytes = Encoding.UTF8.GetByteCount(line) + 1;
+            if (_fileBytes > 0 && _fileBytes + bytes > MaxFileBytes && !Rotate(out var why))
+            {
+                // Better the end of a long run than a file that fills the disk.
+                _fileCapped = true;
+                _file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [Warning] The log file reached {MaxFileBytes} bytes and could not be " +
+                                 $"rotated ({Sanitize(why)}); later lines are not written to it.");
+                return;
+            }
             _file?.WriteLine(line);
-            _fileBytes += Encoding.UTF8.GetByteCount(line) + 1;
+            _fileBytes += bytes;
         }
         catch { _file = null; }
     }
 
-    // The full file becomes <file>.1; a failed rename keeps appending to the same file rather than losing lines.
-    private void Rotate()
+    // <file>.(n-1) → <file>.n … <file> → <file>.1, then a new <file>. False (the file kept open) when a move failed.
+    private bool Rotate(out string why)
     {
+        why = "";
+        var path = FilePath!;
+        int kept = Math.Max(1, KeptFiles);
         _file!.Dispose();
         _file = null;
-        try { File.Move(FilePath!, FilePath + ".1", overwrite: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        try
+        {
+            for (int n = kept - 1; n >= 1; n--)
+                if (File.Exists($"{path}.{n}")) File.Move($"{path}.{n}", $"{path}.{n + 1}", overwrite: true);
+            File.Move(path, path + ".1", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = e.Message;
+            OpenFile();
+            return false;
+        }
         OpenFile();
+        return true;
     }
 
     /// <summary>The message as it is written: credentials in addresses masked, control characters escaped
@@ -174,13 +202,17 @@ public sealed class EngineLog : IDisposable
         return sb.Append(text, copied, text.Length - copied).ToString();
     }
 
-    /// <summary>The default log folder: $XDG_STATE_HOME/hillroute, else ~/.local/state/hillroute.</summary>
+    /// <summary>The default log folder: $XDG_STATE_HOME/hillroute; without it ~/.local/state/hillroute, on Windows
+    /// %LOCALAPPDATA%\HillRoute and on macOS ~/Library/Logs/HillRoute.</summary>
     public static string DefaultDirectory()
     {
         var state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        if (string.IsNullOrWhiteSpace(state) || !Path.IsPathRooted(state))
-            state = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
-        return Path.Combine(state, "hillroute");
+        if (!string.IsNullOrWhiteSpace(state) && Path.IsPathRooted(state)) return Path.Combine(state, "hillroute");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "HillRoute");
+        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Logs", "HillRoute");
+        return Path.Combine(home, ".local", "state", "hillroute");
     }
 
     public void Dispose()

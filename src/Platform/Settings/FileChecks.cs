@@ -12,6 +12,9 @@ internal enum PathKind
     Special,
 }
 
+/// <summary>What <see cref="FileChecks.Stamp"/> sees of a file: equal stamps mean the same content.</summary>
+internal readonly record struct FileStamp(long Size, long Modified, long ModifiedNs, long Changed, long ChangedNs);
+
 /// <summary>File-system checks the settings need beyond System.IO: the kind of a path without opening it
 /// (opening a FIFO for reading blocks until someone writes to it) and flushing a folder after a rename.</summary>
 internal static class FileChecks
@@ -56,11 +59,59 @@ internal static class FileChecks
         finally { close(fd); }
     }
 
+    /// <summary>Whether anything, a dangling symbolic link included, has the name <paramref name="path"/>.</summary>
+    public static bool NameTaken(string path)
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            try
+            {
+                var record = new byte[RecordBytes];
+                if (SystemNative_LStat(path, record) == 0) return true;
+                if (Marshal.GetLastPInvokeError() is 2 or 20) return false;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        }
+        var info = new FileInfo(path);
+        return info.Exists || info.LinkTarget != null || Directory.Exists(path);
+    }
+
+    /// <summary>The file a path finally names: the path itself, or the end of its chain of symbolic links
+    /// (which may not exist). Relative link targets are taken from the link's folder.</summary>
+    public static string FinalTarget(string fullPath)
+    {
+        var current = fullPath;
+        for (int hops = 0; hops < 40; hops++)
+        {
+            var target = new FileInfo(current).LinkTarget;
+            if (target is null) return current;
+            current = Path.GetFullPath(target, Path.GetDirectoryName(current) ?? "/");
+        }
+        throw new IOException($"{fullPath} is a chain of more than 40 symbolic links.");
+    }
+
+    /// <summary>Size and change times of a file (following links), to tell whether another process replaced
+    /// it; null when it cannot be seen. <paramref name="record"/> is the caller's scratch, so a poll allocates nothing.</summary>
+    public static FileStamp? Stamp(string path, byte[] record)
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        try
+        {
+            if (SystemNative_Stat(path, record) != 0) return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+        // FileStatus: flags, mode, uid, gid (32-bit), then size, atime, atime ns, mtime, mtime ns, ctime, ctime ns (64-bit).
+        return new FileStamp(BitConverter.ToInt64(record, 16), BitConverter.ToInt64(record, 40), BitConverter.ToInt64(record, 48),
+            BitConverter.ToInt64(record, 56), BitConverter.ToInt64(record, 64));
+    }
+
+    public const int RecordBytes = 512;
+
     // The runtime's own stat wrapper: its record starts with two 32-bit fields, flags and the raw st_mode.
     // Null when the call failed for a reason other than a missing path.
     private static bool? Stat(string path, out int mode)
     {
-        var record = new byte[512];
+        var record = new byte[RecordBytes];
         int result = SystemNative_Stat(path, record);
         mode = BitConverter.ToInt32(record, 4);
         if (result == 0) return true;
@@ -70,6 +121,9 @@ internal static class FileChecks
 
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", SetLastError = true)]
     private static extern int SystemNative_Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] output);
+
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_LStat", SetLastError = true)]
+    private static extern int SystemNative_LStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] output);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);

@@ -2,7 +2,6 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Unicode;
-using HillRoute.Platform.Core;
 
 namespace HillRoute.Platform.Settings;
 
@@ -123,12 +122,13 @@ internal static class SettingsFile
         return false;
     }
 
-    /// <summary>Writes both tables, keys in ordinal order so the file is stable and diffable.
-    /// Floats use the shortest text that reads back to the same bits.</summary>
-    public static void Serialize(ArrayBufferWriter<byte> buffer, Dictionary<string, int> ints, Dictionary<string, float> floats, List<string> scratch)
+    /// <summary>Writes both tables, keys in ordinal order so the file is stable and diffable, indented unless
+    /// <paramref name="compact"/>. Floats use the shortest text that reads back to the same bits.</summary>
+    public static void Serialize(ArrayBufferWriter<byte> buffer, Dictionary<string, int> ints, Dictionary<string, float> floats, List<string> scratch,
+        bool compact = false)
     {
         buffer.ResetWrittenCount();
-        using var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
+        using var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = !compact });
         w.WriteStartObject();
         w.WriteNumber("version", Version);
         w.WriteStartObject("ints");
@@ -155,93 +155,6 @@ internal static class SettingsFile
         into.Sort(StringComparer.Ordinal);
     }
 
-    /// <summary>Replaces the file so that a crash at any moment leaves either the old or the new content:
-    /// the bytes go to a temporary file in the same folder, are flushed to the device, and the temporary
-    /// file is renamed over the target.</summary>
-    /// <returns>False when the folder could not be flushed after the rename (the new content is in place but a
-    /// power cut could still undo the rename).</returns>
-    public static bool WriteAtomically(string path, ReadOnlySpan<byte> content)
-    {
-        var full = System.IO.Path.GetFullPath(path);
-        var dir = System.IO.Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var temp = TemporaryPath(full, Environment.ProcessId);
-        try
-        {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(content);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, full, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); } catch { /* the original error is the one worth reporting */ }
-            throw;
-        }
-        return string.IsNullOrEmpty(dir) || FileChecks.SyncFolder(dir);
-    }
-
-    /// <summary>The temporary file of a write by process <paramref name="pid"/>. One name per process: two
-    /// running copies of the game never rename each other's half-written file.</summary>
-    public static string TemporaryPath(string fullPath, int pid) => $"{fullPath}.{pid}.tmp";
-
-    /// <summary>Deletes temporary files that writes of processes no longer running left beside
-    /// <paramref name="fullPath"/>: only regular files named <c>&lt;file&gt;.&lt;pid&gt;.tmp</c> in its folder.
-    /// Returns how many were removed; failures are left for the next start.</summary>
-    public static int RemoveStaleTemporaries(string fullPath, Func<int, bool> isRunning, EngineLog log)
-    {
-        var dir = System.IO.Path.GetDirectoryName(fullPath);
-        var prefix = System.IO.Path.GetFileName(fullPath) + ".";
-        if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return 0;
-        int removed = 0;
-        try
-        {
-            foreach (var candidate in Directory.EnumerateFiles(dir, prefix + "*.tmp", SearchOption.TopDirectoryOnly))
-            {
-                var name = System.IO.Path.GetFileName(candidate);
-                var digits = name.AsSpan(prefix.Length, name.Length - prefix.Length - ".tmp".Length);
-                if (!IsPid(digits, out int pid) || isRunning(pid)) continue;
-                if (FileChecks.Kind(candidate) != PathKind.RegularFile) continue;
-                try
-                {
-                    File.Delete(candidate);
-                    removed++;
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    log.Debug($"Could not remove the leftover settings file {candidate} ({e.Message}).");
-                }
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Debug($"Could not look for leftover settings files in {dir} ({e.Message}).");
-        }
-        if (removed > 0) log.Info($"Removed {removed} temporary settings file(s) left by earlier runs beside {fullPath}.");
-        return removed;
-    }
-
-    private static bool IsPid(ReadOnlySpan<char> digits, out int pid)
-    {
-        pid = 0;
-        if (digits.Length is 0 or > 10) return false;
-        foreach (char c in digits)
-            if (c is < '0' or > '9') return false;
-        return int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out pid) && pid > 0;
-    }
-
-    /// <summary>Whether a process with this id is running (a process that cannot be inspected counts as running).</summary>
-    public static bool ProcessRunning(int pid)
-    {
-        if (pid == Environment.ProcessId) return true;
-        try
-        {
-            using var p = System.Diagnostics.Process.GetProcessById(pid);
-            return !p.HasExited;
-        }
-        catch (ArgumentException) { return false; }
-        catch (Exception) { return true; }
-    }
+    /// <summary>Replaces the file atomically (see <see cref="AtomicFile"/>).</summary>
+    public static bool WriteAtomically(string path, ReadOnlySpan<byte> content) => AtomicFile.Write(path, content);
 }

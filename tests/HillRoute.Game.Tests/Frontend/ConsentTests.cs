@@ -15,7 +15,7 @@ public class ConsentTests
         using var run = new MenuHost();
         var primary = run.Ads.Primary;
         Assert.True(run.Shown("ConsentPrompt"));
-        Assert.True(primary.ConsentGranted);
+        Assert.False(primary.ConsentGranted);
         Assert.Equal(1, primary.InitializeCount);
 
         run.AnswerConsent(answer);
@@ -43,7 +43,8 @@ public class ConsentTests
     }
 
     [Theory]
-    [InlineData(0, true, true)]
+    [InlineData(0, true, false)]
+    [InlineData(-1, false, false)]
     [InlineData(1, false, true)]
     [InlineData(2, false, false)]
     [InlineData(5, false, false)]
@@ -53,6 +54,21 @@ public class ConsentTests
         Assert.Equal(prompt, run.Shown("ConsentPrompt"));
         Assert.Equal(granted, run.Ads.Primary.ConsentGranted);
         Assert.True(run.Ads.Primary.IsInitialized);
+    }
+
+    [Fact]
+    public void Before_an_answer_the_service_is_told_consent_is_refused_until_the_player_accepts()
+    {
+        using var run = new MenuHost();
+        var primary = run.Ads.Primary;
+        Assert.False(run.Settings.HasKey("myconcent"));
+        Assert.Equal((false, true), (primary.ConsentGranted, primary.IsInitialized));
+        // Closing the game unanswered and starting again: still refused, the prompt again.
+        run.Start();
+        Assert.True(run.Shown("ConsentPrompt"));
+        Assert.Equal(false, primary.ConsentGranted);
+        run.AnswerConsent(GDPRConsent.Accept);
+        Assert.Equal(true, primary.ConsentGranted);
     }
 
     [Fact]

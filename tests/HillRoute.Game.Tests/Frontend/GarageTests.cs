@@ -146,6 +146,42 @@ public class GarageTests
         Assert.False(run.Shown("NotEnoughCoins"));
     }
 
+    [Theory]
+    [InlineData(1499, true)]
+    [InlineData(1500, false)]
+    public void A_plus_the_balance_cannot_pay_looks_disabled_but_still_refuses_when_pressed(int money, bool dimmed)
+    {
+        using var run = Open(s => { s.SetInt("money", money); s.SetInt("vehicleinti", 1); });
+        run.Host.RunFrames(2);
+        var plus = run.Object("SteerPlus");
+        var button = plus.GetComponent<UIButton>()!;
+        Assert.Equal(dimmed, plus.GetComponent<HillRoute.Game.Scenes.UpgradePlusLook>()!.Dimmed);
+        Assert.Equal(dimmed, button.Look.Normal.Equals(ButtonLook.Default.Disabled));
+        Assert.True(button.Interactable);
+        // The brakes (cost 1500 too) and the engine follow the same balance.
+        Assert.Equal(dimmed, run.Object("BrakePlus").GetComponent<HillRoute.Game.Scenes.UpgradePlusLook>()!.Dimmed);
+        if (!dimmed) return;
+        run.Host.ClickButton("SteerPlus");
+        run.Host.RunFrames(2);
+        Assert.True(run.Shown("NotEnoughCoins"));
+        Assert.Equal(money, run.Settings.GetInt("money"));
+        // Coins arrive: the same button looks pressable again.
+        run.Menu.UpdateCoin(5000);
+        run.Host.RunFrames(1);
+        Assert.False(plus.GetComponent<HillRoute.Game.Scenes.UpgradePlusLook>()!.Dimmed);
+        Assert.Equal(ButtonLook.Default.Normal, button.Look.Normal);
+    }
+
+    [Fact]
+    public void An_item_bought_to_its_top_fills_its_bar()
+    {
+        using var run = Open(s => { s.SetInt("money", 100000); s.SetInt("vehicleinti", 1); });
+        for (int i = 0; i < 3; i++) run.Click("BrakePlus");
+        Assert.Equal("DONE", Upgrader.BrakeMoneyText!.Text);
+        Assert.Equal(1f, Upgrader.BrakeImage!.FillAmount);
+        Assert.InRange(Upgrader.SteerImage!.FillAmount, 0.01f, 0.99f);
+    }
+
     [Fact]
     public void The_balance_on_the_panel_follows_a_purchase_at_once()
     {

@@ -41,7 +41,7 @@ public class StartupTests
         Assert.True(run.Shown("MainMenu"));
         var primary = run.Ads.Primary;
         Assert.True(primary.IsInitialized);
-        Assert.True(primary.ConsentGranted);
+        Assert.False(primary.ConsentGranted);
     }
 
     [Fact]

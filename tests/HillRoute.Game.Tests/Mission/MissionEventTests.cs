@@ -15,8 +15,8 @@ namespace HillRoute.Game.Tests.Mission;
 public class MissionEventTests
 {
     [Theory]
-    [InlineData("fall", 6, "DOWN   HILL", "Oh   No!   You   fell   off   the   hill!", "Upgrade   your   Bike   for   better   Controls   and   more   Power!")]
-    [InlineData("passenger", 8, "Passenger    Killed", "Oh   No!   You   killed   a   Passenger", "Upgrade   your   Bike   &   get   stronger   brakes!")]
+    [InlineData("fall", 6, "DOWN   HILL", "Oh   No!   You   fell   off   the   hill!", "Upgrade   your   vehicle   for   better   Controls   and   more   Power!")]
+    [InlineData("passenger", 8, "Passenger    Killed", "Oh   No!   You   killed   a   Passenger", "Upgrade   your   vehicle   &   get   stronger   brakes!")]
     public void A_failure_freezes_the_vehicle_shows_its_texts_and_pauses(string name, int selector, string title, string second, string third)
     {
         using var run = new MissionHost(s => s.SetInt("levelnumber", 4));
@@ -55,7 +55,8 @@ public class MissionEventTests
         run.Mission.MissionTriggerEvent("health");
         Assert.Equal(0f, run.Health);
         Assert.Equal("CRASHED", run.Interface.FailedTitleText.Text);
-        Assert.Equal("Oh   No!   Bike   is   100 %   damaged", run.Interface.FailedText2.Text);
+        Assert.Equal("Oh   No!   Vehicle   is   100 %   damaged", run.Interface.FailedText2.Text);
+        Assert.Equal("Upgrade   to   a   Stronger   and   more   Powerful   vehicle!", run.Interface.FailedText3.Text);
         Assert.Equal(7, run.Settings.GetInt("btnindex"));
         Assert.Equal(2, run.Panel);
         Assert.Equal(3, run.Interface.MissionAudio.OneShotCount);

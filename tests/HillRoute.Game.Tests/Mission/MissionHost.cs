@@ -30,9 +30,9 @@ internal sealed class MissionHost : IDisposable
     public const int TimedEntries = 13;
 
     public MissionHost(Action<StoredSettings>? stored = null, Action<MissionManager>? setup = null, string ads = "primary",
-        Action<Scene>? build = null)
+        Action<Scene>? build = null, string? settingsPath = null)
     {
-        var options = new EngineOptions();
+        var options = new EngineOptions { SettingsPath = settingsPath };
         options.Values["ads"] = ads;
         Host = new HeadlessHost(options);
         AdServices.Of(Engine).VideoSeconds = 0.1f;

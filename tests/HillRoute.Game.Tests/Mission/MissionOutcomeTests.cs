@@ -85,7 +85,8 @@ public class MissionOutcomeTests
         run.Mission.MissionTime = 10f;
         run.Mission.CompleteMissionUI();
         Assert.Equal(marked, run.Settings.HasKey("lvlcomplete8"));
-        Assert.Equal("LEVEL 09", run.Interface.CompleteLevelText.Text);
+        // A timed run is named by its run (stored start 0), not by the level its layout was drawn from.
+        Assert.Equal(marked ? "RUN 1" : "LEVEL 09", run.Interface.CompleteLevelText.Text);
         Assert.Equal(marked ? "RUN   COMPLETE" : "LEVEL   COMPLETE", run.Interface.CompleteHeadText.Text);
         // Timed coins come from the timed table: 250 + 10 s + 4 × 400 health, twice.
         int expected = marked ? 2 * (250 + 10 + 1600) : 2 * (100 + 10 + 400);
@@ -111,7 +112,7 @@ public class MissionOutcomeTests
         Assert.Equal(2, run.Panel);
         Assert.Equal("TIME   UP", run.Interface.FailedTitleText.Text);
         Assert.Equal("You   need   to   be   faster.", run.Interface.FailedText2.Text);
-        Assert.Equal("Upgrade   to   get   a   High   Speed   Bike!", run.Interface.FailedText3.Text);
+        Assert.Equal("Upgrade   to   get   a   High   Speed   vehicle!", run.Interface.FailedText3.Text);
         Assert.Equal("<color=white>TIME:</color> 00:00", run.Interface.FailedTimerText.Text);
         Assert.Equal("LEVEL 1", run.Interface.FailedLevelText.Text);
         Assert.False(run.Mission.PlayerRB!.IsKinematic);

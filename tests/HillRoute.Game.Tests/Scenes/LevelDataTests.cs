@@ -102,6 +102,15 @@ public sealed class LevelDataTests
         Assert.Equal(!track1, mission.Track2!.ActiveSelf);
 
         var vehicle = VehicleManager.instance!.Vehicle!;
+        // No level or run starts within reach of one of its own points: each asks for every one of them.
+        var from = vehicle.Transform.Position;
+        foreach (var point in mission.missionList)
+        {
+            var d = point.Transform.Position - from;
+            float apart = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+            Assert.True(apart >= LevelData.StartClearance, $"{point.SceneObject.Name} is {apart:0.#} units from the start");
+        }
+        Assert.Equal(0, mission.MissionNum);
         var places = mission.missionList.Select(m => (m.SceneObject.Name, m.Transform.Position)).Append(("vehicle", vehicle.Transform.Position));
         foreach (var (name, at) in places)
         {
@@ -135,6 +144,12 @@ public sealed class LevelDataTests
         { "roads[0].closed=false", "roads[0].closed" },
         { "roads[1].layout=\"Track3\"", "roads[1].layout" },
         { "roads[3].points[1]=[1]", "roads[3].points[1]" },
+        // Starts within reach of their own points: the old starts of timed runs 7 and 9, a level on its stop
+        // and one on a checkpoint.
+        { "levels[10].start.at=560", "levels[10].start (where timed run 7 starts) lies 0 units from levels[9].stop" },
+        { "levels[12].start.at=740", "levels[12].start (where timed run 9 starts) lies" },
+        { "levels[15].start={\"road\":\"Hill Loop\",\"at\":432,\"across\":2.2}", "levels[15].start lies 2.1 units from levels[15].stop" },
+        { "levels[19].start={\"road\":\"Hill Loop\",\"at\":16,\"across\":2.2}", "levels[19].start lies 6.4 units from levels[19].checkpoints[1]" },
     };
 
     [Theory]

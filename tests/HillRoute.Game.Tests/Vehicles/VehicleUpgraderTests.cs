@@ -31,7 +31,7 @@ public class VehicleUpgraderTests
     }
 
     [Fact]
-    public void The_bars_fill_to_the_shown_percentage_and_SetVehicleConfig_takes_the_stored_vehicle()
+    public void The_bars_fill_to_the_shown_percentage_full_at_the_top_and_SetVehicleConfig_takes_the_stored_vehicle()
     {
         using var run = new MenuHost(stored: s =>
         {
@@ -46,7 +46,9 @@ public class VehicleUpgraderTests
         u.VehiclePercent[2] = new EnigneClass(60, 60, 60);
         u.GetTextInfo();
         Assert.Equal((78, 75, 70), (u.engine1, u.steer1, u.brake1));
-        Assert.Equal(0.78f, u.EngineImage!.FillAmount, 4);
+        // The engine is at its top level: its bar is full, whatever the percentage.
+        Assert.Equal(1f, u.EngineImage!.FillAmount, 4);
+        Assert.Equal("78%", u.EnginePercentText!.Text);
         Assert.Equal(0.75f, u.SteerImage!.FillAmount, 4);
         Assert.Equal("70%", u.BrakePercentText!.Text);
 

@@ -48,7 +48,7 @@ public class EngineLogTests
     {
         using var dir = new TempDirectory();
         var path = Path.Combine(dir.Path, "game.log");
-        using (var log = new EngineLog(path, console: false) { MaxFileBytes = 2000 })
+        using (var log = new EngineLog(path, console: false) { MaxFileBytes = 2000, KeptFiles = 1 })
             for (int i = 0; i < 100; i++) log.Info($"line {i:000} " + new string('x', 60));
 
         Assert.Equal(["game.log", "game.log.1"], Directory.GetFiles(dir.Path).Select(Path.GetFileName).Order());
@@ -59,6 +59,52 @@ public class EngineLogTests
         // The two files hold the latest lines without a gap.
         int first = int.Parse(previous[0].Split("line ")[1][..3]);
         Assert.Equal(Enumerable.Range(first, 100 - first), previous.Concat(current).Select(l => int.Parse(l.Split("line ")[1][..3])));
+    }
+
+    [Fact]
+    public void A_ten_megabyte_run_keeps_its_first_lines_in_an_older_file()
+    {
+        using var dir = new TempDirectory();
+        var path = Path.Combine(dir.Path, "game.log");
+        var filler = new string('x', 480);
+        int lines = 0;
+        using (var log = new EngineLog(path, console: false))
+        {
+            log.Info("HillRoute starting");
+            for (long written = 0; written < 10L * 1024 * 1024; written += 512, lines++) log.Info($"line {lines:D6} {filler}");
+        }
+
+        string[] files = ["game.log", "game.log.1", "game.log.2"];
+        Assert.Equal(files, Directory.GetFiles(dir.Path).Select(Path.GetFileName).Order());
+        Assert.All(files, f => Assert.InRange(new FileInfo(Path.Combine(dir.Path, f)).Length, 1, EngineLog.DefaultMaxFileBytes));
+        var oldest = File.ReadLines(path + ".2").First();
+        Assert.EndsWith("[Info] HillRoute starting", oldest);
+        // Oldest to newest, every line once, in order.
+        var numbers = files.Reverse().SelectMany(f => File.ReadLines(Path.Combine(dir.Path, f))).Skip(1)
+            .Select(l => int.Parse(l.Split("line ")[1][..6]));
+        Assert.Equal(Enumerable.Range(0, lines), numbers);
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_rotated_stops_at_its_limit_with_one_warning()
+    {
+        using var dir = new TempDirectory();
+        var path = Path.Combine(dir.Path, "game.log");
+        // A folder with something in it where the full file should go: the move fails, also for root.
+        Directory.CreateDirectory(path + ".1");
+        File.WriteAllText(Path.Combine(path + ".1", "keep"), "");
+        using (var log = new EngineLog(path, console: false) { MaxFileBytes = 2000 })
+        {
+            for (int i = 0; i < 200; i++) log.Info($"line {i:000} " + new string('x', 60));
+            Assert.Contains(log.Recent(), l => l.Contains("line 199", StringComparison.Ordinal));
+        }
+
+        var text = File.ReadAllLines(path);
+        var warning = Assert.Single(text, l => l.Contains("[Warning]", StringComparison.Ordinal));
+        Assert.Contains("could not be rotated", warning);
+        Assert.Equal(warning, text[^1]);
+        Assert.InRange(new FileInfo(path).Length - warning.Length - 1, 1, 2000);
+        Assert.StartsWith("line 000", text[0].Split("] ")[1]);
     }
 
     private sealed class TempDirectory : IDisposable

@@ -60,6 +60,16 @@ public class OpenUrlTests
         Assert.Contains("$(id)", lines[1]);
     }
 
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("C:/Windows/System32/calc.exe")]
+    public void The_desktop_opener_itself_refuses_what_is_not_a_web_address(string address)
+    {
+        // On Windows the address goes to the system's handler, which would start a program named by it.
+        Assert.Throws<ArgumentException>(() => new DesktopUrlOpener(null).Open(new Uri(address)));
+        Assert.Throws<ArgumentException>(() => new DesktopUrlOpener("/nonexistent/hillroute-opener").Open(new Uri(address)));
+    }
+
     [Fact]
     public void A_missing_opener_program_is_logged_not_thrown()
     {

@@ -64,17 +64,7 @@ public class SettingsCrashTests
 
         public static WriterRun Start(string settingsPath)
         {
-            var dll = Path.Combine(AppContext.BaseDirectory, "HillRoute.SettingsWriter.dll");
-            Assert.True(File.Exists(dll), $"{dll} is missing (the test project builds it as a project reference)");
-            var psi = new ProcessStartInfo(DotnetHost())
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            psi.ArgumentList.Add(dll);
-            psi.ArgumentList.Add(settingsPath);
-            var p = new Process { StartInfo = psi };
+            var p = new Process { StartInfo = WriterProcess.StartInfo(input: false, settingsPath) };
             var run = new WriterRun(p);
             p.OutputDataReceived += (_, e) => run.OnLine(e.Data);
             p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (run._errors) run._errors.AppendLine(e.Data); };
@@ -115,15 +105,6 @@ public class SettingsCrashTests
             // Lines printed before the kill may still sit in the pipe: read them all.
             _eof.Task.Wait(s_patience);
             _process.Dispose();
-        }
-
-        private static string DotnetHost()
-        {
-            var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-            if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-            var self = Environment.ProcessPath;
-            if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-            return "dotnet";
         }
     }
 }

@@ -74,7 +74,7 @@ public class SettingsFileRecoveryTests
 
         Assert.False(s.HasKey("money"), what);
         Assert.False(s.HasKey("a"), what);
-        var aside = Assert.Single(Directory.GetFiles(dir.Path));
+        var aside = dir.File(Assert.Single(dir.Names()));
         Assert.Matches(new Regex(@"^settings\.json\.corrupt-\d{8}T\d{6}Z$"), Path.GetFileName(aside));
         Assert.Equal(content, File.ReadAllBytes(aside));
         var warning = Assert.Single(Warnings(host.Engine.Log));
@@ -125,7 +125,7 @@ public class SettingsFileRecoveryTests
         File.WriteAllText(path, "second");
         _ = new StoredSettings(path, new EngineLog(null, false));
 
-        var kept = Directory.GetFiles(dir.Path).Select(File.ReadAllText).Order().ToArray();
+        var kept = dir.Names().Select(n => File.ReadAllText(dir.File(n))).Order().ToArray();
         Assert.Equal(["first", "second"], kept);
     }
 

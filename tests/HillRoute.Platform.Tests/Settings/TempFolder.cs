@@ -9,8 +9,11 @@ internal sealed class TempFolder : IDisposable
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
+    /// <summary>The names in the folder but the lock files the settings keep beside their file.</summary>
     public string[] Names() =>
-        Directory.GetFileSystemEntries(Path).Select(System.IO.Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+        Directory.GetFileSystemEntries(Path).Select(System.IO.Path.GetFileName)
+            .Where(n => !n!.EndsWith(".lock", StringComparison.Ordinal) && !n.EndsWith(".running", StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal).ToArray()!;
 
     public void Dispose()
     {

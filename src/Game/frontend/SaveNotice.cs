@@ -1,0 +1,97 @@
+using System.Numerics;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
+
+namespace HillRoute.Game.Frontend;
+
+/// <summary>
+/// A short line over everything about the stored progress: a save that failed (the progress is kept in memory
+/// and saved when possible) until a save works again, then that it was saved; a quit that could not save;
+/// and, once a run, that another copy of the game is running on the same progress. Built on a canvas of its
+/// own in every scene as it becomes active (<see cref="Install"/>); reads the settings' write state each frame
+/// and counts real time, so it shows while the game is paused.
+/// </summary>
+public sealed class SaveNotice : Component
+{
+    public const string FailedText = "Progress could not be saved.   It is kept and will be saved when possible.";
+    public const string SavedText = "Progress saved.";
+    public const string QuitUnsavedText = "Progress could not be saved before quitting.   The changes since the last save are lost.";
+    public const string AnotherCopyText = "Another copy of HillRoute is running on this progress.   Both can go on: the changes of each are kept.";
+    public const float SavedSeconds = 3f, AnotherCopySeconds = 8f;
+
+    public UIPanel? Card;
+    public UIText? Message;
+    private string? _shown;
+    private float _left;
+
+    /// <summary>What is shown, or null while nothing is.</summary>
+    public string? Shown => _shown;
+
+    /// <summary>Builds the notice in every scene the engine activates from now on (once per engine).</summary>
+    public static void Install(Engine engine)
+    {
+        if (engine.GetService<RunState>() != null) return;
+        var state = new RunState();
+        engine.AddService(state);
+        engine.Settings.WriteStateChanged += () =>
+        {
+            if (!engine.Settings.LastWriteFailed) state.SavedAgain = true;
+        };
+        engine.Scenes.SceneActivated += Build;
+    }
+
+    /// <summary>What outlives a scene: a save that worked again not yet told, and whether the other copy was told.</summary>
+    private sealed class RunState
+    {
+        public bool SavedAgain;
+        public bool AnotherCopyTold;
+    }
+
+    private static void Build(Scene scene)
+    {
+        var canvas = UI.Canvas(scene, "SaveNotice", Canvas.OverlayLayer + 50);
+        var card = UI.Card(canvas, "NoticeCard", 900, 56).Place(Anchor.Bottom, 0, -150, 900, 56).Raycast(false);
+        var text = UI.Text(card, "NoticeText", "", UITheme.BodySize).Raycast(false);
+        var notice = canvas.SceneObject.AddComponent<SaveNotice>();
+        notice.Card = card;
+        notice.Message = text;
+        card.SceneObject.SetActive(false);
+    }
+
+    protected override void OnFrame()
+    {
+        var settings = Engine.Settings;
+        var state = Engine.GetService<RunState>();
+        if (_left > 0) _left -= Time.UnscaledDeltaTime;
+        if (settings.LastWriteFailed)
+        {
+            Show(Engine.App.QuitRequested ? QuitUnsavedText : FailedText, float.PositiveInfinity);
+            if (state != null) state.SavedAgain = false;
+        }
+        else if (state is { SavedAgain: true })
+        {
+            state.SavedAgain = false;
+            Show(SavedText, SavedSeconds);
+        }
+        else if (settings.AnotherProcessRunning && state is { AnotherCopyTold: false })
+        {
+            state.AnotherCopyTold = true;
+            Show(AnotherCopyText, AnotherCopySeconds);
+        }
+        else if (_shown is FailedText or QuitUnsavedText || (_shown != null && _left <= 0))
+        {
+            Show(null, 0);
+        }
+    }
+
+    private void Show(string? text, float seconds)
+    {
+        if (text != _shown)
+        {
+            _shown = text;
+            if (Message != null && text != null) Message.Text = text;
+            Card?.SceneObject.SetActive(text != null);
+        }
+        if (text != null) _left = seconds;
+    }
+}

@@ -1,0 +1,47 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace HillRoute.Window.Tests;
+
+/// <summary>A signal ends the game as its own quit does: the window's size and place stored, the quit line logged.</summary>
+public class QuitSignalTests
+{
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_signal_stores_the_window_place_and_logs_the_quit(string signal)
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "No DISPLAY: run the window tests under xvfb-run (./test.sh does).");
+        using var game = new GameProcess();
+        using var run = game.Start("--settings", game.SettingsPath);
+        // The home scene's first start stores the coins: the window is up and the loop is running.
+        var until = DateTime.UtcNow.AddMinutes(2);
+        while (!Stored(game.SettingsPath, "money") && !run.HasExited && DateTime.UtcNow < until) Thread.Sleep(100);
+        Assert.False(run.HasExited, "the game ended by itself");
+        Assert.False(Stored(game.SettingsPath, "windowwidth"));
+
+        using (var kill = Process.Start("kill", ["-" + signal, run.Id.ToString()])) kill.WaitForExit();
+        var result = run.WaitForExit();
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Errors}");
+        foreach (var key in (string[])["windowwidth", "windowheight", "windowx", "windowy"])
+            Assert.True(Stored(game.SettingsPath, key), $"{key} was not stored");
+        var log = File.ReadAllText(Path.Combine(game.Directory, "hillroute", "hillroute.log"));
+        Assert.Contains($"Quit asked for by signal SIG{signal}.", log);
+        Assert.Contains("Quitting after", log);
+    }
+
+    private static bool Stored(string settings, string key)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(settings));
+            return doc.RootElement.GetProperty("ints").TryGetProperty(key, out _);
+        }
+        catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException)
+        {
+            return false;
+        }
+    }
+}
