@@ -21,6 +21,7 @@ public static class GeneratedClips
     private static readonly Lazy<AudioClip> s_confirm = new(BuildConfirm);
     private static readonly Lazy<AudioClip> s_complete = new(BuildComplete);
     private static readonly Lazy<AudioClip> s_failed = new(BuildFailed);
+    private static readonly Lazy<AudioClip> s_nitro = new(BuildNitroBurn);
 
     /// <summary>Engine base frequency of <see cref="EngineLoop"/>, Hz, at pitch 1.</summary>
     public const float EngineBaseHz = 48f;
@@ -47,6 +48,8 @@ public static class GeneratedClips
     public static AudioClip MissionComplete => s_complete.Value;
     /// <summary>Three soft falling tones: a mission failed.</summary>
     public static AudioClip MissionFailed => s_failed.Value;
+    /// <summary>A seamless loop of a roaring hiss, played while nitro burns.</summary>
+    public static AudioClip NitroBurn => s_nitro.Value;
 
     /// <summary>A clip by its name ("engine", "checkpoint", "shout", "crash", "click", "horn", "music", "complete",
     /// "failed"), or null.</summary>
@@ -255,6 +258,24 @@ public static class GeneratedClips
         }
         Synth.EdgeFades(x, Synth.Samples(0.002), Synth.Samples(0.1));
         return new AudioClip("crash", Synth.ToPcm(x));
+    }
+
+    private static AudioClip BuildNitroBurn()
+    {
+        int loop = Synth.Samples(0.8);
+        int fade = Synth.Samples(0.08);
+        var x = new float[loop + fade];
+        var noise = new Synth.Noise(0x4E17u);
+        var low = new Synth.LowPass();
+        Synth.Resonator hiss = default, roar = default;
+        for (int i = 0; i < x.Length; i++)
+        {
+            double t = i / (double)Synth.Rate;
+            float n = noise.Next();
+            float flutter = 1f + 0.25f * Synth.Sin(23.75 * t) + 0.1f * Synth.Sin(61.25 * t);
+            x[i] = (hiss.Process(n, 2600f, 0.7f) * 0.5f + roar.Process(n, 180f, 1.2f) * 1.4f + low.Process(n, 700f) * 0.8f) * flutter;
+        }
+        return new AudioClip("nitro", Synth.ToPcm(Synth.CrossfadeLoop(x, loop, fade)));
     }
 
     private static AudioClip BuildClick()

@@ -8,7 +8,7 @@ namespace HillRoute.Game.Frontend;
 
 /// <summary>
 /// On the play scene's follow camera: the camera action cycles chase, close chase, driver's seat and high
-/// view (kept in "cameraview"), the look-back action turns the view round while held. The driver's eye is
+/// view (kept in "cameraview"), the look-back action looks back from the vehicle's rear while held. The driver's eye is
 /// placed from the followed vehicle's collider box.
 /// </summary>
 public sealed class CameraViewControl : Component

@@ -9,7 +9,7 @@ namespace HillRoute.Game.Frontend;
 
 /// <summary>The desktop options a scene applies when its menu controller starts: key bindings, the music
 /// and effects volumes, the text size, and in the play scene the camera views on its follow cameras, the horn on
-/// its player vehicles, the driving gauges and the high-contrast mission markers; button clicks in both.</summary>
+/// its player vehicles, the driving gauges, the pads' scheme and fading, the reverse mark and the high-contrast mission markers; button clicks in both.</summary>
 public static class DesktopOptions
 {
     /// <summary>When the menu controller is created: the bindings are in force before the first physics step.</summary>
@@ -30,7 +30,11 @@ public static class DesktopOptions
         if (scene.FindComponent<HighContrastMarkers>() is null) scene.CreateObject("HighContrastMarkers").AddComponent<HighContrastMarkers>();
         if (GameManager.instance is { GamePanel: [{ } display, ..] } && display.GetComponent<UIElement>() is { } panel
             && display.GetComponentInChildren<DrivingGauges>(true) is null)
+        {
             DrivingGauges.Build(panel);
+            DrivingPads.Build(panel);
+            if (display.FindInChildren("GearBtn")?.GetComponent<UIElement>() is { } gear) GearReverseMark.Build(gear);
+        }
         foreach (var vehicle in scene.FindComponents<PlayerVehicleController>(includeInactive: true))
             if (vehicle.GetComponent<VehicleHorn>() is null) vehicle.SceneObject.AddComponent<VehicleHorn>();
     }

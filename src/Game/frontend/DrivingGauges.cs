@@ -15,8 +15,7 @@ public sealed class DrivingGauges : Component
     public UIImage? NitroFill;
     public UIText? GearText;
 
-    private PlayerVehicleController? _vehicle;
-    private Transform? _followed;
+    private readonly FollowedVehicle _followed = new();
     private int _shownGear = int.MinValue;
 
     private static readonly string[] s_gears = ["R", "N", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
@@ -38,13 +37,7 @@ public sealed class DrivingGauges : Component
 
     protected override void OnFrame()
     {
-        var target = Camera.Main(Scene)?.GetComponent<FollowCamera>()?.Target;
-        if (target != _followed)
-        {
-            _followed = target;
-            _vehicle = target?.SceneObject.GetComponentInParent<PlayerVehicleController>();
-        }
-        var v = _vehicle;
+        var v = _followed.Of(Scene);
         if (v is null) return;
         if (NitroFill != null)
         {

@@ -56,11 +56,17 @@ public partial class MissionManager
     /// <summary>The change of the health bar for a collision at speed <paramref name="v"/>.</summary>
     public static float DamageAt(float v) => v > 60f ? -3f : v > 30f ? -2f : -0.5f;
 
+    /// <summary>The crash sound's loudness for a collision at speed <paramref name="v"/>: from
+    /// <see cref="CrashQuietVolume"/> at a standstill up to full at <see cref="CrashLoudSpeed"/> and above.</summary>
+    public float CrashVolumeAt(float v) =>
+        Math.Clamp(CrashQuietVolume + (1f - CrashQuietVolume) * (float.IsFinite(v) ? MathF.Abs(v) : 0f) / MathF.Max(1f, CrashLoudSpeed), 0f, 1f);
+
     /// <summary>A collision costs health by speed; an empty bar is the crash failure.</summary>
     private void Damage()
     {
-        float change = DamageAt(VehicleManager.instance?.VehicleSpeed() ?? 0f);
-        if (AudioSounds != null && Crash != null) AudioSounds.PlayOneShot(Crash);
+        float speed = VehicleManager.instance?.VehicleSpeed() ?? 0f;
+        float change = DamageAt(speed);
+        if (AudioSounds != null && Crash != null) AudioSounds.PlayOneShot(Crash, CrashVolumeAt(speed));
         if (FireSlider is null) return;
         FireSlider.Value += change;
         if (FireSlider.Value <= 0f)

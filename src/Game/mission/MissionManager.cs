@@ -130,6 +130,9 @@ public partial class MissionManager : Component
     public AudioClip? CheckPoint;
     /// <summary>Clip played when the vehicle takes damage in a collision.</summary>
     public AudioClip? Crash;
+    /// <summary>The crash sound's volume for a touch at a standstill, and the speed from which it plays at full volume.</summary>
+    public float CrashQuietVolume = 0.25f;
+    public float CrashLoudSpeed = 55f;
 
     // --- road layouts
     public SceneObject? Track1;

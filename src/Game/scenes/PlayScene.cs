@@ -48,7 +48,9 @@ public sealed class PlayScene : SceneDefinition
         yield return 0.6f;
 
         var mission = BuildMission(scene, world.Data, network, templates);
-        var follow = camera.SceneObject.AddComponent<FollowCamera>();
+        // Ground, roads and solid scenery block the view; traffic, walkers and the player's own trailer do not
+        // (the camera keeps out of the vehicle and what it tows by their drawn shape).
+        var follow = camera.SceneObject.AddComponent<FollowCamera>(f => f.ObstacleMask = GameLayers.CameraObstacles);
         var mapObject = scene.CreateObject("Minimap");
         var map = mapObject.AddComponent<Minimap>(m =>
         {
@@ -125,6 +127,8 @@ public sealed class PlayScene : SceneDefinition
                 c.Angle = vehicle.Design.CameraAngle;
                 c.CloseScale = vehicle.Design.CameraCloseScale;
             });
+            root.AddComponent<VehicleDamageLook>();
+            root.AddComponent<NitroCue>();
             root.AddComponent<MinimapIcon>(i =>
             {
                 i.Shape = MinimapIconShape.Arrow;

@@ -143,6 +143,8 @@ public sealed class PlaySceneInterface
         }
         UI.Text(card, "HealthLabel", "HEALTH", UITheme.SmallSize - 2, MenuKit.Muted).Place(Anchor.TopLeft, 22, 100, 100, 20).Align(TextAlign.Left).AsBold();
         FireSlider = UI.Slider(card, "FireSlider", 0, 100, 100, UITheme.Success).Place(Anchor.TopLeft, 22, 124, 286, 12);
+        // What a hit just cost, beside the bar's end.
+        HealthLossMark.Build(card, FireSlider, 338, 110);
 
         // Speed, bottom centre.
         SpeedText = UI.Text(hud, "SpeedText", "0 MPH", 56f).Place(Anchor.Bottom, 0, -34, 360, 70).AsBold().Outlined(3f);

@@ -58,6 +58,9 @@ public sealed class PlaySceneMenus
         var ads = scene.CreateObject("Advertising");
         ads.AddComponent<RewardedAds>();
         ads.AddComponent<ShowRewardedVideoScript>();
+        // Made after the mission and menu controllers, so it starts after they set the time scale to 1.
+        ads.AddComponent<AdHold>();
+        scene.CreateObject("RunOverHold").AddComponent<RunOverHold>();
         return menus;
     }
 

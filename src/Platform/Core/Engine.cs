@@ -104,6 +104,12 @@ public sealed class Engine : IDisposable
         scene.RunStarts();
         for (int i = 0; i < steps; i++)
         {
+            // Paused during this frame (by a start call or a step): the rest of its steps do not run.
+            if (Time.TimeScale <= 0f)
+            {
+                Time.SkipSteps(steps - i);
+                break;
+            }
             Time.InPhysicsStep = true;
             Time.AdvanceStep();
             try { scene.RunPhysicsStep(Time.PhysicsStepDuration); }

@@ -64,6 +64,13 @@ public sealed class GameTime
         return steps;
     }
 
+    /// <summary>Steps owed but not run because the game was paused during the frame; the step clock skips them
+    /// too, so it keeps up with game time.</summary>
+    internal void SkipSteps(int steps)
+    {
+        if (steps > 0) _stepTime += steps * (double)PhysicsStepDuration;
+    }
+
     internal void AdvanceStep()
     {
         PhysicsStepCount++;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Physics;
+using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Platform.Vehicles;
 
@@ -21,16 +22,23 @@ public enum FollowView
 /// Keeps its object (the camera) <see cref="Distance"/> behind and <see cref="Height"/> above the
 /// <see cref="Target"/>, turning with the target's heading (not its roll or pitch) and looking down by
 /// <see cref="Angle"/> degrees. Heading and height are damped; the distance is not, so a fast vehicle does not
-/// pull away from the camera. Ground and walls between the target and the camera pull the camera in, and it
-/// never sinks below the ground under it.
+/// pull away from the camera. The camera never ends up inside the world or the followed vehicle: ground and walls
+/// between the vehicle and the camera pull it in (at once; it eases back out), and where pulling in would put
+/// it inside the vehicle (backed against a wall) it rises over the vehicle instead, still looking at it; it never
+/// sinks below the ground under it. With a trailer coupled the chase views rise and pull back so the road ahead
+/// shows over the load; looking back looks from the rear of the vehicle (or its trailer).
 /// </summary>
 public sealed class FollowCamera : Component
 {
     private Transform? _target;
     private RigidBody? _targetBody;
-    private bool _snap = true;
+    private bool _snap = true, _bound;
     private float _yaw, _height;
     private float _reach = float.PositiveInfinity; // how far out from the pivot the camera may go now
+    private float _rise;                           // degrees the camera is lifted over the vehicle now
+    private readonly CameraHull _hull = new();
+    private Camera? _lens;
+    private bool _lensLooked;
 
     /// <summary>Distance behind the target, scene units.</summary>
     public float Distance = 5.5f;
@@ -44,13 +52,28 @@ public sealed class FollowCamera : Component
     public float HeightDamping = 5f;
     /// <summary>Layers that block the view and carry the camera (by default what a ray cast sees).</summary>
     public int ObstacleMask = Layers.DefaultRaycast;
-    /// <summary>Space kept between the camera and what blocks it; also the radius of a sphere swept from the
-    /// target to the camera, so a wall just beside the line of sight pulls the camera in too.</summary>
+    /// <summary>Least space kept between the camera and what blocks it; also the radius of a sphere swept from the
+    /// target to the camera, so a wall just beside the line of sight pulls the camera in too. A camera component on
+    /// the same object widens it to the reach of its near plane's corners.</summary>
     public float ClipMargin = 0.3f;
     /// <summary>How fast the camera moves back out once nothing blocks it, units a second (pulling in is at once).</summary>
     public float ReturnSpeed = 5f;
+    /// <summary>How fast the camera sinks back down once it need not rise over the vehicle, degrees a second.</summary>
+    public float RiseReturnSpeed = 60f;
+    /// <summary>Steepest the camera rises over the vehicle, degrees above the horizontal.</summary>
+    public float MaxRise = 88f;
+    /// <summary>Least height of a chase view above the top of the followed vehicle.</summary>
+    public float RoofClearance = 0.8f;
     /// <summary>Least height of the camera above the ground under it.</summary>
     public float GroundClearance = 0.5f;
+    /// <summary>With a trailer: the least share of the vehicle's own gap behind it kept behind the trailer's rear.</summary>
+    public float TrailerGapShare = 0.5f;
+    /// <summary>With a trailer: the most the chase height may grow, as a multiple of its own.</summary>
+    public float TrailerMaxRise = 2f;
+    /// <summary>Looking back: how far behind and above the vehicle's rear top edge the camera sits, and its downward pitch.</summary>
+    public float LookBackGap = 0.6f;
+    public float LookBackRise = 0.3f;
+    public float LookBackAngle = 8f;
 
     /// <summary>The view; a change is taken up at once, without a swing.</summary>
     public FollowView View
@@ -97,12 +120,18 @@ public sealed class FollowCamera : Component
             if (_target == value) return;
             _target = value;
             _targetBody = value?.SceneObject.GetComponentInParent<RigidBody>();
+            _bound = false;
             _snap = true;
         }
     }
 
-    /// <summary>Jumps to the resting place behind the target on the next update (after a teleport).</summary>
-    public void Snap() => _snap = true;
+    /// <summary>Jumps to the resting place behind the target on the next update (after a teleport); also looks
+    /// again for trailers coupled to it.</summary>
+    public void Snap()
+    {
+        _snap = true;
+        _bound = false;
+    }
 
     protected internal override void OnAfterAnimation() => UpdateCamera(Time.DeltaTime);
 
@@ -113,7 +142,18 @@ public sealed class FollowCamera : Component
         if (target is null || !target.SceneObject.Exists) return;
         var targetPos = target.Position;
         if (!IsFinite(targetPos)) return;
+        if (!_bound)
+        {
+            _hull.Bind(Scene, target, _targetBody);
+            _bound = true;
+        }
+        _hull.Refresh();
 
+        if (_lookBack)
+        {
+            PlaceLookingBack(target, dt);
+            return;
+        }
         if (_view == FollowView.DriverSeat)
         {
             PlaceInSeat(target);
@@ -133,15 +173,47 @@ public sealed class FollowCamera : Component
                 angle = HighAngle;
                 break;
         }
+        // The road ahead shows over the roof in every chase view (a close view of a tall vehicle would look at its back).
+        if (_hull.HasOwn) height = MathF.Max(height, _hull.OwnMax.Y + RoofClearance);
+        if (_hull.HasOwn && _hull.HasAttachments) FitRig(ref distance, ref height);
 
+        float targetYaw = Heading(target, _yaw);
+        float targetHeight = targetPos.Y + height;
+        bool snapped = _snap;
+        Follow(targetYaw, targetHeight, dt);
+
+        float yawRad = _yaw * MathUtil.Deg2Rad;
+        var back = new Vector3(-MathF.Sin(yawRad), 0f, -MathF.Cos(yawRad));
+        var desired = new Vector3(targetPos.X, _height, targetPos.Z) + back * distance;
+        // The view's centre line crosses the vertical through the target here; wherever the camera has to go,
+        // it keeps looking at this point, so an unblocked camera looks down by exactly the angle.
+        var focus = new Vector3(targetPos.X, _height - distance * MathF.Tan(angle * MathUtil.Deg2Rad), targetPos.Z);
+        var pivot = _hull.HasOwn
+            ? target.TransformPoint(new Vector3((_hull.OwnMin.X + _hull.OwnMax.X) * 0.5f, MathF.Max(_hull.OwnMin.Y, 0f) + (_hull.OwnMax.Y - MathF.Max(_hull.OwnMin.Y, 0f)) * 0.7f, (_hull.OwnMin.Z + _hull.OwnMax.Z) * 0.5f))
+            : targetPos + Vector3.UnitY * MathF.Min(MathF.Max(0f, height), 1f);
+        if (!Clear(pivot, desired, snapped ? -1f : dt, out var at))
+        {
+            PlaceInSeat(target);
+            return;
+        }
+
+        var to = focus - at;
+        float flat = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
+        float pitch = flat > 1e-3f ? MathF.Atan2(-to.Y, flat) * MathUtil.Rad2Deg : 89f;
+        Transform.SetPositionAndRotation(at, MathUtil.FromEuler(Math.Clamp(pitch, -89f, 89f), _yaw, 0f));
+    }
+
+    /// <summary>The target's heading in degrees; pointing straight up or down (a fall) keeps <paramref name="keep"/>.</summary>
+    private static float Heading(Transform target, float keep)
+    {
         var fwd = target.Forward;
         var flat = new Vector3(fwd.X, 0f, fwd.Z);
-        // Pointing straight up or down (a fall) leaves the heading as it is.
-        float targetYaw = flat.LengthSquared() > 0.01f ? MathF.Atan2(flat.X, flat.Z) * MathUtil.Rad2Deg : _yaw;
-        if (_lookBack && flat.LengthSquared() > 0.01f) targetYaw = MathUtil.WrapSigned(targetYaw + 180f);
-        float targetHeight = targetPos.Y + height;
+        return flat.LengthSquared() > 0.01f ? MathF.Atan2(flat.X, flat.Z) * MathUtil.Rad2Deg : keep;
+    }
 
-        bool snapped = _snap;
+    /// <summary>Damps the heading and height towards the target's (or takes them at once after a snap).</summary>
+    private void Follow(float targetYaw, float targetHeight, float dt)
+    {
         if (_snap)
         {
             _yaw = targetYaw;
@@ -153,61 +225,200 @@ public sealed class FollowCamera : Component
             _yaw = MathUtil.WrapSigned(_yaw + MathUtil.WrapSigned(targetYaw - _yaw) * (1f - MathF.Exp(-RotationDamping * dt)));
             _height += (targetHeight - _height) * (1f - MathF.Exp(-HeightDamping * dt));
         }
+    }
 
-        float yawRad = _yaw * MathUtil.Deg2Rad;
-        var back = new Vector3(-MathF.Sin(yawRad), 0f, -MathF.Cos(yawRad));
-        var desired = new Vector3(targetPos.X, _height, targetPos.Z) + back * distance;
-        desired = Unclip(targetPos, desired, height, snapped ? -1f : dt);
+    /// <summary>With a trailer coupled: pulls back so the camera stays behind the trailer, and rises so the sight
+    /// line over the vehicle and its load still meets the road as far ahead as over the vehicle alone.</summary>
+    private void FitRig(ref float distance, ref float height)
+    {
+        Vector3 own0 = _hull.OwnMin, own1 = _hull.OwnMax, rig0 = _hull.RigMin, rig1 = _hull.RigMax;
+        float ownGap = distance + own0.Z;
+        float d = MathF.Max(distance, -rig0.Z + MathF.Max(ownGap * TrailerGapShare, 1f));
+        float ground = MathF.Min(0f, own0.Y), top = own1.Y - ground, front = own1.Z;
+        float h = height;
+        if (height - ground > top + 0.1f)
+        {
+            // Where the design view's line over the vehicle's front top edge meets the ground.
+            float roadAhead = MathF.Min(front + top * (distance + front) / (height - ground - top), front + 60f);
+            h = MathF.Max(h, ground + top * (roadAhead + d) / MathF.Max(0.5f, roadAhead - front));
+            float load = rig1.Y - ground;
+            // The load's top front edge: conservatively the rig's top at the front of whatever sits behind the cab.
+            float loadFront = MathF.Min(rig1.Z, own0.Z + (own1.Z - own0.Z) * 0.5f);
+            if (load > top) h = MathF.Max(h, ground + load * (roadAhead + d) / MathF.Max(0.5f, roadAhead - loadFront));
+            h = MathF.Min(h, height * MathF.Max(1f, TrailerMaxRise));
+        }
+        distance = d;
+        height = h;
+    }
 
-        Transform.SetPositionAndRotation(desired, MathUtil.FromEuler(angle, _yaw, 0f));
+    /// <summary>Looking back: just behind and above the rear top edge of the vehicle (or its trailer), facing back.</summary>
+    private void PlaceLookingBack(Transform target, float dt)
+    {
+        float yaw = MathUtil.WrapSigned(Heading(target, MathUtil.WrapSigned(_yaw + 180f)) + 180f);
+        bool snapped = _snap;
+        Follow(yaw, target.Position.Y, dt);
+        Vector3 pivot, desired;
+        if (_hull.Rearmost(out var frame, out var min, out var max))
+        {
+            float midX = (min.X + max.X) * 0.5f, y = min.Y + (max.Y - min.Y) * 0.8f;
+            float inset = MathF.Min(0.6f, (max.Z - min.Z) * 0.25f);
+            pivot = frame.TransformPoint(new Vector3(midX, y, min.Z + inset));
+            var rear = frame.TransformPoint(new Vector3(midX, y, min.Z));
+            desired = rear + Vector3.UnitY * LookBackRise;
+            var yawRad = _yaw * MathUtil.Deg2Rad;
+            desired += new Vector3(MathF.Sin(yawRad), 0f, MathF.Cos(yawRad)) * LookBackGap;
+        }
+        else
+        {
+            pivot = target.Position + Vector3.UnitY * MathF.Min(MathF.Max(0f, Height), 1f);
+            var yawRad = _yaw * MathUtil.Deg2Rad;
+            desired = pivot + Vector3.UnitY * LookBackRise + new Vector3(MathF.Sin(yawRad), 0f, MathF.Cos(yawRad)) * LookBackGap;
+        }
+        if (!Clear(pivot, desired, snapped ? -1f : dt, out var at))
+        {
+            PlaceInSeat(target);
+            return;
+        }
+        Transform.SetPositionAndRotation(at, MathUtil.FromEuler(LookBackAngle, _yaw, 0f));
     }
 
     private void PlaceInSeat(Transform target)
     {
         var eye = target.TransformPoint(SeatOffset);
         if (!IsFinite(eye)) return;
-        var turn = MathUtil.FromEuler(SeatAngle, _lookBack ? 180f : 0f, 0f);
+        var turn = MathUtil.FromEuler(SeatAngle, 0f, 0f);
         Transform.SetPositionAndRotation(eye, Quaternion.Normalize(target.Rotation * turn));
     }
 
-    /// <summary>Pulls the camera in front of what blocks it; <paramref name="dt"/> below 0 takes the place
-    /// at once (a snap), else the camera eases back out at <see cref="ReturnSpeed"/>.</summary>
-    private Vector3 Unclip(Vector3 targetPos, Vector3 desired, float height, float dt)
+    /// <summary>The camera's place on the way from <paramref name="pivot"/> (inside the vehicle) to
+    /// <paramref name="desired"/>: pulled in front of what blocks the way, lifted over the vehicle where pulling in
+    /// would end inside it, never below the ground. <paramref name="dt"/> below 0 takes the place at once (a snap),
+    /// else the camera eases back out and down. False when no place round the vehicle is free.</summary>
+    private bool Clear(Vector3 pivot, Vector3 desired, float dt, out Vector3 at)
     {
-        var physics = Scene.Physics;
-
-        // Walls and slopes between the target and the camera, or just beside that line, pull it in.
-        var pivot = targetPos + Vector3.UnitY * MathF.Min(MathF.Max(0f, height), 1f);
+        at = desired;
+        float margin = Margin();
         var offset = desired - pivot;
         float length = offset.Length();
         if (length > 1e-3f)
         {
-            var dir = offset / length;
-            float free = float.PositiveInfinity;
-            if (physics.Raycast(pivot, dir, out var hit, length + ClipMargin, ObstacleMask, false, _targetBody))
-                free = MathF.Max(0.2f, hit.Distance - ClipMargin);
-            // The swept sphere catches walls beside the line; ground under it is left to the clearance below.
-            if (physics.SphereCast(pivot, MathF.Max(0f, ClipMargin), dir, out var side, length, ObstacleMask, false, _targetBody))
+            var dir0 = offset / length;
+            var flat = new Vector3(dir0.X, 0f, dir0.Z);
+            float flatLength = flat.Length();
+            float elevation = MathF.Atan2(dir0.Y, MathF.Max(flatLength, 1e-6f)) * MathUtil.Rad2Deg;
+            if (flatLength > 1e-4f) flat /= flatLength;
+            float maxRise = MathF.Max(0f, MathF.Max(MaxRise, elevation) - elevation);
+
+            // The least rise whose line is free far enough to leave the vehicle behind.
+            float rise = -1f, free = 0f, least = 0f;
+            const float Step = 8f;
+            for (float r = 0f; ; r = MathF.Min(r + Step, maxRise))
             {
-                var across = side.Point - (pivot + dir * Vector3.Dot(side.Point - pivot, dir));
-                if (across.Y * across.Y < across.X * across.X + across.Z * across.Z)
-                    free = MathF.Min(free, MathF.Max(0.2f, side.Distance));
+                var dir = Direction(flat, dir0, elevation + r, flatLength);
+                float f = Free(pivot, dir, length, margin);
+                float exit = _hull.ExitDistance(pivot, dir, margin);
+                if (f >= exit)
+                {
+                    rise = r;
+                    free = f;
+                    least = exit;
+                    break;
+                }
+                if (r >= maxRise) break;
             }
+            if (rise < 0f)
+            {
+                _rise = 0f;
+                _reach = float.PositiveInfinity;
+                return false;
+            }
+
+            // Up at once, back down gently while the lower lines stay free.
+            if (dt >= 0f && rise < _rise)
+            {
+                float eased = MathF.Max(rise, _rise - MathF.Max(0f, RiseReturnSpeed) * dt);
+                var dir = Direction(flat, dir0, elevation + eased, flatLength);
+                float f = eased > rise ? Free(pivot, dir, length, margin) : free;
+                float exit = _hull.ExitDistance(pivot, dir, margin);
+                if (f >= exit)
+                {
+                    rise = eased;
+                    free = f;
+                    least = exit;
+                }
+            }
+            _rise = rise;
+            var along = Direction(flat, dir0, elevation + rise, flatLength);
             if (dt < 0f || free <= _reach) _reach = free;
             else if (dt > 0f) _reach = _reach + MathF.Max(0f, ReturnSpeed) * dt >= MathF.Min(free, length) ? free : _reach + ReturnSpeed * dt;
-            if (_reach < length) desired = pivot + dir * _reach;
+            // Easing out never starts inside the vehicle.
+            _reach = MathF.Max(_reach, least);
+            at = pivot + along * MathF.Max(MathF.Min(_reach, length), least);
         }
 
-        // Never below the ground under the camera.
-        float above = MathF.Max(0f, height) + 2f;
-        if (physics.Raycast(desired + Vector3.UnitY * above, -Vector3.UnitY, out var ground, above + GroundClearance,
+        // Never below the ground under the camera: looked for from the pivot's height down, so a roof overhead is
+        // not taken for the ground.
+        var physics = Scene.Physics;
+        float from = MathF.Max(at.Y, pivot.Y) + GroundClearance + 0.5f;
+        var top = new Vector3(at.X, from, at.Z);
+        if (physics.Raycast(top, -Vector3.UnitY, out var ground, from - at.Y + GroundClearance,
                 ObstacleMask, false, _targetBody))
         {
             float minY = ground.Point.Y + GroundClearance;
-            if (desired.Y < minY) desired.Y = minY;
+            if (at.Y < minY) at.Y = minY;
         }
-        return desired;
+        return true;
     }
+
+    /// <summary>The unit direction <paramref name="degrees"/> above the horizontal, along <paramref name="flat"/>
+    /// (straight along <paramref name="fallback"/> when the way out is vertical).</summary>
+    private static Vector3 Direction(Vector3 flat, Vector3 fallback, float degrees, float flatLength)
+    {
+        if (flatLength <= 1e-4f) return fallback;
+        float e = MathF.Min(degrees, 90f) * MathUtil.Deg2Rad;
+        return Vector3.Normalize(flat * MathF.Cos(e) + Vector3.UnitY * MathF.Sin(e));
+    }
+
+    /// <summary>How far the camera may go from <paramref name="pivot"/> along <paramref name="dir"/> (up to
+    /// <paramref name="length"/> or beyond when nothing is met), keeping <paramref name="margin"/> from what it meets.</summary>
+    private float Free(Vector3 pivot, Vector3 dir, float length, float margin)
+    {
+        var physics = Scene.Physics;
+        float free = float.PositiveInfinity;
+        if (physics.Raycast(pivot, dir, out var hit, length + margin, ObstacleMask, false, _targetBody))
+            free = MathF.Max(0f, hit.Distance - margin);
+        // The swept sphere catches walls beside the line; ground under it is left to the clearance rule.
+        if (physics.SphereCast(pivot, margin, dir, out var side, length, ObstacleMask, false, _targetBody))
+        {
+            var across = side.Point - (pivot + dir * Vector3.Dot(side.Point - pivot, dir));
+            if (across.Y * across.Y < across.X * across.X + across.Z * across.Z)
+                free = MathF.Min(free, MathF.Max(0f, side.Distance));
+        }
+        return free;
+    }
+
+    /// <summary>Space kept round the camera: <see cref="ClipMargin"/>, or the reach of the near plane's corners of a
+    /// camera component on the same object, whichever is more.</summary>
+    private float Margin()
+    {
+        if (!_lensLooked)
+        {
+            _lens = GetComponent<Camera>();
+            _lensLooked = true;
+        }
+        float margin = MathF.Max(0.05f, ClipMargin);
+        if (_lens is { } lens)
+        {
+            float t = MathF.Tan(lens.FieldOfView * MathUtil.Deg2Rad * 0.5f);
+            float w = t * lens.Aspect;
+            margin = MathF.Max(margin, lens.NearClip * MathF.Sqrt(1f + t * t + w * w) + 0.05f);
+        }
+        return margin;
+    }
+
+    /// <summary>Whether <paramref name="point"/> is within <paramref name="margin"/> of the followed vehicle or a
+    /// trailer coupled to it, as the camera measured them this frame.</summary>
+    public bool IsInsideFollowed(Vector3 point, float margin) => _hull.Contains(point, margin);
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

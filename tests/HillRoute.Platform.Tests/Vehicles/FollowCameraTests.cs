@@ -141,14 +141,14 @@ public class FollowCameraTests
     }
 
     /// <summary>Each view, plain and looking back, in the target's own frame: x right, y up, z forward
-    /// (target at yaw 90 so a mix-up of frames shows).</summary>
+    /// (target at yaw 90 so a mix-up of frames shows). Looking back looks from the target's rear, whatever the view.</summary>
     [Theory]
     [InlineData(FollowView.Chase, false, 0f, 1.75f, -5.5f, 1f)]
-    [InlineData(FollowView.Chase, true, 0f, 1.75f, 5.5f, -1f)]
+    [InlineData(FollowView.Chase, true, 0f, 1.3f, -0.6f, -1f)]
     [InlineData(FollowView.CloseChase, false, 0f, 1.05f, -3.3f, 1f)]
     [InlineData(FollowView.High, false, 0f, 5.25f, -8.25f, 1f)]
     [InlineData(FollowView.DriverSeat, false, -0.35f, 1.3f, 0.4f, 1f)]
-    [InlineData(FollowView.DriverSeat, true, -0.35f, 1.3f, 0.4f, -1f)]
+    [InlineData(FollowView.DriverSeat, true, 0f, 1.3f, -0.6f, -1f)]
     public void EachViewSitsWhereItShouldAroundTheTarget(FollowView view, bool lookBack, float x, float y, float z, float facing)
     {
         var (host, camera, target) = Scene(MathUtil.FromEuler(0f, 90f, 0f));
@@ -162,5 +162,123 @@ public class FollowCameraTests
         float along = Vector3.Dot(camera.Transform.Forward, target.Transform.Forward);
         Assert.True(along * facing > 0.8f, $"{view}: looks {(facing > 0 ? "ahead" : "back")} ({along})");
         if (view == FollowView.High) Assert.Equal(-MathF.Sin(camera.HighAngle * MathUtil.Deg2Rad), camera.Transform.Forward.Y, 3);
+    }
+
+    // ------------------------------------------------------------------ a drawn vehicle
+
+    /// <summary>A drawn box 2.4 wide, 3 high and 10 long standing on the ground, with a rigid body, optionally backed
+    /// up to a wall of a house just behind it and with a trailer (a taller drawn box on its own body) coupled behind.</summary>
+    private static (HeadlessHost host, FollowCamera camera, SceneObject vehicle, SceneObject? trailer) Vehicle(bool wall, bool trailer = false)
+    {
+        FollowCamera camera = null!;
+        SceneObject vehicle = null!;
+        SceneObject? towed = null;
+        var host = VehicleFixture.Host(s =>
+        {
+            VehicleFixture.FlatGround(s);
+            vehicle = s.CreateObject("Bus", new Vector3(0f, 0f, 0f));
+            var body = vehicle.AddComponent<RigidBody>(b => b.IsKinematic = true);
+            Drawn(vehicle, new Vector3(2.4f, 3f, 10f));
+            if (wall)
+            {
+                // The house's wall 0.2 behind the rear bumper, far wider and taller than the bus.
+                var house = s.CreateObject("House", new Vector3(0f, 4f, -5.2f - 4f));
+                house.Layer = TestLayers.Prop;
+                house.AddComponent<BoxCollider>(c => c.Size = new Vector3(30f, 8f, 8f));
+            }
+            if (trailer)
+            {
+                towed = s.CreateObject("Trailer", new Vector3(0f, 0f, -11f));
+                towed.AddComponent<RigidBody>(b => b.IsKinematic = true);
+                var t = towed.AddComponent<TruckTrailer>();
+                t.Tractor = body;
+                Drawn(towed, new Vector3(2.4f, 4.2f, 10f));
+            }
+            var lens = s.CreateObject("Main Camera");
+            lens.AddComponent<HillRoute.Platform.Rendering.Camera>();
+            camera = lens.AddComponent<FollowCamera>(c =>
+            {
+                c.Distance = 13f;
+                c.Height = 5f;
+                c.Angle = 13f;
+                c.ObstacleMask = Layers.Mask(TestLayers.Road, TestLayers.Prop);
+            });
+            camera.SeatOffset = new Vector3(-0.5f, 2.4f, 3.4f);
+            camera.Target = vehicle.Transform;
+        });
+        return (host, camera, vehicle, towed);
+    }
+
+    private static void Drawn(SceneObject o, Vector3 size)
+    {
+        var mesh = HillRoute.Platform.Rendering.MeshBuilder.Box(size, new Vector3(0f, size.Y * 0.5f + 0.3f, 0f));
+        o.CreateChild("Body").AddComponent<HillRoute.Platform.Rendering.MeshRenderer>(r => r.Mesh = mesh);
+    }
+
+    public static TheoryData<FollowView, bool> Views()
+    {
+        var data = new TheoryData<FollowView, bool>();
+        foreach (var view in Enum.GetValues<FollowView>()) { data.Add(view, false); data.Add(view, true); }
+        return data;
+    }
+
+    /// <summary>Backed up to a house, the camera of every view stays out of the bus and out of the house, and
+    /// still shows the bus (the chase views rise over it rather than pulling into it).</summary>
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void BackedUpToAHouseTheCameraIsInNeitherTheBusNorTheHouse(FollowView view, bool lookBack)
+    {
+        var (host, camera, vehicle, _) = Vehicle(wall: true);
+        using var _h = host;
+        camera.View = view;
+        camera.LookBack = lookBack;
+        host.RunFrames(3);
+        var local = vehicle.Transform.InverseTransformPoint(camera.Transform.Position);
+        Assert.True(local.Z > -5.2f + 0.3f || local.Y > 8f + 0.3f, $"{view}: camera at {local}: in the house");
+        if (view != FollowView.DriverSeat || lookBack)
+            Assert.True(local.Y > 3.3f + 0.3f || MathF.Abs(local.X) > 1.2f + 0.3f || MathF.Abs(local.Z) > 5f + 0.3f,
+                $"{view}: camera at {local}: in the bus");
+        if (!lookBack && view != FollowView.DriverSeat)
+        {
+            var toBus = Vector3.Normalize(vehicle.Transform.Position + Vector3.UnitY * 1.5f - camera.Transform.Position);
+            Assert.True(Vector3.Dot(toBus, camera.Transform.Forward) > 0.7f, $"{view}: the bus is out of sight ({camera.Transform.Forward})");
+        }
+    }
+
+    [Fact]
+    public void OnceTheHouseIsGoneTheCameraSinksBackBehindTheBus()
+    {
+        var (host, camera, vehicle, _) = Vehicle(wall: true);
+        using var _h = host;
+        host.RunFrames(3);
+        Assert.True(camera.Transform.Position.Y > 3.6f, $"camera at {camera.Transform.Position}: not over the bus");
+        host.Engine.ActiveScene.Find("House")!.SetActive(false);
+        host.RunFrames(2);
+        Assert.True(camera.Transform.Position.Y > 3.6f, "it dropped straight back down");
+        host.RunSeconds(4f);
+        Assert.True(Vector3.Distance(new Vector3(0f, 5f, -13f), camera.Transform.Position) < 0.05f, $"camera at {camera.Transform.Position}");
+    }
+
+    /// <summary>Looking back looks from the rear of whatever is towed, over the rear edge, facing back.</summary>
+    [Fact]
+    public void WithATrailerTheChaseViewRisesAndPullsBackAndLookingBackLooksFromTheTrailersRear()
+    {
+        var (host, camera, vehicle, trailer) = Vehicle(wall: false, trailer: true);
+        using var _h = host;
+        host.RunSeconds(1f);
+        var local = vehicle.Transform.InverseTransformPoint(camera.Transform.Position);
+        Assert.True(local.Z < -16f - 3f, $"camera at {local}: not behind the trailer's rear with room");
+        Assert.True(local.Y > 5.5f, $"camera at {local}: did not rise over the load");
+        // The sight line from the camera over the load's top front edge (4.5 high, 6 behind the bus's middle)
+        // meets the road no farther ahead than the design view's line over the bus alone (3.3 high at its front).
+        float alone = 5f + 3.3f * (13f + 5f) / (5f - 3.3f);
+        float overLoad = -6f + 4.5f * (-6f - local.Z) / (local.Y - 4.5f);
+        Assert.True(overLoad <= alone + 0.5f, $"camera at {local}: the road shows only {overLoad:0.0} ahead, {alone:0.0} alone");
+
+        camera.LookBack = true;
+        host.RunFrames(2);
+        var back = trailer!.Transform.InverseTransformPoint(camera.Transform.Position);
+        Assert.InRange(back.Z, -5.9f, -5.2f);
+        Assert.True(Vector3.Dot(camera.Transform.Forward, vehicle.Transform.Forward) < -0.9f, "it does not look back");
     }
 }
