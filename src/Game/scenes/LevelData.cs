@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
-using System.Text.Json.Serialization;
+using HillRoute.Game.Content;
 
 namespace HillRoute.Game.Scenes;
 
@@ -42,16 +41,6 @@ public sealed class LevelData
     /// run would reach that point at once: a point's trigger is 6 deep and the longest vehicle 12 long.</summary>
     public const float StartClearance = 15f;
 
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        RespectNullableAnnotations = true,
-        RespectRequiredConstructorParameters = true,
-        AllowTrailingCommas = false,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
-
     private static readonly Lazy<LevelData> s_default = new(() => Parse(ReadEmbedded(), "levels.json"));
 
     private LevelData(FileModel model)
@@ -82,36 +71,10 @@ public sealed class LevelData
     public static bool LayoutOn(string layout, int track) => layout == Both || layout == (track == 0 ? Track2 : Track1);
 
     /// <summary>Reads and checks a level file; <paramref name="source"/> names it in errors.</summary>
-    public static LevelData Parse(string json, string source)
-    {
-        FileModel? model;
-        try
-        {
-            model = JsonSerializer.Deserialize<FileModel>(json, s_options);
-        }
-        catch (JsonException e)
-        {
-            string at = string.IsNullOrEmpty(e.Path) ? "" : " at " + e.Path.TrimStart('$', '.');
-            throw new LevelDataException($"{source}{at}: {FirstLine(e.Message)}");
-        }
-        if (model == null) throw new LevelDataException($"{source}: the file holds no level data");
-        return new Checker(source, model).Run();
-    }
+    public static LevelData Parse(string json, string source) =>
+        new Checker(source, DataFile.Read<FileModel>(json, source, m => new LevelDataException(m))).Run();
 
-    private static string FirstLine(string message)
-    {
-        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
-    }
-
-    private static string ReadEmbedded()
-    {
-        var assembly = typeof(LevelData).Assembly;
-        using var stream = assembly.GetManifestResourceStream("HillRoute.Game.levels.json")
-            ?? throw new LevelDataException("levels.json is missing from the game's resources");
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
+    private static string ReadEmbedded() => DataFile.Embedded("HillRoute.Game.levels.json", m => new LevelDataException(m));
 
     private sealed record FileModel(int Version, RoadEntry[] Roads, int TimedRuns, int[] FreeAreas, LevelEntry[] Levels);
 

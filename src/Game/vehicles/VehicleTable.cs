@@ -1,6 +1,5 @@
 using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Serialization;
+using HillRoute.Game.Content;
 
 namespace HillRoute.Game.Vehicles;
 
@@ -41,16 +40,6 @@ public sealed class VehicleTable
     /// <summary>Levels 0 to this; the cost table needs one entry more than the levels bought.</summary>
     public const int TopLevel = 3;
 
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        RespectNullableAnnotations = true,
-        RespectRequiredConstructorParameters = true,
-        AllowTrailingCommas = false,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
-
     private static readonly Lazy<VehicleTable> s_default = new(() => Parse(ReadEmbedded(), "vehicles.json"));
 
     private VehicleTable(FileModel model)
@@ -70,31 +59,10 @@ public sealed class VehicleTable
     public static VehicleTable Default => s_default.Value;
 
     /// <summary>Reads and checks a vehicle table; <paramref name="source"/> names it in errors.</summary>
-    public static VehicleTable Parse(string json, string source)
-    {
-        FileModel? model;
-        try
-        {
-            model = JsonSerializer.Deserialize<FileModel>(json, s_options);
-        }
-        catch (JsonException e)
-        {
-            string at = string.IsNullOrEmpty(e.Path) ? "" : " at " + e.Path.TrimStart('$', '.');
-            string message = e.Message;
-            int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-            throw new VehicleTableException($"{source}{at}: {(cut > 0 ? message[..cut] : message)}");
-        }
-        if (model == null) throw new VehicleTableException($"{source}: the file holds no vehicle table");
-        return new Checker(source, model).Run();
-    }
+    public static VehicleTable Parse(string json, string source) =>
+        new Checker(source, DataFile.Read<FileModel>(json, source, m => new VehicleTableException(m))).Run();
 
-    private static string ReadEmbedded()
-    {
-        using var stream = typeof(VehicleTable).Assembly.GetManifestResourceStream("HillRoute.Game.vehicles.json")
-            ?? throw new VehicleTableException("vehicles.json is missing from the game's resources");
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
+    private static string ReadEmbedded() => DataFile.Embedded("HillRoute.Game.vehicles.json", m => new VehicleTableException(m));
 
     private sealed record FileModel(int Version, UpgradeSteps Upgrades, DrivingRules Driving, VehicleEntry[] Vehicles, VehicleEntry Trailer);
 
