@@ -37,7 +37,9 @@ internal static class OptionsPages
 
         var actions = bindings.Actions.All;
         var cells = new UIButton[actions.Count][];
-        const float rowHeight = 34f, top = 110f;
+        // Rows as tall as fit between the heads and the card's foot (the status line, DEFAULTS and the note).
+        const float top = 110f, cardHeight = 680f, foot = 92f;
+        float rowHeight = MathF.Min(34f, (cardHeight - top - foot) / Math.Max(1, actions.Count));
         for (int i = 0; i < actions.Count; i++)
         {
             var a = actions[i];

@@ -257,9 +257,13 @@ public sealed class FollowCamera : Component
         float yaw = MathUtil.WrapSigned(Heading(target, MathUtil.WrapSigned(_yaw + 180f)) + 180f);
         bool snapped = _snap;
         Follow(yaw, target.Position.Y, dt);
-        Vector3 pivot, desired;
+        Vector3 pivot, desired, over = default;
+        bool hasOver = false;
         if (_hull.Rearmost(out var frame, out var min, out var max))
         {
+            // Over the rear top edge: where the eye goes when something stands right behind the rear.
+            over = frame.TransformPoint(new Vector3((min.X + max.X) * 0.5f, max.Y + LookBackRise + Margin(), min.Z + MathF.Min(0.6f, (max.Z - min.Z) * 0.25f)));
+            hasOver = true;
             float midX = (min.X + max.X) * 0.5f, y = min.Y + (max.Y - min.Y) * 0.8f;
             float inset = MathF.Min(0.6f, (max.Z - min.Z) * 0.25f);
             pivot = frame.TransformPoint(new Vector3(midX, y, min.Z + inset));
@@ -276,8 +280,12 @@ public sealed class FollowCamera : Component
         }
         if (!Clear(pivot, desired, snapped ? -1f : dt, out var at))
         {
-            PlaceInSeat(target);
-            return;
+            if (!hasOver || Scene.Physics.OverlapSphere(over, Margin(), _inside, ObstacleMask) > 0)
+            {
+                PlaceInSeat(target);
+                return;
+            }
+            at = over;
         }
         Transform.SetPositionAndRotation(at, MathUtil.FromEuler(LookBackAngle, _yaw, 0f));
     }
@@ -367,8 +375,17 @@ public sealed class FollowCamera : Component
             float minY = ground.Point.Y + GroundClearance;
             if (at.Y < minY) at.Y = minY;
         }
+        // The lines can miss what the eye itself stands in (a post right behind a rear face the pivot is pressed
+        // against): then no place round the vehicle is free.
+        if (physics.OverlapSphere(at, margin * 0.5f, _inside, ObstacleMask) > 0)
+        {
+            _reach = float.PositiveInfinity;
+            return false;
+        }
         return true;
     }
+
+    private readonly List<Collider> _inside = new(4);
 
     /// <summary>The unit direction <paramref name="degrees"/> above the horizontal, along <paramref name="flat"/>
     /// (straight along <paramref name="fallback"/> when the way out is vertical).</summary>
