@@ -45,7 +45,7 @@ internal static class OptionsPages
             var a = actions[i];
             int index = i;
             float y = top + i * rowHeight;
-            UI.Text(card, "Action_" + a.Id, a.Label, UITheme.SmallSize).Place(Anchor.TopLeft, 40, y + 2, 280, 32).Align(TextAlign.Left);
+            UI.Text(card, "Action_" + a.Id, a.Label, UITheme.SmallSize).Place(Anchor.TopLeft, 40, y, 280, rowHeight - 6).Align(TextAlign.Left);
             cells[i] = new UIButton[s_columns.Length];
             foreach (var c in s_columns)
             {
