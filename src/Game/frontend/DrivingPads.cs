@@ -50,7 +50,7 @@ public sealed class DrivingPads : Component
     {
         _lookAgain -= Time.UnscaledDeltaTime;
         _sincePointer += Time.UnscaledDeltaTime;
-        if (_pads.Count < PadNames.Length && _lookAgain <= 0f && _searches < 20) FindPads();
+        if (_pads.Count < PadNames.Length && _lookAgain <= 0f && _searches < 2) FindPads();
 
         int scheme = Engine.Settings.GetInt(StoredKeys.Controls);
         if (scheme != _scheme)
@@ -98,10 +98,11 @@ public sealed class DrivingPads : Component
         foreach (var (element, raycast) in _hits) element.RaycastTarget = hits && raycast;
     }
 
-    /// <summary>Looks the pads up by name (the truck's are built when it starts), twice a second for the first ten.</summary>
+    /// <summary>Looks the pads up by name: on the first frame and once more two seconds on (the truck's are built
+    /// when it starts); a search walks the scene, so it is not repeated while driving.</summary>
     private void FindPads()
     {
-        _lookAgain = 0.5f;
+        _lookAgain = 2f;
         _searches++;
         var root = _display?.SceneObject ?? SceneObject;
         foreach (var name in PadNames)

@@ -35,6 +35,7 @@ public sealed class KeyBindings
         Camera = Actions.Add("camera", "Change camera", Key.C, Key.None, GamepadButton.North);
         LookBack = Actions.Add("lookback", "Look back", Key.B, Key.None, GamepadButton.RightStick);
         Reset = Actions.Add("reset", "Reset vehicle", Key.Backspace, Key.None, GamepadButton.Back);
+        Map = Actions.Add("map", "Full map", Key.M, Key.None, null);
         Pause = Actions.Add("pause", "Pause / back", Key.Escape, Key.P, GamepadButton.Start);
         // The gamepad's Back button resets the vehicle; screenshots keep F12 alone.
         Screenshot = Actions.Add("screenshot", "Screenshot", Key.F12, Key.None, null);
@@ -57,6 +58,7 @@ public sealed class KeyBindings
     public InputAction LookBack { get; }
     /// <summary>Puts the vehicle back on the nearest lane (<see cref="Vehicles.VehicleRecovery"/>).</summary>
     public InputAction Reset { get; }
+    public InputAction Map { get; }
     public InputAction Pause { get; }
     public InputAction Screenshot { get; }
 

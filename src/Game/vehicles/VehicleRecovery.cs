@@ -1,6 +1,7 @@
 using System.Numerics;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
+using HillRoute.Game.Replays;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
 using HillRoute.Platform.Physics;
@@ -47,7 +48,10 @@ public sealed class VehicleRecovery : Component
     {
         if (Time.TimeScale <= 0f || DrivingDisplay is { ActiveInHierarchy: false }) return;
         var bindings = Engine.GetService<KeyBindings>();
-        if (bindings != null && bindings.Reset.WasPressed(Engine.Input)) ResetVehicle();
+        if (bindings is null || !bindings.Reset.WasPressed(Engine.Input)) return;
+        // A recorded run takes the reset at the next step, marked in its record, so a replay resets there too.
+        if (RunRecorder.instance is { } recorder && recorder.Request(RunRecorder.ResetMark)) return;
+        ResetVehicle();
     }
 
     protected override void OnPhysicsStep()

@@ -188,8 +188,7 @@ public sealed class FollowCamera : Component
         // The view's centre line crosses the vertical through the target here; wherever the camera has to go,
         // it keeps looking at this point, so an unblocked camera looks down by exactly the angle.
         var focus = new Vector3(targetPos.X, _height - distance * MathF.Tan(angle * MathUtil.Deg2Rad), targetPos.Z);
-        var pivot = _hull.HasOwn
-            ? target.TransformPoint(new Vector3((_hull.OwnMin.X + _hull.OwnMax.X) * 0.5f, MathF.Max(_hull.OwnMin.Y, 0f) + (_hull.OwnMax.Y - MathF.Max(_hull.OwnMin.Y, 0f)) * 0.7f, (_hull.OwnMin.Z + _hull.OwnMax.Z) * 0.5f))
+        var pivot = _hull.HasOwn ? target.TransformPoint(Pivot(_hull.OwnMin, _hull.OwnMax))
             : targetPos + Vector3.UnitY * MathF.Min(MathF.Max(0f, height), 1f);
         if (!Clear(pivot, desired, snapped ? -1f : dt, out var at))
         {
@@ -201,6 +200,14 @@ public sealed class FollowCamera : Component
         float flat = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
         float pitch = flat > 1e-3f ? MathF.Atan2(-to.Y, flat) * MathUtil.Rad2Deg : 89f;
         Transform.SetPositionAndRotation(at, MathUtil.FromEuler(Math.Clamp(pitch, -89f, 89f), _yaw, 0f));
+    }
+
+    /// <summary>Where the lines to the camera start: in the middle of the vehicle's box, seven tenths up from its
+    /// floor (the wheels' bottom, or the origin when the box hangs lower).</summary>
+    private static Vector3 Pivot(Vector3 min, Vector3 max)
+    {
+        float floor = MathF.Max(min.Y, 0f);
+        return new Vector3((min.X + max.X) * 0.5f, floor + (max.Y - floor) * 0.7f, (min.Z + max.Z) * 0.5f);
     }
 
     /// <summary>The target's heading in degrees; pointing straight up or down (a fall) keeps <paramref name="keep"/>.</summary>

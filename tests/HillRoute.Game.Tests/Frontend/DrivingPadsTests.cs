@@ -17,8 +17,8 @@ public sealed class DrivingPadsTests
     private static readonly string[] s_pads = ["EngineBtn", "GearBtn", "LeftIndecatorBtn", "RightIndecatorBtn", "LeftButton", "RightButton", "BrakeButton", "AcclButton", "NitroButton"];
     private static readonly string[] s_readouts = ["TimeText", "MissionText", "FireSlider", "SpeedText", "NitroFill", "GearText"];
 
-    private static HeadlessHost Play(int controls) =>
-        PlayHost.Start(level: 0, vehicle: 0, frames: 10, stored: s => s.SetInt(StoredKeys.Controls, controls));
+    private static HeadlessHost Play(int controls, int vehicle = 0) =>
+        PlayHost.Start(level: 0, vehicle, frames: 10, stored: s => s.SetInt(StoredKeys.Controls, controls));
 
     /// <summary>The most any drawn element of the object's subtree is shown, 0 to 1 (0 when none is drawn).</summary>
     private static float Drawn(HeadlessHost host, string name)
@@ -37,13 +37,18 @@ public sealed class DrivingPadsTests
         return e.DrawCanvas!.CanvasToWindow(r.Center);
     }
 
-    [Fact]
-    public void TheKeyboardSchemeDrawsNoPadAndNoPadTakesThePointer()
+    /// <summary>The truck adds its door and cargo buttons, on a canvas of their own.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void TheKeyboardSchemeDrawsNoPadAndNoPadTakesThePointer(int vehicle)
     {
-        using var host = Play(controls: 1);
+        using var host = Play(controls: 1, vehicle);
         host.KeyDown(Key.W);
         host.RunSeconds(1f);
-        foreach (var pad in s_pads) Assert.True(Drawn(host, pad) <= 0.01f, $"{pad} is drawn");
+        var pads = vehicle == 4 ? s_pads.Append("DoorBtn").Append("CargoBtn") : s_pads;
+        if (vehicle == 4) Assert.True(host.Scene.Find("DoorBtn") is { ActiveInHierarchy: true }, "the truck's buttons are not up");
+        foreach (var pad in pads) Assert.True(Drawn(host, pad) <= 0.01f, $"{pad} is drawn");
         foreach (var readout in s_readouts) Assert.True(Drawn(host, readout) > 0.99f, $"{readout} is not drawn");
         // Pressing where the gas pad lies presses nothing.
         var ui = InterfaceSystem.Of(host.Engine)!;
