@@ -48,8 +48,13 @@ public sealed class VehicleRecovery : Component
     {
         if (Time.TimeScale <= 0f || DrivingDisplay is { ActiveInHierarchy: false }) return;
         var bindings = Engine.GetService<KeyBindings>();
-        if (bindings is null || !bindings.Reset.WasPressed(Engine.Input)) return;
-        // A recorded run takes the reset at the next step, marked in its record, so a replay resets there too.
+        if (bindings != null && bindings.Reset.WasPressed(Engine.Input)) RequestReset();
+    }
+
+    /// <summary>The reset as the player asks for it: a recorded run takes it at the next step, marked in its record,
+    /// so a replay resets there too; otherwise at once.</summary>
+    public void RequestReset()
+    {
         if (RunRecorder.instance is { } recorder && recorder.Request(RunRecorder.ResetMark)) return;
         ResetVehicle();
     }
