@@ -58,6 +58,13 @@ public sealed class RunRecorder : Component, IVehicleInputTap
         // The values the scene was built with: taken before any start call stores a corrected one.
         _header.TakeStoredValues(Engine.Settings);
         Engine.StepStarting += OnStepStarting;
+        if (Watching is null)
+        {
+            // A new run: the one before is no longer "the run just driven".
+            var session = ReplaySession.Of(Engine);
+            session.LastRun = null;
+            session.LastRunSaved = false;
+        }
     }
 
     protected override void OnDestroyed()

@@ -3,6 +3,7 @@ using HillRoute.Game.Scenes;
 using HillRoute.Game.State;
 using HillRoute.Game.Mission;
 using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Interface;
 
 namespace HillRoute.Game.Tests.Replays;
 
@@ -87,5 +88,32 @@ public sealed class ReplayActionTests
         Assert.True(opened);
         Assert.Equal(truck, replayedTruck);
         Assert.Equal(door, replayedDoor);
+    }
+}
+
+/// <summary>The failed card offers the run just driven: watch it, or save it once.</summary>
+public sealed class AfterRunButtonTests
+{
+    [Fact]
+    public void A_failed_run_can_be_saved_once_from_its_card()
+    {
+        using var host = HillRoute.Game.Tests.Scenes.PlayRuns.Start(0, 0, 0, 0, 3);
+        var session = ReplaySession.Of(host.Engine);
+        Assert.Null(session.LastRun);
+        HillRoute.Game.Vehicles.VehicleManager.instance!.Vehicle!.AddComponent<ReplayFixtureTests.CircleDriver>();
+        host.FrameDuration = 0.1f;
+        var gm = HillRoute.Game.Frontend.GameManager.instance!;
+        Assert.True(host.RunUntil(() => gm.GamePanel[2] is { ActiveSelf: true }, 2000));
+        host.RunFrames(3);
+        var save = host.Find("FailedReplaySaveBtn")!.GetComponent<UIButton>()!;
+        Assert.True(save.Interactable);
+        Assert.True(host.Find("FailedReplayWatchBtn")!.GetComponent<UIButton>()!.Interactable);
+        Assert.Equal(RunOutcome.Failed, session.LastRun!.Outcome);
+        host.ClickButton("FailedReplaySaveBtn");
+        host.RunFrames(2);
+        Assert.Equal("SAVED", save.Label!.Text);
+        Assert.False(save.Interactable);
+        var saved = Assert.Single(session.Store.List());
+        Assert.Equal(session.LastRun.Steps, saved.File!.Steps);
     }
 }
