@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using HillRoute.Game.Content;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using HillRoute.Game.State;
 
 namespace HillRoute.Game.Scenes;
@@ -47,10 +48,21 @@ public sealed class LevelData
     /// run would reach that point at once: a point's trigger is 6 deep and the longest vehicle 12 long.</summary>
     public const float StartClearance = 15f;
 
+    private static readonly JsonSerializerOptions s_options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        RespectNullableAnnotations = true,
+        RespectRequiredConstructorParameters = true,
+        AllowTrailingCommas = false,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+    };
+
     private static readonly Lazy<LevelData> s_default = new(() => Parse(ReadEmbedded(), "levels.json"));
 
-    private LevelData(FileModel model)
+    private LevelData(FileModel model, LevelSkies skies)
     {
+        Skies = skies;
         Roads = model.Roads;
         Levels = model.Levels;
         TimedRuns = model.TimedRuns;
@@ -59,6 +71,8 @@ public sealed class LevelData
     }
 
     public IReadOnlyList<RoadEntry> Roads { get; }
+    /// <summary>The light and weather of every career level, timed run and free area.</summary>
+    public LevelSkies Skies { get; }
     public IReadOnlyList<LevelEntry> Levels { get; }
     /// <summary>Number of career levels: the length of the start list.</summary>
     public int CareerLevels => Levels.Count;
@@ -121,12 +135,45 @@ public sealed class LevelData
     public static bool LayoutOn(string layout, int track) => layout == Both || layout == (track == 0 ? Track2 : Track1);
 
     /// <summary>Reads and checks a level file; <paramref name="source"/> names it in errors.</summary>
-    public static LevelData Parse(string json, string source) =>
-        new Checker(source, DataFile.Read<FileModel>(json, source, m => new LevelDataException(m))).Run();
+    public static LevelData Parse(string json, string source)
+    {
+        var model = ReadJson<FileModel>(json, source, s_options, m => new LevelDataException(m));
+        if (model == null) throw new LevelDataException($"{source}: the file holds no level data");
+        return new Checker(source, model).Run();
+    }
 
-    private static string ReadEmbedded() => DataFile.Embedded("HillRoute.Game.levels.json", m => new LevelDataException(m));
+    /// <summary>Reads a data file strictly; a JSON fault becomes <paramref name="fault"/>'s exception, naming the
+    /// file and the path of the entry at fault.</summary>
+    internal static T? ReadJson<T>(string json, string source, JsonSerializerOptions options, Func<string, Exception> fault)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(json, options);
+        }
+        catch (JsonException e)
+        {
+            string at = string.IsNullOrEmpty(e.Path) ? "" : " at " + e.Path.TrimStart('$', '.');
+            throw fault($"{source}{at}: {FirstLine(e.Message)}");
+        }
+    }
 
-    private sealed record FileModel(int Version, RoadEntry[] Roads, int TimedRuns, int[] FreeAreas, float[] Medals, LevelEntry[] Levels);
+    private static string FirstLine(string message)
+    {
+        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
+    }
+
+    private static string ReadEmbedded()
+    {
+        var assembly = typeof(LevelData).Assembly;
+        using var stream = assembly.GetManifestResourceStream("HillRoute.Game.levels.json")
+            ?? throw new LevelDataException("levels.json is missing from the game's resources");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    private sealed record FileModel(int Version, RoadEntry[] Roads, int TimedRuns, int[] FreeAreas, float[] Medals, LevelEntry[] Levels,
+        SkiesEntry Skies);
 
     private sealed class Checker(string source, FileModel model)
     {
@@ -144,7 +191,8 @@ public sealed class LevelData
             }
             CheckStarts();
             for (int i = 0; i < model.Levels.Length; i++) CheckFacing($"levels[{i}].start", model.Levels[i]);
-            return new LevelData(model);
+            var skies = LevelSkies.Check(model.Skies, model.Levels.Length, model.TimedRuns, model.FreeAreas.Length, Fail);
+            return new LevelData(model, skies);
         }
 
         private void Fail(string entry, string problem) => throw new LevelDataException($"{source}: {entry} {problem}");
