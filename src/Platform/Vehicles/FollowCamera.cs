@@ -404,19 +404,21 @@ public sealed class FollowCamera : Component
         if (physics.Raycast(pivot, dir, out var hit, length + margin, ObstacleMask, false, _targetBody))
             free = MathF.Max(0f, hit.Distance - margin);
         // The swept sphere catches walls beside the line and eaves over it; ground under it is left to the clearance
-        // rule, and the sweep goes on past it (up to eight times), so a roof beyond a grazed slope is still met.
+        // rule, and the sweep goes on past it (up to ten times), so a roof beyond a grazed slope is still met.
         float from = 0f;
-        for (int pass = 0; pass < 8 && from < length && from < free; pass++)
+        for (int pass = 0; pass < 10 && from < length && from < free; pass++)
         {
             var start = pivot + dir * from;
             if (!physics.SphereCast(start, margin, dir, out var side, length - from, ObstacleMask, false, _targetBody)) break;
             var across = side.Point - (start + dir * Vector3.Dot(side.Point - start, dir));
-            if (across.Y >= 0f || across.Y * across.Y < across.X * across.X + across.Z * across.Z)
+            // Ground: met below the line, not beside it, on a face that does not look down (an eave's underside does).
+            bool ground = across.Y < 0f && across.Y * across.Y >= across.X * across.X + across.Z * across.Z && side.Normal.Y > -0.1f;
+            if (!ground)
             {
                 free = MathF.Min(free, MathF.Max(0f, from + side.Distance));
                 break;
             }
-            from += side.Distance + 2f * margin;
+            from += side.Distance + margin;
         }
         return free;
     }
