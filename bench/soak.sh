@@ -12,7 +12,9 @@ work="$(mktemp -d "${TMPDIR:-/tmp}/hillroute-soak.XXXXXX")"
 trap 'rm -rf "$work"' EXIT
 # A private settings and log folder, and no sound card needed.
 printf '</usr/share/alsa/alsa.conf>\npcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$work/alsa.conf"
-run=(dotnet tests/HillRoute.TestHost/bin/Release/net10.0/HillRoute.TestHost.dll --soak "$minutes" --drive-demo
+# Run from a copy, so a build during a long soak cannot change the files the game has loaded.
+cp -r tests/HillRoute.TestHost/bin/Release/net10.0 "$work/bin"
+run=(dotnet "$work/bin/HillRoute.TestHost.dll" --soak "$minutes" --drive-demo
      --settings "$work/settings.json" "$@")
 export XDG_STATE_HOME="$work" XDG_CONFIG_HOME="$work" ALSA_CONFIG_PATH="$work/alsa.conf"
 launch() { if [ -n "${DISPLAY:-}" ]; then "$@"; else xvfb-run -a -s "-screen 0 1280x720x24" "$@"; fi; }

@@ -142,6 +142,11 @@ public sealed class DesktopHost : IDisposable
         // With --timings: the parts of the first frames and of the frames around a scene load.
         int framesSinceSwitch = 0;
         engine.Scenes.SceneActivated += _ => framesSinceSwitch = 0;
+        // After the renderer has freed the old scene's GPU copies (it subscribed first).
+        engine.Scenes.SceneActivated += _ =>
+        {
+            using (LoadTimings.Begin("memory given back after the switch")) SceneSwitchMemory.Release();
+        };
         long partStart = 0;
         int gcSeen = -1;
         var gcPaused = TimeSpan.Zero;

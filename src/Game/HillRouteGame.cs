@@ -1,6 +1,7 @@
 using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Scenes;
+using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
@@ -27,6 +28,7 @@ public sealed class HillRouteGame : IGame
         PlayerVehicleFactory.Prepare();
         HomeBackdrop.Prepare();
         Task.Run(() => LevelData.Default);
+        RecordBook.Prepare(engine);
         GameScenes.RegisterAll(engine);
         // The window's stored options are needed before it opens; the bindings before the first frame.
         DisplaySettings.Install(engine);

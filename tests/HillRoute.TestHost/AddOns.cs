@@ -51,8 +51,8 @@ public sealed class InterfaceTestAddOn : HostAddOn
     }
 }
 
-/// <summary>The renderer's check scenes, at numbers clear of the game's: a lit village, and a car going
-/// round a ring road under the minimap.</summary>
+/// <summary>The renderer's check scenes, at numbers clear of the game's: a lit village, a car going
+/// round a ring road under the minimap, and blocks before and behind a mirror.</summary>
 public sealed class CheckScenesAddOn : HostAddOn
 {
     public const int Home = 100;
@@ -64,6 +64,7 @@ public sealed class CheckScenesAddOn : HostAddOn
     {
         engine.Scenes.Register(Home, new CheckHomeScene());
         engine.Scenes.Register(Play, new CheckPlayScene());
+        engine.Scenes.Register(CheckMirrorScene.Number, new CheckMirrorScene());
     }
 }
 
@@ -97,7 +98,8 @@ public sealed class AutopilotAddOn : HostAddOn
         int track = level >= 0 && level < mission.MissionTrack.Count ? mission.MissionTrack[level] : 1;
         vehicle.AddComponent<HillRoute.Game.Tests.Scenes.Autopilot>(a =>
         {
-            a.Planner = new HillRoute.Game.Tests.Scenes.RoutePlanner(_world, track);
+            var start = HillRoute.Game.Scenes.LevelPlan.FromSettings(engine.Settings, HillRoute.Game.Scenes.LevelData.Default).Start;
+            a.Planner = new HillRoute.Game.Tests.Scenes.RoutePlanner(_world, track, HillRoute.Game.Tests.Scenes.RoutePlanner.TwoWayFrom(start));
             a.Buttons = scene.FindComponent<HillRoute.Game.Vehicles.MobileButtons>();
             a.Targets = mission.missionList.Select(m => m.SceneObject).ToList();
         });

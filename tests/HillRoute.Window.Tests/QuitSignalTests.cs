@@ -32,6 +32,31 @@ public class QuitSignalTests
         Assert.Contains("Quitting after", log);
     }
 
+    [Fact]
+    public void A_quit_that_cannot_save_says_so_and_still_ends()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "No DISPLAY: run the window tests under xvfb-run (./test.sh does).");
+        using var game = new GameProcess();
+        var profile = Path.Combine(game.Directory, "profile");
+        var settings = Path.Combine(profile, "settings.json");
+        using var run = game.Start("--settings", settings);
+        var until = DateTime.UtcNow.AddMinutes(2);
+        while (!Stored(settings, "money") && !run.HasExited && DateTime.UtcNow < until) Thread.Sleep(100);
+        Assert.False(run.HasExited, "the game ended by itself");
+        // The settings folder gone and a file in its place: no save can reach the disk, also for root.
+        Directory.Delete(profile, recursive: true);
+        File.WriteAllText(profile, "in the way");
+
+        using (var kill = Process.Start("kill", ["-TERM", run.Id.ToString()])) kill.WaitForExit();
+        var result = run.WaitForExit();
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Errors}");
+        var log = File.ReadAllText(Path.Combine(game.Directory, "hillroute", "hillroute.log"));
+        Assert.Contains($"[Error] Quitting with the settings not saved to {settings}", log);
+        Assert.Contains("Quitting after", log);
+    }
+
     private static bool Stored(string settings, string key)
     {
         try

@@ -69,7 +69,9 @@ internal sealed class MinimapRenderer : IDisposable
         float scale = MathF.Min(width / 1280f, height / 720f);
         float size = MathF.Max(16f, map.ScreenSize * scale);
         float margin = map.Margin * scale;
-        var rect = new Rectangle(width - margin - size, margin, size, size);
+        var rect = map.Centered
+            ? new Rectangle((width - size) * 0.5f, (height - size) * 0.5f, size, size)
+            : new Rectangle(width - margin - size, margin, size, size);
         Submit.DrawRectangleRec(new Rectangle(rect.X + 3 * scale, rect.Y + 3 * scale, size, size), new RColor(0, 0, 0, 90));
         // The last picture where its centre falls on the current map, turned by the heading since.
         var center = new Vector2(rect.X + size * 0.5f, rect.Y + size * 0.5f);

@@ -29,6 +29,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly SkyShader _sky;
     private readonly ShadowMap _shadow = new();
     private readonly MinimapRenderer _minimap;
+    private readonly MirrorRenderer _mirrors;
     private readonly LabelRenderer _labels;
     private readonly PMaterial _defaultMaterial = new("Default");
     private readonly PMesh _spriteQuad;
@@ -54,6 +55,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _sky = new SkyShader();
         _target = new SceneTarget(engine.Log);
         _minimap = new MinimapRenderer(this);
+        _mirrors = new MirrorRenderer(this);
         _labels = new LabelRenderer(assetsDir, engine.Log);
         _spriteQuad = MeshBuilder.Transformed(MeshBuilder.Quad(), Matrix4x4.CreateTranslation(0.5f, 0.5f, 0f));
         _spriteQuad.Name = "SpriteQuad";
@@ -62,6 +64,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             GpuResources.ReleaseAll();
             GpuResources.Reserve(scene);
             _minimap.Forget();
+            _mirrors.Forget();
         };
     }
 
@@ -111,6 +114,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         else _shadow.Release();
         var minimap = scene.FindSystem<MinimapSystem>()?.Shown;
         if (minimap != null) _minimap.RenderMap(registry, minimap, quality, frame);
+        _mirrors.Render(scene, registry, settings, frame);
 
         float scale = RenderScaleFor(quality);
         _target.Begin(width, height, scale, quality.AntiAliasing);
@@ -130,6 +134,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         End3D();
         _target.End(width, height);
 
+        _mirrors.Composite(scene, width, height);
         if (minimap != null) _minimap.Composite(minimap, width, height);
         _labels.Draw(registry, width, height);
         GpuResources.EndFrame();
@@ -343,6 +348,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _target.Dispose();
         _shadow.Release();
         _minimap.Dispose();
+        _mirrors.Dispose();
         _labels.Dispose();
         GpuResources.ReleaseAll();
         _lit.Dispose();

@@ -34,6 +34,7 @@ public sealed class KeyBindings
         TruckCargo = Actions.Add("truckcargo", "Trailer cargo", Mission.TruckControls.CargoKey, Key.None, null);
         Camera = Actions.Add("camera", "Change camera", Key.C, Key.None, GamepadButton.North);
         LookBack = Actions.Add("lookback", "Look back", Key.B, Key.None, GamepadButton.RightStick);
+        Map = Actions.Add("map", "Full map", Key.M, Key.None, null);
         Pause = Actions.Add("pause", "Pause / back", Key.Escape, Key.P, GamepadButton.Start);
         Screenshot = Actions.Add("screenshot", "Screenshot", Key.F12, Key.None, GamepadButton.Back);
         Actions.Changed += Apply;
@@ -53,6 +54,7 @@ public sealed class KeyBindings
     public InputAction TruckCargo { get; }
     public InputAction Camera { get; }
     public InputAction LookBack { get; }
+    public InputAction Map { get; }
     public InputAction Pause { get; }
     public InputAction Screenshot { get; }
 

@@ -15,8 +15,8 @@ public sealed class SaveNotice : Component
 {
     public const string FailedText = "Progress could not be saved.   It is kept and will be saved when possible.";
     public const string SavedText = "Progress saved.";
-    public const string QuitUnsavedText = "Progress could not be saved before quitting.   The changes since the last save are lost.";
-    public const string AnotherCopyText = "Another copy of HillRoute is running on this progress.   Both can go on: the changes of each are kept.";
+    public const string QuitUnsavedText = "Progress could not be saved before quitting.   Changes since the last save are lost.";
+    public const string AnotherCopyText = "Another copy of HillRoute is running.   Changes made in either are kept.";
     public const float SavedSeconds = 3f, AnotherCopySeconds = 8f;
 
     public UIPanel? Card;
@@ -50,8 +50,9 @@ public sealed class SaveNotice : Component
     private static void Build(Scene scene)
     {
         var canvas = UI.Canvas(scene, "SaveNotice", Canvas.OverlayLayer + 50);
-        var card = UI.Card(canvas, "NoticeCard", 900, 56).Place(Anchor.Bottom, 0, -150, 900, 56).Raycast(false);
-        var text = UI.Text(card, "NoticeText", "", UITheme.BodySize).Raycast(false);
+        // Below the top row of the driving display and the menus, clear of the driving buttons.
+        var card = UI.Card(canvas, "NoticeCard", 700, 40).Place(Anchor.Top, 0, 178, 700, 40).Raycast(false);
+        var text = UI.Text(card, "NoticeText", "", UITheme.SmallSize).Raycast(false);
         var notice = canvas.SceneObject.AddComponent<SaveNotice>();
         notice.Card = card;
         notice.Message = text;

@@ -17,6 +17,9 @@ public class MissionInfo : Component
     public bool IsActive = true;
     /// <summary>The instance identifier of the point's object, set when the mission controller creates it.</summary>
     public int mid;
+    /// <summary>The point's place in the mission's set-up order (the stop first, then the checkpoints; a timed
+    /// run's stops in order), set when the mission controller creates it; −1 for points of the scene data.</summary>
+    public int PointIndex = -1;
     public SceneObject? MapSign;
     public MinimapIcon? MapIcon;
 }

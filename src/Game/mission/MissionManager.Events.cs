@@ -103,6 +103,7 @@ public partial class MissionManager
             if (entry.GetComponent<BoxCollider>() is { } box) box.Enabled = false;
             missionList.RemoveAt(index);
             miTemp = mi.SceneObject;
+            PointReached?.Invoke(entry);
         }
         if (MissionNum == MissionCount)
         {

@@ -202,9 +202,13 @@ public partial class MissionManager
         SetText(CompleteHealthBonusText, h.ToString(CultureInfo.InvariantCulture));
         SetText(CompleteTotalText, total.ToString(CultureInfo.InvariantCulture));
         if (pays) UpdateCoin(AddedTo(Settings.GetInt(StoredKeys.Money), total));
+        // The career's earnings, for its closing totals: this completion pays its total twice.
+        if (pays && mode == 0 && !IsTimeMode && !IsFreeMode)
+            Settings.SetInt(StoredKeys.CareerCoins, AddedTo(Math.Max(0, Settings.GetInt(StoredKeys.CareerCoins)), AddedTo(total, total)));
 
         if (Menu?.DoubleRewBtn is { } button) button.Interactable = false;
         DoubleRewards();
+        if (!IsFreeMode) Completed?.Invoke();
     }
 
     /// <summary>Shows every amount doubled and pays the base total a second time.</summary>

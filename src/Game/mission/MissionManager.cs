@@ -146,6 +146,13 @@ public partial class MissionManager : Component
     private int _shownSpeed = int.MinValue;
     private readonly WaitSeconds _refreshWait = new(1f);
 
+    private int _createdPoints;
+
+    /// <summary>Raised when a point of <see cref="missionList"/> is reached, after it was counted.</summary>
+    public event Action<MissionInfo>? PointReached;
+    /// <summary>Raised when a level or timed run is completed, after the complete panel was filled and paid.</summary>
+    public event Action? Completed;
+
     private StoredSettings Settings => Engine.Settings;
     private static GameManager? Menu => GameManager.instance;
 
@@ -268,6 +275,7 @@ public partial class MissionManager : Component
             return;
         }
         info.mid = clone.InstanceId;
+        info.PointIndex = _createdPoints++;
         missionList.Add(info);
         info.MapIcon?.Show();
     }

@@ -1,4 +1,5 @@
 using HillRoute.Game.Frontend;
+using HillRoute.Game.Replays;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
 using HillRoute.Platform.Vehicles;
@@ -67,10 +68,22 @@ public class TruckControls : Component
         if (bindings.TruckCargo.WasPressed(input)) NextCargo();
     }
 
-    public void DoorActive() => Door?.DoorActiveCall();
+    /// <summary>Opens or closes the door; in a recorded run at the start of the next step (so a replay does the same).</summary>
+    public void DoorActive()
+    {
+        if (RunRecorder.instance is { } recorder && recorder.Request(RunRecorder.DoorMark)) return;
+        Door?.DoorActiveCall();
+    }
+
+    /// <summary>The next cargo variant; in a recorded run at the start of the next step.</summary>
+    public void NextCargo()
+    {
+        if (RunRecorder.instance is { } recorder && recorder.Request(RunRecorder.CargoMark)) return;
+        NextCargoNow();
+    }
 
     /// <summary>The next cargo variant, round to the first after the last.</summary>
-    public void NextCargo()
+    public void NextCargoNow()
     {
         if (Trailer is null || Trailer.PlayerLoader.Length == 0) return;
         Trailer.SetTrailer((Math.Max(0, Trailer.CurrentTrailer) + 1) % Trailer.PlayerLoader.Length);

@@ -76,7 +76,9 @@ internal sealed class HomeSceneMenus
         panel.DefaultButton = play;
         UI.Button(column, "GarageBtn", "GARAGE", _gm.VehiclePanel).Place(Anchor.TopLeft, 0, 322, 360, 62);
         UI.Button(column, "SettingsBtn", "SETTINGS", () => _gm.SetPanel(7)).Place(Anchor.TopLeft, 0, 398, 360, 62);
-        var exit = UI.Button(column, "ExitBtn", "EXIT", () => _gm.SetPanel(6)).Place(Anchor.TopLeft, 0, 474, 360, 62);
+        Replays.ReplaysPage.Build(_prompts, _gm, out var openReplays);
+        UI.Button(column, "ReplaysBtn", "REPLAYS", openReplays).Place(Anchor.TopLeft, 0, 474, 360, 62);
+        var exit = UI.Button(column, "ExitBtn", "EXIT", () => _gm.SetPanel(6)).Place(Anchor.TopLeft, 0, 550, 360, 62);
         panel.BackButton = exit;
 
         var version = UI.Text(column, "VersionText", "", UITheme.SmallSize - 2, MenuKit.Muted).Place(Anchor.BottomLeft, 2, -26, 300, 24);
@@ -318,7 +320,11 @@ internal sealed class HomeSceneMenus
             "Drive to the bus stop and through every checkpoint before the time runs out. Keep your vehicle in one piece, " +
             "stay on the road and mind the passengers.\n\nArrows or WASD drive and brake, Space pulls the hand brake for tight turns " +
             "(the brake stops you sooner), Shift gives a burst of nitro, Q and E blink, C changes the camera, Esc pauses. " +
-            "Settings, Controls changes the keys.", 720, 410, out var infoCard, out var infoAnim);
+            "Settings, Controls changes the keys.", 720, 520, out var infoCard, out var infoAnim);
+        // The map's markers: the minimap's legend (M opens the full map).
+        UI.Text(infoCard, "LegendHeading", "ON THE MAP   (M   OPENS   THE   FULL   MAP)", UITheme.SmallSize - 2, UITheme.TextColor)
+            .Place(Anchor.Top, 0, 318, 660, 26).AsBold();
+        RecordsInterface.BuildLegendRow(infoCard, "MapLegend", 660).Place(Anchor.Top, 0, 352, 660, 60);
         var infoClose = UI.Button(infoCard, "InfoCloseBtn", "GOT IT", () => _gm.InfoPrompt(false)).Place(Anchor.Bottom, 0, -30, 240, 62).Primary();
         info.BackButton = infoClose;
         info.DefaultButton = infoClose;
@@ -348,6 +354,8 @@ internal sealed class HomeSceneMenus
         free.DefaultButton = justPlay;
         PlayWhenShown(free, freeAnim);
         _gm.FreeCointPrompt = free.SceneObject;
+        // What the chosen level asks and what its best run was, beside the prompt.
+        RecordsInterface.BuildLevelCard(free, "FreeCoinLevelCard", fromChoice: true).Place(Anchor.Center, -478, 0, 300, 460);
 
         // No video available.
         var noAd = NoVideoPrompt.Build(_prompts, _gm);

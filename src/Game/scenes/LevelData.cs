@@ -2,12 +2,16 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using HillRoute.Game.State;
 
 namespace HillRoute.Game.Scenes;
 
 /// <summary>A place in road coordinates: <see cref="At"/> units along the named road, <see cref="Across"/>
-/// units right of its centre line.</summary>
-public sealed record RoadPlace(string Road, float At, float Across);
+/// units right of its centre line. A start with <see cref="Back"/> faces against the road's direction.</summary>
+public sealed record RoadPlace(string Road, float At, float Across, bool Back = false);
+
+/// <summary>A medal for a completion time: gold is the fastest.</summary>
+public enum Medal { None, Bronze, Silver, Gold }
 
 /// <summary>One road of the world as the level file writes it: control points of x, z (the road follows
 /// the ground) or x, y, z (fixed height), the layout it belongs to and, for the hill's ring, its cliff.</summary>
@@ -36,6 +40,8 @@ public sealed class LevelData
     /// <summary>A timed run plays this many stop points, from its start index on.</summary>
     public const int TimedStops = 5;
     public const int Version = 1;
+    /// <summary>A start whose nearest point lies behind it on its road within this distance must be turned round.</summary>
+    public const float TurnRoundDistance = 150f;
     /// <summary>Vehicle numbers a level may be designed for.</summary>
     public const int Vehicles = 5;
     /// <summary>A start closer than this (units, over the ground) to a mission point of its own level or timed
@@ -60,6 +66,7 @@ public sealed class LevelData
         Levels = model.Levels;
         TimedRuns = model.TimedRuns;
         FreeAreas = model.FreeAreas;
+        MedalShares = model.Medals;
     }
 
     public IReadOnlyList<RoadEntry> Roads { get; }
@@ -70,6 +77,49 @@ public sealed class LevelData
     public int TimedRuns { get; }
     /// <summary>The level numbers free driving starts on.</summary>
     public IReadOnlyList<int> FreeAreas { get; }
+    /// <summary>The medal rule: the gold, silver and bronze times as shares of the time limit, increasing.</summary>
+    public IReadOnlyList<float> MedalShares { get; }
+
+    /// <summary>Timed runs draw the level they are paid by below this (the stored level of a timed run).</summary>
+    public const int TimedPayLevels = 9;
+
+    /// <summary>The time limit of a level, or of a timed run (the limit of its last stop's level).</summary>
+    public float TimeLimit(RunKind kind, int index) => kind == RunKind.Timed
+        ? Levels[Math.Clamp(index + TimedStops - 1, 0, Levels.Count - 1)].TimedTime
+        : Levels[Math.Clamp(index, 0, Levels.Count - 1)].Time;
+
+    /// <summary>The reward of a level; a timed run's lowest and highest (it is paid by a level drawn at random).</summary>
+    public (int Low, int High) Reward(RunKind kind, int index)
+    {
+        if (kind == RunKind.Level)
+        {
+            int c = Levels[Math.Clamp(index, 0, Levels.Count - 1)].Coins;
+            return (c, c);
+        }
+        var paid = Levels.Take(TimedPayLevels).Select(l => l.TimedCoins).ToArray();
+        return (paid.Min(), paid.Max());
+    }
+
+    /// <summary>The time, in whole seconds, that earns <paramref name="medal"/> (bronze, silver or gold).</summary>
+    public float MedalTime(RunKind kind, int index, Medal medal)
+    {
+        int share = medal switch { Medal.Gold => 0, Medal.Silver => 1, Medal.Bronze => 2, _ => -1 };
+        if (share < 0) return float.NaN;
+        return MathF.Round(TimeLimit(kind, index) * MedalShares[share]);
+    }
+
+    /// <summary>The medal a completion time earns: the best whose time it does not exceed.</summary>
+    public Medal MedalFor(RunKind kind, int index, float time)
+    {
+        if (!float.IsFinite(time)) return Medal.None;
+        for (var m = Medal.Gold; m >= Medal.Bronze; m--)
+            if (time <= MedalTime(kind, index, m)) return m;
+        return Medal.None;
+    }
+
+    /// <summary>The stop points and checkpoints a level or timed run plays.</summary>
+    public (int Stops, int Checkpoints) PointsOf(RunKind kind, int index) =>
+        kind == RunKind.Timed ? (TimedStops, 0) : (1, Levels[Math.Clamp(index, 0, Levels.Count - 1)].Checkpoints.Length);
 
     /// <summary>The game's level file, read and checked once (a worker thread may have started on it: then this waits).</summary>
     public static LevelData Default => s_default.Value;
@@ -113,7 +163,7 @@ public sealed class LevelData
         return reader.ReadToEnd();
     }
 
-    private sealed record FileModel(int Version, RoadEntry[] Roads, int TimedRuns, int[] FreeAreas, LevelEntry[] Levels);
+    private sealed record FileModel(int Version, RoadEntry[] Roads, int TimedRuns, int[] FreeAreas, float[] Medals, LevelEntry[] Levels);
 
     private sealed class Checker(string source, FileModel model)
     {
@@ -130,6 +180,7 @@ public sealed class LevelData
                 CheckLevel(i, model.Levels[i]);
             }
             CheckStarts();
+            for (int i = 0; i < model.Levels.Length; i++) CheckFacing($"levels[{i}].start", model.Levels[i]);
             return new LevelData(model);
         }
 
@@ -180,6 +231,13 @@ public sealed class LevelData
             if (model.TimedRuns - 1 + TimedStops > levels)
                 Fail("timedRuns", $"is {model.TimedRuns}: its last run needs {model.TimedRuns - 1 + TimedStops} levels, there are {levels}");
             if (model.FreeAreas.Length == 0) Fail("freeAreas", "is empty");
+            if (model.Medals.Length != 3) Fail("medals", "needs three shares of the time limit: gold, silver, bronze");
+            for (int i = 0; i < model.Medals.Length; i++)
+            {
+                float m = model.Medals[i];
+                if (!float.IsFinite(m) || m <= 0f || m > 1f) Fail($"medals[{i}]", "must be a share of the time limit above 0, at most 1");
+                if (i > 0 && m <= model.Medals[i - 1]) Fail($"medals[{i}]", "must be larger than the medal before it");
+            }
             for (int i = 0; i < model.FreeAreas.Length; i++)
                 if ((uint)model.FreeAreas[i] >= (uint)levels) Fail($"freeAreas[{i}]", $"is {model.FreeAreas[i]}: no such level");
         }
@@ -204,6 +262,39 @@ public sealed class LevelData
             CheckPlace(at + ".start", level.Start, level.Track, timed);
             CheckPlace(at + ".stop", level.Stop, level.Track, timed);
             for (int k = 0; k < level.Checkpoints.Length; k++) CheckPlace($"{at}.checkpoints[{k}]", level.Checkpoints[k], level.Track, false);
+            if (level.Stop.Back) Fail(at + ".stop.back", "is only for starts");
+            for (int k = 0; k < level.Checkpoints.Length; k++)
+                if (level.Checkpoints[k].Back) Fail($"{at}.checkpoints[{k}].back", "is only for starts");
+        }
+
+        /// <summary>A start faces its route: the point nearest it does not lie a short way behind it on its own
+        /// road (within <see cref="TurnRoundDistance"/>, and nearer that way than ahead).</summary>
+        private void CheckFacing(string at, LevelEntry level)
+        {
+            var road = _flat[level.Start.Road];
+            var from = road.PointAt(level.Start.At, level.Start.Across);
+            RoadPlace? nearest = null;
+            float best = float.MaxValue;
+            foreach (var p in level.Checkpoints.Append(level.Stop))
+            {
+                var d = _flat[p.Road].PointAt(p.At, p.Across) - from;
+                float dd = d.X * d.X + d.Z * d.Z;
+                if (dd < best) { best = dd; nearest = p; }
+            }
+            if (nearest is null || nearest.Road != level.Start.Road) return;
+            float ahead = nearest.At - level.Start.At, behind = -ahead;
+            if (road.Closed)
+            {
+                if (ahead < 0f) ahead += road.Length;
+                if (behind < 0f) behind += road.Length;
+            }
+            else if (ahead < 0f) ahead = float.MaxValue;
+            else behind = float.MaxValue;
+            if (level.Start.Back) (ahead, behind) = (behind, ahead);
+            if (behind < ahead && behind <= TurnRoundDistance)
+                Fail(at, string.Format(CultureInfo.InvariantCulture,
+                    "faces away from its route: its nearest point, on {0}, is {1:0} behind it and {2:0} ahead (\"back\": {3} turns it round)",
+                    level.Start.Road, behind, ahead, level.Start.Back ? "false" : "true"));
         }
 
         /// <summary>No career level or timed run starts within reach of one of its own mission points. A timed run

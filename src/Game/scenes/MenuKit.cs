@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using HillRoute.Game.Frontend;
+using HillRoute.Game.State;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
 using HillRoute.Platform.Rendering;
@@ -172,6 +173,7 @@ internal static class MenuKit
             label.Alignment = TextAlign.Left;
             label.LineSpacing = 1.0f;
             labels[i] = label;
+            LevelListInfo.Decorate(grid, b, RunKind.Level, level);
         }
         gm.LevelText = labels;
         gm.LevelPlayImage = play;
@@ -206,6 +208,7 @@ internal static class MenuKit
                 .AsBold().Align(TextAlign.Left);
             UI.Text(b, "Stops", string.Format(CultureInfo.InvariantCulture, "Stops {0} to {1}", n + 1, n + 5), UITheme.SmallSize, Muted)
                 .Place(Anchor.Left, 86, 18, 220, 28).Align(TextAlign.Left);
+            LevelListInfo.Decorate(grid, b, RunKind.Timed, run);
         }
         return first;
     }
@@ -229,6 +232,8 @@ internal static class MenuKit
         fill.CornerRadius = 8;
         percent = UI.Text(panel, "LoadingText", "0%", UITheme.BodySize).Place(Anchor.Center, 0, 72, 200, 34).AsBold();
         UI.Text(panel, "Tip", "Tip: brake before the hairpins, not in them.", UITheme.SmallSize, Muted).Place(Anchor.Bottom, 0, -48, 800, 30);
+        // The level about to start, while the play scene loads.
+        RecordsInterface.BuildLevelCard(panel, "LoadingLevelCard", fromChoice: false, whileLoadingPlay: true).Place(Anchor.Center, -480, 0, 300, 460);
         panel.SceneObject.SetActive(false);
         return panel;
     }

@@ -3,6 +3,7 @@ using HillRoute.Game.Mission;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
 using HillRoute.Game.Content;
+using HillRoute.Game.Replays;
 using HillRoute.Platform.Audio;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Minimap;
@@ -29,6 +30,7 @@ public sealed class PlayScene : SceneDefinition
 
     public override IEnumerable<float> Build(Scene scene)
     {
+        var recorder = PlaySceneReplays.Begin(scene);
         var data = LevelData.Default;
         var plan = LevelPlan.FromSettings(scene.Engine.Settings, data);
         var camera = BuildView(scene);
@@ -66,6 +68,7 @@ public sealed class PlayScene : SceneDefinition
 
         var menus = PlaySceneMenus.Build(scene);
         menus.Wire(mission, vehicles, mapObject);
+        PlaySceneReplays.Finish(scene, recorder, menus, vehicles, follow, camera);
         yield return 1f;
     }
 

@@ -45,6 +45,8 @@ public sealed class PlaySceneMenus
     public UIPanel CompleteContent { get; private set; } = null!;
     /// <summary>The mission's interface on these panels; <see cref="PlaySceneInterface.Wire"/> hands it on.</summary>
     public PlaySceneInterface Interface { get; private set; } = null!;
+    /// <summary>Records, splits, the next-stop pointer, the level card and the full map.</summary>
+    public RecordsInterface Records { get; private set; } = null!;
 
     /// <summary>Builds the menu controller of the play scene with its panels, and the scene's
     /// rewarded-video components.</summary>
@@ -86,6 +88,7 @@ public sealed class PlaySceneMenus
     {
         if (mission != null && mission.PauseLevelText is null) mission.PauseLevelText = PauseLevelText;
         Interface.Wire(Manager, mission, vehicles, minimap);
+        Records.Wire(mission, minimap);
     }
 
     private void BuildAll(Scene scene)
@@ -163,6 +166,7 @@ public sealed class PlaySceneMenus
         if (doubleBtn.Label != null) doubleBtn.Label.Color = MenuKit.Gold;
         gm.DoubleRewBtn = doubleBtn;
         Interface = PlaySceneInterface.Build(scene, gm, hud, failed, FailedContent, complete, CompleteContent, buttons);
+        Records = RecordsInterface.Build(scene, hud, CompleteContent, pauseContent);
 
         // 4: career list; 5: timed list. Both return to the panel the list was opened from.
         var career = MenuKit.Screen(Canvas, "CareerLevels", out var careerContent, out var careerAnim, new Color(0.03f, 0.04f, 0.07f, 0.9f));
@@ -182,8 +186,10 @@ public sealed class PlaySceneMenus
         gm.GamePanel = panels;
         for (int i = 1; i < panels.Length; i++) panels[i]!.SetActive(false);
 
-        // Over the panels: the prompt a continue opens when no video can be shown.
-        NoVideoPrompt.Build(UI.Canvas(scene, "PromptCanvas", Canvas.PromptLayer + 10), gm).SceneObject.SetActive(false);
+        // Over the panels: the end of the career, and the prompt a continue opens when no video can be shown.
+        var prompts = UI.Canvas(scene, "PromptCanvas", Canvas.PromptLayer + 10);
+        CareerEnding.Build(prompts, gm);
+        NoVideoPrompt.Build(prompts, gm).SceneObject.SetActive(false);
 
         BuildLoading(scene, gm);
     }

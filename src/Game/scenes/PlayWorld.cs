@@ -200,6 +200,7 @@ internal sealed class PlayWorld
         var road = Road(place.Road);
         var (p, r) = road.PoseAt(place.At, place.Across);
         p.Y = MathF.Max(p.Y, SurfaceHeight(p.X, p.Z) + RoadLift);
+        if (place.Back) r = Quaternion.Normalize(r * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
         return (p, r);
     }
 

@@ -41,6 +41,9 @@ public static class OptionKeys
     /// <summary>int, 1 draws the mission points' minimap markers larger and in a high-contrast colour. Default 0.</summary>
     public const string HighContrastMarkers = "highcontrast";
 
+    /// <summary>int, 1 shows the ghost of the level's best run while playing it, 0 does not. Default 1.</summary>
+    public const string Ghosts = "ghosts";
+
     /// <summary>int, the speed read-out's unit: 0 the display's " MPH", 1 " KM/H". Default 0.</summary>
     public const string SpeedUnits = "speedunits";
 

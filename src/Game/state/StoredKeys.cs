@@ -55,6 +55,9 @@ public static class StoredKeys
     /// <summary>int, the consent answer: 0 not answered, 1 accepted, 2 refused. Absent: 0.</summary>
     public const string Consent = "myconcent";
 
+    /// <summary>int, the coins the career levels have paid (both payments of each completion). Absent: 0.</summary>
+    public const string CareerCoins = "careercoins";
+
     /// <summary>Default coin balance of a fresh installation, before the first vehicle is paid.</summary>
     public const int DefaultMoney = 10500;
 

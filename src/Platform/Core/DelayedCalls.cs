@@ -38,7 +38,7 @@ public sealed class DelayedCallScheduler
         call.Target = target;
         call.Name = name;
         call.Invoke = invoke;
-        call.DueTime = _scene.Engine.Time.TimeSinceStart + Math.Max(0f, delay);
+        call.DueTime = _scene.CallClock + Math.Max(0f, delay);
         call.Interval = interval;
         call.Cancelled = false;
         _calls.Add(call);
@@ -65,7 +65,7 @@ public sealed class DelayedCallScheduler
 
     internal void Tick()
     {
-        double now = _scene.Engine.Time.TimeSinceStart;
+        double now = _scene.CallClock;
         int count = _calls.Count;
         for (int i = 0; i < count; i++)
         {

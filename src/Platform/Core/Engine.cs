@@ -62,6 +62,10 @@ public sealed class Engine : IDisposable
         remove => _frameEnded.Remove(value);
     }
 
+    /// <summary>Raised at the start of every physics step, inside the step, before the components' step calls (a
+    /// recorded run's inputs are fed here).</summary>
+    public event Action? StepStarting;
+
     // Kept as lists so each handler runs isolated: one that throws does not skip the others.
     private readonly List<Action> _frameStarting = new();
     private readonly List<Action> _frameEnded = new();
@@ -112,7 +116,16 @@ public sealed class Engine : IDisposable
             }
             Time.InPhysicsStep = true;
             Time.AdvanceStep();
-            try { scene.RunPhysicsStep(Time.PhysicsStepDuration); }
+            try
+            {
+                if (StepStarting is { } starting)
+                {
+                    try { starting(); }
+                    catch (Exception e) { Log.Exception(e, "step start"); }
+                }
+                scene.RunPhysicsStep(Time.PhysicsStepDuration);
+                scene.RunStepTimedCalls();
+            }
             finally { Time.InPhysicsStep = false; }
         }
         scene.RunFrame();

@@ -27,6 +27,9 @@ public sealed class GameTime
     public float UnscaledTime => (float)UnscaledTimeSinceStart;
     public long FrameCount { get; private set; }
     public long PhysicsStepCount { get; private set; }
+    /// <summary>Game time counted in the physics steps that ran: dropped steps and the rest of a frame not made into a step
+    /// do not count. Scenes with <see cref="Scene.StepTimedCalls"/> time their waits and delayed calls by it.</summary>
+    public double SteppedTime { get; private set; }
     public bool InPhysicsStep { get; internal set; }
     /// <summary>Steps dropped because a frame needed more than <see cref="MaxStepsPerFrame"/>.</summary>
     public long DroppedSteps { get; private set; }
@@ -75,5 +78,6 @@ public sealed class GameTime
     {
         PhysicsStepCount++;
         _stepTime += PhysicsStepDuration;
+        SteppedTime += PhysicsStepDuration;
     }
 }

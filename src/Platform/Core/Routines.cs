@@ -40,6 +40,8 @@ public sealed class Routine
     internal readonly Stack<IEnumerator> Stack = new();
     internal double WaitUntilTime;
     internal bool WaitUnscaled;
+    /// <summary>Waiting game-time seconds (not a frame, a condition or real time).</summary>
+    internal bool WaitSeconds;
     internal Func<bool>? WaitCondition;
     internal long ResumeFrame;
     public bool IsRunning { get; internal set; }
@@ -112,11 +114,26 @@ public sealed class RoutineScheduler
                 if (!ok) continue;
                 r.WaitCondition = null;
             }
-            double now = r.WaitUnscaled ? time.UnscaledTimeSinceStart : time.TimeSinceStart;
+            double now = r.WaitUnscaled ? time.UnscaledTimeSinceStart : _scene.CallClock;
             if (now + 1e-6 < r.WaitUntilTime) continue;
             Advance(r, time);
         }
         _routines.RemoveAll(static r => !r.IsRunning);
+    }
+
+    /// <summary>Resumes the routines waiting game-time seconds that are now due (step-timed scenes, after each step):
+    /// the frame they were started in does not hold them back, so they resume on the step they are due.</summary>
+    internal void TickTimed()
+    {
+        var time = _scene.Engine.Time;
+        double now = _scene.CallClock;
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsRunning || !r.WaitSeconds || now + 1e-6 < r.WaitUntilTime) continue;
+            Advance(r, time);
+        }
     }
 
     private void Advance(Routine r, GameTime time)
@@ -141,11 +158,13 @@ public sealed class RoutineScheduler
                 case WaitSeconds ws:
                     r.ResumeFrame = time.FrameCount + 1;
                     r.WaitUnscaled = false;
-                    r.WaitUntilTime = time.TimeSinceStart + Math.Max(0f, ws.Duration);
+                    r.WaitSeconds = true;
+                    r.WaitUntilTime = _scene.CallClock + Math.Max(0f, ws.Duration);
                     return;
                 case WaitUnscaledSeconds wu:
                     r.ResumeFrame = time.FrameCount + 1;
                     r.WaitUnscaled = true;
+                    r.WaitSeconds = false;
                     r.WaitUntilTime = time.UnscaledTimeSinceStart + Math.Max(0f, wu.Duration);
                     return;
                 case WaitUntil until:
@@ -167,6 +186,7 @@ public sealed class RoutineScheduler
     {
         r.ResumeFrame = time.FrameCount + 1;
         r.WaitUnscaled = false;
+        r.WaitSeconds = false;
         r.WaitUntilTime = 0;
     }
 }

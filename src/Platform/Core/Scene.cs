@@ -45,6 +45,12 @@ public sealed class Scene
     public bool IsRunning => IsLoaded;
     public IReadOnlyList<SceneObject> RootObjects => _roots;
     public IReadOnlyList<SceneObject> AllObjects => _all;
+    /// <summary>When set, game-time waits and delayed calls count <see cref="GameTime.SteppedTime"/> and the ones due
+    /// also run right after each physics step, so they fall on the same step whatever the frames were; a scene whose
+    /// runs are replayed needs this.</summary>
+    public bool StepTimedCalls { get; set; }
+    /// <summary>The clock of game-time waits and delayed calls.</summary>
+    internal double CallClock => StepTimedCalls ? Engine.Time.SteppedTime : Engine.Time.TimeSinceStart;
     public RoutineScheduler Routines { get; }
     public DelayedCallScheduler DelayedCalls { get; }
     public PhysicsWorld Physics => GetSystem(static s => new PhysicsWorld(s));
@@ -284,6 +290,14 @@ public sealed class Scene
     internal void RunRoutinesAndCalls()
     {
         Routines.Tick();
+        DelayedCalls.Tick();
+    }
+
+    /// <summary>After a physics step of a step-timed scene: the game-time waits and delayed calls now due.</summary>
+    internal void RunStepTimedCalls()
+    {
+        if (!StepTimedCalls) return;
+        Routines.TickTimed();
         DelayedCalls.Tick();
     }
 

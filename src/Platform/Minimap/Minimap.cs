@@ -35,6 +35,8 @@ public sealed class Minimap : Component
     public float ScreenSize { get; set; } = 220f;
     /// <summary>Distance from the top-right corner of the window, reference pixels.</summary>
     public float Margin { get; set; } = 16f;
+    /// <summary>Drawn in the middle of the window instead of its top-right corner (a full map).</summary>
+    public bool Centered { get; set; }
     /// <summary>Physics layers drawn on the map (all by default).</summary>
     public int CullingMask { get; set; } = ~0;
     public Color BackgroundColor { get; set; } = new(0.16f, 0.2f, 0.16f);

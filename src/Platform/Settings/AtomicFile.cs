@@ -20,6 +20,10 @@ public static class AtomicFile
 {
     private const int NameAttempts = 16;
 
+    /// <summary>A test's hook, called with the temporary file once it is written and flushed, before it is
+    /// renamed over the target: an exception thrown there is a write that failed at that moment.</summary>
+    internal static Action<string>? BeforeRename;
+
     /// <summary>Replaces <paramref name="path"/> with <paramref name="content"/>. Throws what the file system
     /// reports (a full disk, a read-only or removed folder) with nothing changed but a temporary file removed.</summary>
     /// <returns>False when the folder could not be flushed after the rename (the new content is in place but a
@@ -42,6 +46,7 @@ public static class AtomicFile
                 stream.Write(content);
                 stream.Flush(flushToDisk: true);
             }
+            BeforeRename?.Invoke(temp);
             File.Move(temp, target, overwrite: true);
         }
         catch

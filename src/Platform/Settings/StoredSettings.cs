@@ -126,7 +126,7 @@ public sealed class StoredSettings : IDisposable
     /// not yet written keep this process's values). Cheap when the file is unchanged.</summary>
     public void Refresh()
     {
-        if (!_persist || Path is null) return;
+        if (!_persist || Path is null || InSandbox) return;
         var stamp = FileChecks.Stamp(Path, _statRecord);
         if (stamp is null || stamp == _seen) return;
         try
@@ -168,9 +168,68 @@ public sealed class StoredSettings : IDisposable
     /// <summary>The float under <paramref name="key"/>; false when absent or stored as an integer.</summary>
     public bool TryGetFloat(string key, out float value) => _floats.TryGetValue(key, out value);
 
+    /// <summary>True between <see cref="BeginSandbox"/> and <see cref="EndSandbox"/>.</summary>
+    public bool InSandbox => _sandboxInts is not null;
+
+    /// <summary>From now on changes stay in memory and are undone by <see cref="EndSandbox"/> (a watched replay plays
+    /// the run's own values and pays nothing); keys for which <paramref name="passThrough"/> holds are kept as set.
+    /// A second call while one is open does nothing.</summary>
+    public void BeginSandbox(Func<string, bool>? passThrough = null)
+    {
+        if (InSandbox) return;
+        _sandboxInts = new Dictionary<string, int>(_ints, StringComparer.Ordinal);
+        _sandboxFloats = new Dictionary<string, float>(_floats, StringComparer.Ordinal);
+        _sandboxChanged = new HashSet<string>(_changed, StringComparer.Ordinal);
+        _sandboxClearedAll = _clearedAll;
+        _passThrough = passThrough;
+        _sandboxKept = false;
+    }
+
+    /// <summary>Brings back the values from before <see cref="BeginSandbox"/>, with the pass-through keys as last set,
+    /// and writes them if one of those changed.</summary>
+    public void EndSandbox()
+    {
+        if (_sandboxInts is not { } ints || _sandboxFloats is not { } floats) return;
+        _sandboxInts = null;
+        _sandboxFloats = null;
+        _passThrough = null;
+        _ints.Clear();
+        foreach (var kv in ints) _ints[kv.Key] = kv.Value;
+        _floats.Clear();
+        foreach (var kv in floats) _floats[kv.Key] = kv.Value;
+        // What is still to be written: what was before, and the keys kept through.
+        _changed.Clear();
+        if (_sandboxChanged is { } changed) _changed.UnionWith(changed);
+        _clearedAll = _sandboxClearedAll;
+        _sandboxChanged = null;
+        if (_sandboxKept) Save();
+        // Another process's saves were not taken in meanwhile.
+        _seen = null;
+        Refresh();
+    }
+
+    private Dictionary<string, int>? _sandboxInts;
+    private Dictionary<string, float>? _sandboxFloats;
+    private Func<string, bool>? _passThrough;
+    private bool _sandboxKept;
+    private HashSet<string>? _sandboxChanged;
+    private bool _sandboxClearedAll;
+
+    private void KeepThroughSandbox(string key, int? i, float? f)
+    {
+        if (_sandboxInts is null || _sandboxFloats is null || _passThrough is null || !_passThrough(key)) return;
+        _sandboxInts.Remove(key);
+        _sandboxFloats.Remove(key);
+        if (i is int iv) _sandboxInts[key] = iv;
+        if (f is float fv) _sandboxFloats[key] = fv;
+        _sandboxKept = true;
+        _sandboxChanged?.Add(key);
+    }
+
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        KeepThroughSandbox(key, value, null);
         // Rewriting an unchanged value costs a disk flush; skip it unless the file is behind.
         if (_ints.TryGetValue(key, out int old) && old == value && !_writeFailing) return;
         _floats.Remove(key);
@@ -187,6 +246,7 @@ public sealed class StoredSettings : IDisposable
             _log.Warning($"Stored settings: refused to store {value.ToString(CultureInfo.InvariantCulture)} under \"{key}\"; only finite floats are kept.");
             return;
         }
+        KeepThroughSandbox(key, null, value);
         if (_floats.TryGetValue(key, out float old) && BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(value) && !_writeFailing)
             return;
         _ints.Remove(key);
@@ -197,7 +257,8 @@ public sealed class StoredSettings : IDisposable
 
     public void DeleteAll()
     {
-        if (_ints.Count == 0 && _floats.Count == 0 && !_writeFailing) return;
+        // An empty table here may still have a file another process filled: written unless memory-only.
+        if (_ints.Count == 0 && _floats.Count == 0 && !_writeFailing && !_persist) return;
         _ints.Clear();
         _floats.Clear();
         _changed.Clear();
@@ -211,6 +272,7 @@ public sealed class StoredSettings : IDisposable
         switch (FileChecks.Kind(path))
         {
             case PathKind.Missing:
+                JoinOthers(path);
                 _log.Info($"No settings file at {path}; starting with default settings.");
                 return;
             case PathKind.Folder:
@@ -222,6 +284,7 @@ public sealed class StoredSettings : IDisposable
                 return;
         }
 
+        JoinOthers(path);
         ReadOnlyMemory<byte> bytes;
         try
         {
@@ -253,6 +316,11 @@ public sealed class StoredSettings : IDisposable
     {
         try { AtomicFile.RemoveStaleTemporaries(path, _log); }
         catch (Exception e) { _log.Debug($"Leftover settings files were not looked for ({e.Message})."); }
+    }
+
+    /// <summary>Holds <c>&lt;file&gt;.running</c> shared for the run, learning first whether another process does.</summary>
+    private void JoinOthers(string path)
+    {
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
@@ -273,63 +341,22 @@ public sealed class StoredSettings : IDisposable
         }
     }
 
-    /// <summary>Reads at most <paramref name="cap"/> bytes; false (nothing kept) when the file holds more.</summary>
-    private static bool TryReadCapped(string path, int cap, out ReadOnlyMemory<byte> bytes)
-    {
-        bytes = default;
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
-        long hint = fs.Length;
-        if (hint > cap) return false;
-        var buffer = new byte[(int)hint + 1];
-        int n = 0;
-        while (true)
-        {
-            if (n == buffer.Length)
-            {
-                // The file grew while being read.
-                if (buffer.Length > cap) return false;
-                Array.Resize(ref buffer, (int)Math.Min(cap + 1L, buffer.Length * 2L));
-            }
-            int read = fs.Read(buffer, n, buffer.Length - n);
-            if (read == 0) break;
-            n += read;
-        }
-        if (n > cap) return false;
-        bytes = buffer.AsMemory(0, n);
-        return true;
-    }
+    private static bool TryReadCapped(string path, int cap, out ReadOnlyMemory<byte> bytes) => KeptFile.TryReadCapped(path, cap, out bytes);
 
     /// <summary>Keeps an unusable file under a new name in its folder; for a link, the file it names, so the
     /// link stays and the next save writes through it.</summary>
     private void MoveAside(string linkOrFile, string reason)
     {
-        string path;
-        try { path = FileChecks.FinalTarget(linkOrFile); }
-        catch (IOException) { path = linkOrFile; }
-        var stem = $"{path}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}";
-        for (int n = 0; n < 100; n++)
-        {
-            var aside = n == 0 ? stem : $"{stem}-{n}";
-            if (File.Exists(aside) || Directory.Exists(aside)) continue;
-            try
-            {
-                File.Move(path, aside, overwrite: false);
-                _log.Warning($"Settings file {path} is unusable ({reason}); it was kept as {aside} and the game starts with default settings.");
-                return;
-            }
-            catch (IOException) when (File.Exists(aside))
-            {
-                // Taken between the check and the move; try the next name.
-            }
-            catch (Exception e)
-            {
-                Disable($"Settings file {path} is unusable ({reason}) and could not be moved to {aside} ({e.Message}); " +
-                        "the game starts with default settings, kept in memory for this run.");
-                return;
-            }
-        }
-        Disable($"Settings file {path} is unusable ({reason}) and no free name was found to keep it aside; " +
-                "the game starts with default settings, kept in memory for this run.");
+        var (kept, aside, error) = KeptFile.KeepAside(linkOrFile);
+        string path = aside[..aside.LastIndexOf(".corrupt-", StringComparison.Ordinal)];
+        if (kept)
+            _log.Warning($"Settings file {path} is unusable ({reason}); it was kept as {aside} and the game starts with default settings.");
+        else if (error != null)
+            Disable($"Settings file {path} is unusable ({reason}) and could not be moved to {aside} ({error}); " +
+                    "the game starts with default settings, kept in memory for this run.");
+        else
+            Disable($"Settings file {path} is unusable ({reason}) and no free name was found to keep it aside; " +
+                    "the game starts with default settings, kept in memory for this run.");
     }
 
     private void Disable(string message)
@@ -340,7 +367,7 @@ public sealed class StoredSettings : IDisposable
 
     private void Save()
     {
-        if (!_persist || Path is null) return;
+        if (!_persist || Path is null || InSandbox) return;
         bool durable;
         try
         {

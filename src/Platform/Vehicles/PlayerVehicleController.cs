@@ -43,6 +43,10 @@ public sealed class PlayerVehicleController : WheeledVehicle
     /// <summary>Extra forward acceleration while boosting, units per second squared.</summary>
     public float NitroAcceleration = 6f;
 
+    /// <summary>When set, sees and may replace the inputs of every step; they are always driven by in their compact
+    /// <see cref="VehicleStepInput"/> form, so a run driven live and its replay drive alike.</summary>
+    public IVehicleInputTap? InputTap;
+
     /// <summary>The engine sound, if any: its pitch follows the engine speed every frame.</summary>
     public AudioSource? EngineSound;
     /// <summary>Engine-sound pitch range from idle to the redline.</summary>
@@ -122,22 +126,25 @@ public sealed class PlayerVehicleController : WheeledVehicle
             if (MathF.Abs(tilt) > MathF.Abs(steer)) steer = tilt;
         }
 
-        if (!ControlActive)
+        var step = VehicleStepInput.From(gas, brake, steer, hand, nitro, ControlActive);
+        InputTap?.Exchange(this, ref step);
+
+        if (!step.ControlActive)
         {
             // Engine off: parked on the hand brake.
             Throttle = 0f;
             Brake = 0f;
-            Steering = Math.Clamp(steer, -1f, 1f);
+            Steering = step.Steer11;
             HandBrakeOn = true;
             UpdateNitro(dt, false);
             return;
         }
 
-        Throttle = gas;
-        Brake = brake;
-        Steering = Math.Clamp(steer, -1f, 1f);
-        HandBrakeOn = hand;
-        UpdateNitro(dt, nitro && gas > 0.1f && !IsReversing);
+        Throttle = step.Gas01;
+        Brake = step.Brake01;
+        Steering = step.Steer11;
+        HandBrakeOn = step.HandBrake;
+        UpdateNitro(dt, step.Nitro && step.Gas01 > 0.1f && !IsReversing);
     }
 
     private float ReadTilt(InputState input)

@@ -144,6 +144,15 @@ public sealed class LevelDataTests
         { "roads[0].closed=false", "roads[0].closed" },
         { "roads[1].layout=\"Track3\"", "roads[1].layout" },
         { "roads[3].points[1]=[1]", "roads[3].points[1]" },
+        { "medals=remove", "medals" },
+        { "medals=[0.6, 0.75]", "medals needs three" },
+        { "medals[1]=0.5", "medals[1] must be larger" },
+        { "medals[2]=1.5", "medals[2] must be a share" },
+        { "medals[0]=0", "medals[0] must be a share" },
+        { "levels[19].start.back=false", "levels[19].start faces away from its route" },
+        { "levels[1].start.at=200", "levels[1].start faces away from its route" },
+        { "levels[2].stop.back=true", "levels[2].stop.back is only for starts" },
+        { "levels[4].checkpoints[1].back=true", "levels[4].checkpoints[1].back is only for starts" },
         // Starts within reach of their own points: the old starts of timed runs 7 and 9, a level on its stop
         // and one on a checkpoint.
         { "levels[10].start.at=560", "levels[10].start (where timed run 7 starts) lies 0 units from levels[9].stop" },

@@ -18,8 +18,10 @@ public class PlaySceneAllocationTests
 {
     private const int WarmUpFrames = 2800, MeasuredFrames = 1400;
 
-    [Fact]
-    public void Driving_frames_allocate_nothing_once_the_scene_has_settled()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Driving_frames_allocate_nothing_once_the_scene_has_settled(bool driversSeat)
     {
         var options = new EngineOptions();
         options.Values[PlayScene.DriveDemoOption] = "1";
@@ -28,6 +30,8 @@ public class PlaySceneAllocationTests
         int level = LevelData.Default.Levels.ToList().FindLastIndex(l => l.Track == 1);
         host.Engine.Settings.SetInt(StoredKeys.LevelNumber, level);
         host.LoadScene(GameScenes.Play);
+        // The driver's seat adds the cab: needles, wheel, lamps, gear display and mirrors.
+        if (driversSeat) HillRoute.Game.Frontend.CameraViewControl.Choose(host.Engine, (int)HillRoute.Platform.Vehicles.FollowView.DriverSeat);
         // The texts the interface shows, read as the renderer reads them: parsed again after each change.
         var texts = host.Scene.FindComponents<UIText>(includeInactive: true).ToArray();
         void Frame()

@@ -164,22 +164,26 @@ public class PlaygroundSceneTests
         var bus = Bus(host).Transform;
         CameraViewControl.Choose(host.Engine, (int)FollowView.DriverSeat);
         host.RunFrames(1);
-        var dash = bus.Find(SeatDashboard.ObjectName)!.SceneObject.GetComponent<MeshRenderer>()!;
+        var cab = bus.Find(SeatDashboard.ObjectName)!.SceneObject;
+        Assert.True(cab.ActiveInHierarchy);
+        var dash = cab.FindChild("CabBody")!.GetComponent<MeshRenderer>()!;
         Assert.True(dash.Visible);
-        Assert.InRange(dash.Mesh!.TriangleCount, 24, 400);
+        Assert.InRange(dash.Mesh!.TriangleCount, 24, 1200);
 
-        // Inside the body's box, ahead of the driver's eye and below it.
+        // Inside the body's box, ahead of the driver's eye; the dashboard itself below the eye.
         var box = bus.Find("Collider")!.SceneObject.GetComponent<BoxCollider>()!;
         var centre = box.Transform.LocalPosition + box.Center;
         var eye = CameraViewControl.SeatFor(bus, Vector3.Zero);
         var bounds = dash.Mesh.Bounds;
         Assert.True(Vector3.Abs(bounds.Min - centre).X <= box.Size.X / 2f && Vector3.Abs(bounds.Max - centre).X <= box.Size.X / 2f);
         Assert.True(bounds.Max.Z < centre.Z + box.Size.Z / 2f && bounds.Min.Z > eye.Z, "not between the eye and the front");
-        Assert.True(bounds.Max.Y < eye.Y, "in the driver's eyes");
+        Assert.True(bounds.Max.Y < centre.Y + box.Size.Y / 2f, "above the roof");
+        var dials = cab.FindChild("Dials")!.Transform.LocalPosition;
+        Assert.True(dials.Y < eye.Y && dials.Z > eye.Z, "the dials in the driver's eyes");
 
         CameraViewControl.Choose(host.Engine, (int)FollowView.Chase);
         host.RunFrames(1);
-        Assert.False(dash.Visible);
+        Assert.False(cab.ActiveInHierarchy);
     }
 
     [Fact]

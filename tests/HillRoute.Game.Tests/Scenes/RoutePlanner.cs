@@ -19,9 +19,17 @@ internal sealed class RoutePlanner
     private readonly List<(int To, float Cost)>[] _edges;
     private readonly int _count;
 
-    public RoutePlanner(PlayWorld world, int track)
+    private readonly HashSet<string> _twoWay;
+
+    /// <summary>The roads a run from <paramref name="start"/> drives both ways: its own road when it faces against it.</summary>
+    public static IEnumerable<string> TwoWayFrom(RoadPlace start) => start.Back ? [start.Road] : [];
+
+    /// <param name="twoWay">Roads this planner drives both ways besides <see cref="TwoWay"/> (the road of a
+    /// start that faces against its direction).</param>
+    public RoutePlanner(PlayWorld world, int track, IEnumerable<string>? twoWay = null)
     {
         _world = world;
+        _twoWay = new HashSet<string>(TwoWay.Concat(twoWay ?? []));
         for (int i = 0; i < world.Roads.Count; i++)
             if (LevelData.LayoutOn(world.Layouts[i], track)) _roads.Add(world.Roads[i]);
         _first = new int[_roads.Count];
@@ -37,7 +45,7 @@ internal sealed class RoutePlanner
                 int a = _first[r] + i, b = _first[r] + road.Index(i + 1);
                 float cost = Vector3.Distance(road.Centre[i], road.Sample(i + 1));
                 _edges[a].Add((b, cost));
-                if (TwoWay.Contains(road.Name)) _edges[b].Add((a, cost));
+                if (_twoWay.Contains(road.Name)) _edges[b].Add((a, cost));
             }
             if (road.Closed) continue;
             foreach (int end in new[] { 0, road.Count - 1 })
@@ -57,7 +65,7 @@ internal sealed class RoutePlanner
     public List<Vector3>? Route(Vector3 position, Vector3 forward, Vector3 target, out float length)
     {
         length = 0f;
-        int from = StartNode(position, forward);
+        int from = StartNode(position, forward, out int behind);
         int to = NearestNode(target);
         if (from < 0 || to < 0) return null;
         var dist = new float[_count];
@@ -72,7 +80,8 @@ internal sealed class RoutePlanner
             if (d > dist[n]) continue;
             if (n == to) break;
             foreach (var (m, c) in _edges[n])
-                if (d + c < dist[m]) { dist[m] = d + c; prev[m] = n; queue.Enqueue(m, d + c); }
+                // No turning round where the vehicle stands: the first step goes the way it faces.
+                if (!(n == from && m == behind) && d + c < dist[m]) { dist[m] = d + c; prev[m] = n; queue.Enqueue(m, d + c); }
         }
         if (dist[to] == float.MaxValue) return null;
         length = dist[to];
@@ -127,8 +136,9 @@ internal sealed class RoutePlanner
     }
 
     /// <summary>The nearest sample a little ahead whose road may be driven the way the vehicle faces.</summary>
-    private int StartNode(Vector3 p, Vector3 forward)
+    private int StartNode(Vector3 p, Vector3 forward, out int behind)
     {
+        behind = -1;
         int best = -1;
         float bestD = float.MaxValue;
         var ahead = p + forward * 4f;
@@ -142,9 +152,10 @@ internal sealed class RoutePlanner
                 if (d >= bestD || d > 15f) continue;
                 var dir = road.Sample(i + 1) - road.Sample(i - 1);
                 bool along = dir.X * forward.X + dir.Z * forward.Z > 0f;
-                if (!along && !TwoWay.Contains(road.Name)) continue;
+                if (!along && !_twoWay.Contains(road.Name)) continue;
                 bestD = d;
                 best = _first[r] + i;
+                behind = _first[r] + road.Index(along ? i - 1 : i + 1);
             }
         }
         return best >= 0 ? best : NearestNode(p);

@@ -1,6 +1,8 @@
 using System.Globalization;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
+using HillRoute.Game.Replays;
+using HillRoute.Game.Tests.Replays;
 using HillRoute.Game.Scenes;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
@@ -12,11 +14,11 @@ namespace HillRoute.Game.Tests.Scenes;
 
 /// <summary>The autopilot drives every career level and every timed run of the level file in the headless
 /// host, with the vehicle the level is designed for and with the slowest of the five, and must complete
-/// the mission within the time limit; the completion pays into "money". Each run prints its margin.</summary>
+/// the mission within the time limit; the completion pays into "money". Each run prints its margin. The run's
+/// recording, replayed through a fresh play scene at another frame rate, ends on the same step with the same
+/// mission time, clock and points, to the bit.</summary>
 public sealed class WinnableLevelTests(ITestOutputHelper output)
 {
-    private static readonly Lazy<PlayWorld> s_world = new(() => new PlayWorld());
-
     /// <summary>The vehicle with the least engine power for its mass.</summary>
     public static readonly int Slowest = PlayerVehicleDesigns.All.MinBy(d => d.BaseEngine / d.Body().Mass)!.Number;
 
@@ -58,27 +60,14 @@ public sealed class WinnableLevelTests(ITestOutputHelper output)
 
     private void Drive(int timed, int start, int level, int vehicle, string what)
     {
-        using var host = new HeadlessHost();
-        host.Engine.Scenes.Register(GameScenes.Play, new PlayScene());
+        using var host = PlayRuns.Start(0, timed, start, level, vehicle);
         var s = host.Engine.Settings;
-        s.SetInt(StoredKeys.FreeMode, 0);
-        s.SetInt(StoredKeys.TimeMode, timed);
-        s.SetInt(StoredKeys.TimeModeStart, start);
-        s.SetInt(StoredKeys.LevelNumber, level);
-        s.SetInt(StoredKeys.VehicleNumber, vehicle);
-        host.LoadScene(GameScenes.Play);
-        host.RunFrames(2);
         var mission = MissionManager.instance!;
         var menu = GameManager.instance!;
         var driven = VehicleManager.instance!.Vehicle!;
         float limit = mission.MissionTime;
         int money = s.GetInt(StoredKeys.Money);
-        var pilot = driven.AddComponent<Autopilot>(a =>
-        {
-            a.Planner = new RoutePlanner(s_world.Value, mission.MissionTrack[level]);
-            a.Buttons = host.FindComponent<MobileButtons>();
-            a.Targets = mission.missionList.Select(m => m.SceneObject).ToList();
-        });
+        var pilot = PlayRuns.AddAutopilot(host, level);
         host.FrameDuration = 0.1f;
         bool failed = false;
         var controller = driven.GetComponent<HillRoute.Platform.Vehicles.PlayerVehicleController>()!;
@@ -94,5 +83,13 @@ public sealed class WinnableLevelTests(ITestOutputHelper output)
         Assert.False(failed, $"{what} with the {name} failed: {mission.FailedTitleText?.Text} ({mission.MissionNum} of {mission.MissionCount} points)");
         Assert.True(mission.MissionComplete, $"{what} with the {name}: {mission.MissionNum} of {mission.MissionCount} points");
         Assert.True(s.GetInt(StoredKeys.Money) > money, "the completion paid nothing");
+
+        host.RunFrames(2);
+        var recorder = RunRecorder.instance!;
+        Assert.True(recorder.Ended, "the recording did not end with the mission");
+        var recorded = recorder.EndState!.Value;
+        Assert.Equal(RunOutcome.Complete, recorded.Outcome);
+        var replayed = ReplayRuns.Play(ReplayRuns.ThroughFile(recorder.Result!), 1f / 60f);
+        Assert.Equal(recorded, replayed);
     }
 }

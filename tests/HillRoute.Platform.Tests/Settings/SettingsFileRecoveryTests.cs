@@ -222,6 +222,7 @@ public class SettingsFileRecoveryTests
             Assert.Equal(5, s.GetInt("money"));
             Assert.Contains("not a regular file", Assert.Single(Warnings(log)));
             Assert.Equal(PathKind.Special, FileChecks.Kind(path));
+            Assert.False(File.Exists(path + ".running") || File.Exists(path + ".lock"), "a lock file was made beside it");
             if (path != "/dev/null") Assert.Equal(["settings.json"], dir.Names());
         }
     }

@@ -94,6 +94,12 @@ public class SettingsSharingTests
         Assert.False(s.HasKey("money"));
         Assert.False(s.HasKey("controls"));
         Assert.Equal(1, s.GetInt("Music"));
+
+        // A process with nothing in memory yet still empties what the other saved.
+        using var fresh = new StoredSettings(dir.File("other.json"), new EngineLog(null, console: false));
+        using (var filler = new StoredSettings(dir.File("other.json"), new EngineLog(null, console: false))) filler.SetInt("money", 9);
+        fresh.DeleteAll();
+        Assert.False(new StoredSettings(dir.File("other.json"), new EngineLog(null, console: false)).HasKey("money"));
     }
 
     [Fact]

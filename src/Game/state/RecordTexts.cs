@@ -1,0 +1,87 @@
+using System.Globalization;
+using HillRoute.Game.Scenes;
+using HillRoute.Platform.Rendering;
+
+namespace HillRoute.Game.State;
+
+/// <summary>How records, splits and medals read on screen.</summary>
+public static class RecordTexts
+{
+    public static readonly Color Ahead = new(0.35f, 0.9f, 0.45f);
+    public static readonly Color Behind = new(1f, 0.38f, 0.32f);
+    public static readonly Color GoldColor = new(1f, 0.8f, 0.25f);
+    public static readonly Color SilverColor = new(0.8f, 0.84f, 0.9f);
+    public static readonly Color BronzeColor = new(0.82f, 0.52f, 0.3f);
+    public static readonly Color NoMedalColor = new(0.45f, 0.48f, 0.55f);
+
+    /// <summary>"mm:ss.t", tenths truncated; "--:--.-" for no time.</summary>
+    public static string Precise(float seconds)
+    {
+        if (!float.IsFinite(seconds) || seconds < 0f) return "--:--.-";
+        int tenths = (int)MathF.Min(seconds * 10f, 99 * 600 + 599);
+        int m = tenths / 600, s = tenths / 10 % 60, t = tenths % 10;
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}.{2}", m, s, t);
+    }
+
+    /// <summary>"mm:ss" of whole seconds (medal times and limits).</summary>
+    public static string Whole(float seconds)
+    {
+        if (!float.IsFinite(seconds) || seconds < 0f) return "--:--";
+        int s = (int)MathF.Min(seconds, 99 * 60 + 59);
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", s / 60, s % 60);
+    }
+
+    /// <summary>A difference to a record: "-1.4 s" ahead, "+0.3 s" behind (tenths, rounded away from the record).</summary>
+    public static string Difference(float delta)
+    {
+        if (!float.IsFinite(delta)) return "";
+        float tenths = MathF.Round(MathF.Abs(delta) * 10f, MidpointRounding.AwayFromZero) / 10f;
+        return string.Format(CultureInfo.InvariantCulture, "{0}{1:0.0} s", delta < 0f ? "-" : "+", tenths);
+    }
+
+    /// <summary>The difference in the colour of its sign, as rich text.</summary>
+    public static string ColouredDifference(float delta) =>
+        $"<color={Hex(delta < 0f ? Ahead : Behind)}>{Difference(delta)}</color>";
+
+    public static Color MedalColor(Medal medal) => medal switch
+    {
+        Medal.Gold => GoldColor,
+        Medal.Silver => SilverColor,
+        Medal.Bronze => BronzeColor,
+        _ => NoMedalColor,
+    };
+
+    public static string MedalName(Medal medal) => medal switch
+    {
+        Medal.Gold => "GOLD",
+        Medal.Silver => "SILVER",
+        Medal.Bronze => "BRONZE",
+        _ => "NO MEDAL",
+    };
+
+    /// <summary>"GOLD 00:54   SILVER 01:08   BRONZE 01:21", the earned medal in its colour, the others muted.</summary>
+    public static string MedalLine(LevelData data, RunKind kind, int index, Medal earned, string separator = "   ")
+    {
+        var parts = new string[3];
+        int k = 0;
+        for (var m = Medal.Gold; m >= Medal.Bronze; m--)
+        {
+            var color = earned == Medal.None || m == earned ? MedalColor(m) : NoMedalColor;
+            parts[k++] = $"<color={Hex(color)}>{MedalName(m)} {Whole(data.MedalTime(kind, index, m))}</color>";
+        }
+        return string.Join(separator, parts);
+    }
+
+    /// <summary>"MINIBUS   E1 S0 B2   2027-01-04": the vehicle a record was set with, its engine, steering and brake
+    /// levels, and the day (UTC).</summary>
+    public static string SetBy(RunRecord record) => string.Format(CultureInfo.InvariantCulture, "{0}   E{1} S{2} B{3}   {4:yyyy-MM-dd}",
+        HillRoute.Game.Vehicles.PlayerVehicleDesigns.For(record.Vehicle).Name.ToUpperInvariant(), record.Engine, record.Steer, record.Brake, record.Date);
+
+    /// <summary>The name of mission point <paramref name="point"/> in a level or timed run.</summary>
+    public static string PointName(RunKind kind, int point) => kind == RunKind.Timed
+        ? string.Format(CultureInfo.InvariantCulture, "STOP {0}", point + 1)
+        : point == 0 ? "STOP" : string.Format(CultureInfo.InvariantCulture, "CHECKPOINT {0}", point);
+
+    public static string Hex(Color c) => string.Format(CultureInfo.InvariantCulture, "#{0:X2}{1:X2}{2:X2}",
+        (int)MathF.Round(Math.Clamp(c.R, 0f, 1f) * 255f), (int)MathF.Round(Math.Clamp(c.G, 0f, 1f) * 255f), (int)MathF.Round(Math.Clamp(c.B, 0f, 1f) * 255f));
+}
