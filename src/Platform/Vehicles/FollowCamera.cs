@@ -52,6 +52,10 @@ public sealed class FollowCamera : Component
     public float HeightDamping = 5f;
     /// <summary>Layers that block the view and carry the camera (by default what a ray cast sees).</summary>
     public int ObstacleMask = Layers.DefaultRaycast;
+    /// <summary>Layers that are ground (terrain, roads): only the line itself and the clearance rule heed them, so a
+    /// camera over a slope is not pulled in by the slope beside its line. With none, what the swept sphere meets below
+    /// the line on a face that does not look down counts as ground.</summary>
+    public int GroundMask;
     /// <summary>Least space kept between the camera and what blocks it; also the radius of a sphere swept from the
     /// target to the camera, so a wall just beside the line of sight pulls the camera in too. A camera component on
     /// the same object widens it to the reach of its near plane's corners.</summary>
@@ -403,16 +407,18 @@ public sealed class FollowCamera : Component
         float free = float.PositiveInfinity;
         if (physics.Raycast(pivot, dir, out var hit, length + margin, ObstacleMask, false, _targetBody))
             free = MathF.Max(0f, hit.Distance - margin);
-        // The swept sphere catches walls beside the line and eaves over it; ground under it is left to the clearance
-        // rule, and the sweep goes on past it (up to ten times), so a roof beyond a grazed slope is still met.
+        // The swept sphere catches walls beside the line and eaves over it. Ground under the line is left to the
+        // clearance rule: the layers of GroundMask are not swept at all; without one, what the sphere meets below the
+        // line on a face that does not look down is taken for ground and the sweep goes on past it (up to ten times).
+        int sideMask = GroundMask != 0 ? ObstacleMask & ~GroundMask : ObstacleMask;
         float from = 0f;
         for (int pass = 0; pass < 10 && from < length && from < free; pass++)
         {
             var start = pivot + dir * from;
-            if (!physics.SphereCast(start, margin, dir, out var side, length - from, ObstacleMask, false, _targetBody)) break;
+            if (!physics.SphereCast(start, margin, dir, out var side, length - from, sideMask, false, _targetBody)) break;
             var across = side.Point - (start + dir * Vector3.Dot(side.Point - start, dir));
-            // Ground: met below the line, not beside it, on a face that does not look down (an eave's underside does).
-            bool ground = across.Y < 0f && across.Y * across.Y >= across.X * across.X + across.Z * across.Z && side.Normal.Y > -0.1f;
+            bool ground = GroundMask == 0 && across.Y < 0f && across.Y * across.Y >= across.X * across.X + across.Z * across.Z
+                && side.Normal.Y > -0.1f;
             if (!ground)
             {
                 free = MathF.Min(free, MathF.Max(0f, from + side.Distance));

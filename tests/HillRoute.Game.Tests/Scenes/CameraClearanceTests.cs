@@ -67,6 +67,7 @@ public sealed class CameraClearanceTests(ITestOutputHelper output)
                 c.Angle = main.Angle;
                 c.CloseScale = main.CloseScale;
                 c.ObstacleMask = main.ObstacleMask;
+                c.GroundMask = main.GroundMask;
                 c.SeatOffset = CameraViewControl.SeatFor(driven.Transform, main.SeatOffset);
                 c.View = view;
                 c.LookBack = back;
