@@ -147,13 +147,14 @@ public sealed class RunRecords : Component
         if (RecordText != null)
         {
             string yours = RecordTexts.Precise(time);
+            // A run not offered (a replay) is compared with the record but never called a new one.
             RecordText.Text = Previous is null
-                ? $"<color={RecordTexts.Hex(RecordTexts.GoldColor)}>NEW   RECORD</color>   {yours}"
+                ? OfferRecords ? $"<color={RecordTexts.Hex(RecordTexts.GoldColor)}>NEW   RECORD</color>   {yours}" : $"TIME   {yours}"
                 : NewRecord
                     ? $"<color={RecordTexts.Hex(RecordTexts.GoldColor)}>NEW   RECORD</color>   {yours}   {RecordTexts.ColouredDifference(time - Previous.Time)}"
                     : $"RECORD   {RecordTexts.Precise(Previous.Time)}   YOURS   {yours}   {RecordTexts.ColouredDifference(time - Previous.Time)}";
         }
         if (MedalText != null && (uint)Index < (uint)data.Levels.Count)
-            MedalText.Text = RecordTexts.MedalLine(data, Kind, Index, data.MedalFor(Kind, Index, time));
+            MedalText.Text = RecordTexts.MedalLine(data, Kind, Index, data.MedalFor(Kind, Index, time), result: true);
     }
 }

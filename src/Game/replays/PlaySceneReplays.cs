@@ -91,7 +91,7 @@ public static class PlaySceneReplays
             }).Place(Anchor.Top, 0, y, 230, 62).Primary();
             y += 74f;
         }
-        UI.Button(column, name + "WatchBtn", "WATCH REPLAY", () =>
+        var watch = UI.Button(column, name + "WatchBtn", "WATCH REPLAY", () =>
         {
             if (session.LastRun is { } run && session.BeginWatch(run)) GameManager.instance?.LoadScene(GameScenes.Play);
         }).Place(Anchor.Top, 0, y, 230, 62);
@@ -104,17 +104,18 @@ public static class PlaySceneReplays
             session.LastRunSaved = saved;
             if (save?.Label is { } label) label.Text = saved ? "SAVED" : "NOT SAVED";
         }).Place(Anchor.Top, 0, y, 230, 62);
-        column.SceneObject.AddComponent<SaveButtonText>(t => { t.Button = save; t.Session = session; });
+        column.SceneObject.AddComponent<AfterRunButtons>(t => { t.Save = save; t.Watch = watch; t.Session = session; });
     }
 
     private static void BuildWatchBar(Scene scene, RunRecorder recorder, ReplayFile replay, PlaySceneMenus menus, FollowCamera follow, Camera camera)
     {
         var canvas = UI.Canvas(scene, "ReplayCanvas", 50);
-        var title = UI.Text(canvas, "ReplayTitle", "", UITheme.HeadingSize - 6, MenuKit.Gold).Place(Anchor.Top, 0, 14, 900, 40).AsBold();
+        // Above the bar: the top centre is the next-stop pointer's.
+        var title = UI.Text(canvas, "ReplayTitle", "", UITheme.BodySize, MenuKit.Gold).Place(Anchor.Bottom, 0, -150, 900, 36).AsBold().Shadowed();
         var bar = UI.Card(canvas, "ReplayBar", 1160, 132).Place(Anchor.Bottom, 0, -14, 1160, 132);
         var scrub = UI.Slider(bar, "ReplayScrub", 0, 1, 0).Draggable().Place(Anchor.Top, -90, 22, 900, 22);
         var time = UI.Text(bar, "ReplayTime", "", UITheme.SmallSize + 2).Place(Anchor.TopRight, -20, 12, 190, 40).Align(TextAlign.Right);
-        var state = UI.Text(canvas, "ReplayState", "", UITheme.TitleSize - 10, MenuKit.Gold).Place(Anchor.Top, 0, 120, 900, 70).AsBold().Shadowed();
+        var state = UI.Text(canvas, "ReplayState", "", UITheme.TitleSize - 10, MenuKit.Gold).Place(Anchor.Top, 0, 150, 900, 70).AsBold().Shadowed();
         var watch = scene.CreateObject("Replay Watch").AddComponent<ReplayWatch>();
         float x = 20f, y = 62f;
         UIButton Add(string id, string label, float width, Action act)
@@ -157,14 +158,23 @@ public static class PlaySceneReplays
     }
 }
 
-/// <summary>Brings "SAVE REPLAY" back each time the panel shows a new run.</summary>
-public sealed class SaveButtonText : Component
+/// <summary>While the panel shows: "SAVE REPLAY" (or "SAVED") for the run just driven, and both buttons pressable only
+/// when there is one (a failure's panel shows a moment before its recording ends).</summary>
+public sealed class AfterRunButtons : Component
 {
-    public UIButton? Button;
+    public UIButton? Save, Watch;
     public ReplaySession? Session;
 
-    protected override void OnEnabled()
+    protected override void OnFrame()
     {
-        if (Button?.Label is { } label && Session is { } s) label.Text = s.LastRunSaved ? "SAVED" : "SAVE REPLAY";
+        if (Session is not { } s) return;
+        bool run = s.LastRun is not null;
+        if (Save != null)
+        {
+            Save.Interactable = run && !s.LastRunSaved;
+            string text = s.LastRunSaved ? "SAVED" : "SAVE REPLAY";
+            if (Save.Label is { } label && label.Text != text && (s.LastRunSaved || label.Text == "SAVED")) label.Text = text;
+        }
+        if (Watch != null) Watch.Interactable = run;
     }
 }

@@ -58,6 +58,13 @@ public sealed class RunRecorder : Component, IVehicleInputTap
         // The values the scene was built with: taken before any start call stores a corrected one.
         _header.TakeStoredValues(Engine.Settings);
         Engine.StepStarting += OnStepStarting;
+        if (Watching is null)
+        {
+            // A new run: the one before is no longer "the run just driven".
+            var session = ReplaySession.Of(Engine);
+            session.LastRun = null;
+            session.LastRunSaved = false;
+        }
     }
 
     protected override void OnDestroyed()
@@ -88,16 +95,13 @@ public sealed class RunRecorder : Component, IVehicleInputTap
         if (Watching is { } w)
         {
             if (Step >= w.Steps) { EndPlayback(); return; }
-            byte marks = w.Tape[Step].Flags;
-            if ((marks & DoorMark) != 0) Truck(vehicle)?.Door?.DoorActiveCall();
-            if ((marks & CargoMark) != 0) Truck(vehicle)?.NextCargoNow();
+            Apply(vehicle, w.Tape[Step].Flags);
         }
         else if (Recording)
         {
             if (Over(out var outcome)) { Finish(outcome); return; }
             if (Step % PathInterval == 0 && vehicle != null) _path.Add(vehicle.Transform.Position, vehicle.Transform.Rotation);
-            if ((_marks & DoorMark) != 0) Truck(vehicle)?.Door?.DoorActiveCall();
-            if ((_marks & CargoMark) != 0) Truck(vehicle)?.NextCargoNow();
+            Apply(vehicle, _marks);
             var record = _last;
             record.Flags = (byte)((record.Flags & InputFlags) | _marks);
             _marks = 0;
@@ -138,7 +142,13 @@ public sealed class RunRecorder : Component, IVehicleInputTap
         return true;
     }
 
-    private static TruckControls? Truck(PlayerVehicleController? vehicle) => vehicle?.GetComponent<TruckControls>();
+    /// <summary>What the marks of a step's record stand for, done at its start.</summary>
+    private static void Apply(PlayerVehicleController? vehicle, byte marks)
+    {
+        if ((marks & (DoorMark | CargoMark)) == 0 || vehicle?.GetComponent<TruckControls>() is not { } truck) return;
+        if ((marks & DoorMark) != 0) truck.Door?.DoorActiveCall();
+        if ((marks & CargoMark) != 0) truck.NextCargoNow();
+    }
 
     private bool Over(out RunOutcome outcome)
     {

@@ -59,17 +59,19 @@ public static class RecordTexts
         _ => "NO MEDAL",
     };
 
-    /// <summary>"GOLD 00:54   SILVER 01:08   BRONZE 01:21", the earned medal in its colour, the others muted.</summary>
-    public static string MedalLine(LevelData data, RunKind kind, int index, Medal earned, string separator = "   ")
+    /// <summary>"GOLD 00:54   SILVER 01:08   BRONZE 01:21", each in its colour; for a run's result
+    /// (<paramref name="result"/>) only the medal earned keeps its colour, and a run that earned none says so.</summary>
+    public static string MedalLine(LevelData data, RunKind kind, int index, Medal earned, string separator = "   ", bool result = false)
     {
         var parts = new string[3];
         int k = 0;
         for (var m = Medal.Gold; m >= Medal.Bronze; m--)
         {
-            var color = earned == Medal.None || m == earned ? MedalColor(m) : NoMedalColor;
+            var color = !result || m == earned ? MedalColor(m) : NoMedalColor;
             parts[k++] = $"<color={Hex(color)}>{MedalName(m)} {Whole(data.MedalTime(kind, index, m))}</color>";
         }
-        return string.Join(separator, parts);
+        string line = string.Join(separator, parts);
+        return result && earned == Medal.None ? MedalName(Medal.None) + separator + line : line;
     }
 
     /// <summary>"MINIBUS   E1 S0 B2   2027-01-04": the vehicle a record was set with, its engine, steering and brake

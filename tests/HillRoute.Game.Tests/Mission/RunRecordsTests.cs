@@ -88,6 +88,10 @@ public sealed class RunRecordsTests
         Assert.Equal(host.Vehicles.vehicleNum, record.Vehicle);
         Assert.StartsWith("<color=", Records(host).RecordText!.Text);
         Assert.Contains("NEW   RECORD", Records(host).RecordText!.Text);
+        // A few seconds is well inside gold: only the gold time keeps its colour.
+        var medals = Records(host).MedalText!.Text;
+        Assert.Contains($"<color={RecordTexts.Hex(RecordTexts.GoldColor)}>GOLD", medals);
+        Assert.Contains($"<color={RecordTexts.Hex(RecordTexts.NoMedalColor)}>SILVER", medals);
 
         // A slower run: the record stands, the panel shows it and how far behind this run was.
         host.Menu.GamePause(false);
@@ -110,6 +114,16 @@ public sealed class RunRecordsTests
         Assert.Equal(fastest, replaced.Splits);
         Assert.Contains("NEW   RECORD", Records(host).RecordText!.Text);
         Assert.Contains(RecordTexts.Difference(replaced.Time - record.Time), Records(host).RecordText!.Text);
+    }
+
+    [Fact]
+    public void A_run_not_offered_as_a_record_is_compared_but_never_kept()
+    {
+        using var host = new MissionHost(s => s.SetInt(StoredKeys.LevelNumber, 2));
+        Records(host).OfferRecords = false;
+        ReachAll(host, 30, 30, 30);
+        Assert.Null(RecordBook.Of(host.Engine).Best(RunKind.Level, 2));
+        Assert.Equal("TIME   " + RecordTexts.Precise(Records(host).FinishTime), Records(host).RecordText!.Text);
     }
 
     [Fact]

@@ -47,7 +47,9 @@ public sealed class ReplayFixtureTests(ITestOutputHelper output)
         var replay = ReplayFile.Decode(File.ReadAllBytes(path));
         Assert.True(replay.Playable, replay.RefusalMessage);
         var expected = new RunState(replay.Outcome, replay.Steps, replay.MissionTimeLeft, replay.TimeDriven, replay.PointsReached, replay.PointCount);
+        // Watched at 60 frames a second and at an uneven 22.
         Assert.Equal(expected, ReplayRuns.Play(replay, 1f / 60f));
+        Assert.Equal(expected, ReplayRuns.Play(replay, 0.045f));
         output.WriteLine($"{name}: {replay.Outcome} after {replay.Seconds:0.0} s, {new FileInfo(path).Length} bytes " +
                          $"({new FileInfo(path).Length / (replay.Seconds / 60f):0} bytes a minute)");
     }
@@ -67,7 +69,7 @@ public sealed class ReplayFixtureTests(ITestOutputHelper output)
         Path.Combine(Path.GetDirectoryName(source)!, "fixtures");
 
     /// <summary>Holds the gas and full right lock through the on-screen slots.</summary>
-    private sealed class CircleDriver : Component
+    internal sealed class CircleDriver : Component
     {
         protected internal override void OnPhysicsStep()
         {

@@ -3,6 +3,7 @@ using HillRoute.Game.Scenes;
 using HillRoute.Game.State;
 using HillRoute.Game.Mission;
 using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Interface;
 
 namespace HillRoute.Game.Tests.Replays;
 
@@ -49,4 +50,70 @@ public sealed class ReplayWatchTests
     }
 
     private static string Folder([System.Runtime.CompilerServices.CallerFilePath] string source = "") => Path.GetDirectoryName(source)!;
+}
+
+/// <summary>What the player does between steps that the run feels (the truck's door) is replayed on its step.</summary>
+public sealed class ReplayActionTests
+{
+    [Fact]
+    public void The_trucks_door_opened_mid_run_opens_on_the_same_step_in_the_replay()
+    {
+        ReplayFile run;
+        System.Numerics.Vector3 door, truck;
+        using (var host = HillRoute.Game.Tests.Scenes.PlayRuns.Start(0, 0, 0, 12, 4))
+        {
+            host.Engine.Scenes.Register(7, SceneHost.Inline(_ => { }, "elsewhere"));
+            var controls = host.FindComponent<HillRoute.Game.Mission.TruckControls>()!;
+            host.FrameDuration = 0.037f;
+            host.RunFrames(40);
+            controls.DoorActive();
+            host.RunFrames(70);
+            door = controls.Door!.Door!.Transform.Position;
+            truck = controls.Transform.Position;
+            Assert.True(controls.Door.DoorOn);
+            host.Engine.Scenes.Load(7);
+            run = ReplaySession.Of(host.Engine).LastRun!;
+        }
+        Assert.Equal(RunOutcome.Unfinished, run.Outcome);
+        bool opened = false;
+        System.Numerics.Vector3 replayedDoor = default, replayedTruck = default;
+        ReplayRuns.Play(ReplayRuns.ThroughFile(run), 1f / 60f, host =>
+        {
+            var c = host.FindComponent<HillRoute.Game.Mission.TruckControls>();
+            if (c?.Door is not { } d || RunRecorder.instance is not { Ended: true }) return;
+            opened = d.DoorOn;
+            replayedDoor = d.Door!.Transform.Position;
+            replayedTruck = c.Transform.Position;
+        });
+        Assert.True(opened);
+        Assert.Equal(truck, replayedTruck);
+        Assert.Equal(door, replayedDoor);
+    }
+}
+
+/// <summary>The failed card offers the run just driven: watch it, or save it once.</summary>
+public sealed class AfterRunButtonTests
+{
+    [Fact]
+    public void A_failed_run_can_be_saved_once_from_its_card()
+    {
+        using var host = HillRoute.Game.Tests.Scenes.PlayRuns.Start(0, 0, 0, 0, 3);
+        var session = ReplaySession.Of(host.Engine);
+        Assert.Null(session.LastRun);
+        HillRoute.Game.Vehicles.VehicleManager.instance!.Vehicle!.AddComponent<ReplayFixtureTests.CircleDriver>();
+        host.FrameDuration = 0.1f;
+        var gm = HillRoute.Game.Frontend.GameManager.instance!;
+        Assert.True(host.RunUntil(() => gm.GamePanel[2] is { ActiveSelf: true }, 2000));
+        host.RunFrames(3);
+        var save = host.Find("FailedReplaySaveBtn")!.GetComponent<UIButton>()!;
+        Assert.True(save.Interactable);
+        Assert.True(host.Find("FailedReplayWatchBtn")!.GetComponent<UIButton>()!.Interactable);
+        Assert.Equal(RunOutcome.Failed, session.LastRun!.Outcome);
+        host.ClickButton("FailedReplaySaveBtn");
+        host.RunFrames(2);
+        Assert.Equal("SAVED", save.Label!.Text);
+        Assert.False(save.Interactable);
+        var saved = Assert.Single(session.Store.List());
+        Assert.Equal(session.LastRun.Steps, saved.File!.Steps);
+    }
 }

@@ -41,6 +41,21 @@ public sealed class MedalRuleTests
         Assert.Equal(expected, LevelData.Default.MedalFor(RunKind.Level, 0, time));
     }
 
+    [Theory]
+    [InlineData(Medal.Gold, "GOLD")]
+    [InlineData(Medal.Bronze, "BRONZE")]
+    [InlineData(Medal.None, null)]
+    public void A_results_medal_line_colours_only_the_medal_earned(Medal earned, string? coloured)
+    {
+        string line = RecordTexts.MedalLine(LevelData.Default, RunKind.Level, 0, earned, result: true);
+        foreach (var (m, name) in new[] { (Medal.Gold, "GOLD"), (Medal.Silver, "SILVER"), (Medal.Bronze, "BRONZE") })
+        {
+            var colour = name == coloured ? RecordTexts.MedalColor(m) : RecordTexts.NoMedalColor;
+            Assert.Contains($"<color={RecordTexts.Hex(colour)}>{name} {RecordTexts.Whole(LevelData.Default.MedalTime(RunKind.Level, 0, m))}</color>", line);
+        }
+        Assert.Equal(earned == Medal.None, line.StartsWith("NO MEDAL", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_timed_run_pays_between_the_lowest_and_highest_reward_of_the_levels_it_may_draw()
     {
