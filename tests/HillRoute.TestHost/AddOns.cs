@@ -105,3 +105,18 @@ public sealed class AutopilotAddOn : HostAddOn
         });
     }
 }
+
+/// <summary><c>--no-local-lights</c>: the renderer draws without its local lights (headlights, street lamps), so a
+/// window test can compare the same frame with and without them.</summary>
+public sealed class NoLocalLightsAddOn : HostAddOn
+{
+    private readonly Option<bool> _off = new("--no-local-lights")
+    {
+        Description = "Draw without the local lights (window tests).", Hidden = true,
+    };
+
+    public override IEnumerable<Option> Options => new Option[] { _off };
+
+    public override void Configure(ParseResult result, List<string> problems) =>
+        HillRoute.Desktop.Rendering.LocalLightPass.Enabled = !result.GetValue(_off);
+}

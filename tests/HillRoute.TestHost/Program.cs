@@ -6,5 +6,6 @@ namespace HillRoute.TestHost;
 public static class Program
 {
     public static int Main(string[] args) =>
-        HillRoute.Desktop.Program.Run(args, new HillRouteGame(), new ScriptedWalkAddOn(), new AutopilotAddOn(), new InterfaceTestAddOn(), new CheckScenesAddOn(), new SoakAddOn());
+        HillRoute.Desktop.Program.Run(args, new HillRouteGame(), new ScriptedWalkAddOn(), new AutopilotAddOn(), new InterfaceTestAddOn(), new CheckScenesAddOn(),
+            new SoakAddOn(), new NoLocalLightsAddOn());
 }

@@ -321,6 +321,20 @@ internal static unsafe class FrameRecorder
             fixed (byte* n = name) location = GlQuery.GetUniformLocation(shader.Id, n);
             bool raylibSets = perDraw.Any(l => record.Locations[l] == location && location >= 0);
             bool captured = location >= 0 && size == 1 && !raylibSets && GlQuery.Words(type) > 0;
+            if (size > 1 && text.EndsWith("[0]", StringComparison.Ordinal) && location >= 0 && GlQuery.Words(type) > 0)
+            {
+                // An array: each element has a location of its own.
+                string stem = text[..^3];
+                for (int e = 0; e < size; e++)
+                {
+                    string element = $"{stem}[{e}]";
+                    var bytes = System.Text.Encoding.ASCII.GetBytes(element + "\0");
+                    int at;
+                    fixed (byte* n = bytes) at = GlQuery.GetUniformLocation(shader.Id, n);
+                    record.Uniforms.Add(new UniformRecord(element, at, type, at >= 0));
+                }
+                continue;
+            }
             record.Uniforms.Add(new UniformRecord(text, location, type, captured));
         }
         index = s_rec!.Shaders.Count;

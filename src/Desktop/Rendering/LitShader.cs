@@ -11,7 +11,7 @@ namespace HillRoute.Desktop.Rendering;
 /// Per-draw uniforms are only sent when they change.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private readonly LitProgram?[] _programs = new LitProgram?[6];
+    private readonly Dictionary<int, LitProgram> _programs = new();
     private LitProgram _p;
     private RMaterial _material;
     private bool _frameShadows;
@@ -27,11 +27,17 @@ internal sealed unsafe class LitShader : IDisposable
 
     public RMaterial Material => _material;
 
-    /// <summary>0 no shadows, 1 hard, 2 soft.</summary>
-    private LitProgram Program(bool perPixel, int shadowMode)
+    /// <summary>0 no shadows, 1 hard, 2 soft; local lights (a fixed count) and wet surfaces only where the frame has them.</summary>
+    private LitProgram Program(bool perPixel, int shadowMode, int localLights = 0, bool wet = false)
     {
-        int i = (perPixel ? 3 : 0) + shadowMode;
-        return _programs[i] ??= new LitProgram(Shaders.LitHeader(perPixel, shadowMode > 0, shadowMode == 2));
+        int key = (perPixel ? 1 : 0) | shadowMode << 1 | localLights << 3 | (wet ? 1 << 7 : 0);
+        if (!_programs.TryGetValue(key, out var program))
+        {
+            program = new LitProgram(Shaders.LitHeader(perPixel, shadowMode > 0, shadowMode == 2, localLights, wet),
+                Shaders.LitVertexWith(localLights > 0, wet), Shaders.LitFragmentWith(localLights > 0, wet));
+            _programs[key] = program;
+        }
+        return program;
     }
 
     private void Use(LitProgram program)
@@ -42,11 +48,15 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     public void SetFrame(in FrameLight light, Vector3 camPos, float fogDensity, PColor fogColor, bool perPixel,
-        ShadowMap? shadow, bool soft)
+        ShadowMap? shadow, bool soft, LocalLightPass? lights = null, float wetness = 0f)
     {
         _frameShadows = shadow is { IsReady: true };
-        Use(Program(perPixel, _frameShadows ? (soft ? 2 : 1) : 0));
+        int local = lights?.Count ?? 0;
+        bool wet = wetness > 0f;
+        Use(Program(perPixel, _frameShadows ? (soft ? 2 : 1) : 0, local, wet));
         var sh = _p.Shader;
+        if (local > 0) lights!.Send(sh, _p.LightPos, _p.LightDir, _p.LightColor);
+        if (wet) SetShaderValue(sh, _p.Wetness, wetness, ShaderUniformDataType.Float);
         SetLight(light, camPos);
         SetShaderValue(sh, _p.FogColor, fogColor.ToVector3(), ShaderUniformDataType.Vec3);
         SetShaderValue(sh, _p.FogDensity, MathF.Max(0f, fogDensity), ShaderUniformDataType.Float);
@@ -115,7 +125,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in _programs) p?.Dispose();
+        foreach (var p in _programs.Values) p.Dispose();
     }
 }
 
@@ -125,14 +135,15 @@ internal sealed unsafe class LitProgram : IDisposable
 {
     public readonly Shader Shader;
     public readonly int UvTransform, SunDir, SunColor, AmbientSky, AmbientGround, CamPos, FogColor, FogDensity,
-        Emission, Unlit, ShadowOn, ShadowStrength, ShadowTexel, LightVP, NormalOffset;
+        Emission, Unlit, ShadowOn, ShadowStrength, ShadowTexel, LightVP, NormalOffset,
+        LightPos, LightDir, LightColor, Wetness;
     public Vector4 LastUv;
     public Vector3 LastEmission;
     public int LastUnlit, LastShadowOn;
 
-    public LitProgram(string header)
+    public LitProgram(string header, string vertex, string fragment)
     {
-        Shader = Submit.LoadShader(header + Shaders.LitVertex, header + Shaders.LitFragment);
+        Shader = Submit.LoadShader(header + vertex, header + fragment);
         UvTransform = Loc("uvTransform");
         SunDir = Loc("sunDir");
         SunColor = Loc("sunColor");
@@ -148,6 +159,10 @@ internal sealed unsafe class LitProgram : IDisposable
         ShadowTexel = Loc("shadowTexel");
         LightVP = Loc("lightVP");
         NormalOffset = Loc("shadowNormalOffset");
+        LightPos = Loc("lightPos");
+        LightDir = Loc("lightDir");
+        LightColor = Loc("lightColor");
+        Wetness = Loc("wetness");
         // The shadow map rides in the material's BRDF slot, so DrawMesh binds it with the albedo texture.
         Shader.Locs[(int)ShaderLocationIndex.MapBrdf] = Loc("shadowMap");
         ForgetLast();

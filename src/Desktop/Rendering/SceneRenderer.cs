@@ -35,6 +35,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly PMesh _spriteQuad;
     private readonly SceneTarget _target;
     private readonly RenderScaleController _scale = new(60f);
+    private readonly LocalLightPass _localLights = new();
     private int _scaleLevel = -1;
     private Transparent[] _transparent = new Transparent[64];
     private int _transparentCount;
@@ -67,6 +68,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             _mirrors.Forget();
         };
     }
+
+    /// <summary>Shadow strength below which the sun casts none (its shadow pass is left out).</summary>
+    public const float FaintShadow = 0.15f;
 
     /// <summary>Draws physics colliders and recent rays over the view, and the frame-time read-out (F3).</summary>
     public bool ShowPhysics { get; set; }
@@ -109,7 +113,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var projection = Camera.Perspective(camera.FieldOfView, (float)width / height, camera.NearClip, camera.FarClip);
 
         // Off-screen passes first: raylib cannot nest render targets.
-        bool shadows = sun != null && quality.ShadowMapSize > 0;
+        // A sun whose shadows are too faint to see (under cloud, a dark level's moon) needs no shadow pass.
+        bool shadows = sun is { ShadowStrength: >= FaintShadow } && quality.ShadowMapSize > 0;
         if (shadows) _shadow.Render(this, registry, quality, camera, frame.SunDirection);
         else _shadow.Release();
         var minimap = scene.FindSystem<MinimapSystem>()?.Shown;
@@ -122,8 +127,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         var clear = camera.ClearMode == CameraClearMode.SolidColor ? camera.ClearColor : settings.FogColor;
         Submit.ClearBackground(ToRl(clear));
         Begin3D(view, projection);
+        int level = QualitySettings.For(_engine).Level;
+        var rain = scene.FindSystem<Precipitation>();
+        float wetness = rain is not null && level >= Precipitation.WetSheenFrom ? rain.Wetness : 0f;
         _lit.SetFrame(frame, camPos, settings.FogEnabled ? settings.FogDensity : 0f, settings.FogColor,
-            quality.PerPixelLighting, shadows ? _shadow : null, quality.SoftShadows);
+            quality.PerPixelLighting, shadows ? _shadow : null, quality.SoftShadows,
+            _localLights.Prepare(scene, camPos, level), wetness);
         var frustum = Frustum.FromViewProjection(view * projection);
         DrawOpaque(registry, frustum, camPos, quality.DetailDistance, ~0, collectTransparent: true);
         DrawSprites(registry, frustum);
@@ -133,6 +142,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (ShowPhysics) PhysicsDebugDraw.Draw(scene);
         End3D();
         _target.End(width, height);
+        if (rain is { Rain: > 0f }) RainOverlay.Draw(rain, level, _engine.Time.UnscaledTimeSinceStart, width, height);
 
         _mirrors.Composite(scene, width, height);
         if (minimap != null) _minimap.Composite(minimap, width, height);

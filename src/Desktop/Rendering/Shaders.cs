@@ -34,12 +34,18 @@ internal static class Shaders
         out vec2 fragUV;
         out vec4 fragColor;
         out vec3 fragWorld;
-        #ifdef PER_PIXEL
+        #if defined(PER_PIXEL) || defined(WET)
         out vec3 fragNormal;
-        #else
+        #endif
+        #ifndef PER_PIXEL
         out vec3 vertAmbient;
         out vec3 vertSun;
+        #ifdef LOCAL_LIGHTS
+        out vec3 vertLocal;
+        out vec3 vertGloss;
         #endif
+        #endif
+        // local light functions
 
         void main()
         {
@@ -48,11 +54,17 @@ internal static class Shaders
             fragUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
             fragWorld = world.xyz;
-        #ifdef PER_PIXEL
+        #if defined(PER_PIXEL) || defined(WET)
             fragNormal = n;
-        #else
+        #endif
+        #ifndef PER_PIXEL
             vertAmbient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vertSun = sunColor * max((dot(n, -sunDir) + 0.1) / 1.1, 0.0);
+        #ifdef LOCAL_LIGHTS
+            // Lit per vertex, the local lights are too.
+            vertGloss = vec3(0.0);
+            vertLocal = localLights(world.xyz, n, vertGloss);
+        #endif
         #endif
         #ifdef SHADOWS
             fragLight = lightVP * vec4(world.xyz + n * shadowNormalOffset, 1.0);
@@ -65,11 +77,16 @@ internal static class Shaders
         in vec2 fragUV;
         in vec4 fragColor;
         in vec3 fragWorld;
-        #ifdef PER_PIXEL
+        #if defined(PER_PIXEL) || defined(WET)
         in vec3 fragNormal;
-        #else
+        #endif
+        #ifndef PER_PIXEL
         in vec3 vertAmbient;
         in vec3 vertSun;
+        #ifdef LOCAL_LIGHTS
+        in vec3 vertLocal;
+        in vec3 vertGloss;
+        #endif
         #endif
 
         uniform sampler2D texture0;
@@ -79,9 +96,11 @@ internal static class Shaders
         uniform int unlit;
         uniform vec3 camPos;
         uniform float fogDensity;
-        #ifdef PER_PIXEL
+        #if defined(PER_PIXEL) || defined(WET)
         uniform vec3 sunDir;
         uniform vec3 sunColor;
+        #endif
+        #ifdef PER_PIXEL
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         #endif
@@ -94,6 +113,7 @@ internal static class Shaders
         #endif
 
         out vec4 finalColor;
+        // local light functions
 
         #ifdef SHADOWS
         float sunVisibility()
@@ -136,16 +156,42 @@ internal static class Shaders
         #ifdef SHADOWS
             sun *= sunVisibility();
         #endif
+        #if defined(PER_PIXEL) || defined(WET)
+            vec3 surfaceNormal = normalize(fragNormal);
+            if (!gl_FrontFacing) surfaceNormal = -surfaceNormal;
+        #endif
+            vec3 gloss = vec3(0.0);
+        #ifdef LOCAL_LIGHTS
+        #ifdef PER_PIXEL
+            sun += localLights(fragWorld, surfaceNormal, gloss);
+        #else
+            sun += vertLocal;
+            gloss = vertGloss;
+        #endif
+        #endif
             vec3 color = unlit == 0 ? base.rgb * (ambient + sun) : base.rgb;
+        #ifdef WET
+            if (unlit == 0) color = wetSurface(color, fragWorld, surfaceNormal, gloss);
+        #endif
             color += emission;
             finalColor = vec4(mix(fogColor, color, visibility), base.a);
         }
         """;
 
     /// <summary>The GLSL header of one variant of the world shader.</summary>
-    public static string LitHeader(bool perPixel, bool shadows, bool soft) =>
+    public static string LitHeader(bool perPixel, bool shadows, bool soft, int localLights = 0, bool wet = false) =>
         "#version 330\n" + (perPixel ? "#define PER_PIXEL\n" : "") + (shadows ? "#define SHADOWS\n" : "") +
-        (shadows && soft ? "#define SOFT_SHADOWS\n" : "");
+        (shadows && soft ? "#define SOFT_SHADOWS\n" : "") +
+        (localLights > 0 ? $"#define LOCAL_LIGHTS\n#define LIGHT_COUNT {localLights}\n" : "") + (wet ? "#define WET\n" : "");
+
+    /// <summary>The world shader's vertex stage with the local-light functions of the variant in place.</summary>
+    public static string LitVertexWith(bool localLights, bool wet) =>
+        LitVertex.Replace("// local light functions", LocalLightShader.Functions(localLights, wet, fragment: false));
+
+    /// <summary>The world shader's fragment stage with the local-light and wet-surface functions of the
+    /// variant in place.</summary>
+    public static string LitFragmentWith(bool localLights, bool wet) =>
+        LitFragment.Replace("// local light functions", LocalLightShader.Functions(localLights, wet, fragment: true));
 
     /// <summary>Edge filter over the finished view (FXAA class): where the local contrast is high it
     /// blends along the edge direction found from four diagonal bilinear taps.</summary>

@@ -26,8 +26,9 @@ public static class EffectsKit
     /// <summary>Boards and fields of a village; <paramref name="ground"/> gives the height at (x, z).</summary>
     public sealed class Layout
     {
-        /// <summary>Advertising boards: where, their message and how fast it scrolls (texture widths a second).</summary>
-        public (Placement At, string Advert, float Speed)[] AdBoards = [];
+        /// <summary>Advertising boards: where, which strip of painted adverts they show (<see cref="AdvertData.Boards"/>)
+        /// and how fast it scrolls (texture widths a second).</summary>
+        public (Placement At, int Strip, float Speed)[] AdBoards = [];
         public Placement? Sign;
         public Placement? MapBoard;
         /// <summary>Corners (x, z) of the field patch.</summary>
@@ -41,8 +42,8 @@ public static class EffectsKit
     {
         AdBoards =
         [
-            (new Placement(new Vector2(-19f, -21f), Camera, 1f, 7.2f), "RIDE THE HILL BUS - ", 0.08f),
-            (new Placement(new Vector2(-47f, -21f), Camera, 1f, 7.2f), "BUS PASS FOR ALL - ", 0.06f),
+            (new Placement(new Vector2(-19f, -21f), Camera, 1f, 7.2f), 0, 0.03f),
+            (new Placement(new Vector2(-47f, -21f), Camera, 1f, 7.2f), 1, 0.022f),
         ],
         Sign = new Placement(new Vector2(-22f, -36f), Camera, 1.6f, 2.5f),
         MapBoard = new Placement(new Vector2(-33f, -21f), Camera, 1f, 7f),
@@ -63,8 +64,8 @@ public static class EffectsKit
         var root = scene.CreateObject("Effects");
         for (int i = 0; i < layout.AdBoards.Length; i++)
         {
-            var (at, advert, speed) = layout.AdBoards[i];
-            AdBoard(scene, root, i == 0 ? "AdBoard" : $"AdBoard{i + 1}", at, ground, advert, speed);
+            var (at, strip, speed) = layout.AdBoards[i];
+            AdBoard(scene, root, i == 0 ? "AdBoard" : $"AdBoard{i + 1}", at, ground, AdvertData.Default.BoardStrip(strip), speed);
         }
         if (layout.Sign is { } sign) SteppingSign(scene, root, sign, ground, layout.SignMessages);
         if (layout.MapBoard is not { } board) return root;
@@ -102,8 +103,8 @@ public static class EffectsKit
         {
             AdBoards =
             [
-                (Beside(Slot(0.15f), pavement, 0.7f), "RIDE THE HILL BUS - ", 0.08f),
-                (Beside(Slot(0.6f), pavement, 0.7f), "BUS PASS FOR ALL - ", 0.06f),
+                (Beside(Slot(0.15f), pavement, 0.7f), 0, 0.03f),
+                (Beside(Slot(0.6f), pavement, 0.7f), 1, 0.022f),
             ],
             Sign = Beside(Slot(0.35f), pavement - 0.6f, 1.3f),
         }, world.SurfaceHeight);
@@ -163,7 +164,8 @@ public static class EffectsKit
         Unlit = true,
     };
 
-    private static void AdBoard(Scene scene, SceneObject parent, string name, Placement at, Func<float, float, float> ground, string advert, float speed)
+    private static void AdBoard(Scene scene, SceneObject parent, string name, Placement at, Func<float, float, float> ground,
+        IReadOnlyList<AdvertEntry> adverts, float speed)
     {
         var board = Stand(scene, parent, name, at, ground, -3.6f, 3.6f);
         const float w = 9f, h = 2.2f, lift = 3.2f;
@@ -171,7 +173,7 @@ public static class EffectsKit
         Box(scene, board, "PostRight", new Vector3(3.6f, lift / 2f, 0.25f), new Vector3(0.3f, lift + 1.6f, 0.3f), Steel);
         Box(scene, board, "Back", new Vector3(0f, lift + 0.45f, 0.12f), new Vector3(w + 0.4f, h + 1.5f, 0.2f), Frame);
 
-        var banner = EffectsPictures.Banner(advert);
+        var banner = AdvertPictures.Strip(adverts, name + " adverts");
         float repeats = w / h * banner.Height / banner.Width;
         var face = Face(scene, board, "Advert", new Vector3(0f, lift + 0.75f, 0f), new Vector2(w, h), Picture("Advert", banner, new Vector2(repeats, 1f)));
         face.SceneObject.AddComponent<BillboardMove>(b => b.scrollSpeed = speed);
@@ -202,11 +204,11 @@ public static class EffectsKit
         Box(scene, board, "PostRight", new Vector3(5.7f, lift / 2f + 0.6f, 0.3f), new Vector3(0.3f, lift + side + 0.6f, 0.3f), Steel);
         Box(scene, board, "Back", new Vector3(0f, lift + side / 2f, 0.16f), new Vector3(11.8f, side + 0.6f, 0.2f), new Color(0.9f, 0.88f, 0.8f));
 
-        // The fields' material: the map's colours tinted towards greens and straw, with a little light of its own.
+        // The fields' material: the map painted as fields (FieldMapPainter), with a little light of its own.
         var material = new Material("FieldMapMaterial")
         {
-            Color = new Color(0.42f, 0.5f, 0.26f),
-            Emission = new Color(0.17f, 0.21f, 0.08f),
+            Color = new Color(0.92f, 0.92f, 0.88f),
+            Emission = new Color(0.06f, 0.06f, 0.04f),
             DoubleSided = true,
         };
 
@@ -218,7 +220,7 @@ public static class EffectsKit
         var spriteObject = scene.CreateObject("FieldMapSprite", board);
         spriteObject.Transform.LocalPosition = new Vector3(1.6f, lift + side, -0.02f); // the sprite's top right corner
         spriteObject.Transform.LocalScale = new Vector3(side / 1.28f);
-        var sprite = spriteObject.AddComponent<SpriteRenderer>(s => s.Color = new Color(0.72f, 0.84f, 0.56f));
+        var sprite = spriteObject.AddComponent<SpriteRenderer>();
 
         board.AddComponent<GraphVoroiCheck>(m =>
         {
@@ -234,12 +236,17 @@ public static class EffectsKit
         var distance = scene.CreateObject("DistanceDiagram", board);
         distance.Transform.LocalPosition = new Vector3(3.7f, lift + side / 2f, -0.02f);
         distance.Transform.LocalScale = new Vector3(side / 0.96f);
-        distance.AddComponent<SpriteRenderer>();
+        var relief = distance.AddComponent<SpriteRenderer>();
         distance.AddComponent<GraphVoroi>(g =>
         {
             g.imageDim = new Vector2Int(96, 96);
             g.regionAmount = 12;
             g.drawByDistance = true;
+        });
+        board.AddComponent<FieldMapPainter>(p =>
+        {
+            p.Map = board.GetComponent<GraphVoroiCheck>();
+            p.Distance = relief;
         });
         return material;
     }
@@ -285,7 +292,7 @@ public static class EffectsKit
         image.CornerRadius = 10;
         image.SceneObject.AddComponent<RandomSelect>(r =>
         {
-            r.ExitAdImage = EffectsPictures.Posters();
+            r.ExitAdImage = AdvertData.Default.Posters.Select(AdvertPictures.Poster).ToArray();
             r.ExitAd = image;
         });
         return image;

@@ -60,8 +60,9 @@ public sealed class LevelData
 
     private static readonly Lazy<LevelData> s_default = new(() => Parse(ReadEmbedded(), "levels.json"));
 
-    private LevelData(FileModel model)
+    private LevelData(FileModel model, LevelSkies skies)
     {
+        Skies = skies;
         Roads = model.Roads;
         Levels = model.Levels;
         TimedRuns = model.TimedRuns;
@@ -70,6 +71,8 @@ public sealed class LevelData
     }
 
     public IReadOnlyList<RoadEntry> Roads { get; }
+    /// <summary>The light and weather of every career level, timed run and free area.</summary>
+    public LevelSkies Skies { get; }
     public IReadOnlyList<LevelEntry> Levels { get; }
     /// <summary>Number of career levels: the length of the start list.</summary>
     public int CareerLevels => Levels.Count;
@@ -134,18 +137,24 @@ public sealed class LevelData
     /// <summary>Reads and checks a level file; <paramref name="source"/> names it in errors.</summary>
     public static LevelData Parse(string json, string source)
     {
-        FileModel? model;
+        var model = ReadJson<FileModel>(json, source, s_options, m => new LevelDataException(m));
+        if (model == null) throw new LevelDataException($"{source}: the file holds no level data");
+        return new Checker(source, model).Run();
+    }
+
+    /// <summary>Reads a data file strictly; a JSON fault becomes <paramref name="fault"/>'s exception, naming the
+    /// file and the path of the entry at fault.</summary>
+    internal static T? ReadJson<T>(string json, string source, JsonSerializerOptions options, Func<string, Exception> fault)
+    {
         try
         {
-            model = JsonSerializer.Deserialize<FileModel>(json, s_options);
+            return JsonSerializer.Deserialize<T>(json, options);
         }
         catch (JsonException e)
         {
             string at = string.IsNullOrEmpty(e.Path) ? "" : " at " + e.Path.TrimStart('$', '.');
-            throw new LevelDataException($"{source}{at}: {FirstLine(e.Message)}");
+            throw fault($"{source}{at}: {FirstLine(e.Message)}");
         }
-        if (model == null) throw new LevelDataException($"{source}: the file holds no level data");
-        return new Checker(source, model).Run();
     }
 
     private static string FirstLine(string message)
@@ -163,7 +172,8 @@ public sealed class LevelData
         return reader.ReadToEnd();
     }
 
-    private sealed record FileModel(int Version, RoadEntry[] Roads, int TimedRuns, int[] FreeAreas, float[] Medals, LevelEntry[] Levels);
+    private sealed record FileModel(int Version, RoadEntry[] Roads, int TimedRuns, int[] FreeAreas, float[] Medals, LevelEntry[] Levels,
+        SkiesEntry Skies);
 
     private sealed class Checker(string source, FileModel model)
     {
@@ -181,7 +191,8 @@ public sealed class LevelData
             }
             CheckStarts();
             for (int i = 0; i < model.Levels.Length; i++) CheckFacing($"levels[{i}].start", model.Levels[i]);
-            return new LevelData(model);
+            var skies = LevelSkies.Check(model.Skies, model.Levels.Length, model.TimedRuns, model.FreeAreas.Length, Fail);
+            return new LevelData(model, skies);
         }
 
         private void Fail(string entry, string problem) => throw new LevelDataException($"{source}: {entry} {problem}");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HillRoute.Game.Mission;
+using HillRoute.Game.Traffic;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
 using HillRoute.Game.Content;
@@ -33,7 +34,8 @@ public sealed class PlayScene : SceneDefinition
         var recorder = PlaySceneReplays.Begin(scene);
         var data = LevelData.Default;
         var plan = LevelPlan.FromSettings(scene.Engine.Settings, data);
-        var camera = BuildView(scene);
+        var sky = data.Skies.For(plan, data.FreeAreas);
+        var camera = BuildView(scene, sky);
         SetUpLayers(scene);
         yield return 0.1f;
 
@@ -66,7 +68,8 @@ public sealed class PlayScene : SceneDefinition
         });
         var vehicles = BuildVehicles(scene, world, network, plan, mission, follow, map);
         yield return 0.7f;
-        BuildTraffic(scene, world, network, plan, vehicles);
+        var traffic = BuildTraffic(scene, world, network, plan, vehicles, sky.TrafficCars(TrafficCount));
+        PlaySceneSky.AddLights(scene, sky, vehicles.vehicles, traffic.PoolObjPrefeb);
         PlayScenery.BuildWalkers(scene, world);
         yield return 0.8f;
 
@@ -143,6 +146,7 @@ public sealed class PlayScene : SceneDefinition
                 i.Order = 10;
             });
             vehicle.Controller.UseKeyboard = true;
+            if (vehicle.Door is { } door) root.AddComponent<DoorCameraCut>(c => c.Door = door);
             if (n == stored && scene.Engine.Options.Values.ContainsKey(DriveDemoOption))
                 root.AddComponent<DrivingPlaygroundDriver>(d =>
                 {
@@ -182,19 +186,13 @@ public sealed class PlayScene : SceneDefinition
         }
     }
 
-    /// <summary>Midday light over the hill.</summary>
-    private static readonly SceneryKit.Look s_look = new(
-        SkyTop: new Color(0.27f, 0.49f, 0.82f), SkyHorizon: new Color(0.78f, 0.86f, 0.92f), SkyGround: new Color(0.5f, 0.55f, 0.5f),
-        Fog: new Color(0.76f, 0.84f, 0.9f), FogDensity: 0.0045f,
-        Ambient: new Color(0.52f, 0.56f, 0.66f), AmbientGround: new Color(0.32f, 0.3f, 0.24f),
-        SunAngles: new Vector3(42f, -38f, 0f), Sun: new Color(1f, 0.95f, 0.84f), SunIntensity: 1.08f);
-
-    /// <summary>Sun, sky and fog, and the main camera with the music and the listener.</summary>
-    /// <summary>The far clip is the one the quality level in force gives (the home scene's QualityManual applied
+    /// <summary>Sun, sky, fog and rain of the level's sky, and the main camera with the music and the listener.
+    /// The far clip is the one the quality level in force gives (the home scene's QualityManual applied
     /// the stored level; a run started here keeps the engine's).</summary>
-    private static Camera BuildView(Scene scene)
+    private static Camera BuildView(Scene scene, Sky sky)
     {
-        var camera = SceneryKit.BuildView(scene, s_look, 60f, 0.3f);
+        var camera = SceneryKit.BuildView(scene, PlaySceneSky.LookOf(sky), 60f, 0.3f, sky.ShadowStrength);
+        PlaySceneSky.ApplyWeather(scene, sky);
         camera.FarClip = new Frontend.QualityManual().FarDistance(QualitySettings.For(scene.Engine).Level);
         return camera;
     }
@@ -202,7 +200,8 @@ public sealed class PlayScene : SceneDefinition
     /// <summary>Traffic (Game/traffic, scene data in <see cref="PlaySceneTraffic"/>) on both lanes of every road of
     /// the level's layout, from the spawn points on them, listed farthest from the start first; the traffic
     /// manager starts it on levels whose track entry is 1.</summary>
-    private static void BuildTraffic(Scene scene, PlayWorld world, PlayRoadNetwork network, LevelPlan plan, VehicleManager vehicles)
+    private static AiManager BuildTraffic(Scene scene, PlayWorld world, PlayRoadNetwork network, LevelPlan plan, VehicleManager vehicles,
+        int cars)
     {
         var lanes = new List<WaypointContainer>();
         for (int i = 0; i < world.Roads.Count; i++)
@@ -219,10 +218,11 @@ public sealed class PlayScene : SceneDefinition
         var start = player.Transform.Position;
         var spawns = network.SpawnPoints.Where(p => off is null || p.Parent?.SceneObject != off)
             .OrderByDescending(p => Vector3.Distance(p.Position, start)).ToList();
-        var manager = PlaySceneTraffic.Build(scene, player, lanes, spawns, world.Data.Levels.Count, TrafficCount,
+        var manager = PlaySceneTraffic.Build(scene, player, lanes, spawns, world.Data.Levels.Count, cars,
             network.PathNodes, network.NodePath, network.TrafficLane);
         // A car over the cliff is put back where it started.
         foreach (var template in manager.PoolObjPrefeb) template.AddComponent<DrivingPlaygroundRespawn>();
+        return manager;
     }
 }
 

@@ -239,8 +239,10 @@ internal static class PlayScenery
                     float ground = world.SurfaceHeight(p.X, p.Y);
                     var batch = chunk(chunks, p);
                     batch.Append(s_cube, new Vector3(p.X, ground + 2.6f, p.Y), Quaternion.Identity, new Vector3(0.16f, 5.2f, 0.16f), steel);
-                    AddPost(props, "Lamp", new Vector3(p.X, ground, p.Y), new Vector3(0.3f, 5.2f, 0.3f));
+                    var post = AddPost(props, "Lamp", new Vector3(p.X, ground, p.Y), new Vector3(0.3f, 5.2f, 0.3f));
                     var arm = new Vector3(at.X, ground + 5.1f, at.Z) - right * side * 0.6f;
+                    // Where the lamp shines from, for the lights of a dark level.
+                    post.CreateChild(LampHeadName).Transform.Position = arm - right * side * 0.6f + Vector3.UnitY * -0.25f;
                     batch.Append(s_cube, arm, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(right.X, right.Z)), new Vector3(0.12f, 0.12f, 1.3f), steel);
                     batch.Append(s_cube, arm - right * side * 0.6f + Vector3.UnitY * -0.12f, Quaternion.Identity, new Vector3(0.5f, 0.2f, 0.5f), lampGlow);
                     if (((int)(d / 24f) + side) % 3 == 0)
@@ -311,13 +313,17 @@ internal static class PlayScenery
 
     /// <summary>A solid upright (a trunk, a lamp post), stone, fountain or bench that vehicles stop at and the camera does not pass. On the
     /// default layer: traffic cars' rays, which look for vehicles and props ahead, leave these roadside posts be.</summary>
-    private static void AddPost(SceneObject props, string name, Vector3 basePosition, Vector3 size, Quaternion? rotation = null)
+    private static SceneObject AddPost(SceneObject props, string name, Vector3 basePosition, Vector3 size, Quaternion? rotation = null)
     {
         var solid = props.CreateChild(name);
         solid.Layer = Layers.Default;
         solid.Transform.SetPositionAndRotation(basePosition, rotation ?? Quaternion.Identity);
         solid.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = new Vector3(0f, size.Y / 2f, 0f); });
+        return solid;
     }
+
+    /// <summary>The empty child of a street lamp's post at its lamp.</summary>
+    public const string LampHeadName = "Lamp Head";
 
     private static void AddStatic(Scene scene, SceneObject parent, string name, Mesh mesh, bool detail)
     {

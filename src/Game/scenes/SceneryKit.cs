@@ -22,7 +22,7 @@ internal static class SceneryKit
 
     /// <summary>Sets the sky, fog and ambient light, adds the "Sun" and the "Main Camera" with the listener and
     /// the music loop. The camera's far clip is the quality level's: the scene sets it from QualityManual.</summary>
-    public static Camera BuildView(Scene scene, Look look, float fieldOfView, float nearClip)
+    public static Camera BuildView(Scene scene, Look look, float fieldOfView, float nearClip, float shadowStrength = 0.55f)
     {
         var render = RenderSettings.Of(scene);
         render.SkyTopColor = look.SkyTop;
@@ -39,7 +39,7 @@ internal static class SceneryKit
         {
             s.Color = look.Sun;
             s.Intensity = look.SunIntensity;
-            s.ShadowStrength = 0.55f;
+            s.ShadowStrength = shadowStrength;
         });
 
         var cameraObject = scene.CreateObject("Main Camera");

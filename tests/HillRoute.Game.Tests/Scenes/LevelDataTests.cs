@@ -12,7 +12,7 @@ namespace HillRoute.Game.Tests.Scenes;
 
 public sealed class LevelDataTests
 {
-    private static string Shipped()
+    internal static string Shipped()
     {
         using var stream = typeof(LevelData).Assembly.GetManifestResourceStream("HillRoute.Game.levels.json")!;
         return new StreamReader(stream).ReadToEnd();
@@ -84,15 +84,7 @@ public sealed class LevelDataTests
     [MemberData(nameof(Starts))]
     public void ThePlaySceneLoadsWithEveryPointOnARoadOfTheActiveLayout(int free, int timed, int start, int level)
     {
-        using var host = new HeadlessHost();
-        host.Engine.Scenes.Register(GameScenes.Play, new PlayScene());
-        var s = host.Engine.Settings;
-        s.SetInt(StoredKeys.FreeMode, free);
-        s.SetInt(StoredKeys.TimeMode, timed);
-        s.SetInt(StoredKeys.TimeModeStart, start);
-        s.SetInt(StoredKeys.LevelNumber, level);
-        host.LoadScene(GameScenes.Play);
-        host.RunFrames(2);
+        using var host = LoadPlay(free, timed, start, level);
         var mission = MissionManager.instance!;
         Assert.False(host.Engine.Log.Contains("Exception"), "the scene logged an exception");
         Assert.Equal(LevelData.Default.CareerLevels, mission.StartPos.Count);
@@ -119,6 +111,21 @@ public sealed class LevelDataTests
             Assert.True(hit, $"no road under {name} at {at}");
             Assert.True(ray.Collider!.SceneObject.ActiveInHierarchy);
         }
+    }
+
+    /// <summary>A headless play scene of the stored mode, timed start and level, two frames in.</summary>
+    internal static HeadlessHost LoadPlay(int free, int timed, int start, int level)
+    {
+        var host = new HeadlessHost();
+        host.Engine.Scenes.Register(GameScenes.Play, new PlayScene());
+        var s = host.Engine.Settings;
+        s.SetInt(StoredKeys.FreeMode, free);
+        s.SetInt(StoredKeys.TimeMode, timed);
+        s.SetInt(StoredKeys.TimeModeStart, start);
+        s.SetInt(StoredKeys.LevelNumber, level);
+        host.LoadScene(GameScenes.Play);
+        host.RunFrames(2);
+        return host;
     }
 
     /// <summary>Damaged copies of the shipped file and the entry their error must name.</summary>
@@ -171,7 +178,7 @@ public sealed class LevelDataTests
     }
 
     /// <summary>Applies "path=value" (a JSON value, or remove) to a copy of the file.</summary>
-    private static string Damage(string json, string damage)
+    internal static string Damage(string json, string damage)
     {
         var root = JsonNode.Parse(json, documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
         int eq = damage.IndexOf('=');
