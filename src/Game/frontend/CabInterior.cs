@@ -85,11 +85,12 @@ public sealed class CabInterior : Component
     public static Quaternion NeedleTurn(float reading) =>
         Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (DialSweep * 0.5f - DialSweep * Math.Clamp(reading, 0f, 1f)) * MathUtil.Deg2Rad);
 
-    /// <summary>Shows or hides the cab (its object), and its mirror with it unless the driver looks back.</summary>
-    public void Show(bool seat, bool lookingBack)
+    /// <summary>Shows or hides the cab (its object), and its mirror with it unless <paramref name="hideMirror"/>
+    /// (the driver looks back, or a panel covers the driving display).</summary>
+    public void Show(bool seat, bool hideMirror)
     {
         if (SceneObject.ActiveSelf != seat) SceneObject.SetActive(seat);
-        if (Mirror != null) Mirror.Visible = seat && !lookingBack;
+        if (Mirror != null) Mirror.Visible = seat && !hideMirror;
     }
 
     /// <summary>The cab of <paramref name="vehicle"/> (made on first use), or null for a vehicle without a collider box.</summary>

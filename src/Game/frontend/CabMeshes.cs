@@ -101,14 +101,17 @@ public static class CabMeshes
         var wheel = Child(root, "SteeringWheel", wheelCentre, wheelTilt);
         Renderer(wheel, WheelMesh(wheelRadius), new Material("CabWheel"), lit: true);
 
-        // The mirror: from above the driver's eye, looking back.
-        var mirrorObject = Child(root, "Mirror", eye + new Vector3(-eye.X + boxCentre.X, mirror.Lift, 0.2f),
+        // The mirror: from above the driver's eye, looking back; its picture starts behind the vehicle's own body
+        // (a box truck's cargo box would fill it), so the mirrors show the road behind and beside it.
+        var mirrorAt = eye + new Vector3(-eye.X + boxCentre.X, mirror.Lift, 0.2f);
+        float rear = boxCentre.Z - size.Z * 0.5f;
+        var mirrorObject = Child(root, "Mirror", mirrorAt,
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, mirror.PitchDown * MathUtil.Deg2Rad));
         var view = mirrorObject.SceneObject.AddComponent<MirrorView>(m =>
         {
             m.FieldOfView = mirror.FieldOfView;
             m.Aspect = mirror.Aspect;
-            m.NearClip = 0.5f;
+            m.NearClip = MathF.Max(0.5f, mirrorAt.Z - rear + 0.3f);
             m.Panes.AddRange(mirror.Panes);
         });
 

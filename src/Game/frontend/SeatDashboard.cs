@@ -8,7 +8,8 @@ namespace HillRoute.Game.Frontend;
 /// On the play scene's follow camera: the cab of the followed vehicle (<see cref="CabInterior"/>: dashboard,
 /// gauges, lamps, steering wheel and mirrors), shown only in the driver's-seat view. Built once per vehicle
 /// (under it, so it moves with it) from its "Collider" box; each frame only its visibility follows the view,
-/// and the mirrors' cost the quality level (none at the lowest).
+/// and the mirrors' cost the quality level (none at the lowest). Like the minimap, the mirrors show only with
+/// the driving display, not under the pause, failed or complete panels.
 /// </summary>
 public sealed class SeatDashboard : Component
 {
@@ -33,7 +34,7 @@ public sealed class SeatDashboard : Component
         }
         if (_cab is null) return;
         bool seat = _camera.View == FollowView.DriverSeat;
-        _cab.Show(seat, _camera.LookBack);
+        _cab.Show(seat, _camera.LookBack || !DrivingDisplayShown());
         int level = QualitySettings.For(Engine).Level;
         if (level != _quality && _cab.Mirror is { } mirror)
         {
@@ -45,6 +46,9 @@ public sealed class SeatDashboard : Component
             mirror.FarClip = q.FarClip;
         }
     }
+
+    private static bool DrivingDisplayShown() =>
+        GameManager.instance?.GamePanel is not { Length: > 0 } panels || panels[0] is not { } display || display.ActiveInHierarchy;
 
     /// <summary>The vehicle's cab (made on first use), or null for a vehicle without a collider box.</summary>
     public static CabInterior? Attach(Transform vehicle) => CabInterior.Attach(vehicle, CabMirrorSettings.Default);

@@ -94,15 +94,22 @@ internal static class FileChecks
     /// it; null when it cannot be seen. <paramref name="record"/> is the caller's scratch, so a poll allocates nothing.</summary>
     public static FileStamp? Stamp(string path, byte[] record)
     {
-        if (OperatingSystem.IsWindows()) return null;
+        if (OperatingSystem.IsWindows()) return PortableStamp(path);
         try
         {
             if (SystemNative_Stat(path, record) != 0) return null;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return PortableStamp(path); }
         // FileStatus: flags, mode, uid, gid (32-bit), then size, atime, atime ns, mtime, mtime ns, ctime, ctime ns (64-bit).
         return new FileStamp(BitConverter.ToInt64(record, 16), BitConverter.ToInt64(record, 40), BitConverter.ToInt64(record, 48),
             BitConverter.ToInt64(record, 56), BitConverter.ToInt64(record, 64));
+    }
+
+    private static FileStamp? PortableStamp(string path)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists) return null;
+        return new FileStamp(info.Length, info.LastWriteTimeUtc.Ticks, 0, info.CreationTimeUtc.Ticks, 0);
     }
 
     public const int RecordBytes = 512;

@@ -94,11 +94,13 @@ public sealed class StoredSettings : IDisposable
     /// <summary>True when another process had the same settings file open when this one started.</summary>
     public bool AnotherProcessRunning { get; private set; }
 
-    /// <summary>Writes the file where a write failed before (a removed folder may be back, space freed).
-    /// Returns true when the file holds every value (also for memory-only settings).</summary>
+    /// <summary>Writes the file where a write failed before (a removed folder may be back, space freed); an open
+    /// sandbox is ended first (the quit path). Returns true when the file holds every value (also for memory-only settings).</summary>
     public bool Flush()
     {
         if (!_persist || Path is null) return true;
+        // A quit in the middle of a sandbox keeps the real values and what passed through.
+        if (InSandbox) EndSandbox();
         if (_writeFailing || _changed.Count > 0 || _clearedAll) Save();
         return !_writeFailing;
     }

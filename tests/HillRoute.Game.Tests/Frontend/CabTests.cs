@@ -83,6 +83,16 @@ public class CabTests
         host.RunFrames(1);
         Assert.Equal((true, CabMirrorSettings.Default.At(1).RedrawFrames), (cab.Mirror.Shown, cab.Mirror.RedrawFrames));
 
+        // Like the minimap, only with the driving display: not under the pause panel.
+        var menu = GameManager.instance!;
+        menu.SetPanel(1);
+        host.RunFrames(1);
+        Assert.False(cab.Mirror.Shown);
+        Assert.True(cab.SceneObject.ActiveInHierarchy);
+        menu.SetPanel(0);
+        host.RunFrames(1);
+        Assert.True(cab.Mirror.Shown);
+
         CameraViewControl.Choose(host.Engine, (int)FollowView.Chase);
         host.RunFrames(1);
         Assert.False(cab.Mirror.Shown);

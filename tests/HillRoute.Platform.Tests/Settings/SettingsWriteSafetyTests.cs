@@ -235,4 +235,22 @@ public class SettingsWriteSafetyTests
         Assert.Equal(1, new StoredSettings(path, QuietLog()).GetInt("money"));
         Assert.True(new StoredSettings(null, QuietLog()).Flush());
     }
+
+    [Fact]
+    public void Flush_at_a_quit_in_a_sandbox_keeps_the_real_values_and_writes_what_passed_through()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("settings.json");
+        var s = new StoredSettings(path, QuietLog());
+        s.SetInt("money", 100);
+        s.BeginSandbox(key => key == "windowwidth");
+        s.SetInt("money", 5);
+        s.SetInt("windowwidth", 1600);
+
+        Assert.True(s.Flush());
+        Assert.False(s.InSandbox);
+        var back = new StoredSettings(path, QuietLog());
+        Assert.Equal(100, back.GetInt("money"));
+        Assert.Equal(1600, back.GetInt("windowwidth"));
+    }
 }
