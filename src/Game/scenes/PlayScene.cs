@@ -54,7 +54,11 @@ public sealed class PlayScene : SceneDefinition
         var mission = BuildMission(scene, world.Data, network, templates);
         // Ground, roads and solid scenery block the view; traffic, walkers and the player's own trailer do not
         // (the camera keeps out of the vehicle and what it tows by their drawn shape).
-        var follow = camera.SceneObject.AddComponent<FollowCamera>(f => f.ObstacleMask = GameLayers.CameraObstacles);
+        var follow = camera.SceneObject.AddComponent<FollowCamera>(f =>
+        {
+            f.ObstacleMask = GameLayers.CameraObstacles;
+            f.GroundMask = Layers.Mask(GameLayers.Terrain, GameLayers.Road);
+        });
         var mapObject = scene.CreateObject("Minimap");
         var map = mapObject.AddComponent<Minimap>(m =>
         {
@@ -169,15 +173,16 @@ public sealed class PlayScene : SceneDefinition
     }
 
     /// <summary>Trigger volumes see only vehicles: the world's volumes the player's and traffic, mission points
-    /// the player's alone.</summary>
+    /// the player's alone. Roofs meet nothing (only the camera's casts see them).</summary>
     private static void SetUpLayers(Scene scene)
     {
         int[] all = [Layers.Default, GameLayers.Vehicle, GameLayers.Traffic, GameLayers.Road, GameLayers.Terrain,
-            GameLayers.Walker, GameLayers.Trigger, GameLayers.Prop, GameLayers.PlayerTrigger];
+            GameLayers.Walker, GameLayers.Trigger, GameLayers.Prop, GameLayers.PlayerTrigger, GameLayers.Roof];
         foreach (int layer in all)
         {
             scene.Physics.SetLayersCollide(GameLayers.Trigger, layer, layer is GameLayers.Vehicle or GameLayers.Traffic);
             scene.Physics.SetLayersCollide(GameLayers.PlayerTrigger, layer, layer == GameLayers.Vehicle);
+            scene.Physics.SetLayersCollide(GameLayers.Roof, layer, false);
         }
     }
 

@@ -173,6 +173,13 @@ internal static class PlayScenery
         solid.Layer = GameLayers.Prop;
         solid.Transform.SetPositionAndRotation(basePosition, rotation);
         solid.AddComponent<BoxCollider>(c => { c.Size = new Vector3(size.X, size.Y + 2f, size.Z); c.Center = new Vector3(0, size.Y / 2 - 1f, 0); });
+        // The pitched roof as drawn (a box turned about the ridge, eaves over the walls), so the camera keeps out of
+        // it; on the roof layer, which nothing collides with.
+        float r = size.Z / MathF.Sqrt(2f) + 0.4f;
+        var roof = solid.CreateChild("Roof", new Vector3(0f, size.Y, 0f));
+        roof.Layer = GameLayers.Roof;
+        roof.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f);
+        roof.AddComponent<BoxCollider>(c => c.Size = new Vector3(size.X + 0.8f, r, r));
     }
 
     /// <summary>A shelter open to the road (its local +Z), with a bench, a back wall, a roof and a stop sign.</summary>
