@@ -23,6 +23,8 @@ public sealed class HillRouteGame : IGame
 
     public void Register(Engine engine)
     {
+        // The vehicle table is small: checked here, so a damaged entry stops the start with its name.
+        _ = VehicleTable.Default;
         // What the scenes share and is slow to compute starts on worker threads while the window opens.
         GeneratedClips.Prepare();
         PlayerVehicleFactory.Prepare();

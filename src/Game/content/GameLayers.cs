@@ -21,7 +21,12 @@ public static class GameLayers
     public const int Prop = 14;
     /// <summary>Trigger volumes only the player's vehicles enter (mission points).</summary>
     public const int PlayerTrigger = 15;
+    /// <summary>Roofs and eaves: solid to the camera alone (nothing collides with them, so an eave over the road
+    /// never catches a tall vehicle).</summary>
+    public const int Roof = 16;
+    /// <summary>Low scenery (verge stones) that wheels roll over: the suspension rays stand on it, vehicle bodies pass it.</summary>
+    public const int LowProp = 17;
 
     /// <summary>What pulls the follow camera in towards its target: the ground, roads and solid scenery.</summary>
-    public static readonly int CameraObstacles = Layers.Mask(Layers.Default, Road, Terrain, Prop);
+    public static readonly int CameraObstacles = Layers.Mask(Layers.Default, Road, Terrain, Prop, Roof);
 }

@@ -34,9 +34,11 @@ public sealed class KeyBindings
         TruckCargo = Actions.Add("truckcargo", "Trailer cargo", Mission.TruckControls.CargoKey, Key.None, null);
         Camera = Actions.Add("camera", "Change camera", Key.C, Key.None, GamepadButton.North);
         LookBack = Actions.Add("lookback", "Look back", Key.B, Key.None, GamepadButton.RightStick);
+        Reset = Actions.Add("reset", "Reset vehicle", Key.Backspace, Key.None, GamepadButton.Back);
         Map = Actions.Add("map", "Full map", Key.M, Key.None, null);
         Pause = Actions.Add("pause", "Pause / back", Key.Escape, Key.P, GamepadButton.Start);
-        Screenshot = Actions.Add("screenshot", "Screenshot", Key.F12, Key.None, GamepadButton.Back);
+        // The gamepad's Back button resets the vehicle; screenshots keep F12 alone.
+        Screenshot = Actions.Add("screenshot", "Screenshot", Key.F12, Key.None, null);
         Actions.Changed += Apply;
     }
 
@@ -54,6 +56,8 @@ public sealed class KeyBindings
     public InputAction TruckCargo { get; }
     public InputAction Camera { get; }
     public InputAction LookBack { get; }
+    /// <summary>Puts the vehicle back on the nearest lane (<see cref="Vehicles.VehicleRecovery"/>).</summary>
+    public InputAction Reset { get; }
     public InputAction Map { get; }
     public InputAction Pause { get; }
     public InputAction Screenshot { get; }

@@ -31,7 +31,7 @@ public sealed class ReplayFile
 {
     /// <summary>Bump whenever a change alters what the same inputs drive (vehicle physics, the world, traffic, the
     /// mission's rules or timings): replays recorded before are then refused rather than played wrongly.</summary>
-    public const int CurrentSimulationVersion = 1;
+    public const int CurrentSimulationVersion = 2;
     public const int FormatVersion = 1;
     public const int MaxFileBytes = 4 * 1024 * 1024;
     private const int MaxBodyBytes = 16 * 1024 * 1024;

@@ -22,7 +22,7 @@ public readonly record struct RunState(RunOutcome Outcome, int Steps, float Miss
 public sealed class RunRecorder : Component, IVehicleInputTap
 {
     public const int PathInterval = 10;
-    public const byte DoorMark = 8, CargoMark = 16;
+    public const byte DoorMark = 8, CargoMark = 16, ResetMark = 32;
     private const byte InputFlags = VehicleStepInput.HandBrakeFlag | VehicleStepInput.NitroFlag | VehicleStepInput.ControlActiveFlag;
 
     public static RunRecorder? instance;
@@ -133,8 +133,8 @@ public sealed class RunRecorder : Component, IVehicleInputTap
         _tape.SetLast(record);
     }
 
-    /// <summary>The truck's door or cargo control: applied at the start of the next step, recorded there. False while
-    /// watching (the replay works them itself).</summary>
+    /// <summary>The reset key or the truck's door or cargo control: applied at the start of the next step, recorded
+    /// there. Ignored while watching (the replay works them itself).</summary>
     public bool Request(byte mark)
     {
         if (Watching is not null) return true;
@@ -142,9 +142,10 @@ public sealed class RunRecorder : Component, IVehicleInputTap
         return true;
     }
 
-    /// <summary>What the marks of a step's record stand for, done at its start.</summary>
+    /// <summary>What the marks of a step's record stand for, done at its start: the reset key, the truck's door and cargo.</summary>
     private static void Apply(PlayerVehicleController? vehicle, byte marks)
     {
+        if ((marks & ResetMark) != 0) vehicle?.Scene.FindComponent<VehicleRecovery>()?.ResetVehicle();
         if ((marks & (DoorMark | CargoMark)) == 0 || vehicle?.GetComponent<TruckControls>() is not { } truck) return;
         if ((marks & DoorMark) != 0) truck.Door?.DoorActiveCall();
         if ((marks & CargoMark) != 0) truck.NextCargoNow();

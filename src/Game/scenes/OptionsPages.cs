@@ -37,13 +37,15 @@ internal static class OptionsPages
 
         var actions = bindings.Actions.All;
         var cells = new UIButton[actions.Count][];
-        const float rowHeight = 34f, top = 110f;
+        // Rows as tall as fit between the heads and the card's foot (the status line, DEFAULTS and the note).
+        const float top = 110f, cardHeight = 680f, foot = 92f;
+        float rowHeight = MathF.Min(34f, (cardHeight - top - foot) / Math.Max(1, actions.Count));
         for (int i = 0; i < actions.Count; i++)
         {
             var a = actions[i];
             int index = i;
             float y = top + i * rowHeight;
-            UI.Text(card, "Action_" + a.Id, a.Label, UITheme.SmallSize).Place(Anchor.TopLeft, 40, y + 2, 280, 32).Align(TextAlign.Left);
+            UI.Text(card, "Action_" + a.Id, a.Label, UITheme.SmallSize).Place(Anchor.TopLeft, 40, y, 280, rowHeight - 6).Align(TextAlign.Left);
             cells[i] = new UIButton[s_columns.Length];
             foreach (var c in s_columns)
             {

@@ -54,7 +54,11 @@ public sealed class PlayScene : SceneDefinition
         var mission = BuildMission(scene, world.Data, network, templates);
         // Ground, roads and solid scenery block the view; traffic, walkers and the player's own trailer do not
         // (the camera keeps out of the vehicle and what it tows by their drawn shape).
-        var follow = camera.SceneObject.AddComponent<FollowCamera>(f => f.ObstacleMask = GameLayers.CameraObstacles);
+        var follow = camera.SceneObject.AddComponent<FollowCamera>(f =>
+        {
+            f.ObstacleMask = GameLayers.CameraObstacles;
+            f.GroundMask = Layers.Mask(GameLayers.Terrain, GameLayers.Road);
+        });
         var mapObject = scene.CreateObject("Minimap");
         var map = mapObject.AddComponent<Minimap>(m =>
         {
@@ -71,6 +75,7 @@ public sealed class PlayScene : SceneDefinition
 
         var menus = PlaySceneMenus.Build(scene);
         menus.Wire(mission, vehicles, mapObject);
+        PlaySceneRecovery.Build(scene, world, network, menus.DrivingDisplay, plan);
         PlaySceneReplays.Finish(scene, recorder, menus, vehicles, follow, camera);
         yield return 1f;
     }
@@ -169,16 +174,20 @@ public sealed class PlayScene : SceneDefinition
     }
 
     /// <summary>Trigger volumes see only vehicles: the world's volumes the player's and traffic, mission points
-    /// the player's alone.</summary>
+    /// the player's alone. Roofs meet nothing (only the camera's casts see them); vehicle bodies pass low scenery.</summary>
     private static void SetUpLayers(Scene scene)
     {
         int[] all = [Layers.Default, GameLayers.Vehicle, GameLayers.Traffic, GameLayers.Road, GameLayers.Terrain,
-            GameLayers.Walker, GameLayers.Trigger, GameLayers.Prop, GameLayers.PlayerTrigger];
+            GameLayers.Walker, GameLayers.Trigger, GameLayers.Prop, GameLayers.PlayerTrigger, GameLayers.Roof, GameLayers.LowProp];
         foreach (int layer in all)
         {
             scene.Physics.SetLayersCollide(GameLayers.Trigger, layer, layer is GameLayers.Vehicle or GameLayers.Traffic);
             scene.Physics.SetLayersCollide(GameLayers.PlayerTrigger, layer, layer == GameLayers.Vehicle);
+            scene.Physics.SetLayersCollide(GameLayers.Roof, layer, false);
         }
+        // Wheels roll over low scenery; the bodies above them never meet it.
+        scene.Physics.SetLayersCollide(GameLayers.LowProp, GameLayers.Vehicle, false);
+        scene.Physics.SetLayersCollide(GameLayers.LowProp, GameLayers.Traffic, false);
     }
 
     /// <summary>Sun, sky, fog and rain of the level's sky, and the main camera with the music and the listener.

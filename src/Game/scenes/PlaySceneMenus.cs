@@ -26,6 +26,8 @@ public sealed class PlaySceneMenus
 {
     /// <summary>Career levels in the list: as many as the level file holds.</summary>
     public static int CareerLevels => LevelData.Default.CareerLevels;
+    /// <summary>The pause panel's button that plays the level again.</summary>
+    public const string RestartButtonName = "PauseRestartBtn";
     /// <summary>Timed runs in the list, from the level file.</summary>
     public static int TimedLevels => LevelData.Default.TimedRuns;
 
@@ -112,7 +114,7 @@ public sealed class PlaySceneMenus
         var pausePanel = MenuKit.Screen(Canvas, "PausePanel", out var pauseContent, out var pauseAnim, UITheme.Overlay, slide: 24f);
         gm.GarageAimate = pauseAnim;
         panels[1] = pausePanel.SceneObject;
-        var pauseCard = UI.Card(pauseContent, "Card", 560, 580);
+        var pauseCard = UI.Card(pauseContent, "Card", 560, 656);
         UI.Text(pauseCard, "Heading", "PAUSED", UITheme.TitleSize).Place(Anchor.Top, 0, 34, 500, 60).AsBold();
         PauseLevelText = UI.Text(pauseCard, "PauseLevelText", "", UITheme.HeadingSize - 4, MenuKit.Muted).Place(Anchor.Top, 0, 100, 500, 40);
         var resume = UI.Button(pauseCard, "ResumeBtn", "RESUME", () => { gm.SetPanel(0); gm.GamePause(false); })
@@ -120,15 +122,17 @@ public sealed class PlaySceneMenus
         resume.Label!.FontSize = 30;
         pausePanel.BackButton = resume;
         pausePanel.DefaultButton = resume;
-        var levelBtn = UI.Button(pauseCard, "PauseLevelBtn", "CHOOSE LEVEL", () => OpenList(1)).Place(Anchor.Top, 0, 252, 380, 60);
-        var leaveBtn = UI.Button(pauseCard, "PauseLeaveBtn", "END THE RIDE", gm.LeavePanel).Place(Anchor.Top, 0, 252, 380, 60);
-        var randomBtn = UI.Button(pauseCard, "PauseRandomBtn", "NEW RANDOM LEVEL", () => gm.SetMode(2)).Place(Anchor.Top, 0, 252, 380, 60);
+        // The level again from its start, as the failed panel's RETRY does.
+        UI.Button(pauseCard, RestartButtonName, "RESTART", () => MissionManager.instance?.Reload()).Place(Anchor.Top, 0, 252, 380, 60);
+        var levelBtn = UI.Button(pauseCard, "PauseLevelBtn", "CHOOSE LEVEL", () => OpenList(1)).Place(Anchor.Top, 0, 328, 380, 60);
+        var leaveBtn = UI.Button(pauseCard, "PauseLeaveBtn", "END THE RIDE", gm.LeavePanel).Place(Anchor.Top, 0, 328, 380, 60);
+        var randomBtn = UI.Button(pauseCard, "PauseRandomBtn", "NEW RANDOM LEVEL", () => gm.SetMode(2)).Place(Anchor.Top, 0, 328, 380, 60);
         gm.PauseLevelBtn = levelBtn.SceneObject;
         gm.PauseLeaveBtn = leaveBtn.SceneObject;
         gm.PauseRandomBtn = randomBtn.SceneObject;
-        UI.Button(pauseCard, "PauseHomeBtn", "MAIN MENU", gm.HomeWithAd).Place(Anchor.Top, 0, 328, 380, 60);
-        SoundSwitches(pauseCard, gm, 412);
-        OptionsPages.AddPageButtons(pauseCard, UI.Canvas(scene, "OptionsCanvas", Canvas.PromptLayer), scene.Engine, 490);
+        UI.Button(pauseCard, "PauseHomeBtn", "MAIN MENU", gm.HomeWithAd).Place(Anchor.Top, 0, 404, 380, 60);
+        SoundSwitches(pauseCard, gm, 488);
+        OptionsPages.AddPageButtons(pauseCard, UI.Canvas(scene, "OptionsCanvas", Canvas.PromptLayer), scene.Engine, 566);
 
         // 2: mission failed (filled by the mission work).
         var failed = MenuKit.Screen(Canvas, "FailedPanel", out var failedContent, out var failedAnim, UITheme.Overlay, slide: 24f);

@@ -80,7 +80,8 @@ internal static class PlayScenery
             trees++;
         }
 
-        // Stones along the verges, in the squares' meshes: they are solid, so they show at every quality.
+        // Stones along the verges, in the squares' meshes. A missed bend runs over them, so they lie low and
+        // flat, under every vehicle's body, and the wheels roll over them (see AddLowStone).
         int n = hill.Centre.Length;
         for (int i = 0; i < n; i += 5)
         {
@@ -92,9 +93,9 @@ internal static class PlayScenery
             var stone = new Color(0.58f, 0.56f, 0.52f).Scaled(0.85f + 0.25f * (float)rng.NextDouble());
             float ground = hill.SurfaceHeight(p.X, p.Y);
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * MathF.Tau);
-            Chunk(chunks, p).Append(s_stone, new Vector3(p.X, ground + s * 0.3f, p.Y), turn, new Vector3(s * 1.4f, s, s * 1.2f), stone);
-            // The box fills most of the stone's visible part: the sphere is sunk by 0.7 of its radius.
-            AddPost(props, "Stone", new Vector3(p.X, ground, p.Y), new Vector3(s * 2.2f, s * 1.3f, s * 1.9f), turn);
+            float h = MathF.Min(s, LowStoneHeight / 1.1f);
+            Chunk(chunks, p).Append(s_stone, new Vector3(p.X, ground + h * 0.1f, p.Y), turn, new Vector3(s * 1.4f, h, s * 1.2f), stone);
+            AddLowStone(props, new Vector3(p.X, ground, p.Y), new Vector3(s * 2.2f, h * 0.9f, s * 1.9f), turn);
         }
 
         // Far hills in the haze, beyond the ground's edge, so the horizon is not a flat line.
@@ -173,6 +174,13 @@ internal static class PlayScenery
         solid.Layer = GameLayers.Prop;
         solid.Transform.SetPositionAndRotation(basePosition, rotation);
         solid.AddComponent<BoxCollider>(c => { c.Size = new Vector3(size.X, size.Y + 2f, size.Z); c.Center = new Vector3(0, size.Y / 2 - 1f, 0); });
+        // The pitched roof as drawn (a box turned about the ridge, eaves over the walls), so the camera keeps out of
+        // it; on the roof layer, which nothing collides with.
+        float r = size.Z / MathF.Sqrt(2f) + 0.4f;
+        var roof = solid.CreateChild("Roof", new Vector3(0f, size.Y, 0f));
+        roof.Layer = GameLayers.Roof;
+        roof.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f);
+        roof.AddComponent<BoxCollider>(c => c.Size = new Vector3(size.X + 0.8f, r, r));
     }
 
     /// <summary>A shelter open to the road (its local +Z), with a bench, a back wall, a roof and a stop sign.</summary>
@@ -244,9 +252,7 @@ internal static class PlayScenery
                         float yaw = MathF.Atan2(-right.X * side, -right.Z * side);
                         var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
                         float g = world.SurfaceHeight(bench.X, bench.Z);
-                        batch.Append(s_cube, new Vector3(bench.X, g + 0.45f, bench.Z), rot, new Vector3(1.8f, 0.08f, 0.5f), new Color(0.5f, 0.36f, 0.24f));
-                        batch.Append(s_cube, new Vector3(bench.X, g + 0.22f, bench.Z), rot, new Vector3(1.5f, 0.44f, 0.3f), steel);
-                        AddPost(props, "Bench", new Vector3(bench.X, g, bench.Z), new Vector3(1.8f, 0.5f, 0.5f), rot);
+                        AddBench(props, new Vector3(bench.X, g, bench.Z), rot);
                     }
                     placed.Add((p, 1.5f));
                 }
@@ -313,6 +319,45 @@ internal static class PlayScenery
         solid.Transform.SetPositionAndRotation(basePosition, rotation ?? Quaternion.Identity);
         solid.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = new Vector3(0f, size.Y / 2f, 0f); });
         return solid;
+    }
+
+    private static readonly Color s_steel = new(0.25f, 0.27f, 0.3f);
+    private static readonly Lazy<Mesh> s_bench = new(() =>
+    {
+        var b = new MeshBatch(48, 72);
+        b.Append(s_cube, new Vector3(0f, 0.45f, 0f), Quaternion.Identity, new Vector3(1.8f, 0.08f, 0.5f), new Color(0.5f, 0.36f, 0.24f));
+        b.Append(s_cube, new Vector3(0f, 0.22f, 0f), Quaternion.Identity, new Vector3(1.5f, 0.44f, 0.3f), s_steel);
+        return b.ToMesh("Bench");
+    });
+
+    /// <summary>A bench that gives way: a light loose body a vehicle pushes aside instead of stopping at (its seat
+    /// stands above the lower vehicles' bodies, so they could not pass over it). It sleeps until something touches it.</summary>
+    private static void AddBench(SceneObject props, Vector3 basePosition, Quaternion rotation)
+    {
+        var bench = props.CreateChild("Bench");
+        bench.Layer = Layers.Default;
+        bench.Transform.SetPositionAndRotation(basePosition + Vector3.UnitY * 0.01f, rotation);
+        bench.AddComponent<MeshRenderer>(r => { r.Mesh = s_bench.Value; r.SharedMaterial = PlayWorld.White("Bench"); });
+        bench.AddComponent<RigidBody>(r => { r.Mass = BenchMass; r.CenterOfMass = new Vector3(0f, 0.25f, 0f); });
+        bench.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1.8f, 0.5f, 0.5f); c.Center = new Vector3(0f, 0.25f, 0f); });
+    }
+
+    /// <summary>Kilograms of a bench: light beside the lightest vehicle, so it is shoved, not a wall.</summary>
+    public const float BenchMass = 60f;
+
+    /// <summary>Highest a verge stone stands above the ground: below the lowest body of the player's vehicles
+    /// and of the traffic.</summary>
+    public const float LowStoneHeight = 0.24f;
+
+    /// <summary>A low stone's box on <see cref="GameLayers.LowProp"/>: the suspension rays stand on it, so the wheels
+    /// climb it, and vehicle bodies pass it. (A knee-high solid box here stopped every vehicle that left the road
+    /// like a wall.)</summary>
+    private static void AddLowStone(SceneObject props, Vector3 basePosition, Vector3 size, Quaternion rotation)
+    {
+        var solid = props.CreateChild("Stone");
+        solid.Layer = GameLayers.LowProp;
+        solid.Transform.SetPositionAndRotation(basePosition, rotation);
+        solid.AddComponent<BoxCollider>(c => { c.Size = size; c.Center = new Vector3(0f, size.Y / 2f, 0f); });
     }
 
     /// <summary>The empty child of a street lamp's post at its lamp.</summary>

@@ -35,6 +35,9 @@ internal sealed class PlayWorld
     // The ground: a fine grid round the roads, a coarse one out to the edges. The fine grid's rectangle lies
     // on coarse grid lines and its border follows the coarse edges, so the two meet without cracks.
     private const float MinX = -350f, MaxX = 250f, MinZ = -420f, MaxZ = 270f;
+
+    /// <summary>The solid ground's rectangle in x and z: beyond it lies only the drawn plain.</summary>
+    public static (Vector2 Min, Vector2 Max) GroundArea => (new Vector2(MinX, MinZ), new Vector2(MaxX, MaxZ));
     private const float CoarseCell = 15f, FineCell = 5f;
     private const int CoarseX = (int)((MaxX - MinX) / CoarseCell), CoarseZ = (int)((MaxZ - MinZ) / CoarseCell);
     private const float FineMinX = -200f, FineMaxX = 160f, FineMinZ = -300f, FineMaxZ = 165f;

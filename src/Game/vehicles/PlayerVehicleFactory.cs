@@ -86,6 +86,9 @@ public static class PlayerVehicleFactory
         var controller = VehicleBuilder.BuildPlayer(scene, chassis, position, rotation, parent);
         var root = controller.SceneObject;
         var body = root.GetComponent<RigidBody>()!;
+        ApplyDriving(controller, body, VehicleTable.Default.Driving);
+        controller.GearRatios = (float[])design.Gears.Clone();
+        controller.NitroAcceleration = design.NitroAcceleration;
         var collider = root.FindChild("Collider")!;
         var size = chassis.BodySize;
         float c = chassis.GroundClearance;
@@ -152,6 +155,26 @@ public static class PlayerVehicleFactory
             TrailerObject = trailerObject,
         };
     }
+
+    /// <summary>The table's driving rules on a player vehicle or its trailer: loose ground (the terrain) slows it,
+    /// reverse is capped, a vehicle left alone holds still, and its body slides where it scrapes.</summary>
+    private static void ApplyDriving(WheeledVehicle vehicle, RigidBody body, DrivingRules rules)
+    {
+        vehicle.LooseGroundMask = Layers.Mask(GameLayers.Terrain);
+        vehicle.LooseGroundTopSpeedShare = rules.LooseGroundTopSpeedShare;
+        vehicle.LooseGroundRollingResistance = rules.LooseGroundRollingResistance;
+        if (vehicle is PlayerVehicleController)
+        {
+            vehicle.MaxReverseSpeed = rules.ReverseMph / PlayerVehicleController.SpeedFactor;
+            vehicle.IdleHold = rules.IdleHold;
+        }
+        // A belly or a flank that meets the ground or a kerb slides off it rather than gripping it
+        // (the wheels carry the vehicle; its box only keeps it out of things).
+        body.Friction = BodyFriction;
+    }
+
+    /// <summary>Contact friction of a player vehicle's body: the ground's own, so a touching pair uses no more.</summary>
+    public const float BodyFriction = 0.2f;
 
     /// <summary>Poses the visible wheels at rest, since nothing steps a parked display model.</summary>
     private static void RestWheels(WheeledVehicle vehicle)
@@ -245,6 +268,7 @@ public static class PlayerVehicleFactory
         var design = PlayerVehicleDesigns.TruckTrailer();
         var trailer = VehicleBuilder.BuildTrailer(scene, design, tractor);
         var obj = trailer.SceneObject;
+        ApplyDriving(trailer, obj.GetComponent<RigidBody>()!, VehicleTable.Default.Driving);
         obj.Name = root.Name + " Trailer";
         ReplaceTrailerBody(obj, design);
 

@@ -55,7 +55,7 @@ public class VehicleUpgrader : Component
     public const int TopLevel = 3;
     public const string Done = "DONE";
 
-    private static readonly int[] s_percentSteps = [0, 10, 15, 18];
+    private static UpgradeSteps Steps => VehicleTable.Default.Upgrades;
 
     protected override void OnCreate() => instance = this;
 
@@ -251,11 +251,12 @@ public class VehicleUpgrader : Component
         Settings.SetInt(StoredKeys.VehicleNumber, gm?.currentVehicle ?? 0);
     }
 
-    // Level effects: +5 kW, +2 degrees, +50 brake torque and +10/+15/+18 shown per level; a level outside 0–3 gives the base.
-    public static int EngineValue(int baseValue, int level) => (uint)level <= TopLevel ? baseValue + 5 * level : baseValue;
-    public static int SteerValue(int baseValue, int level) => (uint)level <= TopLevel ? baseValue + 2 * level : baseValue;
-    public static int BrakeValue(int baseValue, int level) => (uint)level <= TopLevel ? baseValue + 50 * level : baseValue;
-    public static int Percent(int baseValue, int level) => (uint)level <= TopLevel ? baseValue + s_percentSteps[level] : baseValue;
+    // Level effects from the vehicle table's steps (+5 kW, +2 degrees, +50 brake torque and +10/+15/+18 shown
+    // per level); a level outside 0–3 gives the base.
+    public static int EngineValue(int baseValue, int level) => (uint)level <= TopLevel ? baseValue + Steps.EngineStep * level : baseValue;
+    public static int SteerValue(int baseValue, int level) => (uint)level <= TopLevel ? baseValue + Steps.SteerStep * level : baseValue;
+    public static int BrakeValue(int baseValue, int level) => (uint)level <= TopLevel ? baseValue + Steps.BrakeStep * level : baseValue;
+    public static int Percent(int baseValue, int level) => (uint)level <= TopLevel ? baseValue + Steps.PercentSteps[level] : baseValue;
 
     /// <summary>Base values and percentages of the five player vehicles.</summary>
     public static EnigneClass[] BaseTable() =>
@@ -275,8 +276,8 @@ public class VehicleUpgrader : Component
             for (int i = 0; i < u.Vehicle.Length; i++) u.Vehicle[i] = new EnigneClass();
         });
 
-    /// <summary>The cost table of the game: three levels paid, the fourth entry never charged.</summary>
-    public static readonly int[] Costs = [1500, 3000, 5000, 8000];
+    /// <summary>The cost table of the game (the vehicle table's): three levels paid, the fourth entry never charged.</summary>
+    public static int[] Costs => (int[])VehicleTable.Default.Upgrades.Costs.Clone();
 
     // ------------------------------------------------------------------ helpers
 

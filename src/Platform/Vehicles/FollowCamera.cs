@@ -52,6 +52,10 @@ public sealed class FollowCamera : Component
     public float HeightDamping = 5f;
     /// <summary>Layers that block the view and carry the camera (by default what a ray cast sees).</summary>
     public int ObstacleMask = Layers.DefaultRaycast;
+    /// <summary>Layers that are ground (terrain, roads): only the line itself and the clearance rule heed them, so a
+    /// camera over a slope is not pulled in by the slope beside its line. With none, what the swept sphere meets below
+    /// the line on a face that does not look down counts as ground.</summary>
+    public int GroundMask;
     /// <summary>Least space kept between the camera and what blocks it; also the radius of a sphere swept from the
     /// target to the camera, so a wall just beside the line of sight pulls the camera in too. A camera component on
     /// the same object widens it to the reach of its near plane's corners.</summary>
@@ -60,6 +64,8 @@ public sealed class FollowCamera : Component
     public float ReturnSpeed = 5f;
     /// <summary>How fast the camera sinks back down once it need not rise over the vehicle, degrees a second.</summary>
     public float RiseReturnSpeed = 60f;
+    /// <summary>Share of its distance a risen camera looks for: it rises on over a wall to keep this much, where it can.</summary>
+    public float RiseReach = 0.6f;
     /// <summary>Steepest the camera rises over the vehicle, degrees above the horizontal.</summary>
     public float MaxRise = 88f;
     /// <summary>Least height of a chase view above the top of the followed vehicle.</summary>
@@ -264,9 +270,13 @@ public sealed class FollowCamera : Component
         float yaw = MathUtil.WrapSigned(Heading(target, MathUtil.WrapSigned(_yaw + 180f)) + 180f);
         bool snapped = _snap;
         Follow(yaw, target.Position.Y, dt);
-        Vector3 pivot, desired;
+        Vector3 pivot, desired, over = default;
+        bool hasOver = false;
         if (_hull.Rearmost(out var frame, out var min, out var max))
         {
+            // Over the rear top edge: where the eye goes when something stands right behind the rear.
+            over = frame.TransformPoint(new Vector3((min.X + max.X) * 0.5f, max.Y + LookBackRise + Margin(), min.Z + MathF.Min(0.6f, (max.Z - min.Z) * 0.25f)));
+            hasOver = true;
             float midX = (min.X + max.X) * 0.5f, y = min.Y + (max.Y - min.Y) * 0.8f;
             float inset = MathF.Min(0.6f, (max.Z - min.Z) * 0.25f);
             pivot = frame.TransformPoint(new Vector3(midX, y, min.Z + inset));
@@ -283,8 +293,12 @@ public sealed class FollowCamera : Component
         }
         if (!Clear(pivot, desired, snapped ? -1f : dt, out var at))
         {
-            PlaceInSeat(target);
-            return;
+            if (!hasOver || Scene.Physics.OverlapSphere(over, Margin(), _inside, ObstacleMask) > 0)
+            {
+                PlaceInSeat(target);
+                return;
+            }
+            at = over;
         }
         Transform.SetPositionAndRotation(at, MathUtil.FromEuler(LookBackAngle, _yaw, 0f));
     }
@@ -316,7 +330,8 @@ public sealed class FollowCamera : Component
             if (flatLength > 1e-4f) flat /= flatLength;
             float maxRise = MathF.Max(0f, MathF.Max(MaxRise, elevation) - elevation);
 
-            // The least rise whose line is free far enough to leave the vehicle behind.
+            // The least rise whose line is free far enough to leave the vehicle behind; once it has to rise at all
+            // (backed against a wall), rather one that also keeps most of the distance, over the wall, if any does.
             float rise = -1f, free = 0f, least = 0f;
             const float Step = 8f;
             for (float r = 0f; ; r = MathF.Min(r + Step, maxRise))
@@ -326,10 +341,14 @@ public sealed class FollowCamera : Component
                 float exit = _hull.ExitDistance(pivot, dir, margin);
                 if (f >= exit)
                 {
-                    rise = r;
-                    free = f;
-                    least = exit;
-                    break;
+                    bool far = r == 0f || f >= length * RiseReach;
+                    if (rise < 0f || far)
+                    {
+                        rise = r;
+                        free = f;
+                        least = exit;
+                    }
+                    if (far) break;
                 }
                 if (r >= maxRise) break;
             }
@@ -363,19 +382,30 @@ public sealed class FollowCamera : Component
             at = pivot + along * MathF.Max(MathF.Min(_reach, length), least);
         }
 
-        // Never below the ground under the camera: looked for from the pivot's height down, so a roof overhead is
-        // not taken for the ground.
+        // Kept clear of the ground just under the camera (the line to it is free, so it is not under the ground):
+        // looked for from a little above the camera only, so an eave or a roof over the line is not taken for the
+        // ground and the camera is not lifted through it.
         var physics = Scene.Physics;
-        float from = MathF.Max(at.Y, pivot.Y) + GroundClearance + 0.5f;
-        var top = new Vector3(at.X, from, at.Z);
-        if (physics.Raycast(top, -Vector3.UnitY, out var ground, from - at.Y + GroundClearance,
-                ObstacleMask, false, _targetBody))
+        float lift = GroundClearance + 0.1f;
+        var top = at + Vector3.UnitY * lift;
+        // A hit right at the start is something just over the camera, not the ground.
+        if (physics.Raycast(top, -Vector3.UnitY, out var ground, lift + GroundClearance, ObstacleMask, false, _targetBody)
+            && ground.Distance > 1e-3f)
         {
             float minY = ground.Point.Y + GroundClearance;
             if (at.Y < minY) at.Y = minY;
         }
+        // The lines can miss what the eye itself stands in (a post right behind a rear face the pivot is pressed
+        // against): then no place round the vehicle is free.
+        if (physics.OverlapSphere(at, margin * 0.5f, _inside, ObstacleMask) > 0)
+        {
+            _reach = float.PositiveInfinity;
+            return false;
+        }
         return true;
     }
+
+    private readonly List<Collider> _inside = new(4);
 
     /// <summary>The unit direction <paramref name="degrees"/> above the horizontal, along <paramref name="flat"/>
     /// (straight along <paramref name="fallback"/> when the way out is vertical).</summary>
@@ -394,12 +424,24 @@ public sealed class FollowCamera : Component
         float free = float.PositiveInfinity;
         if (physics.Raycast(pivot, dir, out var hit, length + margin, ObstacleMask, false, _targetBody))
             free = MathF.Max(0f, hit.Distance - margin);
-        // The swept sphere catches walls beside the line; ground under it is left to the clearance rule.
-        if (physics.SphereCast(pivot, margin, dir, out var side, length, ObstacleMask, false, _targetBody))
+        // The swept sphere catches walls beside the line and eaves over it. Ground under the line is left to the
+        // clearance rule: the layers of GroundMask are not swept at all; without one, what the sphere meets below the
+        // line on a face that does not look down is taken for ground and the sweep goes on past it (up to ten times).
+        int sideMask = GroundMask != 0 ? ObstacleMask & ~GroundMask : ObstacleMask;
+        float from = 0f;
+        for (int pass = 0; pass < 10 && from < length && from < free; pass++)
         {
-            var across = side.Point - (pivot + dir * Vector3.Dot(side.Point - pivot, dir));
-            if (across.Y * across.Y < across.X * across.X + across.Z * across.Z)
-                free = MathF.Min(free, MathF.Max(0f, side.Distance));
+            var start = pivot + dir * from;
+            if (!physics.SphereCast(start, margin, dir, out var side, length - from, sideMask, false, _targetBody)) break;
+            var across = side.Point - (start + dir * Vector3.Dot(side.Point - start, dir));
+            bool ground = GroundMask == 0 && across.Y < 0f && across.Y * across.Y >= across.X * across.X + across.Z * across.Z
+                && side.Normal.Y > -0.1f;
+            if (!ground)
+            {
+                free = MathF.Min(free, MathF.Max(0f, from + side.Distance));
+                break;
+            }
+            from += side.Distance + margin;
         }
         return free;
     }

@@ -117,7 +117,8 @@ public sealed class TruckTrailer : WheeledVehicle
             _tractorVehicle = Tractor?.GetComponent<WheeledVehicle>();
         }
         Brake = _tractorVehicle?.CurrentBrake ?? 0f;
-        HandBrakeOn = false;
+        // Held where the tractor's hill hold holds it, so the load does not push a standing tractor downhill.
+        HandBrakeOn = _tractorVehicle?.IsHolding ?? false;
     }
 
     private void Couple()

@@ -71,6 +71,22 @@ public abstract class WheeledVehicle : Component
     /// <summary>Below this forward speed the vehicle counts as standing, scene units per second.</summary>
     public float StandstillSpeed = 0.8f;
 
+    // --- limits and ground ---
+
+    /// <summary>Fastest the engine drives backwards, scene units per second; 0 leaves reverse to the gearing. Above it
+    /// the brakes hold the vehicle back while reverse is wanted.</summary>
+    public float MaxReverseSpeed;
+    /// <summary>Layers of loose ground (grass, dirt): wheels on them roll harder and the engine drives no faster
+    /// than <see cref="LooseGroundTopSpeedShare"/> of <see cref="TopSpeed"/>.</summary>
+    public int LooseGroundMask;
+    public float LooseGroundTopSpeedShare = 0.55f;
+    /// <summary>Rolling resistance on loose ground as a fraction of the wheel load at a standstill; it grows with
+    /// the rolling speed (doubled at 10 units per second).</summary>
+    public float LooseGroundRollingResistance = 0.06f;
+    /// <summary>With neither gas nor brake below <see cref="StandstillSpeed"/>, every wheel holds up to this fraction
+    /// of its load (the automatic hill hold), so a vehicle left alone stays where it stopped; 0 lets it roll.</summary>
+    public float IdleHold;
+
     // --- state ---
 
     private PhysicsWorld? _physics;
@@ -80,6 +96,7 @@ public abstract class WheeledVehicle : Component
     private int _gear = 1, _drivenCount, _groundedCount, _activeWheels = -1;
     private float _drivenRadius = 0.34f;
     private bool _reversing;
+    private float _looseShare;
 
     /// <summary>Inputs of the current step, written by <see cref="ReadInputs"/>: throttle and brake 0..1,
     /// steering -1..1 (positive right), hand brake.</summary>
@@ -118,6 +135,15 @@ public abstract class WheeledVehicle : Component
     /// <summary>Velocity along the vehicle's forward axis, scene units per second (negative backwards).</summary>
     public float ForwardSpeed => _body is null ? 0f : Vector3.Dot(_body.Velocity, Transform.Forward);
     public int GroundedWheelCount => _groundedCount;
+    /// <summary>Whether the hill hold (<see cref="IdleHold"/>) held the vehicle in the last step.</summary>
+    public bool IsHolding { get; private set; }
+    /// <summary>Share of the grounded wheels that stood on loose ground in the last step, 0 to 1.</summary>
+    public float LooseGroundShare => _looseShare;
+    /// <summary>The speed the engine drives up to now: <see cref="MaxReverseSpeed"/> in reverse, else
+    /// <see cref="TopSpeed"/> cut by the share of wheels on loose ground.</summary>
+    public float SpeedCap => _reversing && MaxReverseSpeed > 0f
+        ? MaxReverseSpeed
+        : Sanitize(TopSpeed, 1f, 500f) * MathUtil.Lerp(1f, Sanitize(LooseGroundTopSpeedShare, 0.05f, 1f), _looseShare);
     public bool IsGrounded => _groundedCount > 0;
     /// <summary>Total drive torque at the driven wheels in the last step, newton-metres.</summary>
     public float WheelTorque => _wheelTorque;
@@ -363,7 +389,14 @@ public abstract class WheeledVehicle : Component
             : drivenInAir > 0 ? airOmega / drivenInAir
             : MathF.Abs(forwardSpeed) / _drivenRadius;
 
-        float torquePerDriven = EngineTorque(drive, wheelOmega, dt);
+        // The governor: the drive fades out over the last few per cent below the speed cap; past the cap in
+        // reverse the brakes take over, so reversing downhill stays at the cap too.
+        float cap = SpeedCap;
+        float over = MathF.Abs(forwardSpeed) - cap;
+        float governor = Math.Clamp(-over / (0.04f * cap + 0.3f), 0f, 1f);
+        float torquePerDriven = EngineTorque(drive, wheelOmega, dt) * governor;
+        if (_reversing && MaxReverseSpeed > 0f && drive > 0f && forwardSpeed < 0f && over > -0.1f)
+            brake = MathF.Max(brake, Math.Clamp(0.3f + over * 1.5f, 0f, 1f));
         _wheelTorque = torquePerDriven * _drivenCount;
         float sign = _gear < 0 ? -1f : 1f;
 
@@ -371,6 +404,11 @@ public abstract class WheeledVehicle : Component
         float handTorque = HandBrakeOn ? Sanitize(HandBrakeTorque, 0f, 1e6f) : 0f;
         float mu = Sanitize(TyreFriction, 0f, 10f);
         float antiRoll = AntiRoll;
+        bool idle = Throttle < 0.05f && Brake < 0.05f && !HandBrakeOn && MathF.Abs(forwardSpeed) < StandstillSpeed;
+        float hold = idle ? Sanitize(IdleHold, 0f, 2f) : 0f;
+        IsHolding = hold > 0f;
+        float loose = Sanitize(LooseGroundRollingResistance, 0f, 2f);
+        int looseCount = 0;
 
         _groundedCount = 0;
         for (int i = 0; i < Wheels.Count; i++)
@@ -439,7 +477,13 @@ public abstract class WheeledVehicle : Component
             float lateral = -massShare * (vLat / dt + Vector3.Dot(gravity, side)) * 0.85f;
 
             // Along: brakes and rolling resistance hold up to their limit; the engine pushes.
-            float resist = (brakeTorque + (handBraked ? handTorque : 0f)) / w.Radius + RollingResistance * load;
+            float rolling = RollingResistance;
+            if (hit.Collider is { } ground && (LooseGroundMask & (1 << ground.SceneObject.Layer)) != 0)
+            {
+                looseCount++;
+                rolling += loose * (1f + MathF.Abs(vLong) * 0.1f);
+            }
+            float resist = (brakeTorque + (handBraked ? handTorque : 0f)) / w.Radius + (rolling + hold) * load;
             float stop = -massShare * (vLong / dt + Vector3.Dot(gravity, fwd));
             float longitudinal = Math.Clamp(stop, -resist, resist);
             float driveForce = w.Drive ? sign * torquePerDriven / w.Radius : 0f;
@@ -468,6 +512,8 @@ public abstract class WheeledVehicle : Component
             if (hit.RigidBody is { IsKinematic: false } other)
                 other.AddForceAtPosition(-(up * load + tyreForce), hit.Point, ForceMode.Force);
         }
+
+        _looseShare = _groundedCount > 0 ? looseCount / (float)_groundedCount : 0f;
 
         // Anti-roll: push the more compressed side of each axle up and the other down.
         for (int i = 0; i < Wheels.Count; i++)

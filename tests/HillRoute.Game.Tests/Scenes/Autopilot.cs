@@ -37,6 +37,9 @@ internal sealed class Autopilot : Component
     private Vector3 _lastPosition;
 
     public int Replans { get; private set; }
+    /// <summary>How often it reset the vehicle after backing off did not free it.</summary>
+    public int Resets { get; private set; }
+    private float _sinceBackOff = float.PositiveInfinity;
     public float Driven { get; private set; }
 
 #if TEST_HOST
@@ -107,9 +110,22 @@ internal sealed class Autopilot : Component
         float gas = error > 0f ? Math.Clamp(error * 0.5f, 0f, 1f) : 0f;
         float brake = error < -1.5f ? Math.Clamp(-error * 0.3f, 0f, 1f) : 0f;
 
-        // Stuck against something: back off a little, then go on.
+        // Stuck against something: back off a little, then go on; stuck again soon after, reset as a player would.
         _stuck = speed < 0.8f && gas > 0.5f ? _stuck + Time.DeltaTime : 0f;
-        if (_stuck > 3f) { _stuck = 0f; _reversing = 2.5f; }
+        _sinceBackOff += Time.DeltaTime;
+        if (_stuck > 3f)
+        {
+            _stuck = 0f;
+            if (_sinceBackOff < 15f && Scene.FindComponent<VehicleRecovery>() is { } recovery)
+            {
+                Resets++;
+                recovery.RequestReset();
+                _sinceBackOff = float.PositiveInfinity;
+                return;
+            }
+            _reversing = 2.5f;
+            _sinceBackOff = 0f;
+        }
         Press(gas, speed > 0.5f ? brake : 0f, steer);
     }
 

@@ -67,6 +67,7 @@ public sealed class CameraClearanceTests(ITestOutputHelper output)
                 c.Angle = main.Angle;
                 c.CloseScale = main.CloseScale;
                 c.ObstacleMask = main.ObstacleMask;
+                c.GroundMask = main.GroundMask;
                 c.SeatOffset = CameraViewControl.SeatFor(driven.Transform, main.SeatOffset);
                 c.View = view;
                 c.LookBack = back;
@@ -77,6 +78,7 @@ public sealed class CameraClearanceTests(ITestOutputHelper output)
         var parts = new List<SceneObject> { driven };
         if (driven.GetComponent<TrailerManager>()?.Trailer is { } trailer) parts.Add(trailer);
         var renderers = new List<MeshRenderer>();
+        foreach (var part in parts) part.GetComponentsInChildren(renderers, includeInactive: true);
         var overlaps = new List<Collider>();
         host.FrameDuration = 0.1f;
         int frames = 0;
@@ -92,12 +94,13 @@ public sealed class CameraClearanceTests(ITestOutputHelper output)
             for (int i = 0; i < cameras.Length; i++)
             {
                 var at = cameras[i].Transform.Position;
-                string where = string.Create(CultureInfo.InvariantCulture,
-                    $"level {level + 1}, vehicle {vehicle}, {s_views[i].Name} view, frame {frames}: camera at {at}, vehicle at {driven.Transform.Position}");
-                Assert.Null(Solid(host.Scene, at, overlaps) is { } c ? $"{where}: inside {c.SceneObject.Name}" : null);
-                Assert.False(UnderGround(host.Scene, at), $"{where}: under the ground");
-                if (s_views[i].View != FollowView.DriverSeat || s_views[i].Back)
-                    Assert.Null(InsideDrawn(parts, at, renderers) is { } r ? $"{where}: inside the vehicle's {r.SceneObject.Name}" : null);
+                string? fault = Solid(host.Scene, at, overlaps) is { } c ? "inside " + c.SceneObject.Name
+                    : UnderGround(host.Scene, at) ? "under the ground"
+                    : (s_views[i].View != FollowView.DriverSeat || s_views[i].Back) && InsideDrawn(at, renderers) is { } r ? "inside the vehicle's " + r.SceneObject.Name
+                    : null;
+                if (fault != null)
+                    Assert.Fail(string.Create(CultureInfo.InvariantCulture,
+                        $"level {level + 1}, vehicle {vehicle}, {s_views[i].Name} view, frame {frames}: camera at {at}, vehicle at {driven.Transform.Position}: {fault}"));
             }
         }
         output.WriteLine($"level {level + 1}, vehicle {vehicle}: {frames} frames checked, mission complete {mission.MissionComplete}");
@@ -122,21 +125,16 @@ public sealed class CameraClearanceTests(ITestOutputHelper output)
         && hit.Point.Y < at.Y + 0.5f;
 
     /// <summary>A shown mesh of the vehicle (or its trailer) whose box holds the camera.</summary>
-    private static MeshRenderer? InsideDrawn(List<SceneObject> parts, Vector3 at, List<MeshRenderer> renderers)
+    private static MeshRenderer? InsideDrawn(Vector3 at, List<MeshRenderer> renderers)
     {
-        foreach (var part in parts)
+        foreach (var r in renderers)
         {
-            if (!part.ActiveInHierarchy) continue;
-            part.GetComponentsInChildren(renderers);
-            foreach (var r in renderers)
-            {
-                if (r.Mesh is not { VertexCount: > 0 } mesh || !r.Visible || !r.Enabled) continue;
-                var p = r.Transform.InverseTransformPoint(at);
-                var b = mesh.Bounds;
-                const float Room = 0.1f;
-                if (p.X > b.Min.X - Room && p.X < b.Max.X + Room && p.Y > b.Min.Y - Room && p.Y < b.Max.Y + Room
-                    && p.Z > b.Min.Z - Room && p.Z < b.Max.Z + Room) return r;
-            }
+            if (r.Mesh is not { VertexCount: > 0 } mesh || !r.Visible || !r.Enabled || !r.SceneObject.ActiveInHierarchy) continue;
+            var p = r.Transform.InverseTransformPoint(at);
+            var b = mesh.Bounds;
+            const float Room = 0.1f;
+            if (p.X > b.Min.X - Room && p.X < b.Max.X + Room && p.Y > b.Min.Y - Room && p.Y < b.Max.Y + Room
+                && p.Z > b.Min.Z - Room && p.Z < b.Max.Z + Room) return r;
         }
         return null;
     }

@@ -46,17 +46,22 @@ public class PlaySceneAllocationTests
 
         var allocating = new (int Frame, long Bytes)[MeasuredFrames];
         int count = 0;
+        float driven = 0f;
+        var last = start;
         for (int i = 0; i < MeasuredFrames; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             Frame();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (bytes != 0) allocating[count++] = (i, bytes);
+            driven += System.Numerics.Vector3.Distance(last, bus.Transform.Position);
+            last = bus.Transform.Position;
         }
 
         // It was driving, with traffic about, and nothing paused it.
         Assert.Equal(1f, host.Engine.Time.TimeScale);
-        Assert.True(System.Numerics.Vector3.Distance(start, bus.Transform.Position) > 50f);
+        // Round a loop: the way driven shows it, not how far from the start it ended.
+        Assert.True(driven > 50f, $"drove {driven} units, speed {bus.Speed}");
         Assert.True(bus.Speed > 10f, $"speed {bus.Speed}");
         Assert.Contains(HillRoute.Game.Traffic.AiManager.instance!.AIControllers, c => c.SceneObject.ActiveInHierarchy && c.BodySpeed > 2f);
         Assert.True(count == 0, "allocating frames (frame: bytes): " +

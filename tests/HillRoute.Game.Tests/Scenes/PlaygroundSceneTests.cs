@@ -122,21 +122,27 @@ public class PlaygroundSceneTests
     }
 
     [Fact]
-    public void RoadsideStonesAndTheTownFountainAreSolidOnTheDefaultLayer()
+    public void TheTownFountainIsSolidAndRoadsideStonesAreLowForTheWheelsToClimb()
     {
         using var host = PlayScene();
         var scenery = host.Scene.Find("Scenery")!;
-        foreach (var name in new[] { "Fountain", "Stone" })
+        var cases = new[] { ("Fountain", Layers.Default, 0.2f, 10f), ("Stone", GameLayers.LowProp, 0.05f, PlayScenery.LowStoneHeight) };
+        foreach (var (name, layer, low, high) in cases)
         {
             var solid = scenery.FindInChildren(name);
             Assert.True(solid != null, $"no {name}");
             var at = solid!.Transform.Position;
-            // Straight down onto it, looking at the default layer only: ground and road do not count.
-            Assert.True(host.Scene.Physics.Raycast(at + Vector3.UnitY * 4f, -Vector3.UnitY, out var hit, 4.1f, Layers.Mask(Layers.Default)),
+            // Straight down onto it, looking at its layer only: ground and road do not count.
+            Assert.True(host.Scene.Physics.Raycast(at + Vector3.UnitY * 4f, -Vector3.UnitY, out var hit, 4.1f, Layers.Mask(layer)),
                 $"nothing solid at the {name}");
             Assert.Equal(name, hit.Collider.SceneObject.Name);
-            Assert.True(hit.Point.Y > at.Y + 0.2f, $"the {name} is only {hit.Point.Y - at.Y} high");
+            Assert.InRange(hit.Point.Y - at.Y, low, high);
         }
+        // Vehicle bodies pass the stones; the wheels' rays (every layer) stand on them.
+        Assert.False(host.Scene.Physics.LayersCollide(GameLayers.LowProp, GameLayers.Vehicle));
+        Assert.False(host.Scene.Physics.LayersCollide(GameLayers.LowProp, GameLayers.Traffic));
+        var player = VehicleManager.instance!.Current!;
+        Assert.NotEqual(0, player.WheelRayMask & (1 << GameLayers.LowProp));
     }
 
     [Fact]

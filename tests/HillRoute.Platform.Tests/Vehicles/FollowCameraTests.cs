@@ -100,6 +100,24 @@ public class FollowCameraTests
         Assert.Equal(full, camera.Transform.Position.Z, 2);
     }
 
+    /// <summary>An eave just over the line of sight near the camera, with a bank the swept sphere grazes on the way:
+    /// the graze is left to the ground rule, and the eave beyond it still pulls the camera in.</summary>
+    [Fact]
+    public void AnEaveOverTheLineBeyondAGrazedBankPullsTheCameraIn()
+    {
+        var (host, camera, _) = Scene(Quaternion.Identity, s =>
+        {
+            VehicleFixture.Ground(s, new Vector3(3f, 1.55f, 2f), new Vector3(20f, 1f, 1f), layer: TestLayers.Terrain);
+            var eave = s.CreateObject("Eave", new Vector3(3f, 2.7f, -1f));
+            eave.Layer = TestLayers.Prop;
+            eave.AddComponent<BoxCollider>(c => c.Size = new Vector3(20f, 0.74f, 1f));
+        });
+        using var _ = host;
+        host.RunFrames(3);
+        var p = camera.Transform.Position;
+        Assert.True(p.Z > -0.5f, $"camera at {p}: under the eave");
+    }
+
     [Fact]
     public void TheCameraStaysAboveRisingGroundBehindTheTarget()
     {
