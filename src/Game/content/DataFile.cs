@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 
 namespace HillRoute.Game.Content;
 
-/// <summary>How the game reads its data files (the level file, the vehicle table): System.Text.Json, strict —
+/// <summary>How the game reads its data files (levels, vehicles, adverts, the cab): System.Text.Json, strict —
 /// unknown members, missing members and nulls where none belong are refused — and errors that name the entry.</summary>
 internal static class DataFile
 {
@@ -18,8 +18,9 @@ internal static class DataFile
     };
 
     /// <summary>Reads <paramref name="json"/> as <typeparamref name="T"/>; a syntax or shape error becomes
-    /// <paramref name="fail"/>'s exception, its message "SOURCE at ENTRY: what is wrong".</summary>
-    public static T Read<T>(string json, string source, Func<string, Exception> fail) where T : class
+    /// <paramref name="fail"/>'s exception, its message "SOURCE at ENTRY: what is wrong"; a file holding nothing
+    /// fails with <paramref name="whenEmpty"/>.</summary>
+    public static T Read<T>(string json, string source, Func<string, Exception> fail, string whenEmpty = "the file is empty") where T : class
     {
         T? model;
         try
@@ -32,7 +33,7 @@ internal static class DataFile
             int cut = e.Message.IndexOf(" Path:", StringComparison.Ordinal);
             throw fail($"{source}{at}: {(cut > 0 ? e.Message[..cut] : e.Message)}");
         }
-        return model ?? throw fail($"{source}: the file is empty");
+        return model ?? throw fail($"{source}: {whenEmpty}");
     }
 
     /// <summary>The text of an embedded resource of the game, or <paramref name="fail"/>'s exception when it is missing.</summary>

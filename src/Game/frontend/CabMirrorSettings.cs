@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using HillRoute.Game.Content;
 using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Game.Frontend;
@@ -27,15 +28,6 @@ public sealed record CabMirrorSettings(
     /// <summary>Quality levels the file describes, Very Low (0) to Ultra (5).</summary>
     public const int QualityLevels = 6;
 
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        RespectNullableAnnotations = true,
-        RespectRequiredConstructorParameters = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
-
     private static readonly Lazy<CabMirrorSettings> s_default = new(() => Parse(ReadEmbedded(), "cab.json"));
 
     /// <summary>The game's cab file, read and checked once.</summary>
@@ -52,20 +44,9 @@ public sealed record CabMirrorSettings(
     /// <summary>Reads and checks a cab file; <paramref name="source"/> names it in errors.</summary>
     public static CabMirrorSettings Parse(string json, string source)
     {
-        MirrorModel m;
-        try
-        {
-            var file = JsonSerializer.Deserialize<FileModel>(json, s_options) ?? throw new CabDataException($"{source}: the file holds nothing");
-            if (file.Version != Version) throw new CabDataException($"{source}: version is {file.Version}, expected {Version}");
-            m = file.Mirror;
-        }
-        catch (JsonException e)
-        {
-            string at = string.IsNullOrEmpty(e.Path) ? "" : " at " + e.Path.TrimStart('$', '.');
-            string message = e.Message;
-            int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-            throw new CabDataException($"{source}{at}: {(cut > 0 ? message[..cut] : message)}");
-        }
+        var file = DataFile.Read<FileModel>(json, source, m => new CabDataException(m), "the file holds nothing");
+        if (file.Version != Version) throw new CabDataException($"{source}: version is {file.Version}, expected {Version}");
+        MirrorModel m = file.Mirror;
 
         void Fail(string entry, string problem) => throw new CabDataException($"{source}: mirror.{entry} {problem}");
         static bool In(float v, float min, float max) => float.IsFinite(v) && v >= min && v <= max;
@@ -105,11 +86,5 @@ public sealed record CabMirrorSettings(
         return new CabMirrorSettings(m.FieldOfView, m.Aspect, m.Lift, m.PitchDown, panes, m.Quality);
     }
 
-    private static string ReadEmbedded()
-    {
-        using var stream = typeof(CabMirrorSettings).Assembly.GetManifestResourceStream("HillRoute.Game.cab.json")
-            ?? throw new CabDataException("cab.json is missing from the game's resources");
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
+    private static string ReadEmbedded() => DataFile.Embedded("HillRoute.Game.cab.json", m => new CabDataException(m));
 }

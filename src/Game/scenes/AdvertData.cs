@@ -1,4 +1,5 @@
 using System.Text.Json;
+using HillRoute.Game.Content;
 using System.Text.Json.Serialization;
 
 namespace HillRoute.Game.Scenes;
@@ -18,15 +19,6 @@ public sealed class AdvertDataException(string message) : Exception(message);
 public sealed class AdvertData
 {
     public const int Version = 1;
-
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        RespectNullableAnnotations = true,
-        RespectRequiredConstructorParameters = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
 
     private static readonly Lazy<AdvertData> s_default = new(() => Parse(ReadEmbedded(), "adverts.json"));
 
@@ -52,8 +44,7 @@ public sealed class AdvertData
 
     public static AdvertData Parse(string json, string source)
     {
-        var model = LevelData.ReadJson<FileModel>(json, source, s_options, m => new AdvertDataException(m));
-        if (model is null) throw new AdvertDataException($"{source}: the file holds no adverts");
+        var model = DataFile.Read<FileModel>(json, source, m => new AdvertDataException(m), "the file holds no adverts");
         void Fail(string entry, string problem) => throw new AdvertDataException($"{source}: {entry} {problem}");
 
         if (model.Version != Version) Fail("version", $"is {model.Version}, expected {Version}");
@@ -103,13 +94,7 @@ public sealed class AdvertData
             if (!float.IsFinite(v) || v < 0f || v > 1f) fail(at, "holds a value outside 0 to 1");
     }
 
-    private static string ReadEmbedded()
-    {
-        using var stream = typeof(AdvertData).Assembly.GetManifestResourceStream("HillRoute.Game.adverts.json")
-            ?? throw new AdvertDataException("adverts.json is missing from the game's resources");
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
+    private static string ReadEmbedded() => DataFile.Embedded("HillRoute.Game.adverts.json", m => new AdvertDataException(m));
 
     private sealed record FileModel(int Version, AdvertEntry[] Adverts, string[][] Boards, string[] Posters);
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using HillRoute.Game.Content;
 using HillRoute.Game.State;
 
 namespace HillRoute.Game.Scenes;
@@ -47,16 +48,6 @@ public sealed class LevelData
     /// <summary>A start closer than this (units, over the ground) to a mission point of its own level or timed
     /// run would reach that point at once: a point's trigger is 6 deep and the longest vehicle 12 long.</summary>
     public const float StartClearance = 15f;
-
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        RespectNullableAnnotations = true,
-        RespectRequiredConstructorParameters = true,
-        AllowTrailingCommas = false,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
 
     private static readonly Lazy<LevelData> s_default = new(() => Parse(ReadEmbedded(), "levels.json"));
 
@@ -137,40 +128,11 @@ public sealed class LevelData
     /// <summary>Reads and checks a level file; <paramref name="source"/> names it in errors.</summary>
     public static LevelData Parse(string json, string source)
     {
-        var model = ReadJson<FileModel>(json, source, s_options, m => new LevelDataException(m));
-        if (model == null) throw new LevelDataException($"{source}: the file holds no level data");
+        var model = DataFile.Read<FileModel>(json, source, m => new LevelDataException(m), "the file holds no level data");
         return new Checker(source, model).Run();
     }
 
-    /// <summary>Reads a data file strictly; a JSON fault becomes <paramref name="fault"/>'s exception, naming the
-    /// file and the path of the entry at fault.</summary>
-    internal static T? ReadJson<T>(string json, string source, JsonSerializerOptions options, Func<string, Exception> fault)
-    {
-        try
-        {
-            return JsonSerializer.Deserialize<T>(json, options);
-        }
-        catch (JsonException e)
-        {
-            string at = string.IsNullOrEmpty(e.Path) ? "" : " at " + e.Path.TrimStart('$', '.');
-            throw fault($"{source}{at}: {FirstLine(e.Message)}");
-        }
-    }
-
-    private static string FirstLine(string message)
-    {
-        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
-    }
-
-    private static string ReadEmbedded()
-    {
-        var assembly = typeof(LevelData).Assembly;
-        using var stream = assembly.GetManifestResourceStream("HillRoute.Game.levels.json")
-            ?? throw new LevelDataException("levels.json is missing from the game's resources");
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
+    private static string ReadEmbedded() => DataFile.Embedded("HillRoute.Game.levels.json", m => new LevelDataException(m));
 
     private sealed record FileModel(int Version, RoadEntry[] Roads, int TimedRuns, int[] FreeAreas, float[] Medals, LevelEntry[] Levels,
         SkiesEntry Skies);
