@@ -44,9 +44,21 @@ public class QuitSignalTests
         var until = DateTime.UtcNow.AddMinutes(2);
         while (!Stored(settings, "money") && !run.HasExited && DateTime.UtcNow < until) Thread.Sleep(100);
         Assert.False(run.HasExited, "the game ended by itself");
-        // The settings folder gone and a file in its place: no save can reach the disk, also for root.
-        Directory.Delete(profile, recursive: true);
-        File.WriteAllText(profile, "in the way");
+        // The settings folder gone and a file in its place: no save can reach the disk, also for root. The running
+        // game may write a file into the folder while it is being deleted, so the delete is tried again.
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                Directory.Delete(profile, recursive: true);
+                File.WriteAllText(profile, "in the way");
+                break;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException && attempt < 20)
+            {
+                Thread.Sleep(50);
+            }
+        }
 
         using (var kill = Process.Start("kill", ["-TERM", run.Id.ToString()])) kill.WaitForExit();
         var result = run.WaitForExit();
