@@ -69,6 +69,7 @@ public sealed class DesktopHost : IDisposable
             LoadTimings.Enabled = true;
             LoadTimings.Report("process start to host", (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds);
         }
+        SceneSwitchMemory.Prepare();
         // The interface's font atlases are rasterised on worker threads while the engine starts and the window opens.
         var assets = FindAssets();
         UIFonts.Prepare(assets);
