@@ -55,7 +55,7 @@ public sealed class SoakAddOn : HostAddOn
     private int _phase; // 0 home, 1 loading the level, 2 driving, 3 paused, 4 loading home
     private int _rounds, _level;
     private double _nextReport;
-    private string? _reportDue;
+    private bool _reportDue;
     private bool _ending;
 
     public override IEnumerable<Option> Options => new Option[] { _soak, _levels, _detail, _mixed };
@@ -95,11 +95,7 @@ public sealed class SoakAddOn : HostAddOn
             _nextReport = 1;
         }
         double elapsedMinutes = _clock.Elapsed.TotalMinutes;
-        if (_reportDue is null && elapsedMinutes >= _nextReport)
-        {
-            _reportDue = _nextReport == 1 ? "first minute" : $"{_nextReport:0} minutes";
-            _nextReport++;
-        }
+        if (elapsedMinutes >= _nextReport) _reportDue = true;
         if (elapsedMinutes >= _minutes) _ending = true;
         // Measured at the same point of every round, the home scene's first frame after a switch, as the start was.
         if (_phase == 0 && !_homeSampled && _rounds > 0)
@@ -108,10 +104,16 @@ public sealed class SoakAddOn : HostAddOn
             _residentSum += ResidentBytes();
             _residentCount++;
         }
-        if (_phase == 0 && (_phaseClock.Elapsed.TotalSeconds < 0.5 ? _reportDue != null || _ending : _ending))
+        if (_phase == 0 && (_phaseClock.Elapsed.TotalSeconds < 0.5 ? _reportDue || _ending : _ending))
         {
-            if (_reportDue != null) Report(_reportDue);
-            _reportDue = null;
+            if (_reportDue)
+            {
+                // A long drive may have passed several minutes: the line is of the last one passed.
+                double minute = Math.Floor(elapsedMinutes);
+                Report(minute <= 1 ? "first minute" : $"{minute:0} minutes");
+                _nextReport = minute + 1;
+            }
+            _reportDue = false;
             if (_ending)
             {
                 Report("end");

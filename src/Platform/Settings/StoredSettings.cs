@@ -376,7 +376,7 @@ public sealed class StoredSettings : IDisposable
             FileLock? saveLock = null;
             try
             {
-                saveLock = TakeSaveLock(Path);
+                saveLock = FileLock.ForSave(Path, _log.Debug);
                 ReadBack(Path);
                 Encode();
                 durable = Writer(Path, _buffer.WrittenSpan);
@@ -416,28 +416,6 @@ public sealed class StoredSettings : IDisposable
 
     /// <summary>The atomic writer; tests put faults in its place.</summary>
     internal FileWriter Writer { get; set; } = AtomicFile.Write;
-
-    /// <summary>The save lock, or null where no lock file can be made (a link planted under its name, a folder
-    /// that refuses it): the write then goes ahead alone and reports its own failure. Throws when another
-    /// process holds the lock for longer than a save takes.</summary>
-    private FileLock? TakeSaveLock(string path)
-    {
-        FileLock saveLock;
-        try
-        {
-            var dir = System.IO.Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir)) Directory.CreateDirectory(dir);
-            saveLock = FileLock.Open(path + ".lock");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Debug($"Saving without the lock: {e.Message}.");
-            return null;
-        }
-        if (saveLock.Lock(exclusive: true, s_lockPatience)) return saveLock;
-        saveLock.Dispose();
-        throw new IOException($"another process has held {path}.lock for over {s_lockPatience.TotalSeconds:0} s");
-    }
 
     /// <summary>Under the save lock: takes in what another process wrote since this one last read the file.
     /// A missing file has nothing to add; an unusable one is kept aside; one that cannot be read stops the save.</summary>
