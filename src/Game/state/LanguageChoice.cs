@@ -19,7 +19,7 @@ public static class LanguageChoice
         source = "the default";
         if (!settings.HasKey(OptionKeys.Language))
         {
-            int system = IndexOf(SystemLanguage());
+            int system = IndexOf(engine.Options.Values.TryGetValue(SystemLanguageOption, out var code) ? code : SystemLanguage());
             if (system < 0 || system >= tables.Tables.Count) return 0;
             source = "the system's";
             return system;
@@ -32,6 +32,10 @@ public static class LanguageChoice
         settings.SetInt(OptionKeys.Language, 0);
         return 0;
     }
+
+    /// <summary>The engine option that stands in for the system's language of that engine alone (a game language
+    /// code; tests run side by side, each with its own).</summary>
+    public const string SystemLanguageOption = "system-language";
 
     /// <summary>The system's language as a game language code, or null (tests pin it, so the machine's locale
     /// does not change what they read).</summary>
