@@ -29,7 +29,9 @@ namespace HillRoute.Game.Content;
 /// UI.Text(card, "Title", "", size).Key("controls.title");          // bound: re-read when the language changes
 /// button.Label!.Key("level.number", n);                            // bound with arguments
 /// texts.Changed += Refresh;                // for texts built in code (unsubscribe when the owner goes)
+/// RecordTexts.Precise(seconds, texts.Culture) // times with the language's decimal separator, as Difference
 /// </code>
+/// A number placed in a text goes in as an argument (not pre-formatted), so it takes the language's separators.
 /// <see cref="SetLanguage"/> stores the choice ("language", <see cref="OptionKeys.Language"/>) and raises
 /// <see cref="Changed"/> at once; bound texts update themselves, so no panel needs building again.
 /// </summary>
@@ -43,7 +45,8 @@ public sealed class Texts
         _engine = engine;
         All = tables;
         foreach (var problem in tables.Problems) engine.Log.Warning(problem);
-        _table = tables.Tables[LanguageChoice.Read(engine, tables)];
+        _table = tables.Tables[LanguageChoice.Read(engine, tables, out string source)];
+        engine.Log.Info($"Language: {_table.Name} ({_table.Code}), {source}.");
     }
 
     /// <summary>The engine's texts: the stored language, else the system's, else English (read on first use).</summary>

@@ -13,11 +13,9 @@ public class LanguageChoiceTests
     {
         var dir = Directory.CreateTempSubdirectory("hillroute-language-").FullName;
         var path = Path.Combine(dir, "settings.json");
-        var system = LanguageChoice.SystemLanguage;
         try
         {
-            LanguageChoice.SystemLanguage = () => "es";
-            using (var first = new HeadlessHost(new EngineOptions { SettingsPath = path }))
+            using (var first = new HeadlessHost(new EngineOptions { SettingsPath = path, Values = { [LanguageChoice.SystemLanguageOption] = "es" } }))
             {
                 Assert.Equal("es", Texts.Of(first.Engine).Language);
                 Assert.False(first.Engine.Settings.HasKey(OptionKeys.Language));
@@ -32,7 +30,6 @@ public class LanguageChoiceTests
         }
         finally
         {
-            LanguageChoice.SystemLanguage = system;
             Directory.Delete(dir, true);
         }
     }
@@ -43,20 +40,11 @@ public class LanguageChoiceTests
     [InlineData(int.MaxValue)]
     public void ABadStoredLanguageFallsBackToEnglishWithALogLine(int stored)
     {
-        var system = LanguageChoice.SystemLanguage;
-        try
-        {
-            LanguageChoice.SystemLanguage = () => "de";
-            using var host = new HeadlessHost();
-            host.Engine.Settings.SetInt(OptionKeys.Language, stored);
-            Assert.Equal("en", Texts.Of(host.Engine).Language);
-            Assert.Single(host.Engine.Log.Recent(), l => l.Contains("[Warning]") && l.Contains("\"language\"") && l.Contains("English"));
-            Assert.Equal(0, host.Engine.Settings.GetInt(OptionKeys.Language));
-        }
-        finally
-        {
-            LanguageChoice.SystemLanguage = system;
-        }
+        using var host = new HeadlessHost(new EngineOptions { Values = { [LanguageChoice.SystemLanguageOption] = "de" } });
+        host.Engine.Settings.SetInt(OptionKeys.Language, stored);
+        Assert.Equal("en", Texts.Of(host.Engine).Language);
+        Assert.Single(host.Engine.Log.Recent(), l => l.Contains("[Warning]") && l.Contains("\"language\"") && l.Contains("English"));
+        Assert.Equal(0, host.Engine.Settings.GetInt(OptionKeys.Language));
     }
 
     [Fact]
@@ -97,5 +85,23 @@ public class LanguageChoiceTests
         try { ui = CultureInfo.GetCultureInfo(culture); }
         catch (CultureNotFoundException) { return; } // a machine without culture data knows only the invariant culture
         Assert.Equal(expected, LanguageChoice.FromSystem(_ => "de_DE", ui, posixLocale: false));
+    }
+
+    [Fact]
+    public void TheDisplayPageSwitchesTheLanguageAtOnceAndTheSpeedUnitFollowsIt()
+    {
+        using var run = new MenuHost(stored: MenuHost.Answered);
+        run.Click("SettingsBtn");
+        run.Click("DisplayBtn");
+        var label = run.Object("LabelLanguage").GetComponent<HillRoute.Platform.Interface.UIText>()!;
+        Assert.Equal("LANGUAGE", label.Text);
+        run.Click("Language1");
+        Assert.Equal("de", Texts.Of(run.Engine).Language);
+        Assert.Equal(1, run.Settings.GetInt(OptionKeys.Language));
+        Assert.Equal("SPRACHE", label.Text);
+        Assert.True(HillRoute.Game.Frontend.SpeedUnits.Of(run.Engine).Metric);
+        Assert.False(run.Settings.HasKey(OptionKeys.SpeedUnits));
+        run.Click("Language0");
+        Assert.Equal("LANGUAGE", label.Text);
     }
 }
