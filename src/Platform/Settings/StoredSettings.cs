@@ -147,19 +147,22 @@ public sealed class StoredSettings : IDisposable
         }
     }
 
-    /// <summary>$XDG_CONFIG_HOME/hillroute/settings.json; without it ~/.config/hillroute/settings.json, on Windows
-    /// %APPDATA%\HillRoute\settings.json and on macOS ~/Library/Application Support/HillRoute/settings.json.</summary>
-    public static string DefaultPath()
+    /// <summary>Where <paramref name="product"/> keeps its settings: $XDG_CONFIG_HOME/&lt;product&gt;/settings.json
+    /// (the name in lower case); without it ~/.config/&lt;product&gt;/settings.json, on Windows
+    /// %APPDATA%\&lt;Product&gt;\settings.json and on macOS ~/Library/Application Support/&lt;Product&gt;/settings.json
+    /// (the name as given).</summary>
+    public static string DefaultPath(string product)
     {
+        EngineLog.CheckFolderName(product);
         var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         if (!string.IsNullOrWhiteSpace(config) && System.IO.Path.IsPathRooted(config))
-            return System.IO.Path.Combine(config, "hillroute", "settings.json");
+            return System.IO.Path.Combine(config, product.ToLowerInvariant(), "settings.json");
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (OperatingSystem.IsWindows())
-            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "HillRoute", "settings.json");
+            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), product, "settings.json");
         if (OperatingSystem.IsMacOS())
-            return System.IO.Path.Combine(home, "Library", "Application Support", "HillRoute", "settings.json");
-        return System.IO.Path.Combine(home, ".config", "hillroute", "settings.json");
+            return System.IO.Path.Combine(home, "Library", "Application Support", product, "settings.json");
+        return System.IO.Path.Combine(home, ".config", product.ToLowerInvariant(), "settings.json");
     }
 
     public int GetInt(string key) => _ints.GetValueOrDefault(key);
