@@ -11,9 +11,9 @@ using HillRoute.Platform.Vehicles;
 namespace HillRoute.Game.Mission;
 
 /// <summary>The trigger of a mission point: whatever enters reaches the point.</summary>
-public class PlayerEventTrigger : Component
+public class PlayerEventTrigger : Component, ITriggerEnterReceiver
 {
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         var mission = MissionManager.instance;
         if (mission is null) return;

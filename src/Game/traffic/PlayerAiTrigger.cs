@@ -11,26 +11,26 @@ namespace HillRoute.Game.Traffic;
 /// "passenger"; a collision with anything not named "Collider" raises "health"; a traffic car (tag "ai") leaving
 /// the trigger volume goes back to the traffic manager's reposition point.
 /// </summary>
-public class PlayerAiTrigger : Component
+public class PlayerAiTrigger : Component, ITriggerEnterReceiver, ITriggerLeaveReceiver, ICollisionReceiver
 {
     public const string PassengerTrigger = "pass";
     public const string PlayerContactName = "Collider";
 
     public string? triggerName;
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (triggerName != PassengerTrigger || other.Name != PlayerContactName || !DrivingDisplayShown()) return;
         MissionManager.instance?.MissionTriggerEvent(MissionManager.PassengerEvent);
     }
 
-    protected override void OnCollision(Collision collision)
+    public void OnCollision(Collision collision)
     {
         if (collision.Name == PlayerContactName) return;
         MissionManager.instance?.MissionTriggerEvent(MissionManager.HealthEvent);
     }
 
-    protected override void OnTriggerLeave(Collider other)
+    public void OnTriggerLeave(Collider other)
     {
         if (!other.CompareTag(AiManager.CarTag) || AiManager.instance is not { } manager) return;
         // The car is the object of the collider's body; moving the collider's own object would pull its shape

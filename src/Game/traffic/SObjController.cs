@@ -13,7 +13,7 @@ namespace HillRoute.Game.Traffic;
 /// seated (4), waiting (5) or with the waypoint's own number. The number goes to the animator's "AnimeNum".
 /// A path whose waypoints lead round in a circle is logged once and the walker stops where it is.
 /// </summary>
-public class SObjController : Component
+public class SObjController : Component, ITriggerEnterReceiver
 {
     public const int WalkClip = 2;
     public const int SitClip = 4;
@@ -60,7 +60,7 @@ public class SObjController : Component
         SceneObject.SetActive(true);
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         var point = other.GetComponent<TriggerNext>();
         if (point is not null)
