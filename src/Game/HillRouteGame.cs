@@ -3,6 +3,7 @@ using HillRoute.Game.Frontend;
 using HillRoute.Game.Scenes;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
+using HillRoute.Game.World;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
 
