@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using HillRoute.Game.Scenes;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Benchmarks;
 

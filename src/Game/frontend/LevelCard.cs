@@ -1,8 +1,10 @@
 using System.Globalization;
+using HillRoute.Game.Mission;
 using HillRoute.Game.State;
 using HillRoute.Game.World;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Frontend;
 

@@ -2,6 +2,7 @@ using System.Reflection;
 using HillRoute.Game.State;
 using HillRoute.Platform.Ads;
 using HillRoute.Platform.Core;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Frontend;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Frontend;
 

@@ -21,7 +21,7 @@ public class PlayerEventTrigger : Component, ITriggerEnterReceiver
         if (mission.MissionComplete)
         {
             if (info is null) return;
-            var menu = Frontend.GameManager.instance;
+            var menu = Engine.GetService<IMissionMenu>();
             if (menu != null)
             {
                 if (menu.GamePanel.Length > 0) menu.GamePanel[0]?.SetActive(false);

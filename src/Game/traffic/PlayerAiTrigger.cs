@@ -1,5 +1,4 @@
-using HillRoute.Game.Frontend;
-using HillRoute.Game.Mission;
+using HillRoute.Game.State;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Physics;
 
@@ -21,13 +20,13 @@ public class PlayerAiTrigger : Component, ITriggerEnterReceiver, ITriggerLeaveRe
     public void OnTriggerEnter(Collider other)
     {
         if (triggerName != PassengerTrigger || other.Name != PlayerContactName || !DrivingDisplayShown()) return;
-        MissionManager.instance?.MissionTriggerEvent(MissionManager.PassengerEvent);
+        Engine.GetService<ITrafficMission>()?.MissionTriggerEvent(TrafficEvents.Passenger);
     }
 
     public void OnCollision(Collision collision)
     {
         if (collision.Name == PlayerContactName) return;
-        MissionManager.instance?.MissionTriggerEvent(MissionManager.HealthEvent);
+        Engine.GetService<ITrafficMission>()?.MissionTriggerEvent(TrafficEvents.Health);
     }
 
     public void OnTriggerLeave(Collider other)
@@ -39,9 +38,5 @@ public class PlayerAiTrigger : Component, ITriggerEnterReceiver, ITriggerLeaveRe
         manager.ResPosition(ref car);
     }
 
-    private static bool DrivingDisplayShown()
-    {
-        var panels = GameManager.instance?.GamePanel;
-        return panels is { Length: > 0 } && panels[0] is { ActiveInHierarchy: true };
-    }
+    private bool DrivingDisplayShown() => MenuPorts.PanelShown(Engine, 0);
 }

@@ -1,5 +1,4 @@
 using HillRoute.Game.Content;
-using HillRoute.Game.Mission;
 using HillRoute.Platform.Animation;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Physics;
@@ -82,12 +81,12 @@ public class SObjController : Component, ITriggerEnterReceiver
                 if (point.Sit)
                 {
                     ClipNum = SitClip;
-                    MissionManager.instance?.ActivityObject(point, refeneceSOB);
+                    Engine.GetService<ITrafficMission>()?.ActivityObject(point, refeneceSOB);
                 }
                 else if (point.Wait)
                 {
                     ClipNum = WaitClip;
-                    MissionManager.instance?.ActivityObject(point, refeneceSOB);
+                    Engine.GetService<ITrafficMission>()?.ActivityObject(point, refeneceSOB);
                 }
                 if (target is not null) Transform.SetPositionAndRotation(target.Position, target.Rotation);
             }

@@ -1,8 +1,8 @@
 using System.Globalization;
-using HillRoute.Game.State;
 using HillRoute.Platform.Core;
+using HillRoute.Platform.Settings;
 
-namespace HillRoute.Game.Frontend;
+namespace HillRoute.Game.State;
 
 /// <summary>
 /// The unit of the driving display's speed read-out: the display's own " MPH" (the default), or " KM/H", the
