@@ -20,7 +20,7 @@ public static class LanguageChoice
         var settings = engine.Settings;
         if (!settings.HasKey(Key))
         {
-            int system = IndexOf(SystemLanguage());
+            int system = IndexOf(engine.Options.Values.TryGetValue(SystemLanguageOption, out var code) ? code : SystemLanguage());
             return system >= 0 && system < tables.Tables.Count ? system : 0;
         }
         if (settings.TryGetInt(Key, out int stored) && stored >= 0 && stored < tables.Tables.Count) return stored;
@@ -29,6 +29,10 @@ public static class LanguageChoice
         settings.SetInt(Key, 0);
         return 0;
     }
+
+    /// <summary>The engine option that stands in for the system's language of that engine alone (a game language
+    /// code; tests run side by side, each with its own).</summary>
+    public const string SystemLanguageOption = "system-language";
 
     /// <summary>The system's language as a game language code, or null (tests pin it, so the machine's locale
     /// does not change what they read).</summary>

@@ -26,7 +26,7 @@ public sealed class RunRecorder : Component, IVehicleInputTap, IRunMarks
     public const byte DoorMark = RunMarks.Door, CargoMark = RunMarks.Cargo, ResetMark = RunMarks.Reset;
     private const byte InputFlags = VehicleStepInput.HandBrakeFlag | VehicleStepInput.NitroFlag | VehicleStepInput.ControlActiveFlag;
 
-    public static RunRecorder? instance;
+    public static RunRecorder? instance { get => EngineSlot<RunRecorder>.Value; set => EngineSlot<RunRecorder>.Value = value; }
 
     /// <summary>The random seed of the run (set by the scene builder: the watched replay's, or a new one).</summary>
     public int Seed;
