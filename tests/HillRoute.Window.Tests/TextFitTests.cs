@@ -28,11 +28,8 @@ public class TextFitTests
         UIFonts.UseTextCharacters(() => TextTables.Default.Characters());
         Assert.True(UIFonts.LoadMetrics(Assets()), "the interface fonts are missing");
         var faults = new SortedSet<string>(StringComparer.Ordinal);
-        var system = LanguageChoice.SystemLanguage;
-        LanguageChoice.SystemLanguage = () => null;
-        try
         {
-            using var host = new HeadlessHost(new EngineOptions { RandomSeed = 7 });
+            using var host = new HeadlessHost(new EngineOptions { RandomSeed = 7, Values = { [LanguageChoice.SystemLanguageOption] = "en" } });
             new HillRouteGame().Register(host.Engine);
             var settings = host.Engine.Settings;
             settings.SetInt(StoredKeys.LevelNumber, 0);
@@ -48,10 +45,6 @@ public class TextFitTests
                 host.RunFrames(30);
                 WalkScene(host, code, "play", faults);
             }
-        }
-        finally
-        {
-            LanguageChoice.SystemLanguage = system;
         }
         Console.WriteLine($"text fit: {s_states} states, {s_measured} texts measured, {faults.Count} faults");
         Assert.True(s_measured > 1000, $"only {s_measured} texts were measured in {s_states} states");

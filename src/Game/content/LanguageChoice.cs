@@ -1,4 +1,5 @@
 using System.Globalization;
+using HillRoute.Game.Content;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Settings;
 
@@ -14,16 +15,22 @@ public static class LanguageChoice
     /// <summary>The stored option (also listed with the desktop options' keys).</summary>
     public const string Key = "language";
 
-    /// <summary>The language to start in, as an index into <paramref name="tables"/>.</summary>
-    public static int Read(Engine engine, TextTables tables)
+    /// <summary>The language to start in, as an index into <paramref name="tables"/>; <paramref name="source"/> says
+    /// where it came from ("stored", "the system's", "the default").</summary>
+    public static int Read(Engine engine, TextTables tables, out string source)
     {
         var settings = engine.Settings;
+        source = "the default";
         if (!settings.HasKey(Key))
         {
             int system = IndexOf(engine.Options.Values.TryGetValue(SystemLanguageOption, out var code) ? code : SystemLanguage());
-            return system >= 0 && system < tables.Tables.Count ? system : 0;
+            if (system < 0 || system >= tables.Tables.Count) return 0;
+            source = "the system's";
+            return system;
         }
+        source = "stored";
         if (settings.TryGetInt(Key, out int stored) && stored >= 0 && stored < tables.Tables.Count) return stored;
+        source = "the default";
         string shown = settings.TryGetInt(Key, out stored) ? stored.ToString(CultureInfo.InvariantCulture) : "a float";
         engine.Log.Warning($"Stored option \"{Key}\" holds {shown}, which is no language of the game; English is used.");
         settings.SetInt(Key, 0);
