@@ -23,14 +23,27 @@ internal sealed class ShadowMap
     public float TexelWorld { get; private set; }
     public Texture2D DepthTexture => _target.Depth;
 
-    public void Render(SceneRenderer renderer, RenderRegistry registry, QualityLevel quality, Camera camera, Vector3 sunDirection)
+    /// <summary>Metres from the camera within which sun shadows fall (they fade out towards it).</summary>
+    public float Distance { get; private set; }
+
+    public void Render(SceneRenderer renderer, RenderRegistry registry, QualityLevel quality, Camera camera, float aspect,
+        Vector3 sunDirection)
     {
         IsReady = false;
-        if (!Ensure(quality.ShadowMapSize)) return;
-        float half = MathF.Max(5f, quality.ShadowDistance);
+        Distance = MathF.Max(5f, quality.ShadowDistance);
+        var (ahead, radius) = Reach(camera.FieldOfView, aspect, Distance);
+        // The map covers the sphere around what the view shows within the shadow distance (the edge fade's
+        // strip beside it), at the texel size the level's map size gives over a square twice the distance
+        // wide: as sharp as that square, on fewer texels, and no caster outside it is drawn.
+        float half = radius * 1.05f;
+        float texel = 2f * Distance / quality.ShadowMapSize;
+        int size = MapSize(2f * half, texel, quality.ShadowMapSize);
+        // A view widening for a moment (the nitro's lens) keeps the map it has rather than making a new one.
+        if (_target.Id != 0 && Size >= size && Size - size <= 256) size = Size;
+        if (!Ensure(size)) return;
         var cam = camera.Transform;
         var forward = cam.Forward;
-        var center = cam.Position + forward * (half * 0.6f);
+        var center = cam.Position + forward * ahead;
 
         var up = MathF.Abs(sunDirection.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var rotation = MathUtil.LookRotation(sunDirection, up);
@@ -54,6 +67,31 @@ internal sealed class ShadowMap
         renderer.End3D();
         Submit.EndTextureMode();
         IsReady = true;
+    }
+
+    /// <summary>The smallest sphere around the part of a view (vertical field of view in degrees, width over
+    /// height) within <paramref name="distance"/> of its eye: how far ahead of the eye its centre lies and its
+    /// radius. The view's corner rays bound it, a cone cut off by the sphere of that distance.</summary>
+    public static (float Ahead, float Radius) Reach(float fieldOfView, float aspect, float distance)
+    {
+        float tv = MathF.Tan(Math.Clamp(fieldOfView, 1f, 170f) * MathF.PI / 360f);
+        float th = tv * Math.Clamp(aspect, 0.1f, 10f);
+        float cos = 1f / MathF.Sqrt(1f + tv * tv + th * th);
+        float sin = MathF.Sqrt(1f - cos * cos);
+        // Wide views: the circle where the corner rays meet the distance holds the eye too.
+        if (cos <= sin) return (distance * cos, distance * sin);
+        // Narrow ones: a sphere through the eye and that circle.
+        float r = distance / (2f * cos);
+        return (r, r);
+    }
+
+    /// <summary>Texels for a map <paramref name="width"/> wide at <paramref name="texel"/> metres a texel, in
+    /// steps of 64, at most the level's size.</summary>
+    public static int MapSize(float width, float texel, int max)
+    {
+        if (!(texel > 0f) || !float.IsFinite(width)) return max;
+        int size = (int)MathF.Ceiling(width / texel / 64f) * 64;
+        return Math.Clamp(size, 64, max);
     }
 
     private bool Ensure(int size)
