@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Running;
-using HillRoute.Game.Scenes;
+using HillRoute.Game.World;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Rendering;
 

@@ -3,6 +3,7 @@ using HillRoute.Game.Mission;
 using HillRoute.Game.Scenes;
 using HillRoute.Game.Traffic;
 using HillRoute.Game.Vehicles;
+using HillRoute.Game.World;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Vehicles;
 

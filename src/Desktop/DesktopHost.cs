@@ -71,6 +71,7 @@ public sealed class DesktopHost : IDisposable
         }
         // The interface's font atlases are rasterised on worker threads while the engine starts and the window opens.
         var assets = FindAssets();
+        UIFonts.UseTextCharacters(() => _game.TextCharacters);
         UIFonts.Prepare(assets);
         var section = LoadTimings.Begin("engine (settings, log)");
         var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion

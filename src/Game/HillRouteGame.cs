@@ -3,6 +3,7 @@ using HillRoute.Game.Frontend;
 using HillRoute.Game.Scenes;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
+using HillRoute.Game.World;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
 
@@ -21,6 +22,9 @@ public sealed class HillRouteGame : IGame
             "The play scene's bus drives itself round the road (screenshot runs).", Hidden: true),
     };
 
+    /// <summary>Every character of every language's texts (the tables are read and checked here, once).</summary>
+    public IReadOnlyCollection<int> TextCharacters => TextTables.Default.Characters();
+
     public void Register(Engine engine)
     {
         // The vehicle table is small: checked here, so a damaged entry stops the start with its name.
@@ -36,6 +40,7 @@ public sealed class HillRouteGame : IGame
         DisplaySettings.Install(engine);
         KeyBindings.Of(engine);
         SaveNotice.Install(engine);
+        Texts.Of(engine);
     }
 
     /// <summary>Through the scene's game manager, as a level button does: its loading panel and routine.</summary>

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using HillRoute.Desktop;
+using HillRoute.Game.World;
 using HillRoute.Platform.Core;
 using HillRoute.TestHost.CheckScenes;
 
@@ -78,7 +79,7 @@ public sealed class AutopilotAddOn : HostAddOn
     };
     private bool _on;
     private HillRoute.Platform.Core.Scene? _driven;
-    private HillRoute.Game.Scenes.PlayWorld? _world;
+    private HillRoute.Game.World.PlayWorld? _world;
 
     public override IEnumerable<Option> Options => new Option[] { _autopilot };
 
@@ -93,12 +94,12 @@ public sealed class AutopilotAddOn : HostAddOn
         var vehicle = HillRoute.Game.Vehicles.VehicleManager.instance?.Vehicle;
         if (mission is null || vehicle is null || mission.missionList.Count == 0) return;
         _driven = scene;
-        _world ??= new HillRoute.Game.Scenes.PlayWorld();
+        _world ??= new HillRoute.Game.World.PlayWorld();
         int level = engine.Settings.GetInt(HillRoute.Game.State.StoredKeys.LevelNumber);
         int track = level >= 0 && level < mission.MissionTrack.Count ? mission.MissionTrack[level] : 1;
         vehicle.AddComponent<HillRoute.Game.Tests.Scenes.Autopilot>(a =>
         {
-            var start = HillRoute.Game.Scenes.LevelPlan.FromSettings(engine.Settings, HillRoute.Game.Scenes.LevelData.Default).Start;
+            var start = HillRoute.Game.World.LevelPlan.FromSettings(engine.Settings, HillRoute.Game.World.LevelData.Default).Start;
             a.Planner = new HillRoute.Game.Tests.Scenes.RoutePlanner(_world, track, HillRoute.Game.Tests.Scenes.RoutePlanner.TwoWayFrom(start));
             a.Buttons = scene.FindComponent<HillRoute.Game.Vehicles.MobileButtons>();
             a.Targets = mission.missionList.Select(m => m.SceneObject).ToList();

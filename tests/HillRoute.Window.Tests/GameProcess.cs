@@ -118,6 +118,8 @@ public sealed class GameProcess : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_STATE_HOME"] = Directory;
         psi.Environment["XDG_CONFIG_HOME"] = Directory;
+        // The game starts in the system's language: English here, whatever the machine's locale.
+        psi.Environment["LC_ALL"] = "C.UTF-8";
         // No sound card is needed: route audio to a null device.
         var alsa = Path.Combine(Directory, "alsa.conf");
         File.WriteAllText(alsa, "</usr/share/alsa/alsa.conf>\npcm.!default { type null }\nctl.!default { type hw card 0 }\n");

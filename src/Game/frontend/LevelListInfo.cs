@@ -1,6 +1,6 @@
 using System.Globalization;
-using HillRoute.Game.Scenes;
 using HillRoute.Game.State;
+using HillRoute.Game.World;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
 

@@ -14,6 +14,11 @@ namespace HillRoute.Game.Mission;
 /// Its object also carries a box trigger volume and a <see cref="PlayerEventTrigger"/>.</summary>
 public class MissionInfo : Component
 {
+    /// <summary>The colour of a stop to reach: its column, its sign and its marker.</summary>
+    public static readonly Color StopColour = new(1f, 0.72f, 0.12f);
+    /// <summary>The colour of a checkpoint.</summary>
+    public static readonly Color CheckpointColour = new(0.2f, 0.85f, 1f);
+
     public bool IsActive = true;
     /// <summary>The instance identifier of the point's object, set when the mission controller creates it.</summary>
     public int mid;

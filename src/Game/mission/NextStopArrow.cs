@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using HillRoute.Game.Frontend;
-using HillRoute.Game.Scenes;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
 

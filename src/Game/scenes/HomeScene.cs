@@ -1,6 +1,7 @@
 using System.Numerics;
 using HillRoute.Game.Ads;
 using HillRoute.Game.Frontend;
+using HillRoute.Game.World;
 using HillRoute.Platform.Core;
 
 namespace HillRoute.Game.Scenes;

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using HillRoute.Game.Ads;
+using HillRoute.Game.Effects;
 using HillRoute.Game.Frontend;
+using HillRoute.Game.World;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
 using HillRoute.Platform.Rendering;

@@ -1,7 +1,7 @@
 using System.Numerics;
-
 using HillRoute.Game.Content;
 using HillRoute.Game.Mission;
+using HillRoute.Game.World;
 using HillRoute.Platform.Animation;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Minimap;
@@ -26,8 +26,6 @@ internal sealed class MissionTemplates
     /// <summary>The box trigger's depth along the road.</summary>
     public const float TriggerDepth = 6f;
 
-    public static readonly Color StopColour = new(1f, 0.72f, 0.12f);
-    public static readonly Color CheckpointColour = new(0.2f, 0.85f, 1f);
 
     private static readonly Mesh s_cube = MeshBuilder.Cube();
     private static readonly Mesh s_column = MeshBuilder.Cylinder(1f, 1f, 12, caps: false);
@@ -50,8 +48,8 @@ internal sealed class MissionTemplates
     {
         var t = new MissionTemplates();
         var holder = scene.CreateObject("Templates");
-        t.StopPoint = Point(scene, holder, "missionInfo", StopColour, gate: false);
-        t.CheckpointPoint = Point(scene, holder, "CheckPointMissionInfo", CheckpointColour, gate: true);
+        t.StopPoint = Point(scene, holder, "missionInfo", MissionInfo.StopColour, gate: false);
+        t.CheckpointPoint = Point(scene, holder, "CheckPointMissionInfo", MissionInfo.CheckpointColour, gate: true);
         t.BusStop = BuildBusStop(scene, holder);
         holder.SetActive(false);
         t.BuildMarkers(scene, world);

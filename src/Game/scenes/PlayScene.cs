@@ -1,10 +1,12 @@
 using System.Numerics;
-using HillRoute.Game.Mission;
-using HillRoute.Game.Traffic;
-using HillRoute.Game.State;
-using HillRoute.Game.Vehicles;
 using HillRoute.Game.Content;
+using HillRoute.Game.Effects;
+using HillRoute.Game.Mission;
 using HillRoute.Game.Replays;
+using HillRoute.Game.State;
+using HillRoute.Game.Traffic;
+using HillRoute.Game.Vehicles;
+using HillRoute.Game.World;
 using HillRoute.Platform.Audio;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Minimap;
@@ -70,7 +72,7 @@ public sealed class PlayScene : SceneDefinition
         yield return 0.7f;
         var traffic = BuildTraffic(scene, world, network, plan, vehicles, sky.TrafficCars(TrafficCount));
         PlaySceneSky.AddLights(scene, sky, vehicles.vehicles, traffic.PoolObjPrefeb);
-        PlayScenery.BuildWalkers(scene, world);
+        PlaySceneWalkers.Build(scene, world);
         yield return 0.8f;
 
         var menus = PlaySceneMenus.Build(scene);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HillRoute.Game.Content;
 using HillRoute.Game.Vehicles;
+using HillRoute.Game.World;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
 using HillRoute.Platform.Physics;

@@ -2,6 +2,7 @@ using System.Numerics;
 using HillRoute.Game.Content;
 using HillRoute.Game.Mission;
 using HillRoute.Game.Traffic;
+using HillRoute.Game.World;
 using HillRoute.Platform.Animation;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Physics;
@@ -102,4 +103,62 @@ public static class PlaySceneWalkers
             s.speed = PassengerSpeed;
         });
     }
+
+    /// <summary>Two walkers on loops beside the road, one waiting at the stop at the foot, one sitting at the top.</summary>
+    internal static void Build(Scene scene, PlayWorld hill)
+    {
+        var parent = scene.CreateObject("Walkers");
+        float inner = PlayWorld.HalfWidth + PlayWorld.Verge + 0.8f;
+        Walker(scene, parent, "Walker Top", 11, RoadsideLoop(hill, hill.CliffSample + 2, 16, -1f, inner));
+        Walker(scene, parent, "Walker Foot", 29, RoadsideLoop(hill, hill.StartSample - 22, 14, 1f, inner));
+
+        // Passengers walk along the shelters to their places: one waits, one sits down, one leaves the top stop.
+        var stops = PlayScenery.BusStops(hill);
+        Passenger(scene, parent, "Waiting Passenger", 41,
+            [StopGround(hill, stops[0], new Vector3(9f, 0f, 0.9f)), StopGround(hill, stops[0], new Vector3(4.5f, 0f, 0.9f)),
+             StopPoint(hill, stops[0], new Vector3(1.2f, 0f, 0.9f))], stops[0].Yaw + 15f, sit: false);
+        Passenger(scene, parent, "Seated Passenger", 53,
+            [StopGround(hill, stops[1], new Vector3(-8f, 0f, 0.9f)), StopGround(hill, stops[1], new Vector3(-3.2f, 0f, 0.9f)),
+             StopPoint(hill, stops[1], new Vector3(-0.7f, 0f, -0.62f))], stops[1].Yaw, sit: true);
+        Passenger(scene, parent, "Leaving Passenger", 67,
+            [StopPoint(hill, stops[1], new Vector3(1.5f, 0f, 0.9f)), StopGround(hill, stops[1], new Vector3(6f, 0f, 0.9f)),
+             StopGround(hill, stops[1], new Vector3(14f, 0f, 1.2f))], stops[1].Yaw + 200f, sit: false);
+    }
+
+    /// <summary>A point by a stop on the ground beside it.</summary>
+    private static Vector3 StopGround(PlayWorld hill, (Vector2 At, float Yaw) stop, Vector3 local)
+    {
+        var p = new Vector3(stop.At.X, 0f, stop.At.Y) + Vector3.Transform(local, MathUtil.FromEuler(0f, stop.Yaw, 0f));
+        return new Vector3(p.X, MathF.Max(hill.SurfaceHeight(p.X, p.Z), StopPoint(hill, stop, Vector3.Zero).Y - 0.2f), p.Z);
+    }
+
+    /// <summary>A narrow loop along one side of the road: out near the verge, back a little further off.</summary>
+    private static Vector3[] RoadsideLoop(PlayWorld hill, int from, int count, float side, float offset)
+    {
+        var points = new Vector3[count * 2];
+        for (int k = 0; k < count; k++)
+        {
+            points[k] = Ground(hill, hill.Wrap(from + k), side * offset);
+            points[count + k] = Ground(hill, hill.Wrap(from + count - 1 - k), side * (offset + 1.4f));
+        }
+        return points;
+    }
+
+    private static Vector3 Ground(PlayWorld hill, int sample, float across)
+    {
+        var p = hill.Centre[sample] + hill.Right[sample] * across;
+        return new Vector3(p.X, hill.SurfaceHeight(p.X, p.Z), p.Z);
+    }
+
+    private static Vector3 StopPoint(PlayWorld hill, (Vector2 At, float Yaw) stop, Vector3 local)
+    {
+        var rotation = MathUtil.FromEuler(0f, stop.Yaw, 0f);
+        var p = new Vector3(stop.At.X, 0f, stop.At.Y) + Vector3.Transform(local, rotation);
+        // Stand on the shelter's floor slab.
+        p.Y = PlayScenery.LowestCorner(hill, stop.At, new Vector3(5f, 0, 2.4f), rotation) + 0.2f;
+        return p;
+    }
+
+    private static void Walker(Scene scene, SceneObject parent, string name, int seed, Vector3[] loop) =>
+        LoopWalker(scene, parent, name, seed, loop);
 }

@@ -1,5 +1,5 @@
 using System.Globalization;
-using HillRoute.Game.Scenes;
+using HillRoute.Game.World;
 using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Game.State;

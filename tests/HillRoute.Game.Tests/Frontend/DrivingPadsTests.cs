@@ -1,6 +1,5 @@
 using System.Numerics;
 using HillRoute.Game.Frontend;
-using HillRoute.Game.Scenes;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Core;

@@ -155,11 +155,11 @@ public class GarageTests
         run.Host.RunFrames(2);
         var plus = run.Object("SteerPlus");
         var button = plus.GetComponent<UIButton>()!;
-        Assert.Equal(dimmed, plus.GetComponent<HillRoute.Game.Scenes.UpgradePlusLook>()!.Dimmed);
+        Assert.Equal(dimmed, plus.GetComponent<HillRoute.Game.Frontend.UpgradePlusLook>()!.Dimmed);
         Assert.Equal(dimmed, button.Look.Normal.Equals(ButtonLook.Default.Disabled));
         Assert.True(button.Interactable);
         // The brakes (cost 1500 too) and the engine follow the same balance.
-        Assert.Equal(dimmed, run.Object("BrakePlus").GetComponent<HillRoute.Game.Scenes.UpgradePlusLook>()!.Dimmed);
+        Assert.Equal(dimmed, run.Object("BrakePlus").GetComponent<HillRoute.Game.Frontend.UpgradePlusLook>()!.Dimmed);
         if (!dimmed) return;
         run.Host.ClickButton("SteerPlus");
         run.Host.RunFrames(2);
@@ -168,7 +168,7 @@ public class GarageTests
         // Coins arrive: the same button looks pressable again.
         run.Menu.UpdateCoin(5000);
         run.Host.RunFrames(1);
-        Assert.False(plus.GetComponent<HillRoute.Game.Scenes.UpgradePlusLook>()!.Dimmed);
+        Assert.False(plus.GetComponent<HillRoute.Game.Frontend.UpgradePlusLook>()!.Dimmed);
         Assert.Equal(ButtonLook.Default.Normal, button.Look.Normal);
     }
 

@@ -1,5 +1,6 @@
-using HillRoute.Game.Scenes;
+using HillRoute.Game.Frontend;
 using HillRoute.Game.State;
+using HillRoute.Game.World;
 using HillRoute.Platform.Interface;
 
 namespace HillRoute.Game.Tests.Mission;

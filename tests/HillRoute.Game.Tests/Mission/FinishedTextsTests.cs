@@ -1,5 +1,5 @@
+using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
-using HillRoute.Game.Scenes;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
 

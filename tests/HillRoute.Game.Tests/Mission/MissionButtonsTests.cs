@@ -1,4 +1,4 @@
-using HillRoute.Game.Scenes;
+using HillRoute.Game.Frontend;
 using HillRoute.Platform.Interface;
 
 namespace HillRoute.Game.Tests.Mission;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
-using HillRoute.Game.Scenes;
 using HillRoute.Game.State;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Minimap;

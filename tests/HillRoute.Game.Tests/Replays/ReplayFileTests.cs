@@ -1,6 +1,5 @@
 using System.Numerics;
 using HillRoute.Game.Replays;
-using HillRoute.Game.Scenes;
 using HillRoute.Game.State;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;

@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using HillRoute.Game.Mission;
 using HillRoute.Game.Replays;
-using HillRoute.Game.Scenes;
 using HillRoute.Game.State;
 using HillRoute.Game.Tests.Scenes;
 using HillRoute.Game.Vehicles;

@@ -4,6 +4,7 @@ using HillRoute.Game.Mission;
 using HillRoute.Game.Scenes;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
+using HillRoute.Game.World;
 using HillRoute.Platform.Ads;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using HillRoute.Game.Scenes;
 using HillRoute.Game.State;
+using HillRoute.Game.World;
 
 namespace HillRoute.Game.Tests.Scenes;
 

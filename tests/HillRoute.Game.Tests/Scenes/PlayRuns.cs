@@ -1,7 +1,7 @@
 using HillRoute.Game.Mission;
-using HillRoute.Game.Scenes;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
+using HillRoute.Game.World;
 using HillRoute.Platform.Hosting;
 
 namespace HillRoute.Game.Tests.Scenes;

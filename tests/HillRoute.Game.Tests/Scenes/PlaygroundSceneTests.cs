@@ -1,10 +1,11 @@
 using System.Numerics;
+using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Scenes;
-using HillRoute.Game.Traffic;
 using HillRoute.Game.State;
+using HillRoute.Game.Traffic;
 using HillRoute.Game.Vehicles;
-using HillRoute.Game.Content;
+using HillRoute.Game.World;
 using HillRoute.Platform.Animation;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;

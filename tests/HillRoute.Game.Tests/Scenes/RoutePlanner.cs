@@ -1,5 +1,5 @@
 using System.Numerics;
-using HillRoute.Game.Scenes;
+using HillRoute.Game.World;
 
 namespace HillRoute.Game.Tests.Scenes;
 

@@ -3,6 +3,7 @@ using HillRoute.Game.Content;
 using HillRoute.Game.Scenes;
 using HillRoute.Game.State;
 using HillRoute.Game.Traffic;
+using HillRoute.Game.World;
 using HillRoute.Platform.Animation;
 using HillRoute.Platform.Hosting;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
-using HillRoute.Game.Scenes;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Audio;

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using HillRoute.Game.Content;
-using HillRoute.Game.Scenes;
 using HillRoute.Game.Tests.Scenes;
 using HillRoute.Game.Vehicles;
+using HillRoute.Game.World;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Vehicles;
 using Xunit.Abstractions;

@@ -1,0 +1,204 @@
+using System.Globalization;
+using HillRoute.Game.Frontend;
+using HillRoute.Game.State;
+using HillRoute.Platform.Core;
+using HillRoute.Platform.Interface;
+using HillRoute.Platform.Tweens;
+
+namespace HillRoute.Game.Frontend;
+
+/// <summary>The pages opened from the settings panel: the controls page (bindings) and the display and
+/// sound page. Each is a modal screen with a back button that closes it.</summary>
+internal static class OptionsPages
+{
+    private static readonly (BindingSlot Slot, string Suffix, string Title, float X, float Width)[] s_columns =
+    [
+        (BindingSlot.Key, "_key", "KEY", 330, 200),
+        (BindingSlot.AltKey, "_key2", "SECOND KEY", 545, 200),
+        (BindingSlot.Button, "_pad", "GAMEPAD", 760, 240),
+    ];
+
+    /// <summary>The controls page, hidden; <paramref name="open"/> receives the operation that shows it.</summary>
+    public static UIPanel BuildControls(Canvas canvas, KeyBindings bindings, out Action open)
+    {
+        var panel = UI.Panel(canvas, "ControlsPage", UITheme.Overlay).AsModal();
+        panel.KeyboardNavigation = true;
+        var card = UI.Card(panel, "Card", 1060, 680).Place(Anchor.Center, 0, 0, 1060, 680);
+        UI.Text(card, "Title", "CONTROLS", UITheme.HeadingSize).Place(Anchor.Top, 0, 22, 900, 44).AsBold();
+        var page = panel.SceneObject.AddComponent<ControlsPage>();
+        var obj = panel.SceneObject;
+        var back = UI.Button(card, "ControlsBackBtn", "\u2039  BACK", () => obj.SetActive(false)).Place(Anchor.TopLeft, 24, 20, 140, 48);
+        back.Label!.FontSize = UITheme.SmallSize;
+        panel.BackButton = back;
+
+        UI.Text(card, "HeadAction", "ACTION", UITheme.SmallSize - 2, UITheme.Accent).Place(Anchor.TopLeft, 40, 82, 260, 24).AsBold().Align(TextAlign.Left);
+        foreach (var c in s_columns)
+            UI.Text(card, "Head" + c.Suffix, c.Title, UITheme.SmallSize - 2, UITheme.Accent).Place(Anchor.TopLeft, c.X, 82, c.Width, 24).AsBold();
+
+        var actions = bindings.Actions.All;
+        var cells = new UIButton[actions.Count][];
+        // Rows as tall as fit between the heads and the card's foot (the status line, DEFAULTS and the note).
+        const float top = 110f, cardHeight = 680f, foot = 92f;
+        float rowHeight = MathF.Min(34f, (cardHeight - top - foot) / Math.Max(1, actions.Count));
+        for (int i = 0; i < actions.Count; i++)
+        {
+            var a = actions[i];
+            int index = i;
+            float y = top + i * rowHeight;
+            UI.Text(card, "Action_" + a.Id, a.Label, UITheme.SmallSize).Place(Anchor.TopLeft, 40, y, 280, rowHeight - 6).Align(TextAlign.Left);
+            cells[i] = new UIButton[s_columns.Length];
+            foreach (var c in s_columns)
+            {
+                var slot = c.Slot;
+                var b = UI.Button(card, "Bind_" + a.Id + c.Suffix, "—", () => page.Capture(index, slot)).Place(Anchor.TopLeft, c.X, y, c.Width, rowHeight - 6);
+                b.Label!.FontSize = UITheme.SmallSize - 2;
+                cells[i][(int)slot] = b;
+            }
+            if (i == 0) panel.DefaultButton = cells[0][0];
+        }
+        page.Cells = cells;
+
+        float bottom = top + actions.Count * rowHeight + 6;
+        page.Status = UI.Text(card, "ControlsStatus", ControlsPage.IdleText, UITheme.SmallSize - 2, MenuKit.Muted)
+            .Place(Anchor.TopLeft, 40, bottom + 4, 700, 28).Align(TextAlign.Left);
+        var defaults = UI.Button(card, "ControlsDefaultsBtn", "DEFAULTS", page.Defaults).Place(Anchor.TopLeft, 820, bottom, 180, 44);
+        defaults.Label!.FontSize = UITheme.SmallSize;
+        UI.Text(card, "ControlsNote", "The left stick steers and the triggers work as pedals too.", UITheme.SmallSize - 4, MenuKit.Muted)
+            .Place(Anchor.TopLeft, 40, bottom + 32, 700, 22).Align(TextAlign.Left);
+
+        var anim = MenuKit.PopIn(panel, card);
+        open = () =>
+        {
+            obj.SetActive(true);
+            foreach (var t in anim) t.Restart();
+        };
+        obj.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>Two small buttons side by side at <paramref name="y"/> in <paramref name="card"/> that open the
+    /// controls page and the display and sound page, built on <paramref name="canvas"/> (the pause panel).</summary>
+    public static void AddPageButtons(UIElement card, Canvas canvas, Engine engine, float y)
+    {
+        BuildControls(canvas, KeyBindings.Of(engine), out var openControls);
+        BuildDisplay(canvas, engine, out var openDisplay);
+        var controls = UI.Button(card, "PauseControlsBtn", "CONTROLS", openControls).Place(Anchor.Top, -96, y, 180, 52);
+        var display = UI.Button(card, "PauseDisplayBtn", "DISPLAY", openDisplay).Place(Anchor.Top, 96, y, 180, 52);
+        controls.Label!.FontSize = display.Label!.FontSize = UITheme.SmallSize;
+    }
+
+    private static readonly string[] s_viewNames = ["CHASE", "CLOSE", "DRIVER", "HIGH"];
+
+    /// <summary>The display and sound page: volumes, window mode, frame cap, vsync, render scale, camera view, text size, speed units and mission markers.</summary>
+    public static UIPanel BuildDisplay(Canvas canvas, Engine engine, out Action open)
+    {
+        var panel = UI.Panel(canvas, "DisplayPage", UITheme.Overlay).AsModal();
+        panel.KeyboardNavigation = true;
+        var card = UI.Card(panel, "Card", 1000, 700).Place(Anchor.Center, 0, 0, 1000, 700);
+        UI.Text(card, "Title", "DISPLAY AND SOUND", UITheme.HeadingSize).Place(Anchor.Top, 0, 22, 800, 44).AsBold();
+        var obj = panel.SceneObject;
+        var back = UI.Button(card, "DisplayBackBtn", "\u2039  BACK", () => obj.SetActive(false)).Place(Anchor.TopLeft, 24, 20, 140, 48);
+        back.Label!.FontSize = UITheme.SmallSize;
+        panel.BackButton = back;
+        var refreshers = new List<Action>();
+
+        Label(card, "MUSIC VOLUME", 84);
+        var music = Volume(card, "MusicVolume", 84, v => DesktopOptions.SetMusicVolume(engine, v));
+        Label(card, "EFFECTS VOLUME", 138);
+        var effects = Volume(card, "EffectsVolume", 138, v => DesktopOptions.SetEffectsVolume(engine, v));
+        refreshers.Add(() =>
+        {
+            music.SetValueWithoutNotify(DesktopOptions.MusicVolume(engine));
+            effects.SetValueWithoutNotify(DesktopOptions.EffectsVolume(engine));
+        });
+        UI.Text(card, "VolumeNote", "The music and sound switches of the settings still turn each one off.", UITheme.SmallSize - 4, MenuKit.Muted)
+            .Place(Anchor.TopLeft, 40, 176, 900, 22).Align(TextAlign.Left);
+
+        // One row every RowStep from the window mode down.
+        float y = 208;
+        Label(card, "WINDOW", y);
+        refreshers.Add(Choice(card, "WindowMode", y, ["WINDOWED", "BORDERLESS FULL SCREEN"],
+            () => DisplaySettings.Read(engine).Borderless ? 1 : 0, i => DisplaySettings.SetBorderless(engine, i == 1)));
+        Label(card, "FRAME CAP", y += RowStep);
+        var caps = OptionKeys.FrameCaps;
+        var capNames = caps.Select(c => c == 0 ? "UNLIMITED" : c.ToString(CultureInfo.InvariantCulture)).ToArray();
+        refreshers.Add(Choice(card, "FrameCap", y, capNames,
+            () => Array.IndexOf(caps, DisplaySettings.Read(engine).FrameCap), i => DisplaySettings.SetFrameCap(engine, caps[i])));
+        Label(card, "VSYNC", y += RowStep);
+        refreshers.Add(Choice(card, "VSync", y, ["ON", "OFF"],
+            () => DisplaySettings.Read(engine).VSync ? 0 : 1, i => DisplaySettings.SetVSync(engine, i == 0)));
+        Label(card, "RENDER SCALE", y += RowStep);
+        var scales = OptionKeys.RenderScales;
+        refreshers.Add(Choice(card, "RenderScale", y, scales.Select(p => p.ToString(CultureInfo.InvariantCulture) + " %").ToArray(),
+            () => Array.IndexOf(scales, DisplaySettings.RenderScalePercent(engine)), i => DisplaySettings.SetRenderScale(engine, scales[i])));
+        Label(card, "CAMERA VIEW", y += RowStep);
+        refreshers.Add(Choice(card, "CameraView", y, s_viewNames,
+            () => StoredOptions.ReadInt(engine.Settings, engine.Log, OptionKeys.CameraView, OptionKeys.DefaultCameraView, 0, CameraViewControl.ViewCount - 1),
+            i => CameraViewControl.Choose(engine, i)));
+        Label(card, "TEXT SIZE", y += RowStep);
+        var sizes = OptionKeys.TextSizes;
+        refreshers.Add(Choice(card, "TextSize", y, sizes.Select(p => p.ToString(CultureInfo.InvariantCulture) + " %").ToArray(),
+            () => Array.IndexOf(sizes, DesktopOptions.TextSize(engine)), i => DesktopOptions.SetTextSize(engine, sizes[i])));
+        Label(card, "SPEED", y += RowStep);
+        refreshers.Add(Choice(card, "SpeedUnits", y, ["MPH", "KM/H"],
+            () => SpeedUnits.Of(engine).Metric ? 1 : 0, i => SpeedUnits.Of(engine).SetMetric(i == 1)));
+        Label(card, "MISSION MARKERS", y += RowStep);
+        refreshers.Add(Choice(card, "Markers", y, ["STANDARD", "HIGH CONTRAST"],
+            () => HighContrastMarkers.IsOn(engine) ? 1 : 0, i => HighContrastMarkers.Set(engine, i == 1)));
+        var note = UI.Text(card, "DisplayNote", "", UITheme.SmallSize - 4, MenuKit.Muted).Place(Anchor.TopLeft, 40, y + 60, 900, 22).Align(TextAlign.Left);
+        refreshers.Add(() =>
+        {
+            var b = KeyBindings.Of(engine);
+            note.Text = $"While driving, {InputActions.KeyName(b.Camera.Key)} changes the camera and {InputActions.KeyName(b.LookBack.Key)} " +
+                        "looks back (see Controls). F11 switches full screen.";
+        });
+        panel.DefaultButton = back;
+
+        var anim = MenuKit.PopIn(panel, card);
+        open = () =>
+        {
+            obj.SetActive(true);
+            foreach (var r in refreshers) r();
+            foreach (var t in anim) t.Restart();
+        };
+        obj.SetActive(false);
+        return panel;
+    }
+
+    private const float RowStep = 54f;
+
+    private static void Label(UIElement card, string text, float y) =>
+        UI.Text(card, "Label" + text, text, UITheme.SmallSize, UITheme.Accent).Place(Anchor.TopLeft, 40, y + 9, 240, 28).AsBold().Align(TextAlign.Left);
+
+    private static UISlider Volume(UIElement card, string name, float y, Action<float> changed)
+    {
+        var s = UI.Slider(card, name, 0f, 1f, 1f).Place(Anchor.TopLeft, 300, y + 12, 600, 24);
+        s.Interactable = true;
+        var handle = UI.Image(s, "Handle", UITheme.TextColor).Place(Anchor.Left, 0, 0, 28, 28).Raycast(false);
+        handle.CornerRadius = 14;
+        s.Handle = handle;
+        s.OnValueChanged.AddListener(changed);
+        return s;
+    }
+
+    /// <summary>A row of radio buttons; returns the operation that shows the current choice.</summary>
+    private static Action Choice(UIElement card, string name, float y, string[] labels, Func<int> current, Action<int> choose)
+    {
+        var dots = new UIImage[labels.Length];
+        float width = (640f - (labels.Length - 1) * 10f) / labels.Length;
+        void Show()
+        {
+            int c = current();
+            for (int i = 0; i < dots.Length; i++) dots[i].Sprite = i == c ? MenuKit.RadioOnSprite : MenuKit.RadioOffSprite;
+        }
+        for (int i = 0; i < labels.Length; i++)
+        {
+            int n = i;
+            var b = UI.Button(card, name + n.ToString(CultureInfo.InvariantCulture), string.Empty, () => { choose(n); Show(); })
+                .Place(Anchor.TopLeft, 300 + i * (width + 10f), y, width, 46);
+            dots[i] = UI.Image(b, "Radio", MenuKit.RadioOffSprite).Place(Anchor.Left, 10, 0, 22, 22).Raycast(false);
+            UI.Text(b, "Label", labels[i], UITheme.SmallSize - 4).Place(Anchor.Left, 38, 0, width - 44, 40).AsBold().NoWrap().Shrink().Align(TextAlign.Left);
+        }
+        return Show;
+    }
+}
