@@ -30,7 +30,7 @@ internal sealed class InterfaceCache : IDisposable
     private int _width, _height;
 
     /// <summary>Off draws every element live (a check of the cache against drawing it all).</summary>
-    public static bool Enabled { get; set; } = true;
+    public static bool Enabled { get; set; } = false;
 
     public StaticLayerPlan Plan => _plan;
 
