@@ -17,11 +17,15 @@ namespace HillRoute.Desktop.Rendering;
 internal sealed unsafe class SceneTarget : IDisposable
 {
     private const int Samples = 4;
+    /// <summary>Below this share of the window's pixels the edge filter runs at the render scale in a pass of its
+    /// own (measured: at 0.7 of the window's size a fold cost about a tenth of Medium's frame more); above it, in
+    /// the upscale draw.</summary>
+    private const float FoldShare = 0.6f;
 
     private readonly EngineLog _log;
     private readonly Shader _fxaa;
     private readonly int _fxaaTexel;
-    private RenderTexture2D _resolve;
+    private RenderTexture2D _resolve, _filtered;
     private uint _msaaFbo, _msaaColor, _msaaDepth;
     private int _msaaWidth, _msaaHeight;
     private bool _msaaUnavailable;
@@ -88,10 +92,27 @@ internal sealed unsafe class SceneTarget : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         var shown = _resolve.Texture;
-        // Below full scale the edge filter is the upscale draw itself: it reads the view at the render
-        // scale (its taps a render texel apart, bilinear between them) and writes each window pixel once,
-        // so the view is written and read once less than filtering it into a target of its own first.
-        if (_mode == AntiAliasing.Fxaa) DrawFiltered(shown, width, height);
+        if (_mode == AntiAliasing.Fxaa && Width * Height < FoldShare * width * height)
+        {
+            // Well below full scale: filtered at the render scale, then scaled up, so the filter's cost
+            // shrinks with the scale.
+            EnsureFiltered(Width, Height);
+            Submit.BeginTextureMode(_filtered);
+            DrawFiltered(_resolve.Texture, Width, Height);
+            Submit.EndTextureMode();
+            Rlgl.DisableColorBlend();
+            shown = _filtered.Texture;
+            Submit.DrawTexturePro(shown, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, width, height),
+                Vector2.Zero, 0f, RColor.White);
+        }
+        else if (_mode == AntiAliasing.Fxaa)
+        {
+            // Near full scale the filter is the upscale draw itself: it reads the view at the render scale (its
+            // taps a render texel apart, bilinear between them) and writes each window pixel once, one target
+            // write and read less than filtering into a target of its own first.
+            ReleaseFiltered();
+            DrawFiltered(shown, width, height);
+        }
         else
             Submit.DrawTexturePro(shown, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, width, height),
                 Vector2.Zero, 0f, RColor.White);
@@ -118,6 +139,22 @@ internal sealed unsafe class SceneTarget : IDisposable
         SetTextureFilter(_resolve.Texture, TextureFilter.Bilinear);
         // Clamped, or bilinear sampling blends the opposite edge into the border rows.
         SetTextureWrap(_resolve.Texture, TextureWrap.Clamp);
+    }
+
+    private void EnsureFiltered(int w, int h)
+    {
+        if (_filtered.Id != 0 && _filtered.Texture.Width == w && _filtered.Texture.Height == h) return;
+        ReleaseFiltered();
+        _filtered = Submit.LoadRenderTexture(w, h);
+        SetTextureFilter(_filtered.Texture, TextureFilter.Bilinear);
+        SetTextureWrap(_filtered.Texture, TextureWrap.Clamp);
+    }
+
+    private void ReleaseFiltered()
+    {
+        if (_filtered.Id == 0) return;
+        Submit.UnloadRenderTexture(_filtered);
+        _filtered = default;
     }
 
     private bool EnsureMultisampled(int w, int h)
@@ -178,6 +215,7 @@ internal sealed unsafe class SceneTarget : IDisposable
     {
         ReleaseMultisampled();
         ReleaseResolve();
+        ReleaseFiltered();
     }
 
     public void Dispose()
