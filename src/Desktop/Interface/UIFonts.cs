@@ -284,16 +284,66 @@ internal static class UIFonts
     private static unsafe void FillAdvances(Font f, float[] into, Dictionary<int, float> extra)
     {
         float scale = 1f / MathF.Max(1, f.BaseSize);
-        float Of(int cp)
+        FillAdvances(cp =>
         {
             int i = GetGlyphIndex(f, cp);
             float adv = f.Glyphs[i].AdvanceX != 0 ? f.Glyphs[i].AdvanceX : f.Recs[i].Width;
             return adv * scale;
-        }
-        for (int cp = 0; cp < into.Length; cp++) into[cp] = Of(cp < 32 ? '?' : cp);
+        }, into, extra);
+    }
+
+    private static void FillAdvances(Func<int, float> of, float[] into, Dictionary<int, float> extra)
+    {
+        for (int cp = 0; cp < into.Length; cp++) into[cp] = of(cp < 32 ? '?' : cp);
         extra.Clear();
         foreach (int cp in Codepoints())
-            if (cp >= 256) extra[cp] = Of(cp);
+            if (cp >= 256) extra[cp] = of(cp);
+    }
+
+    private static readonly SortedSet<int> s_missing = new();
+
+    /// <summary>The characters loaded that a face has no glyph for, found by <see cref="LoadMetrics"/>.</summary>
+    internal static IReadOnlyCollection<int> MissingGlyphs => s_missing;
+
+    /// <summary>Reads the faces' measures alone, with no window and no atlas (nothing can be drawn, <see cref="Loaded"/>
+    /// stays false): enough for <see cref="TextLayout"/> to measure text exactly as the window does, for layout checks.
+    /// False when a face file is missing.</summary>
+    public static unsafe bool LoadMetrics(string assetsDir)
+    {
+        s_missing.Clear();
+        var codepoints = Codepoints();
+        int size = s_sizes[^1];
+        for (int face = 0; face < s_faceFiles.Length; face++)
+        {
+            var path = Path.Combine(assetsDir, "fonts", s_faceFiles[face]);
+            if (!File.Exists(path)) return false;
+            var file = File.ReadAllBytes(path);
+            GlyphInfo* glyphs;
+            fixed (byte* data = file)
+            fixed (int* cps = codepoints)
+                glyphs = LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+            if (glyphs is null) return false;
+            var index = new Dictionary<int, int>(codepoints.Length);
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                index.TryAdd(glyphs[i].Value, i);
+                // A glyph the face lacks has no picture (the spaces have none either).
+                if (glyphs[i].Image.Data is null && !char.IsWhiteSpace((char)glyphs[i].Value)) s_missing.Add(glyphs[i].Value);
+            }
+            float Of(int cp)
+            {
+                int i = index.TryGetValue(cp, out int k) ? k : index.GetValueOrDefault('?');
+                return (glyphs[i].AdvanceX != 0 ? glyphs[i].AdvanceX : glyphs[i].Image.Width) / (float)size;
+            }
+            FillAdvances(Of, face == 0 ? s_advanceRegular : s_advanceBold, face == 0 ? s_extraRegular : s_extraBold);
+            if (face == 0 && index.TryGetValue('H', out int h))
+            {
+                BaselineRatio = (glyphs[h].OffsetY + glyphs[h].Image.Height) / (float)size;
+                CapRatio = glyphs[h].Image.Height / (float)size;
+            }
+            UnloadFontData(glyphs, codepoints.Length);
+        }
+        return true;
     }
 
     private static int Known(char c) => c < 256 || s_extraRegular.ContainsKey(c) ? c : '?';

@@ -170,17 +170,7 @@ public sealed class TextTables
     private static FileModel ReadFile(string code, string json, Func<string, Exception> fail)
     {
         string source = $"texts/{code}.json";
-        FileModel file;
-        try
-        {
-            file = JsonSerializer.Deserialize<FileModel>(json, s_options) ?? throw fail($"{source}: the file holds nothing");
-        }
-        catch (JsonException e)
-        {
-            string at = string.IsNullOrEmpty(e.Path) ? "" : " at " + e.Path.TrimStart('$', '.');
-            int cut = e.Message.IndexOf(" Path:", StringComparison.Ordinal);
-            throw fail($"{source}{at}: {(cut > 0 ? e.Message[..cut] : e.Message)}");
-        }
+        var file = DataFile.Read<FileModel>(json, source, fail, "the file holds nothing", s_options);
         if (file.Language != code) throw fail($"{source}: language is \"{file.Language}\", expected \"{code}\"");
         if (string.IsNullOrWhiteSpace(file.Name)) throw fail($"{source}: name is empty");
         if (file.DecimalSeparator.Length != 1) throw fail($"{source}: decimalSeparator must be one character");

@@ -1,4 +1,5 @@
 using System.Globalization;
+using HillRoute.Game.Content;
 using HillRoute.Game.State;
 using HillRoute.Game.World;
 using HillRoute.Platform.Core;
@@ -71,7 +72,7 @@ public sealed class LevelCard : Component
             ? low.ToString(CultureInfo.InvariantCulture)
             : string.Format(CultureInfo.InvariantCulture, "{0} TO {1}", low, high)));
         var best = RecordBook.Of(Engine).Best(kind, index);
-        Set(Best, best is null ? "BEST   NO TIME YET" : "BEST   " + RecordTexts.Precise(best.Time));
+        Set(Best, best is null ? "BEST   NO TIME YET" : "BEST   " + RecordTexts.Precise(best.Time, Texts.Of(Engine).Culture));
         Set(BestBy, best is null ? string.Empty : RecordTexts.SetBy(best));
         Set(Medals, RecordTexts.MedalLine(data, kind, index, Medal.None, "\n"));
     }

@@ -1,3 +1,4 @@
+using HillRoute.Game.Content;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
 using HillRoute.Game.World;
@@ -113,8 +114,9 @@ public sealed class RunRecords : Component
     private void ShowSplit(int point, float now)
     {
         if (SplitText is null) return;
-        string head = RecordTexts.PointName(Kind, point) + "   " + RecordTexts.Precise(now);
-        SplitText.Text = float.IsFinite(LastSplit) ? head + "   " + RecordTexts.ColouredDifference(LastSplit) : head;
+        var culture = Texts.Of(Engine).Culture;
+        string head = RecordTexts.PointName(Kind, point) + "   " + RecordTexts.Precise(now, culture);
+        SplitText.Text = float.IsFinite(LastSplit) ? head + "   " + RecordTexts.ColouredDifference(LastSplit, culture) : head;
         SplitBox?.SetActive(true);
         _hideAt = Time.UnscaledTime + SplitSeconds;
     }
@@ -146,13 +148,14 @@ public sealed class RunRecords : Component
         var data = LevelData.Default;
         if (RecordText != null)
         {
-            string yours = RecordTexts.Precise(time);
+            var culture = Texts.Of(Engine).Culture;
+            string yours = RecordTexts.Precise(time, culture);
             // A run not offered (a replay) is compared with the record but never called a new one.
             RecordText.Text = Previous is null
                 ? OfferRecords ? $"<color={RecordTexts.Hex(RecordTexts.GoldColor)}>NEW   RECORD</color>   {yours}" : $"TIME   {yours}"
                 : NewRecord
-                    ? $"<color={RecordTexts.Hex(RecordTexts.GoldColor)}>NEW   RECORD</color>   {yours}   {RecordTexts.ColouredDifference(time - Previous.Time)}"
-                    : $"RECORD   {RecordTexts.Precise(Previous.Time)}   YOURS   {yours}   {RecordTexts.ColouredDifference(time - Previous.Time)}";
+                    ? $"<color={RecordTexts.Hex(RecordTexts.GoldColor)}>NEW   RECORD</color>   {yours}   {RecordTexts.ColouredDifference(time - Previous.Time, culture)}"
+                    : $"RECORD   {RecordTexts.Precise(Previous.Time, culture)}   YOURS   {yours}   {RecordTexts.ColouredDifference(time - Previous.Time, culture)}";
         }
         if (MedalText != null && (uint)Index < (uint)data.Levels.Count)
             MedalText.Text = RecordTexts.MedalLine(data, Kind, Index, data.MedalFor(Kind, Index, time), result: true);

@@ -98,4 +98,22 @@ public class LanguageChoiceTests
         catch (CultureNotFoundException) { return; } // a machine without culture data knows only the invariant culture
         Assert.Equal(expected, LanguageChoice.FromSystem(_ => "de_DE", ui, posixLocale: false));
     }
+
+    [Fact]
+    public void TheDisplayPageSwitchesTheLanguageAtOnceAndTheSpeedUnitFollowsIt()
+    {
+        using var run = new MenuHost(stored: MenuHost.Answered);
+        run.Click("SettingsBtn");
+        run.Click("DisplayBtn");
+        var label = run.Object("LabelLanguage").GetComponent<HillRoute.Platform.Interface.UIText>()!;
+        Assert.Equal("LANGUAGE", label.Text);
+        run.Click("Language1");
+        Assert.Equal("de", Texts.Of(run.Engine).Language);
+        Assert.Equal(1, run.Settings.GetInt(OptionKeys.Language));
+        Assert.Equal("SPRACHE", label.Text);
+        Assert.True(HillRoute.Game.Frontend.SpeedUnits.Of(run.Engine).Metric);
+        Assert.False(run.Settings.HasKey(OptionKeys.SpeedUnits));
+        run.Click("Language0");
+        Assert.Equal("LANGUAGE", label.Text);
+    }
 }
