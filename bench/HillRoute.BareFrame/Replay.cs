@@ -81,7 +81,7 @@ internal sealed unsafe class Replay
                     break;
                 case FrameOp.Clear: ClearBackground(ColorOf(c.Color)); break;
                 case FrameOp.ClearBuffers: Rlgl.ClearScreenBuffers(); break;
-                case FrameOp.State: SetState((StateFlags)c.A, (uint)c.B); break;
+                case FrameOp.State: SetState((StateFlags)c.A, (uint)c.B, (uint)c.C, (uint)c.D); break;
                 case FrameOp.Projection:
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.SetMatrixProjection(_matrices[c.A]);
@@ -171,7 +171,7 @@ internal sealed unsafe class Replay
 
     private static Color ColorOf(uint c) => new((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
 
-    private static void SetState(StateFlags flags, uint depthFunc)
+    private static void SetState(StateFlags flags, uint depthFunc, uint blendRgb, uint blendAlpha)
     {
         // What is queued in the batch was drawn under the state before.
         Rlgl.DrawRenderBatchActive();
@@ -181,6 +181,9 @@ internal sealed unsafe class Replay
         Rlgl.SetCullFace((flags & StateFlags.CullFront) != 0 ? 0 : 1);
         if ((flags & StateFlags.Blend) != 0) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
         Gl.DepthFunc(depthFunc);
+        // raylib's default blending where the recording has none (source alpha, one minus source alpha).
+        if (blendRgb == 0 && blendAlpha == 0) blendRgb = blendAlpha = Gl.SrcAlpha | Gl.OneMinusSrcAlpha << 16;
+        Gl.BlendFuncSeparate(blendRgb & 0xFFFF, blendRgb >> 16, blendAlpha & 0xFFFF, blendAlpha >> 16);
     }
 
     private void SetUniform(int shader, int uniform, int* value)

@@ -28,9 +28,10 @@ internal sealed class InterfaceCache : IDisposable
     private bool[] _grid = Array.Empty<bool>();
     private RenderTexture2D _target;
     private int _width, _height;
+    private int _recordedBuilds = -1;
 
     /// <summary>Off draws every element live (a check of the cache against drawing it all).</summary>
-    public static bool Enabled { get; set; } = false;
+    public static bool Enabled { get; set; } = true;
 
     public StaticLayerPlan Plan => _plan;
 
@@ -56,7 +57,14 @@ internal sealed class InterfaceCache : IDisposable
             var e = list[i];
             _plan.Set(i, e, Signature(e, showFocus), Bounds(e), Volatile(e, showFocus));
         }
-        if (_plan.EndFrame()) Rebuild(list, draw);
+        // A frame recording holds the draws of its frames only: the picture it shows must be drawn in one of
+        // them, so a recorded frame draws it again when it was last drawn off the record.
+        if (Submit.Recording && _plan.Valid && _plan.Builds != _recordedBuilds) _plan.Invalidate();
+        if (_plan.EndFrame())
+        {
+            Rebuild(list, draw);
+            if (Submit.Recording) _recordedBuilds = _plan.Builds;
+        }
         if (_plan.Valid) Composite();
         for (int i = 0; i < list.Count; i++)
             if (!_plan.IsCached(i)) draw(list[i]);
