@@ -68,6 +68,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             GpuResources.Reserve(scene);
             _minimap.Forget();
             _mirrors.Forget();
+            _shadow.Forget();
         };
     }
 
@@ -262,26 +263,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Draws the shadow casters with the depth-only shader (the shadow map pass).</summary>
-    internal void DrawCasters(RenderRegistry registry, in Frustum frustum)
+    /// <summary>Draws one shadow caster with the depth-only shader (the shadow map pass).</summary>
+    internal void DrawCaster(MeshRenderer r)
     {
-        var list = registry.MeshRenderers;
-        for (int i = 0; i < list.Count; i++)
+        var gpu = GpuResources.GetMesh(r.Mesh!);
+        if (gpu is null) return;
+        var m = Matrix4x4.Transpose(r.Transform.LocalToWorld);
+        foreach (var part in gpu.Parts)
         {
-            var r = list[i];
-            if (!r.Visible || !r.CastShadows || r.IsDetail || r.Mesh is not { } mesh) continue;
-            if (r.SharedMaterial is { Transparent: true }) continue;
-            var world = r.Transform.LocalToWorld;
-            var (center, radius) = Frustum.Sphere(mesh.Bounds, world);
-            if (!frustum.Intersects(center, radius)) continue;
-            var gpu = GpuResources.GetMesh(mesh);
-            if (gpu is null) continue;
-            var m = Matrix4x4.Transpose(world);
-            foreach (var part in gpu.Parts)
-            {
-                Submit.DrawMesh(part, _depthMaterial, m);
-                _stats.CountDraw(part.TriangleCount);
-            }
+            Submit.DrawMesh(part, _depthMaterial, m);
+            _stats.CountDraw(part.TriangleCount);
         }
     }
 
