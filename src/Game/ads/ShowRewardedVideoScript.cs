@@ -12,7 +12,7 @@ namespace HillRoute.Game.Ads;
 public class ShowRewardedVideoScript : Component
 {
     /// <summary>The adapter of the current scene; every request goes through it.</summary>
-    public static ShowRewardedVideoScript? instance;
+    public static ShowRewardedVideoScript? instance { get => EngineSlot<ShowRewardedVideoScript>.Value; set => EngineSlot<ShowRewardedVideoScript>.Value = value; }
 
     protected override void OnCreate() => instance = this;
 
@@ -59,7 +59,7 @@ public class ShowRewardedVideoScript : Component
     public void RewardedVideoAdShowFailedEvent(AdError error)
     {
         Log.Warning($"Rewarded video failed to show: code {error.Code}, {error.Description}");
-        var menu = Frontend.GameManager.instance;
+        var menu = Engine.GetService<IRewardMenu>();
         if (menu != null) menu.NoAdsAvailabePrompt();
     }
 

@@ -18,8 +18,8 @@ namespace HillRoute.Game.Frontend;
 /// </summary>
 public partial class GameManager : Component
 {
-    /// <summary>The menu controller of the current scene.</summary>
-    public static GameManager? instance;
+    /// <summary>The menu controller of the running engine's scene.</summary>
+    public static GameManager? instance { get => EngineSlot<GameManager>.Value; set => EngineSlot<GameManager>.Value = value; }
 
     public const string PlaySceneName = "Play";
 
@@ -90,6 +90,7 @@ public partial class GameManager : Component
     protected override void OnCreate()
     {
         instance = this;
+        OfferPorts();
         Engine.App.KeepAwake = true;
         DesktopOptions.OnCreate(Engine);
     }
@@ -98,6 +99,7 @@ public partial class GameManager : Component
     {
         // A destroyed scene's controller must not receive calls meant for the next scene's.
         if (instance == this) instance = null;
+        WithdrawPorts();
     }
 
     protected override void OnStart()

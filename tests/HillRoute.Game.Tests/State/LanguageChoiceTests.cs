@@ -3,6 +3,7 @@ using HillRoute.Game.Content;
 using HillRoute.Game.State;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Tests.State;
 
@@ -13,11 +14,9 @@ public class LanguageChoiceTests
     {
         var dir = Directory.CreateTempSubdirectory("hillroute-language-").FullName;
         var path = Path.Combine(dir, "settings.json");
-        var system = LanguageChoice.SystemLanguage;
         try
         {
-            LanguageChoice.SystemLanguage = () => "es";
-            using (var first = new HeadlessHost(new EngineOptions { SettingsPath = path }))
+            using (var first = new HeadlessHost(new EngineOptions { SettingsPath = path, Values = { [LanguageChoice.SystemLanguageOption] = "es" } }))
             {
                 Assert.Equal("es", Texts.Of(first.Engine).Language);
                 Assert.False(first.Engine.Settings.HasKey(OptionKeys.Language));
@@ -32,7 +31,6 @@ public class LanguageChoiceTests
         }
         finally
         {
-            LanguageChoice.SystemLanguage = system;
             Directory.Delete(dir, true);
         }
     }
@@ -43,20 +41,11 @@ public class LanguageChoiceTests
     [InlineData(int.MaxValue)]
     public void ABadStoredLanguageFallsBackToEnglishWithALogLine(int stored)
     {
-        var system = LanguageChoice.SystemLanguage;
-        try
-        {
-            LanguageChoice.SystemLanguage = () => "de";
-            using var host = new HeadlessHost();
-            host.Engine.Settings.SetInt(OptionKeys.Language, stored);
-            Assert.Equal("en", Texts.Of(host.Engine).Language);
-            Assert.Single(host.Engine.Log.Recent(), l => l.Contains("[Warning]") && l.Contains("\"language\"") && l.Contains("English"));
-            Assert.Equal(0, host.Engine.Settings.GetInt(OptionKeys.Language));
-        }
-        finally
-        {
-            LanguageChoice.SystemLanguage = system;
-        }
+        using var host = new HeadlessHost(new EngineOptions { Values = { [LanguageChoice.SystemLanguageOption] = "de" } });
+        host.Engine.Settings.SetInt(OptionKeys.Language, stored);
+        Assert.Equal("en", Texts.Of(host.Engine).Language);
+        Assert.Single(host.Engine.Log.Recent(), l => l.Contains("[Warning]") && l.Contains("\"language\"") && l.Contains("English"));
+        Assert.Equal(0, host.Engine.Settings.GetInt(OptionKeys.Language));
     }
 
     [Fact]
@@ -111,7 +100,7 @@ public class LanguageChoiceTests
         Assert.Equal("de", Texts.Of(run.Engine).Language);
         Assert.Equal(1, run.Settings.GetInt(OptionKeys.Language));
         Assert.Equal("SPRACHE", label.Text);
-        Assert.True(HillRoute.Game.Frontend.SpeedUnits.Of(run.Engine).Metric);
+        Assert.True(HillRoute.Game.State.SpeedUnits.Of(run.Engine).Metric);
         Assert.False(run.Settings.HasKey(OptionKeys.SpeedUnits));
         run.Click("Language0");
         Assert.Equal("LANGUAGE", label.Text);
