@@ -1,4 +1,5 @@
 using System.Globalization;
+using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
 using HillRoute.Game.State;
@@ -64,7 +65,7 @@ public sealed class CareerEnding : Component
     protected override void OnFrame()
     {
         var panels = Menu?.GamePanel;
-        bool complete = panels is { Length: > 3 } && panels[3] is { ActiveSelf: true };
+        bool complete = panels is { Length: > PlayPanel.Complete } && panels[PlayPanel.Complete] is { ActiveSelf: true };
         if (complete == _completeShown) return;
         _completeShown = complete;
         if (complete && IsCareerEnd()) Show();

@@ -1,8 +1,10 @@
 using System.Globalization;
 using HillRoute.Game.Ads;
+using HillRoute.Game.Content;
 using HillRoute.Game.Mission;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
+using HillRoute.Game.World;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
 using HillRoute.Platform.Settings;
@@ -107,7 +109,7 @@ public partial class GameManager : Component
         else StartPlay();
         StartMusicAndSound();
         DesktopOptions.OnStart(Engine, Scene, SceneName == GameScene.play);
-        SetPanel(0);
+        SetPanel(SceneName == GameScene.Home ? HomePanel.MainMenu : PlayPanel.Driving);
     }
 
     private void StartHome()
@@ -129,13 +131,13 @@ public partial class GameManager : Component
 
         LvlNumber = Settings.GetInt(StoredKeys.LevelNumber);
         if (CurrentLevelText != null) CurrentLevelText.Text = string.Format(CultureInfo.InvariantCulture, "Lvl. {0}", LvlNumber);
-        // The image clamps the fill, so a hand-edited level beyond 20 (or below 0) shows a full (or empty) bar.
-        if (CurrentLevelBar != null) CurrentLevelBar.FillAmount = LvlNumber / 20.0f;
+        // The image clamps the fill, so a hand-edited level beyond the last (or below 0) shows a full (or empty) bar.
+        if (CurrentLevelBar != null) CurrentLevelBar.FillAmount = LvlNumber / (float)LevelData.Default.CareerLevels;
 
         if (!Settings.HasKey(StoredKeys.Controls)) SetControls(StoredKeys.DefaultControls);
         GetControlUI(Settings.GetInt(StoredKeys.Controls));
 
-        if (NextVehicleBtn != null) NextVehicleBtn.Interactable = currentVehicle != 4;
+        if (NextVehicleBtn != null) NextVehicleBtn.Interactable = currentVehicle != LastVehicle;
         if (PrevVehicleBtn != null) PrevVehicleBtn.Interactable = currentVehicle != 0;
     }
 
@@ -158,7 +160,7 @@ public partial class GameManager : Component
     /// outside <see cref="GamePanel"/> is logged and changes nothing.</summary>
     public void SetPanel(int num)
     {
-        if (SceneName == GameScene.play && num == 1)
+        if (SceneName == GameScene.play && num == PlayPanel.Pause)
         {
             var mission = MissionManager.instance;
             if (mission?.PauseLevelText != null)
@@ -246,13 +248,13 @@ public partial class GameManager : Component
 
     public void InfoPrompt(bool active)
     {
-        ShowPrompt(1, active);
+        ShowPrompt(PromptNumber.Info, active);
         AnimatePrompt(active, InfoAnimate);
     }
 
     public void PricacyPrompt(bool active)
     {
-        ShowPrompt(3, active);
+        ShowPrompt(PromptNumber.Privacy, active);
         AnimatePrompt(active, PrivacyAnimate);
     }
 
@@ -323,7 +325,7 @@ public partial class GameManager : Component
     /// <summary>Ends free driving from the pause panel: the completion panel, filled and paid.</summary>
     public void LeavePanel()
     {
-        SetPanel(3);
+        SetPanel(PlayPanel.Complete);
         var mission = MissionManager.instance;
         if (mission != null) mission.CompleteMissionUI();
         else Log.Warning("GameManager: no mission controller to fill the completion panel.");

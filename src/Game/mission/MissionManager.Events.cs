@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using HillRoute.Game.Content;
 using HillRoute.Game.State;
 using HillRoute.Game.Traffic;
 using HillRoute.Game.Vehicles;
@@ -80,7 +81,7 @@ public partial class MissionManager
         if (FailedText2 != null) FailedText2.Text = second;
         if (FailedText3 != null) FailedText3.Text = third;
         Freeze();
-        Menu?.SetPanel(2);
+        Menu?.SetPanel(PlayPanel.Failed);
         Menu?.GamePause(true);
     }
 
@@ -187,7 +188,7 @@ public partial class MissionManager
     {
         var menu = Menu;
         if (menu is null) return;
-        if (menu.GamePanel.Length > 0) menu.GamePanel[0]?.SetActive(false);
+        if (menu.GamePanel.Length > PlayPanel.Driving) menu.GamePanel[PlayPanel.Driving]?.SetActive(false);
         menu.PlayComponent?.SetActive(false);
     }
 }

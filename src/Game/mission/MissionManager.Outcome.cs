@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Globalization;
+using HillRoute.Game.Content;
 using HillRoute.Game.Ads;
 using HillRoute.Game.State;
+using HillRoute.Game.World;
 using HillRoute.Platform.Audio;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
@@ -272,7 +274,7 @@ public partial class MissionManager
             UpdateMission();
             return;
         }
-        Menu?.SetPanel(3);
+        Menu?.SetPanel(PlayPanel.Complete);
         Menu?.GamePause(true);
     }
 
@@ -298,7 +300,7 @@ public partial class MissionManager
         SetText(FailedText3, "Upgrade   to   get   a   High   Speed   vehicle!");
         SetText(FailedTimerText, FailedTimeText(MissionTime));
         SetText(FailedLevelText, FailedLevelLine());
-        Menu?.SetPanel(2);
+        Menu?.SetPanel(PlayPanel.Failed);
         Menu?.GamePause(true);
     }
 
@@ -336,7 +338,7 @@ public partial class MissionManager
     {
         if (PlayerIns != null && PlayerCheckPoint != null)
             PlayerIns.SetPositionAndRotation(PlayerCheckPoint.Position, PlayerCheckPoint.Rotation);
-        Menu?.SetPanel(0);
+        Menu?.SetPanel(PlayPanel.Driving);
         Menu?.GamePause(false);
         if (PlayerRB != null)
         {
@@ -349,7 +351,7 @@ public partial class MissionManager
     public void ContinueTimeOut()
     {
         MissionTime = ContinueTime;
-        Menu?.SetPanel(0);
+        Menu?.SetPanel(PlayPanel.Driving);
         Menu?.GamePause(false);
     }
 
@@ -360,7 +362,7 @@ public partial class MissionManager
         if (mode == 1) return;
         if (mode == 2)
         {
-            Menu?.SetLevel(Engine.Random.Range(0, 19));
+            Menu?.SetLevel(Engine.Random.Range(0, LevelData.Default.CareerLevels - 1));
             return;
         }
         if (IsTimeMode)

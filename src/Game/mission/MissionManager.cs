@@ -1,4 +1,5 @@
 using System.Globalization;
+using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
@@ -348,7 +349,7 @@ public partial class MissionManager : Component
         if (menu is null) return;
         if (menu.MinimapObj is { } map)
         {
-            bool hud = menu.GamePanel.Length > 0 && menu.GamePanel[0] is { ActiveInHierarchy: true };
+            bool hud = menu.GamePanel.Length > PlayPanel.Driving && menu.GamePanel[PlayPanel.Driving] is { ActiveInHierarchy: true };
             if (map.ActiveSelf != hud) map.SetActive(hud);
         }
         menu.SoundOffInPause();

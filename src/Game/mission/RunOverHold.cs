@@ -1,4 +1,5 @@
 using System.Numerics;
+using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.State;
 using HillRoute.Game.Traffic;
@@ -50,7 +51,7 @@ public sealed class RunOverHold : Component
     protected override void OnFrame()
     {
         var gm = GameManager.instance;
-        var failed = gm is { GamePanel.Length: > 2 } ? gm.GamePanel[2] : null;
+        var failed = gm is { GamePanel.Length: > PlayPanel.Failed } ? gm.GamePanel[PlayPanel.Failed] : null;
         bool shown = failed is { ActiveInHierarchy: true };
         if (shown && !_wasShown && !Holding && Engine.Settings.GetInt(StoredKeys.RewardSelector) == 8)
             Begin(failed!);

@@ -1,3 +1,4 @@
+using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Replays;
 using HillRoute.Platform.Core;
@@ -52,8 +53,8 @@ public class TruckControls : Component
         {
             if (Vehicle is not { IsActiveAndEnabled: true } || Time.TimeScale <= 0f) return false;
             var gm = GameManager.instance;
-            if (gm is null || gm.GamePanel.Length == 0) return true;
-            return gm.GamePanel[0] is { ActiveInHierarchy: true };
+            if (gm is null || gm.GamePanel.Length <= PlayPanel.Driving) return true;
+            return gm.GamePanel[PlayPanel.Driving] is { ActiveInHierarchy: true };
         }
     }
 

@@ -1,3 +1,4 @@
+using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
 using HillRoute.Game.Scenes;
@@ -136,7 +137,7 @@ public static class PlaySceneReplays
 
         // The driving controls and the start hint are the player's, not the replay's.
         var hidden = new List<SceneObject>();
-        if (menus.Manager.GamePanel.Length > 0 && menus.Manager.GamePanel[0] is { } hud)
+        if (menus.Manager.GamePanel.Length > PlayPanel.Driving && menus.Manager.GamePanel[PlayPanel.Driving] is { } hud)
         {
             foreach (var b in hud.GetComponentsInChildren<UIButton>(includeInactive: true)) hidden.Add(b.SceneObject);
             foreach (string name in (string[])["PlayControls", "StartHint"])

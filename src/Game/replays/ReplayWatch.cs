@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Scenes;
 using HillRoute.Game.Vehicles;
@@ -83,7 +84,7 @@ public sealed class ReplayWatch : Component
             if (o.ActiveSelf) o.SetActive(false);
         var gm = GameManager.instance;
         if (gm != null)
-            for (int p = 1; p < gm.GamePanel.Length && p <= 3; p++)
+            for (int p = PlayPanel.Pause; p < gm.GamePanel.Length && p <= PlayPanel.Complete; p++)
                 if (gm.GamePanel[p] is { ActiveSelf: true } panel) panel.SetActive(false);
 
         ReadKeys();

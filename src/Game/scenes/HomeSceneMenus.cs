@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using HillRoute.Game.Content;
 using HillRoute.Game.Ads;
 using HillRoute.Game.Effects;
 using HillRoute.Game.Frontend;
@@ -29,8 +30,8 @@ internal sealed class HomeSceneMenus
     private readonly Canvas _menu;
     private readonly Canvas _prompts;
     private readonly Canvas _loading;
-    private readonly SceneObject?[] _panels = new SceneObject?[9];
-    private readonly SceneObject?[] _promptPanels = new SceneObject?[4];
+    private readonly SceneObject?[] _panels = new SceneObject?[HomePanel.Count];
+    private readonly SceneObject?[] _promptPanels = new SceneObject?[PromptNumber.Count];
 
     public HomeSceneMenus(Scene scene, GameManager gm, QualityManual quality)
     {
@@ -51,7 +52,7 @@ internal sealed class HomeSceneMenus
     {
         var panel = MenuKit.Screen(_menu, "MainMenu", out var content, out var anim, slide: 0f);
         _gm.HomeAimate = anim;
-        _panels[0] = panel.SceneObject;
+        _panels[HomePanel.MainMenu] = panel.SceneObject;
 
         // A darker band behind the menu column keeps the text readable over the 3D view.
         var band = UI.Image(content, "Band", new Color(0.04f, 0.06f, 0.09f, 0.62f)).Place(Anchor.TopLeft, 0, 0, 470, 0);
@@ -73,14 +74,14 @@ internal sealed class HomeSceneMenus
             .Place(Anchor.TopLeft, 2, 146, 380, 28).Align(TextAlign.Left);
         UI.Image(column, "Rule", UITheme.Accent).Place(Anchor.TopLeft, 2, 186, 64, 4).Raycast(false).CornerRadius = 2;
 
-        var play = UI.Button(column, "PlayBtn", "PLAY", () => _gm.SetPanel(2)).Place(Anchor.TopLeft, 0, 226, 360, 78).Primary();
+        var play = UI.Button(column, "PlayBtn", "PLAY", () => _gm.SetPanel(HomePanel.ModeSelection)).Place(Anchor.TopLeft, 0, 226, 360, 78).Primary();
         play.Label!.FontSize = 34;
         panel.DefaultButton = play;
         UI.Button(column, "GarageBtn", "GARAGE", _gm.VehiclePanel).Place(Anchor.TopLeft, 0, 322, 360, 62);
-        UI.Button(column, "SettingsBtn", "SETTINGS", () => _gm.SetPanel(7)).Place(Anchor.TopLeft, 0, 398, 360, 62);
+        UI.Button(column, "SettingsBtn", "SETTINGS", () => _gm.SetPanel(HomePanel.Settings)).Place(Anchor.TopLeft, 0, 398, 360, 62);
         Replays.ReplaysPage.Build(_prompts, _gm, out var openReplays);
         UI.Button(column, "ReplaysBtn", "REPLAYS", openReplays).Place(Anchor.TopLeft, 0, 474, 360, 62);
-        var exit = UI.Button(column, "ExitBtn", "EXIT", () => _gm.SetPanel(6)).Place(Anchor.TopLeft, 0, 550, 360, 62);
+        var exit = UI.Button(column, "ExitBtn", "EXIT", () => _gm.SetPanel(HomePanel.Exit)).Place(Anchor.TopLeft, 0, 550, 360, 62);
         panel.BackButton = exit;
 
         var version = UI.Text(column, "VersionText", "", UITheme.SmallSize - 2, MenuKit.Muted).Place(Anchor.BottomLeft, 2, -26, 300, 24);
@@ -124,12 +125,12 @@ internal sealed class HomeSceneMenus
     {
         var panel = MenuKit.Screen(_menu, "Garage", out var content, out var anim);
         _gm.GarageAimate = anim;
-        _panels[1] = panel.SceneObject;
+        _panels[HomePanel.Garage] = panel.SceneObject;
         // The garage shows the 3D view undimmed; a band behind the heading keeps it readable over the sky.
         UI.Image(content, "HeadingBand", new Color(0.03f, 0.04f, 0.07f, 0.6f)).Place(Anchor.Top, 0, 0, 0, 148).Stretchwise(0).Raycast(false);
         MenuKit.Heading(content, "GARAGE", "Pick your ride and tune it before you head out.");
-        MenuKit.BackButton(panel, content, () => _gm.SetPanel(0));
-        var next = UI.Button(content, "VehiclePanelNextButton", "DRIVE  \u203A", () => _gm.SetPanel(2))
+        MenuKit.BackButton(panel, content, () => _gm.SetPanel(HomePanel.MainMenu));
+        var next = UI.Button(content, "VehiclePanelNextButton", "DRIVE  \u203A", () => _gm.SetPanel(HomePanel.ModeSelection))
             .Place(Anchor.BottomRight, -40, -40, 260, 70).Primary();
         next.Label!.FontSize = 30;
         panel.DefaultButton = next;
@@ -143,9 +144,9 @@ internal sealed class HomeSceneMenus
     {
         var panel = MenuKit.Screen(_menu, "ModeSelect", out var content, out var anim, Dim());
         _gm.ModeAimate = anim;
-        _panels[2] = panel.SceneObject;
+        _panels[HomePanel.ModeSelection] = panel.SceneObject;
         MenuKit.Heading(content, "HOW DO YOU WANT TO PLAY?", "Every level and every vehicle is open from the start.");
-        MenuKit.BackButton(panel, content, () => _gm.SetPanel(0));
+        MenuKit.BackButton(panel, content, () => _gm.SetPanel(HomePanel.MainMenu));
 
         var row = UI.Group(content, "Modes").Place(Anchor.Center, 0, 30, 1160, 340);
         (string Name, string Title, string Text, Sprite Icon, Color Accent, Action Click)[] modes =
@@ -171,9 +172,9 @@ internal sealed class HomeSceneMenus
     {
         var panel = MenuKit.Screen(_menu, "CareerLevels", out var content, out var anim, Dim());
         _gm.LevelAimate = anim;
-        _panels[3] = panel.SceneObject;
+        _panels[HomePanel.CareerList] = panel.SceneObject;
         MenuKit.Heading(content, "CAREER", "Reach the bus stop and every checkpoint before the clock runs out.");
-        MenuKit.BackButton(panel, content, () => _gm.SetPanel(2));
+        MenuKit.BackButton(panel, content, () => _gm.SetPanel(HomePanel.ModeSelection));
 
         panel.DefaultButton = MenuKit.CareerGrid(content, _gm, CareerLevels, 150);
     }
@@ -184,9 +185,9 @@ internal sealed class HomeSceneMenus
     {
         var panel = MenuKit.Screen(_menu, "TimedLevels", out var content, out var anim, Dim());
         _gm.LevelTimeAimate = anim;
-        _panels[4] = panel.SceneObject;
+        _panels[HomePanel.TimedList] = panel.SceneObject;
         MenuKit.Heading(content, "TIMED RUNS", "Five stops in a row. The clock keeps running from one to the next.");
-        MenuKit.BackButton(panel, content, () => _gm.SetPanel(2));
+        MenuKit.BackButton(panel, content, () => _gm.SetPanel(HomePanel.ModeSelection));
 
         panel.DefaultButton = MenuKit.TimedGrid(content, _gm, TimedLevels, 160);
     }
@@ -197,16 +198,16 @@ internal sealed class HomeSceneMenus
     {
         var panel = MenuKit.Screen(_menu, "ExitPanel", out var content, out var anim, UITheme.Overlay, slide: 24f);
         _gm.ExitAnimate = anim;
-        _panels[6] = panel.SceneObject;
-        _panels[5] = _scene.CreateObject("UnusedPanel5", _menu.SceneObject);
-        _panels[5]!.SetActive(false);
+        _panels[HomePanel.Exit] = panel.SceneObject;
+        _panels[HomePanel.None] = _scene.CreateObject("UnusedPanel5", _menu.SceneObject);
+        _panels[HomePanel.None]!.SetActive(false);
 
         var card = UI.Card(content, "Card", 600, 474);
         EffectsKit.ExitPicture(card, 170, 320, 120);
         UI.Text(card, "Heading", "LEAVE HILLROUTE?", UITheme.HeadingSize).Place(Anchor.Top, 0, 34, 540, 44).AsBold();
         UI.Text(card, "Body", "Your coins and finished levels are saved.\nSee you on the hill!", UITheme.BodySize - 2, MenuKit.Muted)
             .Place(Anchor.Top, 0, 92, 520, 70);
-        var stay = UI.Button(card, "StayBtn", "STAY", () => _gm.SetPanel(0)).Place(Anchor.Bottom, -130, -100, 230, 62);
+        var stay = UI.Button(card, "StayBtn", "STAY", () => _gm.SetPanel(HomePanel.MainMenu)).Place(Anchor.Bottom, -130, -100, 230, 62);
         UI.Button(card, "QuitBtn", "QUIT", _gm.QuitGame).Place(Anchor.Bottom, 130, -100, 230, 62).Danger();
         Small(UI.Button(card, "ExitMoreBtn", "More games to try", _gm.ExitAds).Place(Anchor.Bottom, 0, -26, 260, 44));
         var link = card.SceneObject.FindChild("ExitMoreBtn")!.GetComponent<UIButton>()!;
@@ -223,9 +224,9 @@ internal sealed class HomeSceneMenus
     {
         var panel = MenuKit.Screen(_menu, "Settings", out var content, out var anim, Dim());
         _gm.SettingAnimate = anim;
-        _panels[7] = panel.SceneObject;
+        _panels[HomePanel.Settings] = panel.SceneObject;
         MenuKit.Heading(content, "SETTINGS", "Changes apply at once and are kept for next time.");
-        MenuKit.BackButton(panel, content, () => _gm.SetPanel(0));
+        MenuKit.BackButton(panel, content, () => _gm.SetPanel(HomePanel.MainMenu));
 
         var card = UI.Card(content, "Card", 1000, 490).Place(Anchor.Top, 0, 150, 1000, 490);
 
@@ -300,9 +301,9 @@ internal sealed class HomeSceneMenus
     {
         var panel = MenuKit.Screen(_menu, "FreeMode", out var content, out var anim, Dim());
         _gm.FreeModeAnimate = anim;
-        _panels[8] = panel.SceneObject;
+        _panels[HomePanel.FreeMode] = panel.SceneObject;
         MenuKit.Heading(content, "FREE RIDE", "No clock and no stops. Where do you want to start?");
-        MenuKit.BackButton(panel, content, () => _gm.SetPanel(2));
+        MenuKit.BackButton(panel, content, () => _gm.SetPanel(HomePanel.ModeSelection));
         var row = UI.Group(content, "Areas").Place(Anchor.Center, 0, 30, 720, 340);
         panel.DefaultButton = MenuKit.ChoiceCard(row, "AreaValleyBtn", "VALLEY", "Start in the village by the bus stop and take the road up.",
             MenuKit.PlaySprite, UITheme.Success, () => _gm.SetFreeModeLevel(0)).Place(Anchor.Left, 0, 0, 340, 320);
@@ -331,7 +332,7 @@ internal sealed class HomeSceneMenus
         info.BackButton = infoClose;
         info.DefaultButton = infoClose;
         _gm.InfoAnimate = infoAnim;
-        _promptPanels[1] = info.SceneObject;
+        _promptPanels[PromptNumber.Info] = info.SceneObject;
 
         // 3: privacy.
         var privacy = MenuKit.Prompt(_prompts, "PrivacyPrompt", "PRIVACY",
@@ -343,7 +344,7 @@ internal sealed class HomeSceneMenus
         privacy.BackButton = privacyClose;
         privacy.DefaultButton = privacyClose;
         _gm.PrivacyAnimate = privacyAnim;
-        _promptPanels[3] = privacy.SceneObject;
+        _promptPanels[PromptNumber.Privacy] = privacy.SceneObject;
 
         // Free coins before a level.
         var free = MenuKit.Prompt(_prompts, "FreeCointPrompt", "BONUS COINS",

@@ -36,7 +36,7 @@ public sealed class PlaySceneMenus
 
     // The panel (1 pause, 3 mission complete) a level list was opened from. The career list goes back
     // through the controller's own record; the timed list has none, so its back button uses this one.
-    private int _listOpenedFrom = 1;
+    private int _listOpenedFrom = PlayPanel.Pause;
 
     public GameManager Manager { get; }
     public Canvas Canvas { get; private set; } = null!;
@@ -98,34 +98,34 @@ public sealed class PlaySceneMenus
     {
         var gm = Manager;
         Canvas = UI.Canvas(scene, "PlayCanvas", 0);
-        var panels = new SceneObject?[6];
+        var panels = new SceneObject?[PlayPanel.Count];
 
         // 0: driving display, with the pause button.
         var hud = UI.Panel(Canvas, "DrivingDisplay");
         hud.RaycastTarget = false;
-        var pause = UI.Button(hud, "PauseBtn", "II", () => { gm.SetPanel(1); gm.GamePause(true); })
+        var pause = UI.Button(hud, "PauseBtn", "II", () => { gm.SetPanel(PlayPanel.Pause); gm.GamePause(true); })
             .Place(Anchor.TopRight, -256, 24, 64, 64);
         pause.Label!.FontSize = 26;
         pause.Navigable = false;
         hud.BackButton = pause;
         DrivingDisplay = hud;
-        panels[0] = hud.SceneObject;
+        panels[PlayPanel.Driving] = hud.SceneObject;
 
         // 1: pause.
         var pausePanel = MenuKit.Screen(Canvas, "PausePanel", out var pauseContent, out var pauseAnim, UITheme.Overlay, slide: 24f);
         gm.GarageAimate = pauseAnim;
-        panels[1] = pausePanel.SceneObject;
+        panels[PlayPanel.Pause] = pausePanel.SceneObject;
         var pauseCard = UI.Card(pauseContent, "Card", 560, 656);
         UI.Text(pauseCard, "Heading", "PAUSED", UITheme.TitleSize).Place(Anchor.Top, 0, 34, 500, 60).AsBold();
         PauseLevelText = UI.Text(pauseCard, "PauseLevelText", "", UITheme.HeadingSize - 4, MenuKit.Muted).Place(Anchor.Top, 0, 100, 500, 40);
-        var resume = UI.Button(pauseCard, "ResumeBtn", "RESUME", () => { gm.SetPanel(0); gm.GamePause(false); })
+        var resume = UI.Button(pauseCard, "ResumeBtn", "RESUME", () => { gm.SetPanel(PlayPanel.Driving); gm.GamePause(false); })
             .Place(Anchor.Top, 0, 166, 380, 70).Primary();
         resume.Label!.FontSize = 30;
         pausePanel.BackButton = resume;
         pausePanel.DefaultButton = resume;
         // The level again from its start, as the failed panel's RETRY does.
         UI.Button(pauseCard, RestartButtonName, "RESTART", () => MissionManager.instance?.Reload()).Place(Anchor.Top, 0, 252, 380, 60);
-        var levelBtn = UI.Button(pauseCard, "PauseLevelBtn", "CHOOSE LEVEL", () => OpenList(1)).Place(Anchor.Top, 0, 328, 380, 60);
+        var levelBtn = UI.Button(pauseCard, "PauseLevelBtn", "CHOOSE LEVEL", () => OpenList(PlayPanel.Pause)).Place(Anchor.Top, 0, 328, 380, 60);
         var leaveBtn = UI.Button(pauseCard, "PauseLeaveBtn", "END THE RIDE", gm.LeavePanel).Place(Anchor.Top, 0, 328, 380, 60);
         var randomBtn = UI.Button(pauseCard, "PauseRandomBtn", "NEW RANDOM LEVEL", () => gm.SetMode(2)).Place(Anchor.Top, 0, 328, 380, 60);
         gm.PauseLevelBtn = levelBtn.SceneObject;
@@ -138,7 +138,7 @@ public sealed class PlaySceneMenus
         // 2: mission failed (filled by the mission work).
         var failed = MenuKit.Screen(Canvas, "FailedPanel", out var failedContent, out var failedAnim, UITheme.Overlay, slide: 24f);
         gm.ModeAimate = failedAnim;
-        panels[2] = failed.SceneObject;
+        panels[PlayPanel.Failed] = failed.SceneObject;
         PanelSound(failed.SceneObject, GeneratedClips.MissionFailed);
         FailedContent = UI.Card(failedContent, "Card", 640, 520);
         failed.DefaultButton = UI.Button(FailedContent, "FailedHomeBtn", "MAIN MENU", gm.HomeWithAd).Place(Anchor.Bottom, 0, -30, 300, 60);
@@ -146,12 +146,12 @@ public sealed class PlaySceneMenus
         // 3: mission complete, with one object per mode.
         var complete = MenuKit.Screen(Canvas, "CompletePanel", out var completeContent, out var completeAnim, UITheme.Overlay, slide: 24f);
         gm.LevelAimate = completeAnim;
-        panels[3] = complete.SceneObject;
+        panels[PlayPanel.Complete] = complete.SceneObject;
         PanelSound(complete.SceneObject, GeneratedClips.MissionComplete);
         CompleteContent = UI.Card(completeContent, "Card", 720, 580);
         var buttons = UI.Group(CompleteContent, "Buttons").Place(Anchor.Bottom, 0, -30, 640, 62);
         var levelObj = UI.Group(buttons, "CompleteLevelObj");
-        UI.Button(levelObj, "CompleteLevelsBtn", "LEVELS", () => OpenList(3)).Place(Anchor.Left, 0, 0, 200, 62);
+        UI.Button(levelObj, "CompleteLevelsBtn", "LEVELS", () => OpenList(PlayPanel.Complete)).Place(Anchor.Left, 0, 0, 200, 62);
         var freeObj = UI.Group(buttons, "CompleteFreeObj");
         UI.Button(freeObj, "CompleteFreeHomeBtn", "MAIN MENU", gm.HomeWithAd).Place(Anchor.Center, 0, 0, 260, 62).Primary();
         var randomObj = UI.Group(buttons, "CompleteRandomObj");
@@ -176,14 +176,14 @@ public sealed class PlaySceneMenus
         // 4: career list; 5: timed list. Both return to the panel the list was opened from.
         var career = MenuKit.Screen(Canvas, "CareerLevels", out var careerContent, out var careerAnim, new Color(0.03f, 0.04f, 0.07f, 0.9f));
         gm.LevelTimeAimate = careerAnim;
-        panels[4] = career.SceneObject;
+        panels[PlayPanel.CareerList] = career.SceneObject;
         MenuKit.Heading(careerContent, "CHOOSE A LEVEL", "The level starts at once.");
         MenuKit.BackButton(career, careerContent, gm.BackFromLevelPanel);
         career.DefaultButton = MenuKit.CareerGrid(careerContent, gm, CareerLevels, 150);
 
         var timed = MenuKit.Screen(Canvas, "TimedLevels", out var timedContent, out var timedAnim, new Color(0.03f, 0.04f, 0.07f, 0.9f));
         gm.Panel5Aimate = timedAnim;
-        panels[5] = timed.SceneObject;
+        panels[PlayPanel.TimedList] = timed.SceneObject;
         MenuKit.Heading(timedContent, "CHOOSE A RUN", "Five stops in a row against the clock.");
         MenuKit.BackButton(timed, timedContent, () => gm.SetPanel(_listOpenedFrom));
         timed.DefaultButton = MenuKit.TimedGrid(timedContent, gm, TimedLevels, 160);

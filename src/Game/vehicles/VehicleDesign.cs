@@ -84,20 +84,6 @@ public sealed class VehicleDesign : VehicleChassis
         Layer = GameLayers.Vehicle,
     };
 
-    /// <summary>A traffic car: a small car that keeps to town speeds.</summary>
-    public static VehicleDesign TrafficCar() => new()
-    {
-        Name = "Traffic Car",
-        Style = VehicleStyle.Hatchback,
-        EnginePower = 70f,
-        BrakePower = 1000f,
-        MaxSteerAngle = 35f,
-        TopSpeed = 16f,
-        Color = new Color(0.2f, 0.6f, 0.3f),
-        Tag = GameTags.Ai,
-        Layer = GameLayers.Traffic,
-    };
-
     /// <summary>A two-axle trailer for the truck; it stands on its own wheels when uncoupled.</summary>
     public static VehicleDesign Trailer() => new()
     {

@@ -16,7 +16,7 @@ public sealed record CameraEntry(float Distance, float Height, float Angle = 13f
 /// steering, brakes), gearing, top speed, nitro boost (MPH that two seconds of the nitro's push add, before the
 /// engine's own share, which falls as it revs higher) and camera; and the
 /// figures it is tuned to on a flat road at level 0 (seconds from 0 to 30 MPH, turning circle in units at full
-/// lock), which the tests measure.</summary>
+/// lock), which the tests measure; and its price in coins (garage vehicles only: a fresh balance pays for the first).</summary>
 public sealed record VehicleEntry(
     string Name, string Description, string Style, float[] Color,
     float[] Size, float Clearance, float Mass, float WheelRadius, float WheelWidth, float Travel,
@@ -24,7 +24,7 @@ public sealed record VehicleEntry(
     int Engine, int Steer, int Brake, int[] Percent,
     float TopSpeedMph, float[] Gears, float NitroMph, CameraEntry Camera,
     float ZeroToThirty = 0f, float TurningCircle = 0f,
-    float WheelBase = 0f, float[][]? Wheels = null, bool SlidingDoor = false, bool Trailer = false);
+    float WheelBase = 0f, float[][]? Wheels = null, bool SlidingDoor = false, bool Trailer = false, int? Price = null);
 
 /// <summary>The failure of the vehicle table, naming the entry at fault.</summary>
 public sealed class VehicleTableException(string message) : Exception(message);
@@ -54,6 +54,9 @@ public sealed class VehicleTable
     public DrivingRules Driving { get; }
     public IReadOnlyList<VehicleEntry> Vehicles { get; }
     public VehicleEntry Trailer { get; }
+
+    /// <summary>What each garage vehicle costs, in vehicle-number order.</summary>
+    public int[] Prices() => Vehicles.Select(v => v.Price ?? 0).ToArray();
 
     /// <summary>The game's vehicle table, read and checked once.</summary>
     public static VehicleTable Default => s_default.Value;
@@ -141,7 +144,13 @@ public sealed class VehicleTable
             }
             Range(at + ".nitroMph", v.NitroMph, 0f, 60f);
             if (v.Camera is null) Fail(at + ".camera", "is missing");
-            if (!drivable) return;
+            if (!drivable)
+            {
+                if (v.Price is not null) Fail(at + ".price", "is given, but only the garage's vehicles are sold");
+                return;
+            }
+            if (v.Price is not { } price) Fail(at + ".price", "is missing: every vehicle of the garage has a price");
+            else if (price < 0 || price > 1_000_000) Fail(at + ".price", "must lie in 0 to 1000000 coins");
             if (v.Engine == 0) Fail(at + ".engine", "must be positive: the vehicle is driven");
             if (v.Steer == 0) Fail(at + ".steer", "must be positive: the vehicle is steered");
             Range(at + ".zeroToThirty", v.ZeroToThirty, 0.5f, 60f);
