@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # The engine's share of a frame against a bare program drawing the same frame. Per quality level and run,
-# the game's window benchmark records what every few measured frames submit to raylib (--record-frame),
+# the bench host's window benchmark records what every few measured frames submit to raylib (--record-frame),
 # then HillRoute.BareFrame draws that recording with raylib alone, uncapped, for as many frames; the two
 # take turns. Prints, per level, the medians of both and the ratios game/bare of the frame time (1/fps),
 # of the main thread's CPU and of all threads' CPU a frame, and the load average before and after.
@@ -19,9 +19,9 @@ while [[ $# -gt 0 ]]; do
         *) echo "unknown option $1" >&2; exit 2 ;;
     esac
 done
-dotnet build src/Desktop -c Release -nologo -v quiet -clp:ErrorsOnly >&2
+dotnet build bench/HillRoute.BenchHost -c Release -nologo -v quiet -clp:ErrorsOnly >&2
 dotnet build bench/HillRoute.BareFrame -c Release -nologo -v quiet -clp:ErrorsOnly >&2
-game=src/Desktop/bin/Release/net10.0/HillRoute.dll
+game=bench/HillRoute.BenchHost/bin/Release/net10.0/HillRoute.BenchHost.dll
 bare=bench/HillRoute.BareFrame/bin/Release/net10.0/HillRoute.BareFrame.dll
 launch=()
 if [[ -z "${DISPLAY:-}" ]]; then launch=(xvfb-run -a -s "-screen 0 1280x720x24"); fi

@@ -1,10 +1,12 @@
 #!/usr/bin/env bash
-# Runs the switch benchmark (hidden --benchmark-switch option) several times and prints the medians: the
+# Runs the switch benchmark (the bench host's --benchmark-switch option) several times and prints the medians: the
 # first frame after the process started (wall, CPU of the main thread and of all threads up to then), the
 # home → play switch from the front end's request to the play scene's first frame (wall, CPU), and the
 # peak memory. Uses a virtual screen when there is no display.
 #   bench/startup-benchmark.sh [--game DLL]... [--runs N] [--quality N]
-# With several --game options the builds take turns run by run, so they share the machine's state.
+# With several --game options the builds take turns run by run, so they share the machine's state. A --game is the
+# bench host's DLL (HillRoute.BenchHost.dll), or the game's own (HillRoute.dll) of a build from before the measuring
+# options moved out of it.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 games=() runs=3 quality=2
@@ -17,8 +19,8 @@ while [[ $# -gt 0 ]]; do
     esac
 done
 if [[ ${#games[@]} -eq 0 ]]; then
-    dotnet build src/Desktop -c Release -nologo -v quiet -clp:ErrorsOnly >&2
-    games=(src/Desktop/bin/Release/net10.0/HillRoute.dll)
+    dotnet build bench/HillRoute.BenchHost -c Release -nologo -v quiet -clp:ErrorsOnly >&2
+    games=(bench/HillRoute.BenchHost/bin/Release/net10.0/HillRoute.BenchHost.dll)
 fi
 launch=()
 if [[ -z "${DISPLAY:-}" ]]; then launch=(xvfb-run -a -s "-screen 0 1280x720x24"); fi

@@ -1,11 +1,13 @@
 #!/usr/bin/env bash
-# Runs the window benchmark (hidden --benchmark option) at every quality level and prints, per level,
+# Runs the window benchmark (the bench host's --benchmark option) at every quality level and prints, per level,
 # the median of several runs: frames a second, CPU ms a frame on the main thread and over all threads,
 # the engine's ms, draw calls, triangles, render scale, and bytes allocated a frame (over all measured frames,
 # and over their second half on the main thread and in the process; -1 when a build does not report it).
 # Uses a virtual screen when there is no display. --level stores the level to play (0 by default, no traffic).
 #   bench/window-benchmark.sh [--game DLL] [--frames N] [--runs N] [--levels "0 1 2 3 4 5"] [--scene N] [--level N]
-# With several --game options the builds take turns run by run, so they share the machine's state.
+# With several --game options the builds take turns run by run, so they share the machine's state. A --game is the
+# bench host's DLL (HillRoute.BenchHost.dll), or the game's own (HillRoute.dll) of a build from before the measuring
+# options moved out of it.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 games=() frames=600 runs=3 levels="0 1 2 3 4 5" scene=1 level=0
@@ -21,8 +23,8 @@ while [[ $# -gt 0 ]]; do
     esac
 done
 if [[ ${#games[@]} -eq 0 ]]; then
-    dotnet build src/Desktop -c Release -nologo -v quiet -clp:ErrorsOnly >&2
-    games=(src/Desktop/bin/Release/net10.0/HillRoute.dll)
+    dotnet build bench/HillRoute.BenchHost -c Release -nologo -v quiet -clp:ErrorsOnly >&2
+    games=(bench/HillRoute.BenchHost/bin/Release/net10.0/HillRoute.BenchHost.dll)
 fi
 launch=()
 if [[ -z "${DISPLAY:-}" ]]; then launch=(xvfb-run -a -s "-screen 0 1280x720x24"); fi

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using HillRoute.BenchHost;
 using HillRoute.Desktop.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;

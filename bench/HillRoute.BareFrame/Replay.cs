@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using HillRoute.BenchHost;
 using HillRoute.Desktop.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;

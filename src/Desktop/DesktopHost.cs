@@ -26,6 +26,8 @@ public sealed class DesktopHost : IDisposable
     private readonly HostOptions _options;
     private readonly IGame _game;
     private readonly HostAddOn[] _addOns;
+    /// <summary>Seconds each frame advances the game by when an add-on runs the fixed-step clock.</summary>
+    private readonly float? _fixedStep;
     private Engine? _engine;
     private SceneRenderer? _renderer;
     private bool _windowOpen, _interfaceReady, _audioReady;
@@ -44,6 +46,7 @@ public sealed class DesktopHost : IDisposable
         _options = options;
         _game = game;
         _addOns = addOns;
+        foreach (var addOn in addOns) _fixedStep ??= addOn.FixedStep;
     }
 
     public int Run()
@@ -63,14 +66,9 @@ public sealed class DesktopHost : IDisposable
 
     private int Start()
     {
-        if (_options.Timings)
-        {
-            LoadTimings.Sink = Console.WriteLine;
-            LoadTimings.Enabled = true;
-            LoadTimings.Report("process start to host", (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds);
-        }
         // The interface's font atlases are rasterised on worker threads while the engine starts and the window opens.
         var assets = FindAssets();
+        UIFonts.UseTextCharacters(() => _game.TextCharacters);
         UIFonts.Prepare(assets);
         var section = LoadTimings.Begin("engine (settings, log)");
         var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
@@ -80,6 +78,7 @@ public sealed class DesktopHost : IDisposable
         var engine = _engine = new Engine(_options.ToEngineOptions(version));
         engine.Log.Info($"{_game.Title} {version} starting; settings {engine.Settings.Path}, log {engine.Log.FilePath ?? "(console)"}.");
         engine.AddService(new QualitySettings(_options.Quality ?? QualitySettings.DefaultLevel));
+        engine.AddService(_stats);
         section.Dispose();
         section = LoadTimings.Begin("game registration");
         _game.Register(engine);
@@ -96,8 +95,7 @@ public sealed class DesktopHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (prefs.VSync) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
-        // A window benchmark measures the default size, whatever size the player left the window at.
-        if (_options.BenchmarkFrames is not null || _options.BenchmarkSwitch) prefs.SetPlacement(WindowPreferences.DefaultWidth, WindowPreferences.DefaultHeight, null, null);
+        if (_addOns.Any(a => a.DefaultWindowSize)) prefs.SetPlacement(WindowPreferences.DefaultWidth, WindowPreferences.DefaultHeight, null, null);
         using (LoadTimings.Begin("window and GL context"))
             WindowStart.Open(prefs.Width, prefs.Height, _game.Title, engine.Log);
         _windowOpen = true;
@@ -112,8 +110,6 @@ public sealed class DesktopHost : IDisposable
         ApplyWindowPreferences(prefs);
         prefs.Changed += () => ApplyWindowPreferences(prefs);
 
-        // Shaders and targets made from here on are remembered for the recording.
-        if (_options.RecordPath is { } record && _options.BenchmarkFrames is not null) FrameRecorder.Arm(record);
         using (LoadTimings.Begin("3D renderer (shaders, targets)"))
             _renderer = new SceneRenderer(engine, assets, _stats);
         using (LoadTimings.Begin("interface renderer (fonts)"))
@@ -136,20 +132,14 @@ public sealed class DesktopHost : IDisposable
         bool screenshotOk = true;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         long allocatedAtFrame10 = 0;
-        var benchmark = _options.BenchmarkFrames is { } measured ? new WindowBenchmark(measured, FrameRecorder.Armed) : null;
-        var switchBenchmark = _options.BenchmarkSwitch ? new SwitchBenchmark(engine.ActiveScene.BuildIndex) : null;
-        long? lastFrame = benchmark?.TotalFrames ?? _options.Frames;
-        // With --timings: the parts of the first frames and of the frames around a scene load.
-        int framesSinceSwitch = 0;
-        engine.Scenes.SceneActivated += _ => framesSinceSwitch = 0;
+        long? lastFrame = null;
+        foreach (var addOn in _addOns) lastFrame ??= addOn.Frames;
+        lastFrame ??= _options.Frames;
         // After the renderer has freed the old scene's GPU copies (it subscribed first).
         engine.Scenes.SceneActivated += _ =>
         {
             using (LoadTimings.Begin("memory given back after the switch")) SceneSwitchMemory.Release();
         };
-        long partStart = 0;
-        int gcSeen = -1;
-        var gcPaused = TimeSpan.Zero;
         while (true)
         {
             RequestQuitFromOutside(engine);
@@ -158,7 +148,6 @@ public sealed class DesktopHost : IDisposable
             if (closing && _options.ScreenshotPath is null) break;
             bool userShot = false;
             _stats.BeginFrame();
-            benchmark?.FrameStarting(frame + 1);
             if (!closing)
             {
                 foreach (var addOn in _addOns) addOn.BeforeFrame(engine);
@@ -168,25 +157,16 @@ public sealed class DesktopHost : IDisposable
                 if (IsKeyPressed(KeyboardKey.F3)) _renderer!.ShowPhysics = !_renderer.ShowPhysics;
                 SetRayRecording(engine);
                 userShot = engine.GetService<HostActions>()?.Screenshot is { } shot ? shot.WasPressed(engine.Input) : IsKeyPressed(KeyboardKey.F12);
-                if (switchBenchmark is { RequestDue: true })
-                {
-                    switchBenchmark.Requested();
-                    _game.RequestScene(engine, switchBenchmark.Target);
-                }
                 _stats.BeginEngine();
-                engine.RunFrame(benchmark is null ? Math.Min(GetFrameTime(), MaxFrameSeconds) : WindowBenchmark.StepSeconds);
+                engine.RunFrame(_fixedStep ?? Math.Min(GetFrameTime(), MaxFrameSeconds));
                 AudioOutput.Update(engine);
                 _stats.EndEngine();
             }
 
-            bool timed = LoadTimings.Enabled && (frame < 3 || framesSinceSwitch++ < 3 || engine.Scenes.PendingLoad != null);
-            if (timed) partStart = System.Diagnostics.Stopwatch.GetTimestamp();
-            if (timed && gcSeen < 0) gcSeen = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
             BeginDrawing();
-            bool recording = !closing && benchmark?.Records(frame + 1) == true;
-            if (recording) FrameRecorder.BeginFrame(GetScreenWidth(), GetScreenHeight(), WindowBenchmark.Label(engine));
+            if (!closing)
+                foreach (var addOn in _addOns) addOn.BeforeDraw(engine);
             DrawFrame(engine);
-            if (recording) FrameRecorder.EndFrame(_stats.RenderScale);
             if (!closing) frame++;
             if (frame == 10) allocatedAtFrame10 = GC.GetAllocatedBytesForCurrentThread();
             bool last = closing || (lastFrame is { } n && frame >= n);
@@ -195,25 +175,15 @@ public sealed class DesktopHost : IDisposable
             if (!closing)
             {
                 foreach (var addOn in _addOns) addOn.AfterDraw(engine);
-                // A recorded frame is slowed by the recording: the render scale does not see it.
-                if (!recording) _renderer!.FrameWorked(GetFrameTime());
+                if (!_addOns.Any(a => a.SlowedFrame)) _renderer!.FrameWorked(GetFrameTime());
             }
-            double drawMs = timed ? System.Diagnostics.Stopwatch.GetElapsedTime(partStart).TotalMilliseconds : 0;
             EndDrawing();
-            if (timed)
-            {
-                // Collections since the last timed frame, with the pause they took.
-                int gcs = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
-                var paused = GC.GetTotalPauseDuration();
-                LoadTimings.Report($"frame {frame} of scene {engine.ActiveScene.Name} (engine {_stats.EngineMs:0.0} ms, draw {drawMs:0.0} ms, " +
-                    $"{gcs - gcSeen} collections {(paused - gcPaused).TotalMilliseconds:0.0} ms; then shown)",
-                    _stats.EngineMs + System.Diagnostics.Stopwatch.GetElapsedTime(partStart).TotalMilliseconds);
-                gcSeen = gcs;
-                gcPaused = paused;
-            }
-            if (!closing) benchmark?.FrameDone(_stats);
-            if (!closing) switchBenchmark?.FrameShown(engine.ActiveScene.BuildIndex);
-            if (switchBenchmark is { Finished: true }) last = true;
+            if (!closing)
+                foreach (var addOn in _addOns)
+                {
+                    addOn.FrameShown(engine);
+                    last |= addOn.Finished;
+                }
             if (last) break;
         }
         if (!IsWindowState(ConfigFlags.BorderlessWindowMode)) WindowPlacement.Remember(WindowPreferences.Of(engine));
@@ -226,10 +196,7 @@ public sealed class DesktopHost : IDisposable
         double seconds = clock.Elapsed.TotalSeconds;
         long perFrame = frame > 10 ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtFrame10) / (frame - 10) : 0;
         engine.Log.Info($"Quitting after {frame} frames ({(seconds > 0 ? frame / seconds : 0):0.#} frames a second, {perFrame} bytes allocated a frame).");
-        if (benchmark?.Report(engine, GetScreenWidth(), GetScreenHeight()) is { } report) Console.WriteLine(report);
-        if (switchBenchmark != null) Console.WriteLine(switchBenchmark.Report());
-        int code = screenshotOk && switchBenchmark is not { Succeeded: false } ? 0 : 1;
-        if (FrameRecorder.Armed && !SaveRecording(engine)) code = 1;
+        int code = screenshotOk ? 0 : 1;
         foreach (var addOn in _addOns) code = addOn.ExitCode(code);
         return code;
     }
@@ -277,25 +244,11 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private static bool SaveRecording(Engine engine)
-    {
-        try
-        {
-            if (FrameRecorder.Save(engine.Log.Info)) return true;
-            engine.Log.Error("No frame was recorded: the run ended before its first recorded frame.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            engine.Log.Error($"The frame recording could not be written: {e.Message}");
-        }
-        return false;
-    }
-
     private void ApplyWindowPreferences(WindowPreferences prefs)
     {
         if (IsWindowState(ConfigFlags.BorderlessWindowMode) != prefs.Borderless) ToggleBorderlessWindowed();
-        // The window benchmark runs uncapped.
-        SetTargetFPS(_options.BenchmarkFrames is null ? prefs.FrameCap : 0);
+        // The fixed-step clock runs uncapped.
+        SetTargetFPS(_fixedStep is null ? prefs.FrameCap : 0);
         if (prefs.VSync != _vsync)
         {
             _vsync = prefs.VSync;

@@ -23,6 +23,9 @@ public sealed class HillRouteGame : IGame
             "The play scene's bus drives itself round the road (screenshot runs).", Hidden: true),
     };
 
+    /// <summary>Every character of every language's texts (the tables are read and checked here, once).</summary>
+    public IReadOnlyCollection<int> TextCharacters => TextTables.Default.Characters();
+
     public void Register(Engine engine)
     {
         // The small tables are checked here, so a damaged entry stops the start with its name.
@@ -40,6 +43,7 @@ public sealed class HillRouteGame : IGame
         DisplaySettings.Install(engine);
         KeyBindings.Of(engine);
         SaveNotice.Install(engine);
+        Texts.Of(engine);
     }
 
     /// <summary>Through the scene's game manager, as a level button does: its loading panel and routine.</summary>

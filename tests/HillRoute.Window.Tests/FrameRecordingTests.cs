@@ -1,5 +1,5 @@
 using System.Numerics;
-using HillRoute.Desktop.Rendering;
+using HillRoute.BenchHost;
 
 namespace HillRoute.Window.Tests;
 
@@ -139,7 +139,7 @@ public class FrameRecordingTests
         var gameShot = Path.Combine(game.Directory, "game.png");
         var bareShot = Path.Combine(game.Directory, "bare.png");
         // Thirty measured frames are all recorded, the last one among them; thirty replayed frames end on it.
-        var played = game.Run("--benchmark", "30", "--record-frame", recording, "--screenshot", gameShot,
+        var played = game.RunBench("--benchmark", "30", "--record-frame", recording, "--screenshot", gameShot,
             "--settings", game.SettingsPath, "--scene", "1", "--quality", quality.ToString());
         Assert.True(played.ExitCode == 0, $"exit code {played.ExitCode}\n{played.Errors}");
         Assert.Contains("Recorded 30 frames", played.Errors + played.Output);

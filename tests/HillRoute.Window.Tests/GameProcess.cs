@@ -3,7 +3,8 @@ using System.Diagnostics;
 namespace HillRoute.Window.Tests;
 
 /// <summary>Runs the built game in its own process, through the test host (HillRoute.TestHost.dll: the game's
-/// host with the walk, the interface test scene and the check scenes), with a private settings file and log folder.</summary>
+/// host with the walk, the interface test scene and the check scenes) or the bench host (HillRoute.BenchHost.dll:
+/// the measuring options), with a private settings file and log folder.</summary>
 public sealed class GameProcess : IDisposable
 {
     public GameProcess()
@@ -19,24 +20,30 @@ public sealed class GameProcess : IDisposable
     public sealed record Result(int ExitCode, string Output, string Errors);
 
     public const string HostName = "HillRoute.TestHost";
+    public const string BenchHostName = "HillRoute.BenchHost";
 
     /// <summary>Environment variables set for the run (a null value removes the variable).</summary>
     public Dictionary<string, string?> Environment { get; } = new();
 
     /// <summary>The test host: beside this test assembly (project reference), else its own build output.</summary>
-    public static string FindGameAssembly()
+    public static string FindGameAssembly() => FindHost(HostName, "tests");
+
+    /// <summary>The bench host, found as the test host is.</summary>
+    public static string FindBenchAssembly() => FindHost(BenchHostName, "bench");
+
+    private static string FindHost(string name, string folder)
     {
-        var beside = Path.Combine(AppContext.BaseDirectory, HostName + ".dll");
-        if (File.Exists(beside) && File.Exists(Path.Combine(AppContext.BaseDirectory, HostName + ".runtimeconfig.json"))) return beside;
-        // tests/HillRoute.Window.Tests/bin/<Configuration>/<tfm>/ → tests/HillRoute.TestHost/bin/<Configuration>/<tfm>/
+        var beside = Path.Combine(AppContext.BaseDirectory, name + ".dll");
+        if (File.Exists(beside) && File.Exists(Path.Combine(AppContext.BaseDirectory, name + ".runtimeconfig.json"))) return beside;
+        // tests/HillRoute.Window.Tests/bin/<Configuration>/<tfm>/ → <folder>/<name>/bin/<Configuration>/<tfm>/
         var tfmDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         var config = tfmDir.Parent!.Name;
         for (var dir = tfmDir; dir != null; dir = dir.Parent)
         {
-            var candidate = Path.Combine(dir.FullName, "tests", HostName, "bin", config, tfmDir.Name, HostName + ".dll");
+            var candidate = Path.Combine(dir.FullName, folder, name, "bin", config, tfmDir.Name, name + ".dll");
             if (File.Exists(candidate)) return candidate;
         }
-        throw new FileNotFoundException(HostName + ".dll not found next to the tests or in its build output.");
+        throw new FileNotFoundException(name + ".dll not found next to the tests or in its build output.");
     }
 
     /// <summary>When set ("800x600"), the game runs on a virtual screen of its own of that size.</summary>
@@ -46,6 +53,9 @@ public sealed class GameProcess : IDisposable
     public static string FindShippedAssembly() => Path.Combine(Path.GetDirectoryName(FindGameAssembly())!, "HillRoute.dll");
 
     public Result Run(params string[] args) => RunAssembly(FindGameAssembly(), args);
+
+    /// <summary>Runs the bench host: the game with the measuring options.</summary>
+    public Result RunBench(params string[] args) => RunAssembly(FindBenchAssembly(), args);
 
     public Result RunAssembly(string assembly, params string[] args)
     {
@@ -118,6 +128,8 @@ public sealed class GameProcess : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_STATE_HOME"] = Directory;
         psi.Environment["XDG_CONFIG_HOME"] = Directory;
+        // The game starts in the system's language: English here, whatever the machine's locale.
+        psi.Environment["LC_ALL"] = "C.UTF-8";
         // No sound card is needed: route audio to a null device.
         var alsa = Path.Combine(Directory, "alsa.conf");
         File.WriteAllText(alsa, "</usr/share/alsa/alsa.conf>\npcm.!default { type null }\nctl.!default { type hw card 0 }\n");

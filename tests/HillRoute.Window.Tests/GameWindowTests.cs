@@ -102,10 +102,6 @@ public class GameWindowTests
     [InlineData("--frames", "many")]
     [InlineData("--ads", "sometimes")]
     [InlineData("--quality", "9")]
-    [InlineData("--benchmark", "0")]
-    [InlineData("--record-frame", "frames.bin")]
-    [InlineData("--benchmark", "5", "--record-frame", "/no/such/folder/frames.bin")]
-    [InlineData("--benchmark-switch", "--benchmark", "5")]
     [InlineData("--scene", "42")]
     [InlineData("--no-such-option")]
     public void BadCommandLinesExitWithCodeTwoAndSayWhy(params string[] args)
@@ -120,6 +116,10 @@ public class GameWindowTests
     [InlineData("--script", "walk.txt")]
     [InlineData("--ui-test")]
     [InlineData("--scene", "100")]
+    [InlineData("--benchmark", "5")]
+    [InlineData("--record-frame", "frames.bin")]
+    [InlineData("--benchmark-switch")]
+    [InlineData("--timings")]
     public void TheShippedGameHasNoTestTooling(params string[] args)
     {
         using var game = new GameProcess();

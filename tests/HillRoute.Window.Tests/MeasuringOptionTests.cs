@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace HillRoute.Window.Tests;
 
-/// <summary>The measuring options refuse what they must not write to or cannot count, before any window opens.</summary>
+/// <summary>The measuring options (the bench host's) refuse what they must not write to or cannot count, before any window opens.</summary>
 public class MeasuringOptionTests
 {
     private static bool Run(string program, params string[] args)
@@ -40,7 +40,7 @@ public class MeasuringOptionTests
         using var game = new GameProcess();
         var target = Make(game, kind);
 
-        var result = game.Run("--benchmark", "10", option, target, "--settings", game.SettingsPath);
+        var result = game.RunBench("--benchmark", "10", option, target, "--settings", game.SettingsPath);
 
         Assert.Equal(2, result.ExitCode);
         Assert.Contains($"{option} {target} is a", result.Errors);
@@ -51,6 +51,20 @@ public class MeasuringOptionTests
     }
 
     [Theory]
+    [InlineData("--benchmark", "0")]
+    [InlineData("--record-frame", "frames.bin")]
+    [InlineData("--benchmark", "5", "--record-frame", "/no/such/folder/frames.bin")]
+    [InlineData("--benchmark-switch", "--benchmark", "5")]
+    [InlineData("--benchmark", "5", "--frames", "0")]
+    public void BadMeasuringCommandLinesExitWithCodeTwoAndSayWhy(params string[] args)
+    {
+        using var game = new GameProcess();
+        var result = game.RunBench(args);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("hillroute:", result.Errors);
+    }
+
+    [Theory]
     [InlineData("0")]
     [InlineData("-5")]
     [InlineData("1000001")]
@@ -58,7 +72,7 @@ public class MeasuringOptionTests
     public void A_benchmark_length_out_of_range_is_refused_with_the_range(string frames)
     {
         using var game = new GameProcess();
-        var result = game.Run("--benchmark", frames, "--settings", game.SettingsPath);
+        var result = game.RunBench("--benchmark", frames, "--settings", game.SettingsPath);
         Assert.Equal(2, result.ExitCode);
         Assert.Contains($"--benchmark {frames} is out of range: give 1 to 1000000 frames.", result.Errors);
     }

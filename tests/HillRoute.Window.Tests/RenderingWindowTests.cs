@@ -22,7 +22,7 @@ public class RenderingWindowTests
         var shot = Path.Combine(game.Directory, "frame.png");
         StoreQuality(game, quality);
         // The benchmark's frames (the bus driving itself), so the line says which level was drawn.
-        var result = game.Run("--benchmark", "10", "--screenshot", shot, "--settings", game.SettingsPath,
+        var result = game.RunBench("--benchmark", "10", "--screenshot", shot, "--settings", game.SettingsPath,
             "--scene", "1", "--quality", quality.ToString());
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Errors}");
         Assert.Contains($"quality {quality} ", result.Output);
@@ -53,7 +53,7 @@ public class RenderingWindowTests
         RequireDisplay();
         using var game = new GameProcess();
         StoreQuality(game, 0);
-        var result = game.Run("--benchmark", "5", "--settings", game.SettingsPath, "--scene", "1", "--quality", "0");
+        var result = game.RunBench("--benchmark", "5", "--settings", game.SettingsPath, "--scene", "1", "--quality", "0");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Errors}");
         var line = result.Output.Split('\n').Single(l => l.StartsWith("benchmark: "));
         foreach (var part in new[] { "quality 0", "5 frames", "frames a second", "main thread", "all threads", "draw calls", "triangles", "render scale 0.50" })
@@ -65,7 +65,7 @@ public class RenderingWindowTests
     {
         RequireDisplay();
         using var game = new GameProcess();
-        var result = game.Run("--benchmark-switch", "--timings", "--settings", game.SettingsPath);
+        var result = game.RunBench("--benchmark-switch", "--timings", "--settings", game.SettingsPath);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Errors}");
         var lines = result.Output.Split('\n');
         var line = lines.Single(l => l.StartsWith("benchmark-switch: "));

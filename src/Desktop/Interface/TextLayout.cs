@@ -47,6 +47,14 @@ internal sealed class TextLayout
     public IReadOnlyList<Glyph> Glyphs => _glyphs;
     public float Scale { get; private set; } = 1f;
 
+    /// <summary>The laid-out text's width and height (reference pixels, before the element's visual scale); larger than
+    /// the rectangle when the text does not fit even shrunk, and is cut off or spills out.</summary>
+    public float TextWidth { get; private set; }
+    public float TextHeight { get; private set; }
+
+    /// <summary>Whether wrapping had to break a word longer than the line.</summary>
+    public bool BrokeWord { get; private set; }
+
     /// <summary>The interface's preferred text size (see <c>InterfaceSystem.TextScale</c>), set once a frame.</summary>
     public static float PreferredScale { get; set; } = 1f;
 
@@ -98,6 +106,8 @@ internal sealed class TextLayout
             scale = MathF.Max(scale, 0.5f);
         }
         Scale = scale;
+        TextWidth = w;
+        TextHeight = h;
         Place(width, height, spacing, h);
     }
 
@@ -106,6 +116,7 @@ internal sealed class TextLayout
     {
         _sources.Clear();
         _lines.Clear();
+        BrokeWord = false;
         maxWidth = 0;
         totalHeight = 0;
         for (int li = 0; li < lines.Count; li++)
@@ -149,6 +160,7 @@ internal sealed class TextLayout
                     }
                     else
                     {
+                        BrokeWord = true;
                         AddLine(lineStart, i, emptySize);
                         lineStart = i;
                     }

@@ -9,7 +9,8 @@ using static Raylib_cs.Raylib;
 namespace HillRoute.Desktop.Interface;
 
 /// <summary>
-/// The interface's two faces (regular and bold) loaded at a few atlas sizes with the Latin-1 characters,
+/// The interface's two faces (regular and bold) loaded at a few atlas sizes with the Latin-1 characters and every
+/// character of the game's texts,
 /// bilinear-filtered with mipmaps (rasterised on worker threads from <see cref="Prepare"/> while the window opens).
 /// Text is measured with the largest atlas and drawn with the smallest
 /// atlas at least as large as the pixel size, so small and large text both stay crisp.
@@ -23,8 +24,8 @@ internal static class UIFonts
     private static readonly float[] s_advanceBold = new float[256];
     private static readonly Dictionary<int, float> s_extraRegular = new(), s_extraBold = new();
 
-    /// <summary>Characters beyond Latin-1 that the interface can draw: dashes, quotes, bullets, arrows,
-    /// play/check/star marks, the euro sign.</summary>
+    /// <summary>Characters beyond Latin-1 that the interface can always draw: dashes, quotes, bullets, arrows,
+    /// play/check/star marks, the euro sign. The game's texts add their own (<see cref="UseTextCharacters"/>).</summary>
     public static readonly int[] Extras =
     {
         0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2039, 0x203A, 0x20AC,
@@ -59,13 +60,35 @@ internal static class UIFonts
 
     private static readonly string[] s_faceFiles = { "DejaVuSans.ttf", "DejaVuSans-Bold.ttf" };
 
-    private static int[] Codepoints()
+    private static Func<IReadOnlyCollection<int>> s_textCharacters = () => Array.Empty<int>();
+    private static Lazy<int[]> s_codepoints = new(BuildCodepoints);
+
+    /// <summary>The characters the game's texts use (all its languages), loaded besides Latin-1 and <see cref="Extras"/>;
+    /// set before <see cref="Prepare"/>.</summary>
+    public static void UseTextCharacters(Func<IReadOnlyCollection<int>> characters)
     {
-        var codepoints = new int[256 - 32 + Extras.Length];
-        for (int i = 0; i < 256 - 32; i++) codepoints[i] = 32 + i;
-        Extras.CopyTo(codepoints, 256 - 32);
-        return codepoints;
+        s_textCharacters = characters;
+        s_codepoints = new Lazy<int[]>(BuildCodepoints);
     }
+
+    private static int[] Codepoints() => s_codepoints.Value;
+
+    /// <summary>Latin-1 from the space on, <see cref="Extras"/>, then the texts' other characters (controls and
+    /// surrogates left out), each once.</summary>
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>(256 - 32 + Extras.Length);
+        for (int cp = 32; cp < 256; cp++) list.Add(cp);
+        var seen = new HashSet<int>(list);
+        foreach (int cp in Extras)
+            if (seen.Add(cp)) list.Add(cp);
+        foreach (int cp in s_textCharacters())
+            if (cp >= 32 && cp <= 0xFFFF && !char.IsSurrogate((char)cp) && !char.IsControl((char)cp) && seen.Add(cp)) list.Add(cp);
+        return list.ToArray();
+    }
+
+    /// <summary>Every character the atlases hold.</summary>
+    internal static IReadOnlyList<int> LoadedCodepoints => Codepoints();
 
     /// <summary>Starts rasterising the atlases and their mipmaps on worker threads (CPU work only, no OpenGL),
     /// so that <see cref="Load"/>, once the window is open, only uploads them.</summary>
@@ -261,15 +284,66 @@ internal static class UIFonts
     private static unsafe void FillAdvances(Font f, float[] into, Dictionary<int, float> extra)
     {
         float scale = 1f / MathF.Max(1, f.BaseSize);
-        float Of(int cp)
+        FillAdvances(cp =>
         {
             int i = GetGlyphIndex(f, cp);
             float adv = f.Glyphs[i].AdvanceX != 0 ? f.Glyphs[i].AdvanceX : f.Recs[i].Width;
             return adv * scale;
-        }
-        for (int cp = 0; cp < into.Length; cp++) into[cp] = Of(cp < 32 ? '?' : cp);
+        }, into, extra);
+    }
+
+    private static void FillAdvances(Func<int, float> of, float[] into, Dictionary<int, float> extra)
+    {
+        for (int cp = 0; cp < into.Length; cp++) into[cp] = of(cp < 32 ? '?' : cp);
         extra.Clear();
-        foreach (int cp in Extras) extra[cp] = Of(cp);
+        foreach (int cp in Codepoints())
+            if (cp >= 256) extra[cp] = of(cp);
+    }
+
+    private static readonly SortedSet<int> s_missing = new();
+
+    /// <summary>The characters loaded that a face has no glyph for, found by <see cref="LoadMetrics"/>.</summary>
+    internal static IReadOnlyCollection<int> MissingGlyphs => s_missing;
+
+    /// <summary>Reads the faces' measures alone, with no window and no atlas (nothing can be drawn, <see cref="Loaded"/>
+    /// stays false): enough for <see cref="TextLayout"/> to measure text exactly as the window does, for layout checks.
+    /// False when a face file is missing.</summary>
+    public static unsafe bool LoadMetrics(string assetsDir)
+    {
+        s_missing.Clear();
+        var codepoints = Codepoints();
+        int size = s_sizes[^1];
+        for (int face = 0; face < s_faceFiles.Length; face++)
+        {
+            var path = Path.Combine(assetsDir, "fonts", s_faceFiles[face]);
+            if (!File.Exists(path)) return false;
+            var file = File.ReadAllBytes(path);
+            GlyphInfo* glyphs;
+            fixed (byte* data = file)
+            fixed (int* cps = codepoints)
+                glyphs = LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+            if (glyphs is null) return false;
+            var index = new Dictionary<int, int>(codepoints.Length);
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                index.TryAdd(glyphs[i].Value, i);
+                // A glyph the face lacks has no picture (the spaces have none either).
+                if (glyphs[i].Image.Data is null && !char.IsWhiteSpace((char)glyphs[i].Value)) s_missing.Add(glyphs[i].Value);
+            }
+            float Of(int cp)
+            {
+                int i = index.TryGetValue(cp, out int k) ? k : index.GetValueOrDefault('?');
+                return (glyphs[i].AdvanceX != 0 ? glyphs[i].AdvanceX : glyphs[i].Image.Width) / (float)size;
+            }
+            FillAdvances(Of, face == 0 ? s_advanceRegular : s_advanceBold, face == 0 ? s_extraRegular : s_extraBold);
+            if (face == 0 && index.TryGetValue('H', out int h))
+            {
+                BaselineRatio = (glyphs[h].OffsetY + glyphs[h].Image.Height) / (float)size;
+                CapRatio = glyphs[h].Image.Height / (float)size;
+            }
+            UnloadFontData(glyphs, codepoints.Length);
+        }
+        return true;
     }
 
     private static int Known(char c) => c < 256 || s_extraRegular.ContainsKey(c) ? c : '?';

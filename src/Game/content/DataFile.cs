@@ -20,12 +20,13 @@ internal static class DataFile
     /// <summary>Reads <paramref name="json"/> as <typeparamref name="T"/>; a syntax or shape error becomes
     /// <paramref name="fail"/>'s exception, its message "SOURCE at ENTRY: what is wrong"; a file holding nothing
     /// fails with <paramref name="whenEmpty"/>.</summary>
-    public static T Read<T>(string json, string source, Func<string, Exception> fail, string whenEmpty = "the file is empty") where T : class
+    public static T Read<T>(string json, string source, Func<string, Exception> fail, string whenEmpty = "the file is empty",
+        JsonSerializerOptions? options = null) where T : class
     {
         T? model;
         try
         {
-            model = JsonSerializer.Deserialize<T>(json, Options);
+            model = JsonSerializer.Deserialize<T>(json, options ?? Options);
         }
         catch (JsonException e)
         {

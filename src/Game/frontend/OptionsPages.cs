@@ -1,5 +1,5 @@
 using System.Globalization;
-using HillRoute.Game.Frontend;
+using HillRoute.Game.Content;
 using HillRoute.Game.State;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
@@ -114,9 +114,19 @@ internal static class OptionsPages
         UI.Text(card, "VolumeNote", "The music and sound switches of the settings still turn each one off.", UITheme.SmallSize - 4, MenuKit.Muted)
             .Place(Anchor.TopLeft, 40, 176, 900, 22).Align(TextAlign.Left);
 
-        // One row every RowStep from the window mode down.
+        // One row every RowStep from the language down.
         float y = 208;
-        Label(card, "WINDOW", y);
+        var texts = Texts.Of(engine);
+        UI.Text(card, "LabelLanguage", "", UITheme.SmallSize, UITheme.Accent).Place(Anchor.TopLeft, 40, y + 9, 240, 28).AsBold().Align(TextAlign.Left)
+            .Key("options.language");
+        refreshers.Add(Choice(card, "Language", y, texts.All.Tables.Select(t => t.Name).ToArray(),
+            () => Array.IndexOf(TextTables.Codes, texts.Language), i =>
+            {
+                texts.SetLanguage(TextTables.Codes[i]);
+                // The speed unit may follow the language, the note names keys in it.
+                foreach (var refresh in refreshers) refresh();
+            }));
+        Label(card, "WINDOW", y += RowStep);
         refreshers.Add(Choice(card, "WindowMode", y, ["WINDOWED", "BORDERLESS FULL SCREEN"],
             () => DisplaySettings.Read(engine).Borderless ? 1 : 0, i => DisplaySettings.SetBorderless(engine, i == 1)));
         Label(card, "FRAME CAP", y += RowStep);
@@ -165,7 +175,7 @@ internal static class OptionsPages
         return panel;
     }
 
-    private const float RowStep = 54f;
+    private const float RowStep = 50f;
 
     private static void Label(UIElement card, string text, float y) =>
         UI.Text(card, "Label" + text, text, UITheme.SmallSize, UITheme.Accent).Place(Anchor.TopLeft, 40, y + 9, 240, 28).AsBold().Align(TextAlign.Left);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HillRoute.Game.Content;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
 
@@ -13,10 +14,11 @@ namespace HillRoute.Game.Frontend;
 /// </summary>
 public sealed class SaveNotice : Component
 {
-    public const string FailedText = "Progress could not be saved.   It is kept and will be saved when possible.";
-    public const string SavedText = "Progress saved.";
-    public const string QuitUnsavedText = "Progress could not be saved before quitting.   Changes since the last save are lost.";
-    public const string AnotherCopyText = "Another copy of HillRoute is running.   Changes made in either are kept.";
+    // Keys of the texts shown (Texts).
+    public const string FailedKey = "notice.save_failed";
+    public const string SavedKey = "notice.saved";
+    public const string QuitUnsavedKey = "notice.quit_unsaved";
+    public const string AnotherCopyKey = "notice.another_copy";
     public const float SavedSeconds = 3f, AnotherCopySeconds = 8f;
 
     public UIPanel? Card;
@@ -24,7 +26,7 @@ public sealed class SaveNotice : Component
     private string? _shown;
     private float _left;
 
-    /// <summary>What is shown, or null while nothing is.</summary>
+    /// <summary>The key of what is shown, or null while nothing is.</summary>
     public string? Shown => _shown;
 
     /// <summary>Builds the notice in every scene the engine activates from now on (once per engine).</summary>
@@ -66,33 +68,33 @@ public sealed class SaveNotice : Component
         if (_left > 0) _left -= Time.UnscaledDeltaTime;
         if (settings.LastWriteFailed)
         {
-            Show(Engine.App.QuitRequested ? QuitUnsavedText : FailedText, float.PositiveInfinity);
+            Show(Engine.App.QuitRequested ? QuitUnsavedKey : FailedKey, float.PositiveInfinity);
             if (state != null) state.SavedAgain = false;
         }
         else if (state is { SavedAgain: true })
         {
             state.SavedAgain = false;
-            Show(SavedText, SavedSeconds);
+            Show(SavedKey, SavedSeconds);
         }
         else if (settings.AnotherProcessRunning && state is { AnotherCopyTold: false })
         {
             state.AnotherCopyTold = true;
-            Show(AnotherCopyText, AnotherCopySeconds);
+            Show(AnotherCopyKey, AnotherCopySeconds);
         }
-        else if (_shown is FailedText or QuitUnsavedText || (_shown != null && _left <= 0))
+        else if (_shown is FailedKey or QuitUnsavedKey || (_shown != null && _left <= 0))
         {
             Show(null, 0);
         }
     }
 
-    private void Show(string? text, float seconds)
+    private void Show(string? key, float seconds)
     {
-        if (text != _shown)
+        if (key != _shown)
         {
-            _shown = text;
-            if (Message != null && text != null) Message.Text = text;
-            Card?.SceneObject.SetActive(text != null);
+            _shown = key;
+            if (Message != null && key != null) Message.Key(key);
+            Card?.SceneObject.SetActive(key != null);
         }
-        if (text != null) _left = seconds;
+        if (key != null) _left = seconds;
     }
 }

@@ -44,7 +44,13 @@ public static class OptionKeys
     /// <summary>int, 1 shows the ghost of the level's best run while playing it, 0 does not. Default 1.</summary>
     public const string Ghosts = "ghosts";
 
-    /// <summary>int, the speed read-out's unit: 0 the display's " MPH", 1 " KM/H". Default 0.</summary>
+    /// <summary>int, the interface's language: 0 English, 1 German, 2 French, 3 Spanish, 4 Brazilian Portuguese
+    /// (<see cref="Content.TextTables.Codes"/>). Absent: the system's language when it is one of those, else English;
+    /// any other value reads as English (logged, written back).</summary>
+    public const string Language = "language";
+
+    /// <summary>int, the speed read-out's unit: 0 the display's " MPH", 1 " KM/H". Absent: the language's unit
+    /// (MPH in English, km/h in the others) until the player picks one.</summary>
     public const string SpeedUnits = "speedunits";
 
     /// <summary>int, the window's last size in pixels (at least 640 × 360) and position; absent until the

@@ -25,6 +25,10 @@ public interface IGame
     /// <summary>Registers the game's scenes on <paramref name="engine"/>; called once, before the first scene loads.</summary>
     void Register(Engine engine);
 
+    /// <summary>The characters the game's texts use, in every language it speaks: the host's fonts load these
+    /// besides their own set. Read once, before <see cref="Register"/>, possibly on a worker thread.</summary>
+    IReadOnlyCollection<int> TextCharacters => Array.Empty<int>();
+
     /// <summary>Asks the game to load scene <paramref name="index"/> as its own menus do (behind its loading
     /// screen); without a front end of its own, a background load. Used by hosts that measure the switch.</summary>
     void RequestScene(Engine engine, int index) => engine.Scenes.LoadAsync(index);

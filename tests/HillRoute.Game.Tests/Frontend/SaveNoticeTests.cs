@@ -44,16 +44,16 @@ public class SaveNoticeTests : IDisposable
         m.CompleteMissionUI();
         run.Host.RunFrames(2);
 
-        Assert.Equal(SaveNotice.FailedText, Notice(run).Shown);
+        Assert.Equal(SaveNotice.FailedKey, Notice(run).Shown);
         Assert.True(Notice(run).Card!.SceneObject.ActiveSelf);
         Assert.Equal(1714, run.Settings.GetInt("money")); // kept in memory
         Assert.Equal(1000, OnDisk("money"));
         run.Host.RunSeconds(12); // still full: retried, still told
-        Assert.Equal(SaveNotice.FailedText, Notice(run).Shown);
+        Assert.Equal(SaveNotice.FailedKey, Notice(run).Shown);
 
         _full = false;
         run.Host.RunSeconds(6);
-        Assert.Equal(SaveNotice.SavedText, Notice(run).Shown);
+        Assert.Equal(SaveNotice.SavedKey, Notice(run).Shown);
         Assert.Equal(1714, OnDisk("money"));
         Assert.Equal(1, OnDisk("lvlcomplete2"));
         run.Host.RunSeconds(SaveNotice.SavedSeconds + 0.5f);
@@ -69,7 +69,7 @@ public class SaveNoticeTests : IDisposable
         run.Settings.SetInt("money", 1200);
         run.Engine.App.Quit();
         run.Host.RunFrames(1);
-        Assert.Equal(SaveNotice.QuitUnsavedText, Notice(run).Shown);
+        Assert.Equal(SaveNotice.QuitUnsavedKey, Notice(run).Shown);
         Assert.False(run.Settings.Flush());
     }
 
@@ -80,7 +80,7 @@ public class SaveNoticeTests : IDisposable
         other.SetInt("Music", 0);
         using var run = Run();
         run.Host.RunFrames(2);
-        Assert.Equal(SaveNotice.AnotherCopyText, Notice(run).Shown);
+        Assert.Equal(SaveNotice.AnotherCopyKey, Notice(run).Shown);
         run.Host.RunSeconds(SaveNotice.AnotherCopySeconds + 0.5f);
         Assert.Null(Notice(run).Shown);
         Assert.Equal(0, run.Settings.GetInt("Music"));

@@ -3,7 +3,7 @@ using HillRoute.Desktop.Rendering;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Rendering;
 
-namespace HillRoute.Desktop;
+namespace HillRoute.BenchHost;
 
 /// <summary>
 /// The hidden <c>--benchmark N</c> mode: frames run uncapped on a fixed game step (so the bus that drives

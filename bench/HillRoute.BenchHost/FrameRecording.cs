@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
 
-namespace HillRoute.Desktop.Rendering;
+namespace HillRoute.BenchHost;
 
 /// <summary>
 /// What the desktop layer submitted to raylib over a run of frames, self-contained so that a program with

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace HillRoute.Desktop.Rendering;
+namespace HillRoute.BenchHost;
 
 /// <summary>CPU time of the calling thread and of the whole process (every thread, the software
 /// rasteriser's included), in milliseconds; 0 where the clocks are not available.</summary>

@@ -3,7 +3,7 @@ using System.Globalization;
 using HillRoute.Desktop.Rendering;
 using HillRoute.Platform.Core;
 
-namespace HillRoute.Desktop;
+namespace HillRoute.BenchHost;
 
 /// <summary>
 /// The hidden <c>--benchmark-switch</c> mode: after <see cref="WarmUpFrames"/> frames of the start scene the

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using HillRoute.Desktop.Rendering;
 using HillRoute.Platform.Settings;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -7,7 +8,7 @@ using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
 using RMesh = Raylib_cs.Mesh;
 
-namespace HillRoute.Desktop.Rendering;
+namespace HillRoute.BenchHost;
 
 /// <summary>
 /// Records what the desktop layer submits to raylib over a run of frames (the hidden
@@ -15,131 +16,124 @@ namespace HillRoute.Desktop.Rendering;
 /// can draw the same frames and show what the engine and game cost on top. Draws reach it through
 /// <see cref="Submit"/>; the GL state, matrices and uniform values a draw uses are read back from GL and
 /// rlgl at that draw, so the renderer needs no hook where it changes them. While nothing records, every
-/// hook is one test of <see cref="Recording"/>.
+/// hook is one test of a static field.
 /// </summary>
-internal static unsafe class FrameRecorder
+internal sealed unsafe class FrameRecorder : IFrameSink
 {
     /// <summary>raylib's material maps and shader locations.</summary>
     private const int MaterialMaps = 12, ShaderLocations = 32;
 
-    private static string? s_path;
+    private readonly string _path;
     // Filled from the moment a recording is asked for: what a later recorded frame may use.
-    private static readonly Dictionary<uint, (string? Vertex, string? Fragment)> s_sources = new();
-    private static readonly Dictionary<uint, RenderTexture2D> s_colorTargets = new();
+    private readonly Dictionary<uint, (string? Vertex, string? Fragment)> _sources = new();
+    private readonly Dictionary<uint, RenderTexture2D> _colorTargets = new();
 
-    private static FrameRecording? s_rec;
-    private static string? s_failure;
-    private static readonly List<FrameCommand> s_commands = new();
-    private static readonly Dictionary<uint, int> s_shaders = new(), s_fonts = new(), s_fboTargets = new();
+    private FrameRecording? _rec;
+    private string? _failure;
+    private readonly List<FrameCommand> _commands = new();
+    private readonly Dictionary<uint, int> _shaders = new(), _fonts = new(), _fboTargets = new();
     // By size as well: a texture uploaded again at another size may keep its name.
-    private static readonly Dictionary<(uint Id, int Width, int Height), int> s_textures = new();
-    private static readonly Dictionary<uint, int> s_colorOf = new(), s_depthOf = new();
-    private static readonly Dictionary<(uint Fbo, int W, int H, TargetKind Kind), int> s_targets = new();
-    private static readonly Dictionary<(uint Vao, nint Vertices, int VertexCount, int TriangleCount), int> s_meshes = new();
-    private static readonly Dictionary<string, int> s_materials = new(), s_strings = new();
-    private static readonly Dictionary<Matrix4x4, int> s_matrices = new();
-    private static readonly Dictionary<(int Shader, int Uniform), int[]> s_uniformValues = new();
-    private static bool s_stateKnown, s_matricesKnown;
-    private static int s_flags, s_depthFunc;
-    private static Matrix4x4 s_projection, s_modelView;
-    private static uint s_shaderMode;
-    private static int s_quadTexture, s_quadStart;
-    private static RColor s_quadColor;
-    private static double s_scaleSum;
+    private readonly Dictionary<(uint Id, int Width, int Height), int> _textures = new();
+    private readonly Dictionary<uint, int> _colorOf = new(), _depthOf = new();
+    private readonly Dictionary<(uint Fbo, int W, int H, TargetKind Kind), int> _targets = new();
+    private readonly Dictionary<(uint Vao, nint Vertices, int VertexCount, int TriangleCount), int> _meshes = new();
+    private readonly Dictionary<string, int> _materials = new(), _strings = new();
+    private readonly Dictionary<Matrix4x4, int> _matrices = new();
+    private readonly Dictionary<(int Shader, int Uniform), int[]> _uniformValues = new();
+    private bool _stateKnown, _matricesKnown;
+    private int _flags, _depthFunc;
+    private Matrix4x4 _projection, _modelView;
+    private uint _shaderMode;
+    private int _quadTexture, _quadStart;
+    private RColor _quadColor;
+    private double _scaleSum;
 
-    /// <summary>A recording was asked for: shaders and targets are remembered from now on.</summary>
-    public static bool Armed => s_path != null;
-
-    /// <summary>True while a frame is being recorded.</summary>
-    public static bool Recording { get; private set; }
-
-    /// <summary>Asks for frames to be recorded into <paramref name="path"/>; call before the renderer loads
-    /// its shaders.</summary>
-    public static void Arm(string path) => s_path = path;
+    /// <summary>Frames recorded go into <paramref name="path"/>; attach it to <see cref="Submit.Sink"/> before the
+    /// renderer loads its shaders.</summary>
+    public FrameRecorder(string path) => _path = path;
 
     /// <summary>Before BeginDrawing of a frame to record.</summary>
-    public static void BeginFrame(int width, int height, string label)
+    public void BeginFrame(int width, int height, string label)
     {
-        if (!Armed || s_failure != null) return;
-        s_rec ??= new FrameRecording { Width = width, Height = height, Label = label };
-        s_commands.Clear();
+        if (_failure != null) return;
+        _rec ??= new FrameRecording { Width = width, Height = height, Label = label };
+        _commands.Clear();
         // Each frame sets its state, matrices and uniforms afresh, so the frames can be replayed in a loop.
-        s_stateKnown = s_matricesKnown = false;
-        s_uniformValues.Clear();
-        s_shaderMode = 0;
-        Recording = true;
+        _stateKnown = _matricesKnown = false;
+        _uniformValues.Clear();
+        _shaderMode = 0;
+        Submit.Recording = true;
     }
 
     /// <summary>After the frame's drawing, before EndDrawing.</summary>
-    public static void EndFrame(float renderScale)
+    public void EndFrame(float renderScale)
     {
-        if (!Recording) return;
-        Recording = false;
-        s_rec!.Frames.Add(s_commands.ToArray());
-        s_scaleSum += renderScale;
+        if (!Submit.Recording) return;
+        Submit.Recording = false;
+        _rec!.Frames.Add(_commands.ToArray());
+        _scaleSum += renderScale;
     }
 
     /// <summary>Writes the recording once its frames are in; false when there is none (no frame was
     /// recorded). Throws <see cref="InvalidOperationException"/> when a frame could not be recorded.</summary>
-    public static bool Save(Action<string> log)
+    public bool Save(Action<string> log)
     {
-        if (s_failure != null) throw new InvalidOperationException(s_failure);
-        if (s_rec is null || s_path is null || s_rec.Frames.Count == 0) return false;
-        s_rec.RenderScale = (float)(s_scaleSum / Math.Max(1, s_rec.Frames.Count));
-        var full = Path.GetFullPath(s_path);
+        if (_failure != null) throw new InvalidOperationException(_failure);
+        if (_rec is null || _rec.Frames.Count == 0) return false;
+        _rec.RenderScale = (float)(_scaleSum / Math.Max(1, _rec.Frames.Count));
+        var full = Path.GetFullPath(_path);
         // Built in memory and replaced atomically: no half-written recording, no link followed by accident.
         using var bytes = new MemoryStream();
-        s_rec.Write(bytes);
+        _rec.Write(bytes);
         AtomicFile.Write(full, bytes.GetBuffer().AsSpan(0, (int)bytes.Length));
-        log($"Recorded {s_rec.Frames.Count} frames into {full}: {s_rec.Meshes.Count} meshes, {s_rec.Textures.Count} textures, " +
-            $"{s_rec.Shaders.Count} shaders, {s_rec.Targets.Count} targets, {s_rec.Frames.Sum(f => f.Length)} commands.");
+        log($"Recorded {_rec.Frames.Count} frames into {full}: {_rec.Meshes.Count} meshes, {_rec.Textures.Count} textures, " +
+            $"{_rec.Shaders.Count} shaders, {_rec.Targets.Count} targets, {_rec.Frames.Sum(f => f.Length)} commands.");
         return true;
     }
 
     // ------------------------------------------------------------------ resources created while armed
 
-    public static void ShaderLoaded(Shader shader, string? vertex, string? fragment)
+    public void ShaderLoaded(Shader shader, string? vertex, string? fragment)
     {
-        if (Armed && shader.Id != 0) s_sources[shader.Id] = (vertex, fragment);
+        if (shader.Id != 0) _sources[shader.Id] = (vertex, fragment);
     }
 
-    public static void TargetLoaded(RenderTexture2D target)
+    public void TargetLoaded(RenderTexture2D target)
     {
-        if (!Armed || target.Id == 0) return;
-        s_colorTargets[target.Id] = target;
+        if (target.Id == 0) return;
+        _colorTargets[target.Id] = target;
     }
 
     /// <summary>Its names may be handed out again, to another target or a texture.</summary>
-    public static void TargetUnloaded(RenderTexture2D target)
+    public void TargetUnloaded(RenderTexture2D target)
     {
-        if (!Armed) return;
-        s_colorTargets.Remove(target.Id);
-        s_fboTargets.Remove(target.Id);
-        s_colorOf.Remove(target.Texture.Id);
+        _colorTargets.Remove(target.Id);
+        _fboTargets.Remove(target.Id);
+        _colorOf.Remove(target.Texture.Id);
     }
 
     // ------------------------------------------------------------------ commands
 
-    private static void Add(in FrameCommand c) => s_commands.Add(c);
+    private void Add(in FrameCommand c) => _commands.Add(c);
 
-    private static FrameCommand Op(FrameOp op, int a = 0, int b = 0, int c = 0, int d = 0) =>
+    private FrameCommand Op(FrameOp op, int a = 0, int b = 0, int c = 0, int d = 0) =>
         new() { Op = op, A = a, B = b, C = c, D = d };
 
-    private static uint Pack(RColor c) => (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
+    private uint Pack(RColor c) => (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
 
-    public static void BeginTarget(RenderTexture2D target)
+    public void BeginTarget(RenderTexture2D target)
     {
         Add(Op(FrameOp.BeginTarget, TargetOf(target)));
-        s_matricesKnown = false;
+        _matricesKnown = false;
     }
 
-    public static void EndTarget()
+    public void EndTarget()
     {
         Add(Op(FrameOp.EndTarget));
-        s_matricesKnown = false;
+        _matricesKnown = false;
     }
 
-    public static void Clear(RColor color)
+    public void Clear(RColor color)
     {
         SyncState();
         var c = Op(FrameOp.Clear);
@@ -147,16 +141,16 @@ internal static unsafe class FrameRecorder
         Add(c);
     }
 
-    public static void ClearBuffers()
+    public void ClearBuffers()
     {
         SyncState();
         Add(Op(FrameOp.ClearBuffers));
     }
 
-    public static void Blit(uint fromFbo, uint toFbo, int width, int height) =>
+    public void Blit(uint fromFbo, uint toFbo, int width, int height) =>
         Add(Op(FrameOp.Blit, FboTarget(fromFbo), FboTarget(toFbo), width, height));
 
-    public static void Mesh(in RMesh mesh, in RMaterial material, in Matrix4x4 transform)
+    public void Mesh(in RMesh mesh, in RMaterial material, in Matrix4x4 transform)
     {
         SyncState();
         int shader = ShaderOf(material.Shader);
@@ -164,26 +158,47 @@ internal static unsafe class FrameRecorder
         Add(Op(FrameOp.Mesh, MeshOf(mesh), MaterialOf(material, shader), MatrixOf(transform)));
     }
 
-    public static void BeginShader(Shader shader)
+    public void BeginShader(Shader shader)
     {
-        s_shaderMode = shader.Id;
+        _shaderMode = shader.Id;
         Add(Op(FrameOp.BeginShader, ShaderOf(shader)));
     }
 
-    public static void EndShader(Shader shader)
+    public void EndShader(Shader shader)
     {
         // The batch drawn in shader mode is sent when the mode ends: its uniforms are the ones set by then.
-        if (s_shaderMode != 0) SyncUniforms(shader, ShaderOf(shader));
-        s_shaderMode = 0;
+        if (_shaderMode != 0) SyncUniforms(shader, ShaderOf(shader));
+        _shaderMode = 0;
         Add(Op(FrameOp.EndShader));
     }
 
-    public static void BeginScissor(int x, int y, int width, int height) => Add(Op(FrameOp.BeginScissor, x, y, width, height));
+    public void BeginScissor(int x, int y, int width, int height) => Add(Op(FrameOp.BeginScissor, x, y, width, height));
 
-    public static void EndScissor() => Add(Op(FrameOp.EndScissor));
+    public void EndScissor() => Add(Op(FrameOp.EndScissor));
+
+    public void Rectangle(Rectangle r, RColor color) => Shape(FrameOp.Rectangle, color, [r.X, r.Y, r.Width, r.Height]);
+
+    public void RoundedRectangle(Rectangle r, float roundness, int segments, RColor color) =>
+        Shape(FrameOp.RoundedRectangle, color, [r.X, r.Y, r.Width, r.Height, roundness], segments);
+
+    public void RoundedRectangleLines(Rectangle r, float roundness, int segments, float thickness, RColor color) =>
+        Shape(FrameOp.RoundedRectangleLines, color, [r.X, r.Y, r.Width, r.Height, roundness, thickness], segments);
+
+    public void RectangleLines(Rectangle r, float thickness, RColor color) =>
+        Shape(FrameOp.RectangleLines, color, [r.X, r.Y, r.Width, r.Height, thickness]);
+
+    public void Circle(Vector2 center, float radius, RColor color) => Shape(FrameOp.Circle, color, [center.X, center.Y, radius]);
+
+    public void CircleSector(Vector2 center, float radius, float start, float end, int segments, RColor color) =>
+        Shape(FrameOp.CircleSector, color, [center.X, center.Y, radius, start, end], segments);
+
+    public void Polygon(Vector2 center, int sides, float radius, float rotation, RColor color) =>
+        Shape(FrameOp.Polygon, color, [center.X, center.Y, radius, rotation], sides);
+
+    public void Triangle(Vector2 a, Vector2 b, Vector2 c, RColor color) => Shape(FrameOp.Triangle, color, [a.X, a.Y, b.X, b.Y, c.X, c.Y]);
 
     /// <summary>A 2D primitive with up to eleven operands.</summary>
-    public static void Shape(FrameOp op, RColor color, ReadOnlySpan<float> f, int a = 0, int b = 0, int c = 0, int d = 0)
+    private void Shape(FrameOp op, RColor color, ReadOnlySpan<float> f, int a = 0, int b = 0, int c = 0, int d = 0)
     {
         SyncState();
         var cmd = Op(op, a, b, c, d);
@@ -192,7 +207,7 @@ internal static unsafe class FrameRecorder
         Add(cmd);
     }
 
-    public static void Gradient(int x, int y, int width, int height, RColor top, RColor bottom)
+    public void Gradient(int x, int y, int width, int height, RColor top, RColor bottom)
     {
         SyncState();
         var cmd = Op(FrameOp.GradientRectangle, x, y, width, height);
@@ -201,51 +216,51 @@ internal static unsafe class FrameRecorder
         Add(cmd);
     }
 
-    public static void TexturePro(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RColor tint) =>
+    public void TexturePro(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RColor tint) =>
         Shape(FrameOp.Texture, tint, [source.X, source.Y, source.Width, source.Height, dest.X, dest.Y, dest.Width, dest.Height,
             origin.X, origin.Y, rotation], TextureOf(texture));
 
-    public static void Codepoint(in Font font, int codepoint, Vector2 position, float size, RColor color) =>
+    public void Codepoint(in Font font, int codepoint, Vector2 position, float size, RColor color) =>
         Shape(FrameOp.Codepoint, color, [position.X, position.Y, size], FontOf(font), codepoint);
 
-    public static void Text(in Font font, string text, Vector2 position, float size, float spacing, RColor color)
+    public void Text(in Font font, string text, Vector2 position, float size, float spacing, RColor color)
     {
-        if (!s_strings.TryGetValue(text, out int index))
+        if (!_strings.TryGetValue(text, out int index))
         {
-            index = s_rec!.Strings.Count;
-            s_rec.Strings.Add(text);
-            s_strings[text] = index;
+            index = _rec!.Strings.Count;
+            _rec.Strings.Add(text);
+            _strings[text] = index;
         }
         Shape(FrameOp.Text, color, [position.X, position.Y, size, spacing], FontOf(font), index);
     }
 
-    public static void BeginQuads(Texture2D texture, RColor color)
+    public void BeginQuads(Texture2D texture, RColor color)
     {
         SyncState();
-        s_quadTexture = TextureOf(texture);
-        s_quadColor = color;
-        s_quadStart = s_rec!.Words.Count;
+        _quadTexture = TextureOf(texture);
+        _quadColor = color;
+        _quadStart = _rec!.Words.Count;
     }
 
-    public static void QuadVertex(float u, float v, float x, float y)
+    public void QuadVertex(float u, float v, float x, float y)
     {
-        var words = s_rec!.Words;
+        var words = _rec!.Words;
         words.Add(BitConverter.SingleToInt32Bits(u));
         words.Add(BitConverter.SingleToInt32Bits(v));
         words.Add(BitConverter.SingleToInt32Bits(x));
         words.Add(BitConverter.SingleToInt32Bits(y));
     }
 
-    public static void EndQuads()
+    public void EndQuads()
     {
-        var cmd = Op(FrameOp.Quads, s_quadTexture, (s_rec!.Words.Count - s_quadStart) / 4, s_quadStart);
-        cmd.Color = Pack(s_quadColor);
+        var cmd = Op(FrameOp.Quads, _quadTexture, (_rec!.Words.Count - _quadStart) / 4, _quadStart);
+        cmd.Color = Pack(_quadColor);
         Add(cmd);
     }
 
     // ------------------------------------------------------------------ state read back at each draw
 
-    private static void SyncState()
+    private void SyncState()
     {
         int flags = (GlQuery.IsEnabled(GlQuery.DepthTest) ? (int)StateFlags.DepthTest : 0) |
                     (GlQuery.GetBool(GlQuery.DepthWriteMask) ? (int)StateFlags.DepthMask : 0) |
@@ -253,22 +268,22 @@ internal static unsafe class FrameRecorder
                     (GlQuery.GetInt(GlQuery.CullFaceMode) == GlQuery.Front ? (int)StateFlags.CullFront : 0) |
                     (GlQuery.IsEnabled(GlQuery.Blend) ? (int)StateFlags.Blend : 0);
         int func = GlQuery.GetInt(GlQuery.DepthFunc);
-        if (!s_stateKnown || flags != s_flags || func != s_depthFunc)
+        if (!_stateKnown || flags != _flags || func != _depthFunc)
         {
             Add(Op(FrameOp.State, flags, func));
-            (s_flags, s_depthFunc, s_stateKnown) = (flags, func, true);
+            (_flags, _depthFunc, _stateKnown) = (flags, func, true);
         }
         var projection = Rlgl.GetMatrixProjection();
         var modelView = Rlgl.GetMatrixModelview();
-        if (!s_matricesKnown || projection != s_projection) Add(Op(FrameOp.Projection, MatrixOf(projection)));
-        if (!s_matricesKnown || modelView != s_modelView) Add(Op(FrameOp.ModelView, MatrixOf(modelView)));
-        (s_projection, s_modelView, s_matricesKnown) = (projection, modelView, true);
+        if (!_matricesKnown || projection != _projection) Add(Op(FrameOp.Projection, MatrixOf(projection)));
+        if (!_matricesKnown || modelView != _modelView) Add(Op(FrameOp.ModelView, MatrixOf(modelView)));
+        (_projection, _modelView, _matricesKnown) = (projection, modelView, true);
     }
 
     /// <summary>Emits the program's own uniforms whose values changed since this frame last sent them.</summary>
-    private static void SyncUniforms(Shader shader, int index)
+    private void SyncUniforms(Shader shader, int index)
     {
-        var record = s_rec!.Shaders[index];
+        var record = _rec!.Shaders[index];
         Span<int> value = stackalloc int[16];
         for (int u = 0; u < record.Uniforms.Count; u++)
         {
@@ -283,20 +298,20 @@ internal static unsafe class FrameRecorder
                 else GlQuery.GetUniformfv(shader.Id, uniform.Location, (float*)p);
             }
             var current = value[..words];
-            if (s_uniformValues.TryGetValue((index, u), out var last) && current.SequenceEqual(last)) continue;
-            s_uniformValues[(index, u)] = current.ToArray();
-            int offset = s_rec.Words.Count;
-            foreach (int w in current) s_rec.Words.Add(w);
+            if (_uniformValues.TryGetValue((index, u), out var last) && current.SequenceEqual(last)) continue;
+            _uniformValues[(index, u)] = current.ToArray();
+            int offset = _rec.Words.Count;
+            foreach (int w in current) _rec.Words.Add(w);
             Add(Op(FrameOp.Uniform, index, u, offset, words));
         }
     }
 
     // ------------------------------------------------------------------ resources, once each
 
-    private static int ShaderOf(Shader shader)
+    private int ShaderOf(Shader shader)
     {
-        if (s_shaders.TryGetValue(shader.Id, out int index)) return index;
-        if (!s_sources.TryGetValue(shader.Id, out var source))
+        if (_shaders.TryGetValue(shader.Id, out int index)) return index;
+        if (!_sources.TryGetValue(shader.Id, out var source))
         {
             Fail($"shader {shader.Id} was loaded before the recording was asked for");
             source = (null, null);
@@ -337,16 +352,16 @@ internal static unsafe class FrameRecorder
             }
             record.Uniforms.Add(new UniformRecord(text, location, type, captured));
         }
-        index = s_rec!.Shaders.Count;
-        s_rec.Shaders.Add(record);
-        s_shaders[shader.Id] = index;
+        index = _rec!.Shaders.Count;
+        _rec.Shaders.Add(record);
+        _shaders[shader.Id] = index;
         return index;
     }
 
-    private static int MeshOf(in RMesh mesh)
+    private int MeshOf(in RMesh mesh)
     {
         var key = (mesh.VaoId, (nint)mesh.Vertices, mesh.VertexCount, mesh.TriangleCount);
-        if (s_meshes.TryGetValue(key, out int index)) return index;
+        if (_meshes.TryGetValue(key, out int index)) return index;
         int v = mesh.VertexCount, t = mesh.TriangleCount;
         var record = new MeshRecord
         {
@@ -354,16 +369,16 @@ internal static unsafe class FrameRecorder
             Vertices = Copy(mesh.Vertices, v * 3), Normals = Copy(mesh.Normals, v * 3), TexCoords = Copy(mesh.TexCoords, v * 2),
             Colors = Copy(mesh.Colors, v * 4), Indices = Copy(mesh.Indices, t * 3),
         };
-        index = s_rec!.Meshes.Count;
-        s_rec.Meshes.Add(record);
-        s_meshes[key] = index;
+        index = _rec!.Meshes.Count;
+        _rec.Meshes.Add(record);
+        _meshes[key] = index;
         return index;
     }
 
-    private static T[]? Copy<T>(T* source, int count) where T : unmanaged =>
+    private T[]? Copy<T>(T* source, int count) where T : unmanaged =>
         source == null ? null : new ReadOnlySpan<T>(source, count).ToArray();
 
-    private static int MaterialOf(in RMaterial material, int shader)
+    private int MaterialOf(in RMaterial material, int shader)
     {
         var maps = new MapRecord[MaterialMaps];
         for (int i = 0; i < MaterialMaps; i++)
@@ -372,31 +387,31 @@ internal static unsafe class FrameRecorder
             maps[i] = new MapRecord(TextureOf(map.Texture), Pack(map.Color));
         }
         var key = shader + ":" + string.Join(",", maps);
-        if (s_materials.TryGetValue(key, out int index)) return index;
-        index = s_rec!.Materials.Count;
-        s_rec.Materials.Add(new MaterialRecord { Shader = shader, Maps = maps });
-        s_materials[key] = index;
+        if (_materials.TryGetValue(key, out int index)) return index;
+        index = _rec!.Materials.Count;
+        _rec.Materials.Add(new MaterialRecord { Shader = shader, Maps = maps });
+        _materials[key] = index;
         return index;
     }
 
-    private static int MatrixOf(in Matrix4x4 m)
+    private int MatrixOf(in Matrix4x4 m)
     {
-        if (s_matrices.TryGetValue(m, out int index)) return index;
-        index = s_rec!.Matrices.Count;
-        s_rec.Matrices.Add(m);
-        s_matrices[m] = index;
+        if (_matrices.TryGetValue(m, out int index)) return index;
+        index = _rec!.Matrices.Count;
+        _rec.Matrices.Add(m);
+        _matrices[m] = index;
         return index;
     }
 
-    private static int TextureOf(Texture2D texture)
+    private int TextureOf(Texture2D texture)
     {
         if (texture.Id == 0) return TextureRef.None;
         if (texture.Id == Rlgl.GetTextureIdDefault()) return TextureRef.Default;
-        if (s_colorOf.TryGetValue(texture.Id, out int target)) return TextureRef.ForTarget(target, false);
-        if (s_depthOf.TryGetValue(texture.Id, out target)) return TextureRef.ForTarget(target, true);
-        foreach (var rt in s_colorTargets.Values)
+        if (_colorOf.TryGetValue(texture.Id, out int target)) return TextureRef.ForTarget(target, false);
+        if (_depthOf.TryGetValue(texture.Id, out target)) return TextureRef.ForTarget(target, true);
+        foreach (var rt in _colorTargets.Values)
             if (rt.Texture.Id == texture.Id) return TextureRef.ForTarget(TargetOf(rt), false);
-        if (s_textures.TryGetValue((texture.Id, texture.Width, texture.Height), out int index)) return TextureRef.ForContent(index);
+        if (_textures.TryGetValue((texture.Id, texture.Width, texture.Height), out int index)) return TextureRef.ForContent(index);
 
         var image = LoadImageFromTexture(texture);
         var record = new TextureRecord
@@ -407,15 +422,15 @@ internal static unsafe class FrameRecorder
         int bytes = GetPixelDataSize(image.Width, image.Height, image.Format);
         record.Pixels = image.Data == null ? new byte[bytes] : new ReadOnlySpan<byte>(image.Data, bytes).ToArray();
         UnloadImage(image);
-        index = s_rec!.Textures.Count;
-        s_rec.Textures.Add(record);
-        s_textures[(texture.Id, texture.Width, texture.Height)] = index;
+        index = _rec!.Textures.Count;
+        _rec.Textures.Add(record);
+        _textures[(texture.Id, texture.Width, texture.Height)] = index;
         return TextureRef.ForContent(index);
     }
 
-    private static int FontOf(in Font font)
+    private int FontOf(in Font font)
     {
-        if (s_fonts.TryGetValue(font.Texture.Id, out int index)) return index;
+        if (_fonts.TryGetValue(font.Texture.Id, out int index)) return index;
         var record = new FontRecord
         {
             BaseSize = font.BaseSize, GlyphPadding = font.GlyphPadding, Texture = TextureOf(font.Texture),
@@ -427,49 +442,49 @@ internal static unsafe class FrameRecorder
             var r = font.Recs[i];
             record.Glyphs[i] = new GlyphRecord(g.Value, g.OffsetX, g.OffsetY, g.AdvanceX, r.X, r.Y, r.Width, r.Height);
         }
-        index = s_rec!.Fonts.Count;
-        s_rec.Fonts.Add(record);
-        s_fonts[font.Texture.Id] = index;
+        index = _rec!.Fonts.Count;
+        _rec.Fonts.Add(record);
+        _fonts[font.Texture.Id] = index;
         return index;
     }
 
     /// <summary>The recorded target of a raylib render target: a colour render texture, a depth-only
     /// target (no colour texture) or a multisampled one (neither; its samples read from the bound
     /// framebuffer, so call this with it bound).</summary>
-    private static int TargetOf(RenderTexture2D rt)
+    private int TargetOf(RenderTexture2D rt)
     {
         var kind = rt.Texture.Id != 0 ? TargetKind.Color : rt.Depth.Id != 0 ? TargetKind.Depth : TargetKind.Multisampled;
         int width = kind == TargetKind.Depth ? rt.Depth.Width : rt.Texture.Width;
         int height = kind == TargetKind.Depth ? rt.Depth.Height : rt.Texture.Height;
         var key = (rt.Id, width, height, kind);
-        if (!s_targets.TryGetValue(key, out int index))
+        if (!_targets.TryGetValue(key, out int index))
         {
             var sampling = kind == TargetKind.Color ? GlQuery.SamplingOf(rt.Texture.Id) : default;
             int samples = kind == TargetKind.Multisampled ? GlQuery.GetInt(GlQuery.Samples) : 0;
-            index = s_rec!.Targets.Count;
-            s_rec.Targets.Add(new TargetRecord(kind, width, height, samples, sampling));
-            s_targets[key] = index;
+            index = _rec!.Targets.Count;
+            _rec.Targets.Add(new TargetRecord(kind, width, height, samples, sampling));
+            _targets[key] = index;
         }
-        s_fboTargets[rt.Id] = index;
-        if (kind == TargetKind.Color) s_colorOf[rt.Texture.Id] = index;
-        if (kind == TargetKind.Depth) s_depthOf[rt.Depth.Id] = index;
+        _fboTargets[rt.Id] = index;
+        if (kind == TargetKind.Color) _colorOf[rt.Texture.Id] = index;
+        if (kind == TargetKind.Depth) _depthOf[rt.Depth.Id] = index;
         return index;
     }
 
-    private static int FboTarget(uint fbo)
+    private int FboTarget(uint fbo)
     {
         if (fbo == 0) return -1;
-        if (s_fboTargets.TryGetValue(fbo, out int index)) return index;
-        if (s_colorTargets.TryGetValue(fbo, out var rt)) return TargetOf(rt);
+        if (_fboTargets.TryGetValue(fbo, out int index)) return index;
+        if (_colorTargets.TryGetValue(fbo, out var rt)) return TargetOf(rt);
         Fail($"framebuffer {fbo} was not seen as a render target");
         return -1;
     }
 
     /// <summary>The recording cannot be faithful: it stops, and saving reports why.</summary>
-    private static void Fail(string why)
+    private void Fail(string why)
     {
-        s_failure ??= why;
-        Recording = false;
+        _failure ??= why;
+        Submit.Recording = false;
     }
 
     /// <summary>The OpenGL queries the recording reads state back with.</summary>

@@ -1,0 +1,70 @@
+using System.Globalization;
+using HillRoute.Game.Content;
+using HillRoute.Platform.Core;
+
+namespace HillRoute.Game.State;
+
+/// <summary>
+/// The stored language (<see cref="OptionKeys.Language"/>, an index into <see cref="TextTables.Codes"/>) and the
+/// system's language used while none is stored: on Linux the first of LC_ALL, LC_MESSAGES and LANG that is set
+/// (POSIX's order), elsewhere the user's interface culture.
+/// </summary>
+public static class LanguageChoice
+{
+    /// <summary>The language to start in, as an index into <paramref name="tables"/>.</summary>
+    public static int Read(Engine engine, TextTables tables)
+    {
+        var settings = engine.Settings;
+        if (!settings.HasKey(OptionKeys.Language))
+        {
+            int system = IndexOf(SystemLanguage());
+            return system >= 0 && system < tables.Tables.Count ? system : 0;
+        }
+        if (settings.TryGetInt(OptionKeys.Language, out int stored) && stored >= 0 && stored < tables.Tables.Count) return stored;
+        string shown = settings.TryGetInt(OptionKeys.Language, out stored) ? stored.ToString(CultureInfo.InvariantCulture) : "a float";
+        engine.Log.Warning($"Stored option \"{OptionKeys.Language}\" holds {shown}, which is no language of the game; English is used.");
+        settings.SetInt(OptionKeys.Language, 0);
+        return 0;
+    }
+
+    /// <summary>The system's language as a game language code, or null (tests pin it, so the machine's locale
+    /// does not change what they read).</summary>
+    public static Func<string?> SystemLanguage { get; set; } =
+        () => FromSystem(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture, OperatingSystem.IsLinux());
+
+    /// <summary>Stores the player's choice.</summary>
+    public static void Store(Engine engine, int index) => engine.Settings.SetInt(OptionKeys.Language, index);
+
+    private static int IndexOf(string? code) => code is null ? -1 : Array.IndexOf(TextTables.Codes, code);
+
+    /// <summary>The game's language code for the system's language, or null when it is none of the game's.
+    /// Portuguese of any region reads Brazilian Portuguese, the game's one Portuguese.</summary>
+    public static string? FromSystem(Func<string, string?> environment, CultureInfo uiCulture, bool posixLocale)
+    {
+        if (posixLocale)
+        {
+            foreach (var name in (ReadOnlySpan<string>)["LC_ALL", "LC_MESSAGES", "LANG"])
+            {
+                var value = environment(name);
+                if (string.IsNullOrEmpty(value)) continue;
+                // "de_DE.UTF-8@euro": the language before "_", "-", "." or "@"; "C" and "POSIX" are no language.
+                int end = value.IndexOfAny(['_', '-', '.', '@']);
+                return FromLanguage(end < 0 ? value : value[..end]);
+            }
+            return null;
+        }
+        for (var c = uiCulture; !string.IsNullOrEmpty(c.Name); c = c.Parent)
+            if (FromLanguage(c.TwoLetterISOLanguageName) is { } code) return code;
+        return null;
+    }
+
+    private static string? FromLanguage(string language) => language.ToLowerInvariant() switch
+    {
+        "en" => "en",
+        "de" => "de",
+        "fr" => "fr",
+        "es" => "es",
+        "pt" => "pt-BR",
+        _ => null,
+    };
+}
