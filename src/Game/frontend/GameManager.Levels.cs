@@ -11,10 +11,11 @@ namespace HillRoute.Game.Frontend;
 // Mode and level selection: every way to play writes its choice to the stored keys and loads the play scene.
 public partial class GameManager
 {
-    private const string LevelLabelShort = "<size=20>LEVEL 0{0}</size>";
-    private const string LevelLabel = "<size=20>LEVEL {0}</size>";
-    private const string LevelDoneLabelShort = "<size=15>LEVEL 0{0}</size> \n <size=30>COMPLETED</size>";
-    private const string LevelDoneLabel = "<size=15>LEVEL {0}</size> \n <size=30>COMPLETED</size>";
+    // Keys of the level buttons' labels: levels 1 to 9 are written with a leading 0.
+    private const string LevelLabelShort = "levels.button_short";
+    private const string LevelLabel = "levels.button";
+    private const string LevelDoneLabelShort = "levels.button_done_short";
+    private const string LevelDoneLabel = "levels.button_done";
 
     /// <summary>Whether the last choice was a timed level.</summary>
     public bool isTimeMode;
@@ -164,7 +165,7 @@ public partial class GameManager
             int shown = i + 1;
             if (label != null)
             {
-                label.Text = string.Format(CultureInfo.InvariantCulture, i <= 8 ? LevelLabelShort : LevelLabel, shown);
+                label.Key(i <= 8 ? LevelLabelShort : LevelLabel, shown);
                 label.Color = LevelUnLockedColor;
             }
             SetImage(LevelLockedImage, i, false);
@@ -179,7 +180,7 @@ public partial class GameManager
                 SetImage(LevelPlayImage, i, false);
                 SetImage(ShadowPlay, i, false);
                 if (label != null)
-                    label.Text = string.Format(CultureInfo.InvariantCulture, i <= 8 ? LevelDoneLabelShort : LevelDoneLabel, shown);
+                    label.Key(i <= 8 ? LevelDoneLabelShort : LevelDoneLabel, shown);
             }
         }
     }

@@ -115,7 +115,7 @@ public partial class GameManager : Component
     private void StartHome()
     {
         Time.TimeScale = 1f;
-        if (VersionText != null) VersionText.Text = string.Format(CultureInfo.InvariantCulture, "Version {0}", Engine.App.Version);
+        VersionText?.Key("home.version", Engine.App.Version);
 
         if (Wallet.HasStored)
         {
@@ -130,7 +130,7 @@ public partial class GameManager : Component
         }
 
         LvlNumber = Settings.GetInt(StoredKeys.LevelNumber);
-        if (CurrentLevelText != null) CurrentLevelText.Text = string.Format(CultureInfo.InvariantCulture, "Lvl. {0}", LvlNumber);
+        CurrentLevelText?.Key("home.level", LvlNumber);
         // The image clamps the fill, so a hand-edited level beyond the last (or below 0) shows a full (or empty) bar.
         if (CurrentLevelBar != null) CurrentLevelBar.FillAmount = LvlNumber / (float)LevelData.Default.CareerLevels;
 
@@ -164,7 +164,7 @@ public partial class GameManager : Component
         {
             var mission = MissionManager.instance;
             if (mission?.PauseLevelText != null)
-                mission.PauseLevelText.Text = PauseLine(mission);
+                PauseLine(mission, mission.PauseLevelText);
         }
 
         if ((uint)num >= (uint)GamePanel.Length || GamePanel[num] is null)
@@ -183,12 +183,11 @@ public partial class GameManager : Component
     }
 
     /// <summary>What the pause panel says is being played: the level, the timed run, or the free ride.</summary>
-    private string PauseLine(MissionManager mission)
+    private void PauseLine(MissionManager mission, UIText text)
     {
-        if (mission.IsFreeMode) return "<color=white>FREE   RIDE</color>";
-        if (mission.IsTimeMode)
-            return string.Format(CultureInfo.InvariantCulture, "<color=white>RUN</color>   {0}", Settings.GetInt(StoredKeys.TimeModeStart) + 1L);
-        return string.Format(CultureInfo.InvariantCulture, "<color=white>LEVEL</color>   {0}", mission.LvlNumver + 1L);
+        if (mission.IsFreeMode) text.Key("pause.free_ride");
+        else if (mission.IsTimeMode) text.Key("pause.run", Settings.GetInt(StoredKeys.TimeModeStart) + 1L);
+        else text.Key("pause.level", mission.LvlNumver + 1L);
     }
 
     /// <summary>Plays every panel group backwards, then restarts the group of <paramref name="num"/> (0 to 8).</summary>

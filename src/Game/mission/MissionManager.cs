@@ -111,8 +111,9 @@ public partial class MissionManager : Component
     public UIText? CompleteBonusText;
     public UIText? CompleteHealthBonusText;
     public UIText? CompleteTotalText;
-    public string CompleteChHeadString = "RUN   COMPLETE";
-    public string CompleteHeadString = "LEVEL   COMPLETE";
+    /// <summary>Keys of the complete panel's headings (timed, level mode) in the texts.</summary>
+    public string CompleteChHeadString = "complete.run_title";
+    public string CompleteHeadString = "complete.level_title";
     public string CompleteLevelString = "";
     public string CompleteCoinString = "";
     public string CompleteTimeString = "";

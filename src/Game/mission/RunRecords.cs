@@ -1,3 +1,4 @@
+using HillRoute.Game.Content;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
 using HillRoute.Game.World;
@@ -113,7 +114,7 @@ public sealed class RunRecords : Component
     private void ShowSplit(int point, float now)
     {
         if (SplitText is null) return;
-        string head = RecordTexts.PointName(Kind, point) + "   " + RecordTexts.Precise(now);
+        string head = RecordTexts.PointName(Kind, point, Texts.Of(Engine).Table) + "   " + RecordTexts.Precise(now);
         SplitText.Text = float.IsFinite(LastSplit) ? head + "   " + RecordTexts.ColouredDifference(LastSplit) : head;
         SplitBox?.SetActive(true);
         _hideAt = Time.UnscaledTime + SplitSeconds;
@@ -147,14 +148,16 @@ public sealed class RunRecords : Component
         if (RecordText != null)
         {
             string yours = RecordTexts.Precise(time);
+            var texts = Texts.Of(Engine);
+            string gold = RecordTexts.Hex(RecordTexts.GoldColor);
             // A run not offered (a replay) is compared with the record but never called a new one.
             RecordText.Text = Previous is null
-                ? OfferRecords ? $"<color={RecordTexts.Hex(RecordTexts.GoldColor)}>NEW   RECORD</color>   {yours}" : $"TIME   {yours}"
+                ? OfferRecords ? texts.Format("records.new", gold, yours) : texts.Format("records.time", yours)
                 : NewRecord
-                    ? $"<color={RecordTexts.Hex(RecordTexts.GoldColor)}>NEW   RECORD</color>   {yours}   {RecordTexts.ColouredDifference(time - Previous.Time)}"
-                    : $"RECORD   {RecordTexts.Precise(Previous.Time)}   YOURS   {yours}   {RecordTexts.ColouredDifference(time - Previous.Time)}";
+                    ? texts.Format("records.new_better", gold, yours, RecordTexts.ColouredDifference(time - Previous.Time))
+                    : texts.Format("records.against", RecordTexts.Precise(Previous.Time), yours, RecordTexts.ColouredDifference(time - Previous.Time));
         }
         if (MedalText != null && (uint)Index < (uint)data.Levels.Count)
-            MedalText.Text = RecordTexts.MedalLine(data, Kind, Index, data.MedalFor(Kind, Index, time), result: true);
+            MedalText.Text = RecordTexts.MedalLine(data, Kind, Index, data.MedalFor(Kind, Index, time), result: true, texts: Texts.Of(Engine).Table);
     }
 }

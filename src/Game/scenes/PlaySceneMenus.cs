@@ -116,22 +116,22 @@ public sealed class PlaySceneMenus
         gm.GarageAimate = pauseAnim;
         panels[PlayPanel.Pause] = pausePanel.SceneObject;
         var pauseCard = UI.Card(pauseContent, "Card", 560, 656);
-        UI.Text(pauseCard, "Heading", "PAUSED", UITheme.TitleSize).Place(Anchor.Top, 0, 34, 500, 60).AsBold();
+        KeyedUI.Text(pauseCard, "Heading", "pause.title", UITheme.TitleSize).Place(Anchor.Top, 0, 34, 500, 60).AsBold();
         PauseLevelText = UI.Text(pauseCard, "PauseLevelText", "", UITheme.HeadingSize - 4, MenuKit.Muted).Place(Anchor.Top, 0, 100, 500, 40);
-        var resume = UI.Button(pauseCard, "ResumeBtn", "RESUME", () => { gm.SetPanel(PlayPanel.Driving); gm.GamePause(false); })
+        var resume = KeyedUI.Button(pauseCard, "ResumeBtn", "pause.resume", () => { gm.SetPanel(PlayPanel.Driving); gm.GamePause(false); })
             .Place(Anchor.Top, 0, 166, 380, 70).Primary();
         resume.Label!.FontSize = 30;
         pausePanel.BackButton = resume;
         pausePanel.DefaultButton = resume;
         // The level again from its start, as the failed panel's RETRY does.
-        UI.Button(pauseCard, RestartButtonName, "RESTART", () => MissionManager.instance?.Reload()).Place(Anchor.Top, 0, 252, 380, 60);
-        var levelBtn = UI.Button(pauseCard, "PauseLevelBtn", "CHOOSE LEVEL", () => OpenList(PlayPanel.Pause)).Place(Anchor.Top, 0, 328, 380, 60);
-        var leaveBtn = UI.Button(pauseCard, "PauseLeaveBtn", "END THE RIDE", gm.LeavePanel).Place(Anchor.Top, 0, 328, 380, 60);
-        var randomBtn = UI.Button(pauseCard, "PauseRandomBtn", "NEW RANDOM LEVEL", () => gm.SetMode(2)).Place(Anchor.Top, 0, 328, 380, 60);
+        KeyedUI.Button(pauseCard, RestartButtonName, "pause.restart", () => MissionManager.instance?.Reload()).Place(Anchor.Top, 0, 252, 380, 60);
+        var levelBtn = KeyedUI.Button(pauseCard, "PauseLevelBtn", "pause.choose_level", () => OpenList(PlayPanel.Pause)).Place(Anchor.Top, 0, 328, 380, 60);
+        var leaveBtn = KeyedUI.Button(pauseCard, "PauseLeaveBtn", "pause.end_ride", gm.LeavePanel).Place(Anchor.Top, 0, 328, 380, 60);
+        var randomBtn = KeyedUI.Button(pauseCard, "PauseRandomBtn", "pause.new_random", () => gm.SetMode(2)).Place(Anchor.Top, 0, 328, 380, 60);
         gm.PauseLevelBtn = levelBtn.SceneObject;
         gm.PauseLeaveBtn = leaveBtn.SceneObject;
         gm.PauseRandomBtn = randomBtn.SceneObject;
-        UI.Button(pauseCard, "PauseHomeBtn", "MAIN MENU", gm.HomeWithAd).Place(Anchor.Top, 0, 404, 380, 60);
+        KeyedUI.Button(pauseCard, "PauseHomeBtn", "pause.main_menu", gm.HomeWithAd).Place(Anchor.Top, 0, 404, 380, 60);
         SoundSwitches(pauseCard, gm, 488);
         OptionsPages.AddPageButtons(pauseCard, UI.Canvas(scene, "OptionsCanvas", Canvas.PromptLayer), scene.Engine, 566);
 
@@ -141,7 +141,7 @@ public sealed class PlaySceneMenus
         panels[PlayPanel.Failed] = failed.SceneObject;
         PanelSound(failed.SceneObject, GeneratedClips.MissionFailed);
         FailedContent = UI.Card(failedContent, "Card", 640, 520);
-        failed.DefaultButton = UI.Button(FailedContent, "FailedHomeBtn", "MAIN MENU", gm.HomeWithAd).Place(Anchor.Bottom, 0, -30, 300, 60);
+        failed.DefaultButton = KeyedUI.Button(FailedContent, "FailedHomeBtn", "pause.main_menu", gm.HomeWithAd).Place(Anchor.Bottom, 0, -30, 300, 60);
 
         // 3: mission complete, with one object per mode.
         var complete = MenuKit.Screen(Canvas, "CompletePanel", out var completeContent, out var completeAnim, UITheme.Overlay, slide: 24f);
@@ -151,15 +151,15 @@ public sealed class PlaySceneMenus
         CompleteContent = UI.Card(completeContent, "Card", 720, 580);
         var buttons = UI.Group(CompleteContent, "Buttons").Place(Anchor.Bottom, 0, -30, 640, 62);
         var levelObj = UI.Group(buttons, "CompleteLevelObj");
-        UI.Button(levelObj, "CompleteLevelsBtn", "LEVELS", () => OpenList(PlayPanel.Complete)).Place(Anchor.Left, 0, 0, 200, 62);
+        KeyedUI.Button(levelObj, "CompleteLevelsBtn", "complete.levels", () => OpenList(PlayPanel.Complete)).Place(Anchor.Left, 0, 0, 200, 62);
         var freeObj = UI.Group(buttons, "CompleteFreeObj");
-        UI.Button(freeObj, "CompleteFreeHomeBtn", "MAIN MENU", gm.HomeWithAd).Place(Anchor.Center, 0, 0, 260, 62).Primary();
+        KeyedUI.Button(freeObj, "CompleteFreeHomeBtn", "pause.main_menu", gm.HomeWithAd).Place(Anchor.Center, 0, 0, 260, 62).Primary();
         var randomObj = UI.Group(buttons, "CompleteRandomObj");
-        UI.Button(randomObj, "CompleteRandomBtn", "NEW RANDOM LEVEL", () => gm.SetMode(2)).Place(Anchor.Right, 0, 0, 300, 62).Primary();
+        KeyedUI.Button(randomObj, "CompleteRandomBtn", "pause.new_random", () => gm.SetMode(2)).Place(Anchor.Right, 0, 0, 300, 62).Primary();
         gm.CompleteLevelObj = levelObj.SceneObject;
         gm.CompleteFreeObj = freeObj.SceneObject;
         gm.CompleteRandomObj = randomObj.SceneObject;
-        var doubleBtn = UI.Button(CompleteContent, "DoubleRewBtn", "REWARD   DOUBLED", null).Place(Anchor.Bottom, 0, -106, 320, 52);
+        var doubleBtn = KeyedUI.Button(CompleteContent, "DoubleRewBtn", "complete.doubled", null).Place(Anchor.Bottom, 0, -106, 320, 52);
         doubleBtn.Interactable = false;
         // Every completion pays double before the panel shows, so the button reads as a badge, not as a
         // button that cannot be pressed.
@@ -177,14 +177,14 @@ public sealed class PlaySceneMenus
         var career = MenuKit.Screen(Canvas, "CareerLevels", out var careerContent, out var careerAnim, new Color(0.03f, 0.04f, 0.07f, 0.9f));
         gm.LevelTimeAimate = careerAnim;
         panels[PlayPanel.CareerList] = career.SceneObject;
-        MenuKit.Heading(careerContent, "CHOOSE A LEVEL", "The level starts at once.");
+        MenuKit.Heading(careerContent, "levels.choose_level", "levels.choose_level.line");
         MenuKit.BackButton(career, careerContent, gm.BackFromLevelPanel);
         career.DefaultButton = MenuKit.CareerGrid(careerContent, gm, CareerLevels, 150);
 
         var timed = MenuKit.Screen(Canvas, "TimedLevels", out var timedContent, out var timedAnim, new Color(0.03f, 0.04f, 0.07f, 0.9f));
         gm.Panel5Aimate = timedAnim;
         panels[PlayPanel.TimedList] = timed.SceneObject;
-        MenuKit.Heading(timedContent, "CHOOSE A RUN", "Five stops in a row against the clock.");
+        MenuKit.Heading(timedContent, "levels.choose_run", "levels.choose_run.line");
         MenuKit.BackButton(timed, timedContent, () => gm.SetPanel(_listOpenedFrom));
         timed.DefaultButton = MenuKit.TimedGrid(timedContent, gm, TimedLevels, 160);
 
@@ -208,11 +208,11 @@ public sealed class PlaySceneMenus
     private static void SoundSwitches(UIPanel card, GameManager gm, float y)
     {
         var music = UI.Button(card, "PauseMusicBtn", string.Empty, gm.SetMusicOnOff).Place(Anchor.Top, -96, y, 180, 60);
-        UI.Text(music, "Label", "MUSIC", UITheme.SmallSize).Place(Anchor.Left, 14, 0, 80, 40).AsBold().Align(TextAlign.Left);
+        KeyedUI.Text(music, "Label", "settings.music", UITheme.SmallSize).Place(Anchor.Left, 14, 0, 80, 40).AsBold().Align(TextAlign.Left);
         gm.MusicOff = UI.Image(music, "MusicOff", MenuKit.SwitchOffSprite).Place(Anchor.Right, -10, 0, 70, 36).Raycast(false);
         gm.MusicOn = UI.Image(music, "MusicOn", MenuKit.SwitchOnSprite).Place(Anchor.Right, -10, 0, 70, 36).Raycast(false);
         var sound = UI.Button(card, "PauseSoundBtn", string.Empty, gm.SetSoundOnOff).Place(Anchor.Top, 96, y, 180, 60);
-        UI.Text(sound, "Label", "SOUND", UITheme.SmallSize).Place(Anchor.Left, 14, 0, 80, 40).AsBold().Align(TextAlign.Left);
+        KeyedUI.Text(sound, "Label", "settings.sound", UITheme.SmallSize).Place(Anchor.Left, 14, 0, 80, 40).AsBold().Align(TextAlign.Left);
         gm.SoundOff = UI.Image(sound, "SoundOff", MenuKit.SwitchOffSprite).Place(Anchor.Right, -10, 0, 70, 36).Raycast(false);
         gm.SoundOn = UI.Image(sound, "SoundOn", MenuKit.SwitchOnSprite).Place(Anchor.Right, -10, 0, 70, 36).Raycast(false);
     }

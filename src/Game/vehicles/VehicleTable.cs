@@ -12,13 +12,13 @@ public sealed record DrivingRules(float ReverseMph, float LooseGroundTopSpeedSha
 /// <summary>Where the following camera sits behind a vehicle.</summary>
 public sealed record CameraEntry(float Distance, float Height, float Angle = 13f, float CloseScale = 0.6f);
 
-/// <summary>One vehicle of the table: its look, chassis, level-0 upgrade values, garage percentages (engine,
+/// <summary>One vehicle of the table (its name and line in the garage are texts, "garage.vehicle_N"): its look, chassis, level-0 upgrade values, garage percentages (engine,
 /// steering, brakes), gearing, top speed, nitro boost (MPH that two seconds of the nitro's push add, before the
 /// engine's own share, which falls as it revs higher) and camera; and the
 /// figures it is tuned to on a flat road at level 0 (seconds from 0 to 30 MPH, turning circle in units at full
 /// lock), which the tests measure; and its price in coins (garage vehicles only: a fresh balance pays for the first).</summary>
 public sealed record VehicleEntry(
-    string Name, string Description, string Style, float[] Color,
+    string Name, string Style, float[] Color,
     float[] Size, float Clearance, float Mass, float WheelRadius, float WheelWidth, float Travel,
     float ComHeight, float AngularDrag,
     int Engine, int Steer, int Brake, int[] Percent,

@@ -1,3 +1,4 @@
+using HillRoute.Game.Content;
 using System.Globalization;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.State;
@@ -53,7 +54,8 @@ public class VehicleUpgrader : Component
 
     /// <summary>Top level of an item, the one the labels show as finished.</summary>
     public const int TopLevel = 3;
-    public const string Done = "DONE";
+    /// <summary>The key of the cost text of an upgrade at its top level ("DONE").</summary>
+    public const string DoneKey = "garage.done";
 
     private static UpgradeSteps Steps => VehicleTable.Default.Upgrades;
 
@@ -177,7 +179,7 @@ public class VehicleUpgrader : Component
         int level = Level(stored);
         if (level >= TopLevel || level >= caseMoney.Length)
         {
-            if (label != null) label.Text = Done;
+            if (label != null) label.Text = Texts.Of(this)[DoneKey];
             plus?.SceneObject.SetActive(false);
         }
         else if (label != null) label.Text = caseMoney[level].ToString(CultureInfo.InvariantCulture);
