@@ -26,6 +26,7 @@ launch=()
 if [[ -z "${DISPLAY:-}" ]]; then launch=(xvfb-run -a -s "-screen 0 1280x720x24"); fi
 work="$(mktemp -d)"
 out="$work/results"
+touch "$out"
 trap 'rm -rf "$work"' EXIT
 
 settings="$work/settings.json"
@@ -33,7 +34,8 @@ for ((r = 0; r < runs; r++)); do
     for g in "${games[@]}"; do
         printf '{"version": 1, "ints": {"quality": %s}, "floats": {}}\n' "$quality" > "$settings"
         line="$("${launch[@]}" dotnet "$g" --benchmark-switch --settings "$settings" 2>/dev/null | grep '^benchmark-switch:' || true)"
-        [[ -n "$line" ]] && echo "$g|$line" >> "$out"
+        if [[ -n "$line" ]]; then echo "$g|$line" >> "$out"
+        else echo "$g printed no benchmark-switch: line (a game built after the measuring options moved out takes the bench host's DLL)" >&2; fi
     done
 done
 

@@ -30,6 +30,7 @@ launch=()
 if [[ -z "${DISPLAY:-}" ]]; then launch=(xvfb-run -a -s "-screen 0 1280x720x24"); fi
 work="$(mktemp -d)"
 out="$work/results"
+touch "$out"
 trap 'rm -rf "$work"' EXIT
 
 for q in $levels; do
@@ -39,7 +40,8 @@ for q in $levels; do
         for g in "${games[@]}"; do
             printf '{"version": 1, "ints": {"levelnumber": %s, "quality": %s}, "floats": {}}\n' "$level" "$q" > "$settings"
             line="$("${launch[@]}" dotnet "$g" --scene "$scene" --quality "$q" --benchmark "$frames" --settings "$settings" 2>/dev/null | grep '^benchmark:' || true)"
-            [[ -n "$line" ]] && echo "$g|$q|$line" >> "$out"
+            if [[ -n "$line" ]]; then echo "$g|$q|$line" >> "$out"
+            else echo "$g printed no benchmark: line (a game built after the measuring options moved out takes the bench host's DLL)" >&2; fi
         done
     done
 done

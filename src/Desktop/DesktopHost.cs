@@ -174,8 +174,13 @@ public sealed class DesktopHost : IDisposable
             if (last && _options.ScreenshotPath is { } path) screenshotOk = Screenshots.Save(path, engine.Log);
             if (!closing)
             {
-                foreach (var addOn in _addOns) addOn.AfterDraw(engine);
-                if (!_addOns.Any(a => a.SlowedFrame)) _renderer!.FrameWorked(GetFrameTime());
+                bool slowed = false;
+                foreach (var addOn in _addOns)
+                {
+                    addOn.AfterDraw(engine);
+                    slowed |= addOn.SlowedFrame;
+                }
+                if (!slowed) _renderer!.FrameWorked(GetFrameTime());
             }
             EndDrawing();
             if (!closing)

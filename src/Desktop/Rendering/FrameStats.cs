@@ -6,7 +6,7 @@ namespace HillRoute.Desktop.Rendering;
 /// <summary>
 /// What the last frame cost: its wall time, the engine's share (input, game, physics, audio), the
 /// renderer's draw calls and triangles (all passes) and the 3D render scale. Fed by the host and the
-/// renderer; read by the frame-time read-out and the window benchmark.
+/// renderer; read by the frame-time read-out and, as an engine service, by host add-ons (the bench host's benchmarks).
 /// </summary>
 internal sealed class FrameStats
 {

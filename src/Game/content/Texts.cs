@@ -29,7 +29,9 @@ namespace HillRoute.Game.Content;
 /// UI.Text(card, "Title", "", size).Key("controls.title");          // bound: re-read when the language changes
 /// button.Label!.Key("level.number", n);                            // bound with arguments
 /// texts.Changed += Refresh;                // for texts built in code (unsubscribe when the owner goes)
+/// RecordTexts.Precise(seconds, texts.Culture) // times with the language's decimal separator, as Difference
 /// </code>
+/// A number placed in a text goes in as an argument (not pre-formatted), so it takes the language's separators.
 /// <see cref="SetLanguage"/> stores the choice ("language", <see cref="OptionKeys.Language"/>) and raises
 /// <see cref="Changed"/> at once; bound texts update themselves, so no panel needs building again.
 /// </summary>

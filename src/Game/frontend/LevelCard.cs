@@ -1,5 +1,5 @@
-using HillRoute.Game.Content;
 using System.Globalization;
+using HillRoute.Game.Content;
 using HillRoute.Game.State;
 using HillRoute.Game.World;
 using HillRoute.Platform.Core;
@@ -69,7 +69,7 @@ public sealed class LevelCard : Component
         var (low, high) = data.Reward(kind, index);
         Set(Reward, low == high ? texts.Format("card.reward", low) : texts.Format("card.reward_range", low, high));
         var best = RecordBook.Of(Engine).Best(kind, index);
-        Set(Best, best is null ? texts["card.no_best"] : texts.Format("card.best", RecordTexts.Precise(best.Time)));
+        Set(Best, best is null ? texts["card.no_best"] : texts.Format("card.best", RecordTexts.Precise(best.Time, texts.Culture)));
         Set(BestBy, best is null ? string.Empty : RecordTexts.SetBy(best, texts.Table));
         Set(Medals, RecordTexts.MedalLine(data, kind, index, Medal.None, "\n", texts: texts.Table));
     }

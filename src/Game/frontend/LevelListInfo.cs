@@ -1,5 +1,5 @@
-using HillRoute.Game.Content;
 using System.Globalization;
+using HillRoute.Game.Content;
 using HillRoute.Game.State;
 using HillRoute.Game.World;
 using HillRoute.Platform.Core;
@@ -61,7 +61,7 @@ public sealed class LevelListInfo : Component
             var record = book.Best(e.Kind, e.Index);
             var medal = record is null ? Medal.None : data.MedalFor(e.Kind, e.Index, record.Time);
             e.Medal.Color = record is null ? RecordTexts.NoMedalColor.WithAlpha(0.35f) : RecordTexts.MedalColor(medal);
-            e.Best.Text = record is null ? texts["levels.no_time"] : RecordTexts.Precise(record.Time);
+            e.Best.Text = record is null ? texts["levels.no_time"] : RecordTexts.Precise(record.Time, texts.Culture);
             var (low, high) = data.Reward(e.Kind, e.Index);
             string reward = low == high ? low.ToString(CultureInfo.InvariantCulture)
                 : string.Format(CultureInfo.InvariantCulture, "{0}-{1}", low, high);

@@ -114,8 +114,10 @@ public sealed class RunRecords : Component
     private void ShowSplit(int point, float now)
     {
         if (SplitText is null) return;
-        string head = RecordTexts.PointName(Kind, point, Texts.Of(Engine).Table) + "   " + RecordTexts.Precise(now);
-        SplitText.Text = float.IsFinite(LastSplit) ? head + "   " + RecordTexts.ColouredDifference(LastSplit) : head;
+        var texts = Texts.Of(Engine);
+        var culture = texts.Culture;
+        string head = RecordTexts.PointName(Kind, point, texts.Table) + "   " + RecordTexts.Precise(now, culture);
+        SplitText.Text = float.IsFinite(LastSplit) ? head + "   " + RecordTexts.ColouredDifference(LastSplit, culture) : head;
         SplitBox?.SetActive(true);
         _hideAt = Time.UnscaledTime + SplitSeconds;
     }
@@ -147,15 +149,16 @@ public sealed class RunRecords : Component
         var data = LevelData.Default;
         if (RecordText != null)
         {
-            string yours = RecordTexts.Precise(time);
             var texts = Texts.Of(Engine);
+            var culture = texts.Culture;
+            string yours = RecordTexts.Precise(time, culture);
             string gold = RecordTexts.Hex(RecordTexts.GoldColor);
             // A run not offered (a replay) is compared with the record but never called a new one.
             RecordText.Text = Previous is null
                 ? OfferRecords ? texts.Format("records.new", gold, yours) : texts.Format("records.time", yours)
                 : NewRecord
-                    ? texts.Format("records.new_better", gold, yours, RecordTexts.ColouredDifference(time - Previous.Time))
-                    : texts.Format("records.against", RecordTexts.Precise(Previous.Time), yours, RecordTexts.ColouredDifference(time - Previous.Time));
+                    ? texts.Format("records.new_better", gold, yours, RecordTexts.ColouredDifference(time - Previous.Time, culture))
+                    : texts.Format("records.against", RecordTexts.Precise(Previous.Time, culture), yours, RecordTexts.ColouredDifference(time - Previous.Time, culture));
         }
         if (MedalText != null && (uint)Index < (uint)data.Levels.Count)
             MedalText.Text = RecordTexts.MedalLine(data, Kind, Index, data.MedalFor(Kind, Index, time), result: true, texts: Texts.Of(Engine).Table);

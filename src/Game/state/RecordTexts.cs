@@ -15,13 +15,15 @@ public static class RecordTexts
     public static readonly Color BronzeColor = new(0.82f, 0.52f, 0.3f);
     public static readonly Color NoMedalColor = new(0.45f, 0.48f, 0.55f);
 
-    /// <summary>"mm:ss.t", tenths truncated; "--:--.-" for no time.</summary>
-    public static string Precise(float seconds)
+    /// <summary>"mm:ss.t", tenths truncated; "--:--.-" for no time. The tenths follow <paramref name="culture"/>'s
+    /// decimal separator (the language's, <c>Texts.Culture</c>; the invariant "." when null).</summary>
+    public static string Precise(float seconds, CultureInfo? culture = null)
     {
-        if (!float.IsFinite(seconds) || seconds < 0f) return "--:--.-";
+        string point = (culture ?? CultureInfo.InvariantCulture).NumberFormat.NumberDecimalSeparator;
+        if (!float.IsFinite(seconds) || seconds < 0f) return "--:--" + point + "-";
         int tenths = (int)MathF.Min(seconds * 10f, 99 * 600 + 599);
         int m = tenths / 600, s = tenths / 10 % 60, t = tenths % 10;
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}.{2}", m, s, t);
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}{2}{3}", m, s, point, t);
     }
 
     /// <summary>"mm:ss" of whole seconds (medal times and limits).</summary>
@@ -33,16 +35,16 @@ public static class RecordTexts
     }
 
     /// <summary>A difference to a record: "-1.4 s" ahead, "+0.3 s" behind (tenths, rounded away from the record).</summary>
-    public static string Difference(float delta)
+    public static string Difference(float delta, CultureInfo? culture = null)
     {
         if (!float.IsFinite(delta)) return "";
         float tenths = MathF.Round(MathF.Abs(delta) * 10f, MidpointRounding.AwayFromZero) / 10f;
-        return string.Format(CultureInfo.InvariantCulture, "{0}{1:0.0} s", delta < 0f ? "-" : "+", tenths);
+        return string.Format(culture ?? CultureInfo.InvariantCulture, "{0}{1:0.0} s", delta < 0f ? "-" : "+", tenths);
     }
 
     /// <summary>The difference in the colour of its sign, as rich text.</summary>
-    public static string ColouredDifference(float delta) =>
-        $"<color={Hex(delta < 0f ? Ahead : Behind)}>{Difference(delta)}</color>";
+    public static string ColouredDifference(float delta, CultureInfo? culture = null) =>
+        $"<color={Hex(delta < 0f ? Ahead : Behind)}>{Difference(delta, culture)}</color>";
 
     public static Color MedalColor(Medal medal) => medal switch
     {

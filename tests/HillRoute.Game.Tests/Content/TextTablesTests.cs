@@ -143,4 +143,18 @@ public class TextTablesTests
         texts.SetLanguage("es");
         Assert.Equal("30 MPH", units.Format(30f));
     }
+
+    [Theory]
+    [InlineData("en", 83.47f, "01:23.4", -1.44f, "-1.4 s", 10500, "10,500")]
+    [InlineData("de", 83.47f, "01:23,4", 0.25f, "+0,3 s", 10500, "10.500")]
+    [InlineData("fr", float.NaN, "--:--,-", -12.06f, "-12,1 s", 10500, "10\u00a0500")]
+    [InlineData("es", 5999.9f, "99:59,9", 0f, "+0,0 s", 999, "999")]
+    [InlineData("pt-BR", 0f, "00:00,0", 2f, "+2,0 s", 1234567, "1.234.567")]
+    public void TimesAndNumbersReadInTheLanguage(string code, float time, string precise, float delta, string difference, int number, string grouped)
+    {
+        var culture = TextTables.Default.Find(code)!.Culture;
+        Assert.Equal(precise, RecordTexts.Precise(time, culture));
+        Assert.Equal(difference, RecordTexts.Difference(delta, culture));
+        Assert.Equal(System.Text.RegularExpressions.Regex.Unescape(grouped), number.ToString("N0", culture));
+    }
 }
