@@ -1,5 +1,5 @@
-using HillRoute.Game.Content;
 using System.Globalization;
+using HillRoute.Game.Content;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
 using HillRoute.Platform.Rendering;

@@ -1,6 +1,6 @@
-using HillRoute.Game.State;
-using HillRoute.Game.Content;
 using System.Globalization;
+using HillRoute.Game.Content;
+using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Audio;
 using HillRoute.Platform.Core;

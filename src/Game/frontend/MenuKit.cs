@@ -1,6 +1,6 @@
-using HillRoute.Game.Content;
 using System.Globalization;
 using System.Numerics;
+using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.State;
 using HillRoute.Platform.Core;

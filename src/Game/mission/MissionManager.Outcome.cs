@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using HillRoute.Game.Content;
 using HillRoute.Game.Ads;
+using HillRoute.Game.Content;
 using HillRoute.Game.State;
 using HillRoute.Game.World;
 using HillRoute.Platform.Audio;

@@ -1,8 +1,8 @@
-using HillRoute.Game.Content;
 using System.Globalization;
 using System.IO.Compression;
 using System.IO.Hashing;
 using System.Text;
+using HillRoute.Game.Content;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Replays;

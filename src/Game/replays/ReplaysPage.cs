@@ -1,5 +1,5 @@
-using HillRoute.Game.Content;
 using System.Globalization;
+using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Scenes;
 using HillRoute.Game.State;

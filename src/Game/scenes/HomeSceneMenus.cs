@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using HillRoute.Game.Content;
 using HillRoute.Game.Ads;
+using HillRoute.Game.Content;
 using HillRoute.Game.Effects;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.World;

@@ -1,5 +1,5 @@
-using HillRoute.Game.Content;
 using System.Numerics;
+using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
 using HillRoute.Game.Replays;
