@@ -41,7 +41,8 @@ public sealed partial class TextKeysInCodeTests
                 foreach (Match m in KeyLiteral().Matches(lines[i]))
                 {
                     string key = m.Groups[1].Value;
-                    if (!groups.Contains(key[..key.IndexOf('.')]) || key.EndsWith(".json", StringComparison.Ordinal)) continue;
+                    // A key's first word names a group of the table; a literal ending in "_" is the head of a composed key.
+                    if (!groups.Contains(key[..key.IndexOf('.')]) || key.EndsWith(".json", StringComparison.Ordinal) || key.EndsWith('_')) continue;
                     seen++;
                     if (!english.ContainsKey(key)) missing.Add($"{Path.GetFileName(file)}:{i + 1}: \"{key}\"");
                 }
@@ -55,9 +56,11 @@ public sealed partial class TextKeysInCodeTests
     public void TheKeysTheCodeComposesAreInTheEnglishTableToo()
     {
         var english = TextTables.Default.English.Entries;
+        using var host = new HillRoute.Platform.Hosting.HeadlessHost();
         var composed = Enumerable.Range(0, VehicleTable.Default.Vehicles.Count)
             .SelectMany(n => new[] { GarageInfoDisplay.NameKey(n), GarageInfoDisplay.LineKey(n) })
             .Concat(HomeSceneMenus.QualityKeys)
+            .Concat(KeyBindings.Of(host.Engine).Actions.All.Select(ControlsPage.ActionKey))
             .ToList();
         Assert.Equal(QualitySettings.Levels.Count, HomeSceneMenus.QualityKeys.Length);
         Assert.All(composed, k => Assert.True(english.ContainsKey(k), k));
