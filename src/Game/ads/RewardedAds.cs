@@ -17,7 +17,7 @@ public class RewardedAds : Component
     public const string Placement = "rewardedVideo";
 
     /// <summary>The controller of the current scene; the newest one wins.</summary>
-    public static RewardedAds? instance;
+    public static RewardedAds? instance { get => EngineSlot<RewardedAds>.Value; set => EngineSlot<RewardedAds>.Value = value; }
 
     private Action<AdShowResult>? _onResult;
 

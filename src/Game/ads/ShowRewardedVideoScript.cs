@@ -12,7 +12,7 @@ namespace HillRoute.Game.Ads;
 public class ShowRewardedVideoScript : Component
 {
     /// <summary>The adapter of the current scene; every request goes through it.</summary>
-    public static ShowRewardedVideoScript? instance;
+    public static ShowRewardedVideoScript? instance { get => EngineSlot<ShowRewardedVideoScript>.Value; set => EngineSlot<ShowRewardedVideoScript>.Value = value; }
 
     protected override void OnCreate() => instance = this;
 

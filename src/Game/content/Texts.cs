@@ -45,7 +45,8 @@ public sealed class Texts
         _engine = engine;
         All = tables;
         foreach (var problem in tables.Problems) engine.Log.Warning(problem);
-        _table = tables.Tables[LanguageChoice.Read(engine, tables)];
+        _table = tables.Tables[LanguageChoice.Read(engine, tables, out string source)];
+        engine.Log.Info($"Language: {_table.Name} ({_table.Code}), {source}.");
     }
 
     /// <summary>The engine's texts: the stored language, else the system's, else English (read on first use).</summary>

@@ -201,7 +201,8 @@ public static class CabMeshes
     {
         int glyph = Math.Clamp(gear + 1, 0, s_glyphBits.Length - 1);
         int i = glyph * 4 + (left ? 1 : 0) + (right ? 2 : 0);
-        return s_displays[i] ??= BuildDisplay(s_glyphBits[glyph], left, right);
+        // Scenes of several engines may ask at once: the first display made is the one kept.
+        return s_displays[i] ?? Interlocked.CompareExchange(ref s_displays[i], BuildDisplay(s_glyphBits[glyph], left, right), null) ?? s_displays[i]!;
     }
 
     private static Mesh BuildDisplay(byte bits, bool left, bool right)

@@ -14,7 +14,7 @@ namespace HillRoute.Game.Frontend;
 /// </summary>
 public class CameraTransition : Component
 {
-    public static CameraTransition? instance;
+    public static CameraTransition? instance { get => EngineSlot<CameraTransition>.Value; set => EngineSlot<CameraTransition>.Value = value; }
 
     /// <summary>The camera (or the rig carrying it) that is moved.</summary>
     public Transform? CamRef;

@@ -20,8 +20,8 @@ namespace HillRoute.Game.Frontend;
 /// </summary>
 public partial class GameManager : Component
 {
-    /// <summary>The menu controller of the current scene.</summary>
-    public static GameManager? instance;
+    /// <summary>The menu controller of the running engine's scene.</summary>
+    public static GameManager? instance { get => EngineSlot<GameManager>.Value; set => EngineSlot<GameManager>.Value = value; }
 
     public const string PlaySceneName = "Play";
 

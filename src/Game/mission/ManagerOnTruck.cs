@@ -9,7 +9,7 @@ namespace HillRoute.Game.Mission;
 /// </summary>
 public class ManagerOnTruck : Component
 {
-    public static ManagerOnTruck? instance;
+    public static ManagerOnTruck? instance { get => EngineSlot<ManagerOnTruck>.Value; set => EngineSlot<ManagerOnTruck>.Value = value; }
 
     public SceneObject? Door;
     public SceneObject? DoorOpen;

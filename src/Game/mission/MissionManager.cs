@@ -24,7 +24,7 @@ namespace HillRoute.Game.Mission;
 public partial class MissionManager : Component
 {
     /// <summary>The mission controller of the current scene (none in the home scene).</summary>
-    public static MissionManager? instance;
+    public static MissionManager? instance { get => EngineSlot<MissionManager>.Value; set => EngineSlot<MissionManager>.Value = value; }
 
     // --- modes and flags
     public bool IsFreeMode;

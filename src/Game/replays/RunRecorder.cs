@@ -26,7 +26,7 @@ public sealed class RunRecorder : Component, IVehicleInputTap
     public const byte DoorMark = 8, CargoMark = 16, ResetMark = 32;
     private const byte InputFlags = VehicleStepInput.HandBrakeFlag | VehicleStepInput.NitroFlag | VehicleStepInput.ControlActiveFlag;
 
-    public static RunRecorder? instance;
+    public static RunRecorder? instance { get => EngineSlot<RunRecorder>.Value; set => EngineSlot<RunRecorder>.Value = value; }
 
     /// <summary>The random seed of the run (set by the scene builder: the watched replay's, or a new one).</summary>
     public int Seed;

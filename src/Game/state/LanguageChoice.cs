@@ -11,21 +11,31 @@ namespace HillRoute.Game.State;
 /// </summary>
 public static class LanguageChoice
 {
-    /// <summary>The language to start in, as an index into <paramref name="tables"/>.</summary>
-    public static int Read(Engine engine, TextTables tables)
+    /// <summary>The language to start in, as an index into <paramref name="tables"/>; <paramref name="source"/> says
+    /// where it came from ("stored", "the system's", "the default").</summary>
+    public static int Read(Engine engine, TextTables tables, out string source)
     {
         var settings = engine.Settings;
+        source = "the default";
         if (!settings.HasKey(OptionKeys.Language))
         {
-            int system = IndexOf(SystemLanguage());
-            return system >= 0 && system < tables.Tables.Count ? system : 0;
+            int system = IndexOf(engine.Options.Values.TryGetValue(SystemLanguageOption, out var code) ? code : SystemLanguage());
+            if (system < 0 || system >= tables.Tables.Count) return 0;
+            source = "the system's";
+            return system;
         }
+        source = "stored";
         if (settings.TryGetInt(OptionKeys.Language, out int stored) && stored >= 0 && stored < tables.Tables.Count) return stored;
+        source = "the default";
         string shown = settings.TryGetInt(OptionKeys.Language, out stored) ? stored.ToString(CultureInfo.InvariantCulture) : "a float";
         engine.Log.Warning($"Stored option \"{OptionKeys.Language}\" holds {shown}, which is no language of the game; English is used.");
         settings.SetInt(OptionKeys.Language, 0);
         return 0;
     }
+
+    /// <summary>The engine option that stands in for the system's language of that engine alone (a game language
+    /// code; tests run side by side, each with its own).</summary>
+    public const string SystemLanguageOption = "system-language";
 
     /// <summary>The system's language as a game language code, or null (tests pin it, so the machine's locale
     /// does not change what they read).</summary>

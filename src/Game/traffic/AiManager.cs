@@ -26,7 +26,7 @@ public class AiManager : Component
     public const float ClearRadius = 7f;
 
     /// <summary>The play scene's traffic manager.</summary>
-    public static AiManager? instance;
+    public static AiManager? instance { get => EngineSlot<AiManager>.Value; set => EngineSlot<AiManager>.Value = value; }
 
     public bool UseThrowable = true;
     public bool IsTimeActive = true;

@@ -20,7 +20,7 @@ namespace HillRoute.Game.Vehicles;
 /// </summary>
 public class VehicleManager : Component
 {
-    public static VehicleManager? instance;
+    public static VehicleManager? instance { get => EngineSlot<VehicleManager>.Value; set => EngineSlot<VehicleManager>.Value = value; }
 
     public FollowCamera? BikeCam;
     public Minimap? MinMap;

@@ -18,7 +18,7 @@ namespace HillRoute.Game.Vehicles;
 /// </summary>
 public class VehicleUpgrader : Component
 {
-    public static VehicleUpgrader? instance;
+    public static VehicleUpgrader? instance { get => EngineSlot<VehicleUpgrader>.Value; set => EngineSlot<VehicleUpgrader>.Value = value; }
 
     /// <summary>Maximum steering angle (degrees) of the stored vehicle, from the last <see cref="SetVehicleConfig"/>.</summary>
     public int DefaultSteer = 10;

@@ -62,7 +62,7 @@ internal sealed class PlayRoadNetwork
         net.Track1 = scene.CreateObject(LevelData.Track1);
         net.Track2 = scene.CreateObject(LevelData.Track2);
         world.BuildRoads(scene, net.ParentOf);
-        world.BuildNavigation(scene, track);
+        net.BuildNavigation(scene, track);
         net.BuildLanes(scene);
         net.BuildPathNodes(scene);
         net.BuildFallVolumes(scene);
@@ -80,8 +80,8 @@ internal sealed class PlayRoadNetwork
         {
             var road = World.Roads[i];
             var parent = ParentOf(World.Layouts[i]) ?? Waypoints;
-            var with = World.BuildLane(scene, road, road.Name + " With Travel", withTravel: true, parent);
-            var against = World.BuildLane(scene, road, road.Name + " Against Travel", withTravel: false, parent);
+            var with = BuildLane(scene, World, road, road.Name + " With Travel", withTravel: true, parent);
+            var against = BuildLane(scene, World, road, road.Name + " Against Travel", withTravel: false, parent);
             Lanes[road.Name] = (with, against);
             var spawnHolder = ParentOf(World.Layouts[i]) is { } layout ? layout : spawnParent;
             int count = Math.Max(1, (int)(road.Length / SpawnSpacing));
@@ -98,6 +98,29 @@ internal sealed class PlayRoadNetwork
         }
     }
 
+    /// <summary>The navigation graph along the centre lines of the roads switched on for <paramref name="track"/>,
+    /// both ways; roads meeting at a junction connect.</summary>
+    private void BuildNavigation(Scene scene, int track)
+    {
+        var graph = NavigationGraph.Of(scene);
+        for (int i = 0; i < World.Roads.Count; i++)
+            if (LevelData.LayoutOn(World.Layouts[i], track)) World.Roads[i].AddNavigationEdges(graph);
+    }
+
+    /// <summary>Waypoints down the middle of one lane of <paramref name="road"/>, about every 9 units: the
+    /// right-hand lane in travel order, or the other lane against it.</summary>
+    private static WaypointContainer BuildLane(Scene scene, PlayWorld world, RoadPath road, string name, bool withTravel, SceneObject parent)
+    {
+        var container = scene.CreateObject(name, parent).AddComponent<WaypointContainer>();
+        foreach (var p in road.LanePoints(withTravel, RoadPath.SampleSpacing * 3f))
+        {
+            var point = scene.CreateObject("Waypoint", container.SceneObject);
+            point.Transform.Position = world.Queries.OnGround(p);
+        }
+        container.CollectChildren();
+        return container;
+    }
+
     /// <summary>Path nodes every ~9 units down the ring's travel lane, each linked to the next and back.</summary>
     private void BuildPathNodes(Scene scene)
     {
@@ -106,7 +129,7 @@ internal sealed class PlayRoadNetwork
         {
             var o = scene.CreateObject("Node", parent);
             o.Tag = PathNodeTag;
-            o.Transform.Position = new Vector3(p.X, MathF.Max(p.Y, World.SurfaceHeight(p.X, p.Z) + RoadPath.SurfaceLift), p.Z);
+            o.Transform.Position = World.Queries.OnGround(p);
             PathNodes.Add(o.AddComponent<NodePoint>());
         }
         for (int i = 0; i < PathNodes.Count; i++)

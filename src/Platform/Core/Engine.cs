@@ -23,7 +23,14 @@ public sealed class EngineOptions
 /// </summary>
 public sealed class Engine : IDisposable
 {
+    // The engine that last ran in this flow of control: a thread, or a test and the tasks it starts.
+    private static readonly AsyncLocal<Engine?> s_current = new();
+    private static int s_slotCount;
+
     private readonly Dictionary<Type, object> _services = new();
+    private readonly Engine? _before;
+    private object?[] _slots = new object?[16];
+    private int _nextObjectId;
 
     public Engine(EngineOptions? options = null)
     {
@@ -35,7 +42,32 @@ public sealed class Engine : IDisposable
         Settings = new StoredSettings(Options.SettingsPath, Log);
         App = new Application(this, Options.Version, Options.UrlOpener ?? new DesktopUrlOpener());
         Scenes = new SceneManager(this);
+        _before = s_current.Value;
+        s_current.Value = this;
     }
+
+    /// <summary>The engine that was last created, loaded a scene or ran a frame in this flow of control (the
+    /// thread, or the asynchronous flow a test runs in); what <see cref="EngineSlot{T}"/> reads. Null outside any.</summary>
+    public static Engine? Current => s_current.Value;
+
+    /// <summary>Makes this engine <see cref="Current"/> (a no-op when it already is: nothing is allocated).</summary>
+    internal void MakeCurrent()
+    {
+        if (!ReferenceEquals(s_current.Value, this)) s_current.Value = this;
+    }
+
+    internal static int AllocateSlot() => Interlocked.Increment(ref s_slotCount) - 1;
+
+    internal object? GetSlot(int index) => index < _slots.Length ? _slots[index] : null;
+
+    internal void SetSlot(int index, object? value)
+    {
+        if (index >= _slots.Length) Array.Resize(ref _slots, Math.Max(index + 1, _slots.Length * 2));
+        _slots[index] = value;
+    }
+
+    /// <summary>The next object number of this engine (so a run numbers its objects the same whatever else runs).</summary>
+    internal int NextObjectId() => Interlocked.Increment(ref _nextObjectId);
 
     public EngineOptions Options { get; }
     public EngineLog Log { get; }
@@ -98,6 +130,7 @@ public sealed class Engine : IDisposable
     /// delayed calls, animation and after-animation calls, then end-of-frame destruction.</summary>
     public void RunFrame(float unscaledDeltaSeconds)
     {
+        MakeCurrent();
         int steps = Time.BeginFrame(unscaledDeltaSeconds);
         Input.UpdateAxes(Time.UnscaledDeltaTime);
         Settings.Poll(Time.UnscaledDeltaTime);
@@ -157,8 +190,14 @@ public sealed class Engine : IDisposable
 
     public void Dispose()
     {
+        MakeCurrent();
         Scenes.ActiveScene.Unload();
         Settings.Dispose();
         Log.Dispose();
+        // The engine that was current when this one was made is current again (null if it was disposed first).
+        s_current.Value = _before is { _disposed: false } ? _before : null;
+        _disposed = true;
     }
+
+    private bool _disposed;
 }

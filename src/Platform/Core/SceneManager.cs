@@ -59,6 +59,7 @@ public sealed class SceneManager
     public Scene Load(int index)
     {
         var def = RequireDefinition(index);
+        _engine.MakeCurrent();
         _pending = null;
         var scene = new Scene(_engine, def.Name, index);
         using (LoadTimings.Begin($"scene {def.Name} build"))

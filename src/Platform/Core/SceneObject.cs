@@ -5,7 +5,6 @@ namespace HillRoute.Platform.Core;
 /// <summary>A named object of a scene: a transform, components and children.</summary>
 public sealed class SceneObject
 {
-    private static int s_nextInstanceId = 1;
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
@@ -14,7 +13,7 @@ public sealed class SceneObject
     {
         Scene = scene;
         Name = name;
-        InstanceId = Interlocked.Increment(ref s_nextInstanceId);
+        InstanceId = scene.Engine.NextObjectId();
         Transform = new Transform(this);
     }
 

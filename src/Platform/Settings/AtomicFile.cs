@@ -21,8 +21,15 @@ public static class AtomicFile
     private const int NameAttempts = 16;
 
     /// <summary>A test's hook, called with the temporary file once it is written and flushed, before it is
-    /// renamed over the target: an exception thrown there is a write that failed at that moment.</summary>
-    internal static Action<string>? BeforeRename;
+    /// renamed over the target: an exception thrown there is a write that failed at that moment. It holds for the
+    /// flow of control that set it (the test and the tasks it starts), not for tests running beside it.</summary>
+    internal static Action<string>? BeforeRename
+    {
+        get => s_beforeRename.Value;
+        set => s_beforeRename.Value = value;
+    }
+
+    private static readonly AsyncLocal<Action<string>?> s_beforeRename = new();
 
     /// <summary>Replaces <paramref name="path"/> with <paramref name="content"/>. Throws what the file system
     /// reports (a full disk, a read-only or removed folder) with nothing changed but a temporary file removed.</summary>

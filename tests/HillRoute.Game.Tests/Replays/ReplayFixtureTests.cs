@@ -7,6 +7,7 @@ using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
 using Xunit.Abstractions;
+using static HillRoute.Game.Tests.Replays.ReplayFixtureTests;
 
 namespace HillRoute.Game.Tests.Replays;
 
@@ -17,19 +18,17 @@ namespace HillRoute.Game.Tests.Replays;
 /// drive fails here; if it is meant, bump <see cref="ReplayFile.CurrentSimulationVersion"/> and record them again:
 /// <c>HILLROUTE_RERECORD_REPLAYS=1 dotnet test tests/HillRoute.Game.Tests -c Release --filter ReplayFixtureTests</c>.
 /// </summary>
-public sealed class ReplayFixtureTests(ITestOutputHelper output)
+public abstract class ReplayFixtureTests<TPart>(ITestOutputHelper output) where TPart : ITablePart
 {
-    private const string RerecordVariable = "HILLROUTE_RERECORD_REPLAYS";
-
     /// <summary>Fixture name, then the stored free mode, timed flag, timed start, level and vehicle, and whether the
     /// autopilot drives (else the vehicle drives in circles).</summary>
-    public static TheoryData<string, int, int, int, int, int, bool> Fixtures() => new()
+    public static IEnumerable<object[]> Fixtures() => TableParts.Rows<TPart>(new TheoryData<string, int, int, int, int, int, bool>
     {
         { "level-10-traffic", 0, 0, 0, 9, 1, true },
         { "level-13-truck", 0, 0, 0, 12, 4, true },
         { "timed-01", 0, 1, 0, 0, 0, true },
         { "level-01-circles", 0, 0, 0, 0, 3, false },
-    };
+    });
 
     [Theory]
     [MemberData(nameof(Fixtures))]
@@ -52,6 +51,12 @@ public sealed class ReplayFixtureTests(ITestOutputHelper output)
         output.WriteLine($"{name}: {replay.Outcome} after {replay.Seconds:0.0} s, {new FileInfo(path).Length} bytes " +
                          $"({new FileInfo(path).Length / (replay.Seconds / 60f):0} bytes a minute)");
     }
+}
+
+/// <summary>Recording a fixture, where the fixtures are, and the driver of the run in circles.</summary>
+public static class ReplayFixtureTests
+{
+    internal const string RerecordVariable = "HILLROUTE_RERECORD_REPLAYS";
 
     /// <summary>A run of the real play scene at 0.1 s frames, driven by the autopilot or in circles, to its end.</summary>
     internal static ReplayFile Record(int free, int timed, int start, int level, int vehicle, bool pilot)
@@ -64,7 +69,7 @@ public sealed class ReplayFixtureTests(ITestOutputHelper output)
         return RunRecorder.instance!.Result!;
     }
 
-    private static string FixtureFolder([CallerFilePath] string source = "") =>
+    internal static string FixtureFolder([CallerFilePath] string source = "") =>
         Path.Combine(Path.GetDirectoryName(source)!, "fixtures");
 
     /// <summary>Holds the gas and full right lock through the on-screen slots.</summary>
@@ -79,4 +84,16 @@ public sealed class ReplayFixtureTests(ITestOutputHelper output)
             }
         }
     }
+}
+
+public sealed class ReplayFixtureTestsPart1(ITestOutputHelper output) : ReplayFixtureTests<ReplayFixtureTestsPart1>(output), ITablePart
+{
+    public static int Number => 0;
+    public static int Count => 2;
+}
+
+public sealed class ReplayFixtureTestsPart2(ITestOutputHelper output) : ReplayFixtureTests<ReplayFixtureTestsPart2>(output), ITablePart
+{
+    public static int Number => 1;
+    public static int Count => 2;
 }

@@ -18,7 +18,7 @@ namespace HillRoute.Game.Tests.Scenes;
 /// <summary>Along the autopilot's drive of every career level (and the truck with its container), a camera in each
 /// view follows the driven vehicle as the play scene's camera does; after every frame none of them may be inside a
 /// solid collider, under the ground or roads, or (but for the driver's seat) inside the drawn vehicle or its trailer.</summary>
-public sealed class CameraClearanceTests(ITestOutputHelper output)
+public abstract class CameraClearanceTests<TPart>(ITestOutputHelper output) where TPart : ITablePart
 {
     private static readonly Lazy<PlayWorld> s_world = new(() => new PlayWorld());
 
@@ -28,14 +28,14 @@ public sealed class CameraClearanceTests(ITestOutputHelper output)
         (FollowView.High, false, "high"), (FollowView.Chase, true, "look-back"),
     ];
 
-    public static TheoryData<int, int, int> Drives()
+    public static IEnumerable<object[]> Drives()
     {
         var data = new TheoryData<int, int, int>();
         for (int l = 0; l < LevelData.Default.CareerLevels; l++) data.Add(l, LevelData.Default.Levels[l].Vehicle, 0);
         data.Add(0, 4, 2);
         // The truck with the container, the tallest load, round the town and out on the hill.
         data.Add(9, 4, 2);
-        return data;
+        return TableParts.Rows<TPart>(data);
     }
 
     [Theory]
@@ -138,4 +138,22 @@ public sealed class CameraClearanceTests(ITestOutputHelper output)
         }
         return null;
     }
+}
+
+public sealed class CameraClearanceTestsPart1(ITestOutputHelper output) : CameraClearanceTests<CameraClearanceTestsPart1>(output), ITablePart
+{
+    public static int Number => 0;
+    public static int Count => 3;
+}
+
+public sealed class CameraClearanceTestsPart2(ITestOutputHelper output) : CameraClearanceTests<CameraClearanceTestsPart2>(output), ITablePart
+{
+    public static int Number => 1;
+    public static int Count => 3;
+}
+
+public sealed class CameraClearanceTestsPart3(ITestOutputHelper output) : CameraClearanceTests<CameraClearanceTestsPart3>(output), ITablePart
+{
+    public static int Number => 2;
+    public static int Count => 3;
 }

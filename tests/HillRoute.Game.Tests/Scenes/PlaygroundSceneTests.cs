@@ -57,7 +57,7 @@ public class PlaygroundSceneTests
         Assert.Contains(MinimapSystem.Of(scene).Icons, i => i.SceneObject == bus.SceneObject && i.IsOnMap);
 
         var traffic = AiManager.instance!.AIControllers;
-        Assert.Equal(DrivingPlayground.TrafficCount, traffic.Count);
+        Assert.Equal(Game.Scenes.PlayScene.TrafficCount, traffic.Count);
         Assert.All(traffic, car =>
         {
             Assert.Equal("ai", car.SceneObject.Tag);

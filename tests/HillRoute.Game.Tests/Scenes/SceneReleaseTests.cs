@@ -5,6 +5,7 @@ using HillRoute.Platform.Hosting;
 
 namespace HillRoute.Game.Tests.Scenes;
 
+[Collection(RunAlone.Name)]
 public class SceneReleaseTests
 {
     private const int FramesPerScene = 30;

@@ -11,26 +11,26 @@ using HillRoute.Platform.Hosting;
 using HillRoute.Platform.Physics;
 using HillRoute.Platform.Vehicles;
 using Xunit.Abstractions;
+using static HillRoute.Game.Tests.Scenes.VergeCrossingTests;
 
 namespace HillRoute.Game.Tests.Scenes;
 
 /// <summary>Every vehicle driven across a road of the real play world, from the grass on one side over a verge stone
 /// or a bench, the verge, the asphalt and the other verge onto the grass beyond, at several angles and speeds, under
 /// throttle all the way: it never comes to a stop. Places where a tree, a house or a post stands in the way are passed over.</summary>
-public sealed class VergeCrossingTests(ITestOutputHelper output)
+public abstract class VergeCrossingTests<TPart>(ITestOutputHelper output) where TPart : ITablePart
 {
-    private const float Step = 0.02f;
     /// <summary>How far onto the grass each side the crossing starts and ends, beyond the verge.</summary>
     private const float OnGrass = 5f;
 
-    public static TheoryData<int, float, float> Crossings()
+    public static IEnumerable<object[]> Crossings()
     {
         var data = new TheoryData<int, float, float>();
         for (int v = 0; v < PlayerVehicleDesigns.Count; v++)
             foreach (float angle in new[] { 25f, 55f, 90f })
                 foreach (float mph in new[] { 5f, 20f, 40f })
                     data.Add(v, angle, mph);
-        return data;
+        return TableParts.Rows<TPart>(data);
     }
 
     [Theory]
@@ -76,29 +76,6 @@ public sealed class VergeCrossingTests(ITestOutputHelper output)
             $"{c.SceneObject.Name} at {angle}° and {mph} MPH from {from}: {driven:0.0} of {run:0.0} units in {t:0.0} s, longest stand {longest:0.0} s"));
         Assert.True(longest < 0.5f, $"stood for {longest:0.0} s at {c.Transform.Position}");
         Assert.True(driven >= run, $"covered {driven:0.0} of {run:0.0} units in {t:0.0} s, at {c.Transform.Position}");
-    }
-
-    /// <summary>Free ride (on the summit's layout unless another free area is named): no traffic, no mission points.</summary>
-    internal static HeadlessHost FreeRide(int vehicle, int? area = null)
-    {
-        var host = new HeadlessHost { FrameDuration = Step };
-        host.Engine.Scenes.Register(GameScenes.Play, new PlayScene());
-        var s = host.Engine.Settings;
-        s.SetInt(StoredKeys.FreeMode, 1);
-        s.SetInt(StoredKeys.LevelNumber, area ?? LevelData.Default.FreeAreas[^1]);
-        s.SetInt(StoredKeys.VehicleNumber, vehicle);
-        host.LoadScene(GameScenes.Play);
-        host.RunFrames(2);
-        return host;
-    }
-
-    /// <summary>Puts the vehicle (and its trailer) at a pose as the reset does, then gives both a velocity.</summary>
-    internal static void Place(HeadlessHost host, PlayerVehicleController c, Vector3 at, Quaternion heading, Vector3 velocity)
-    {
-        VehicleRecovery.Place(c, at, heading);
-        c.Body!.Velocity = velocity;
-        if (c.SceneObject.GetComponent<TrailerManager>() is { Trailer: { ActiveInHierarchy: true } trailer })
-            trailer.GetComponent<RigidBody>()!.Velocity = velocity;
     }
 
     /// <summary>Where the crossing starts (on the grass, <see cref="OnGrass"/> beyond a verge) and which way it heads:
@@ -148,11 +125,57 @@ public sealed class VergeCrossingTests(ITestOutputHelper output)
     /// reach of <paramref name="probe"/>. Stones and benches do not count: they must never stop a vehicle.</summary>
     private static bool Stopper(HeadlessHost host, Vector3 probe, int mask)
     {
-        host.Scene.Physics.OverlapSphere(probe, 3.5f, s_hits, mask | Layers.Mask(GameLayers.LowProp));
-        foreach (var hit in s_hits)
+        var hits = new List<Collider>();
+        host.Scene.Physics.OverlapSphere(probe, 3.5f, hits, mask | Layers.Mask(GameLayers.LowProp));
+        foreach (var hit in hits)
             if (hit.SceneObject.Name is not ("Stone" or "Bench")) return true;
         return false;
     }
+}
 
-    private static readonly List<Collider> s_hits = new();
+/// <summary>The free ride the crossings are driven in, and the placing of the vehicle in it (other drives use them too).</summary>
+public static class VergeCrossingTests
+{
+    internal const float Step = 0.02f;
+
+    /// <summary>Free ride (on the summit's layout unless another free area is named): no traffic, no mission points.</summary>
+    internal static HeadlessHost FreeRide(int vehicle, int? area = null)
+    {
+        var host = new HeadlessHost { FrameDuration = Step };
+        host.Engine.Scenes.Register(GameScenes.Play, new PlayScene());
+        var s = host.Engine.Settings;
+        s.SetInt(StoredKeys.FreeMode, 1);
+        s.SetInt(StoredKeys.LevelNumber, area ?? LevelData.Default.FreeAreas[^1]);
+        s.SetInt(StoredKeys.VehicleNumber, vehicle);
+        host.LoadScene(GameScenes.Play);
+        host.RunFrames(2);
+        return host;
+    }
+
+    /// <summary>Puts the vehicle (and its trailer) at a pose as the reset does, then gives both a velocity.</summary>
+    internal static void Place(HeadlessHost host, PlayerVehicleController c, Vector3 at, Quaternion heading, Vector3 velocity)
+    {
+        VehicleRecovery.Place(c, at, heading);
+        c.Body!.Velocity = velocity;
+        if (c.SceneObject.GetComponent<TrailerManager>() is { Trailer: { ActiveInHierarchy: true } trailer })
+            trailer.GetComponent<RigidBody>()!.Velocity = velocity;
+    }
+}
+
+public sealed class VergeCrossingTestsPart1(ITestOutputHelper output) : VergeCrossingTests<VergeCrossingTestsPart1>(output), ITablePart
+{
+    public static int Number => 0;
+    public static int Count => 3;
+}
+
+public sealed class VergeCrossingTestsPart2(ITestOutputHelper output) : VergeCrossingTests<VergeCrossingTestsPart2>(output), ITablePart
+{
+    public static int Number => 1;
+    public static int Count => 3;
+}
+
+public sealed class VergeCrossingTestsPart3(ITestOutputHelper output) : VergeCrossingTests<VergeCrossingTestsPart3>(output), ITablePart
+{
+    public static int Number => 2;
+    public static int Count => 3;
 }

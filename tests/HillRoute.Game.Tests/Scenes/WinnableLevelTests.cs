@@ -16,24 +16,25 @@ namespace HillRoute.Game.Tests.Scenes;
 /// host, with the vehicle the level is designed for and with the slowest of the five, and must complete
 /// the mission within the time limit; the completion pays into "money". Each run prints its margin. The run's
 /// recording, replayed through a fresh play scene at another frame rate, ends on the same step with the same
-/// mission time, clock and points, to the bit.</summary>
-public sealed class WinnableLevelTests(ITestOutputHelper output)
+/// mission time, clock and points, to the bit.
+/// The table is split into parts (<see cref="ITablePart"/>) so the runner drives several levels at once.</summary>
+public abstract class WinnableLevelTests<TPart>(ITestOutputHelper output) where TPart : ITablePart
 {
     /// <summary>The vehicle with the least engine power for its mass.</summary>
     public static readonly int Slowest = PlayerVehicleDesigns.All.MinBy(d => d.BaseEngine / d.Body().Mass)!.Number;
 
-    public static TheoryData<int, bool> CareerLevels()
+    public static IEnumerable<object[]> CareerLevels()
     {
         var data = new TheoryData<int, bool>();
         for (int l = 0; l < LevelData.Default.CareerLevels; l++) { data.Add(l, false); data.Add(l, true); }
-        return data;
+        return TableParts.Rows<TPart>(data);
     }
 
-    public static TheoryData<int, bool> TimedRuns()
+    public static IEnumerable<object[]> TimedRuns()
     {
         var data = new TheoryData<int, bool>();
         for (int r = 0; r < LevelData.Default.TimedRuns; r++) { data.Add(r, false); data.Add(r, true); }
-        return data;
+        return TableParts.Rows<TPart>(data);
     }
 
     [Theory]
@@ -92,4 +93,52 @@ public sealed class WinnableLevelTests(ITestOutputHelper output)
         var replayed = ReplayRuns.Play(ReplayRuns.ThroughFile(recorder.Result!), 1f / 60f);
         Assert.Equal(recorded, replayed);
     }
+}
+
+public sealed class WinnableLevelTestsPart1(ITestOutputHelper output) : WinnableLevelTests<WinnableLevelTestsPart1>(output), ITablePart
+{
+    public static int Number => 0;
+    public static int Count => 8;
+}
+
+public sealed class WinnableLevelTestsPart2(ITestOutputHelper output) : WinnableLevelTests<WinnableLevelTestsPart2>(output), ITablePart
+{
+    public static int Number => 1;
+    public static int Count => 8;
+}
+
+public sealed class WinnableLevelTestsPart3(ITestOutputHelper output) : WinnableLevelTests<WinnableLevelTestsPart3>(output), ITablePart
+{
+    public static int Number => 2;
+    public static int Count => 8;
+}
+
+public sealed class WinnableLevelTestsPart4(ITestOutputHelper output) : WinnableLevelTests<WinnableLevelTestsPart4>(output), ITablePart
+{
+    public static int Number => 3;
+    public static int Count => 8;
+}
+
+public sealed class WinnableLevelTestsPart5(ITestOutputHelper output) : WinnableLevelTests<WinnableLevelTestsPart5>(output), ITablePart
+{
+    public static int Number => 4;
+    public static int Count => 8;
+}
+
+public sealed class WinnableLevelTestsPart6(ITestOutputHelper output) : WinnableLevelTests<WinnableLevelTestsPart6>(output), ITablePart
+{
+    public static int Number => 5;
+    public static int Count => 8;
+}
+
+public sealed class WinnableLevelTestsPart7(ITestOutputHelper output) : WinnableLevelTests<WinnableLevelTestsPart7>(output), ITablePart
+{
+    public static int Number => 6;
+    public static int Count => 8;
+}
+
+public sealed class WinnableLevelTestsPart8(ITestOutputHelper output) : WinnableLevelTests<WinnableLevelTestsPart8>(output), ITablePart
+{
+    public static int Number => 7;
+    public static int Count => 8;
 }

@@ -13,11 +13,9 @@ public class LanguageChoiceTests
     {
         var dir = Directory.CreateTempSubdirectory("hillroute-language-").FullName;
         var path = Path.Combine(dir, "settings.json");
-        var system = LanguageChoice.SystemLanguage;
         try
         {
-            LanguageChoice.SystemLanguage = () => "es";
-            using (var first = new HeadlessHost(new EngineOptions { SettingsPath = path }))
+            using (var first = new HeadlessHost(new EngineOptions { SettingsPath = path, Values = { [LanguageChoice.SystemLanguageOption] = "es" } }))
             {
                 Assert.Equal("es", Texts.Of(first.Engine).Language);
                 Assert.False(first.Engine.Settings.HasKey(OptionKeys.Language));
@@ -32,7 +30,6 @@ public class LanguageChoiceTests
         }
         finally
         {
-            LanguageChoice.SystemLanguage = system;
             Directory.Delete(dir, true);
         }
     }
@@ -43,20 +40,11 @@ public class LanguageChoiceTests
     [InlineData(int.MaxValue)]
     public void ABadStoredLanguageFallsBackToEnglishWithALogLine(int stored)
     {
-        var system = LanguageChoice.SystemLanguage;
-        try
-        {
-            LanguageChoice.SystemLanguage = () => "de";
-            using var host = new HeadlessHost();
-            host.Engine.Settings.SetInt(OptionKeys.Language, stored);
-            Assert.Equal("en", Texts.Of(host.Engine).Language);
-            Assert.Single(host.Engine.Log.Recent(), l => l.Contains("[Warning]") && l.Contains("\"language\"") && l.Contains("English"));
-            Assert.Equal(0, host.Engine.Settings.GetInt(OptionKeys.Language));
-        }
-        finally
-        {
-            LanguageChoice.SystemLanguage = system;
-        }
+        using var host = new HeadlessHost(new EngineOptions { Values = { [LanguageChoice.SystemLanguageOption] = "de" } });
+        host.Engine.Settings.SetInt(OptionKeys.Language, stored);
+        Assert.Equal("en", Texts.Of(host.Engine).Language);
+        Assert.Single(host.Engine.Log.Recent(), l => l.Contains("[Warning]") && l.Contains("\"language\"") && l.Contains("English"));
+        Assert.Equal(0, host.Engine.Settings.GetInt(OptionKeys.Language));
     }
 
     [Fact]
