@@ -33,6 +33,8 @@ public sealed class ControlsPage : Component
     {
         Cancel();
         Refresh();
+        // The page opens on the idle line, in the language now chosen.
+        SetStatus(Texts.Of(Engine)[IdleKey]);
     }
 
     protected override void OnDisabled() => Cancel();
