@@ -3,6 +3,7 @@ using HillRoute.Game.Scenes;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Benchmarks;
 

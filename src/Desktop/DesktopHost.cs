@@ -7,6 +7,7 @@ using Raylib_cs;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
 using HillRoute.Platform.Physics;
+using HillRoute.Platform.Settings;
 using HillRoute.Platform.Rendering;
 using static Raylib_cs.Raylib;
 
@@ -77,6 +78,7 @@ public sealed class DesktopHost : IDisposable
         int plus = version.IndexOf('+');
         if (plus > 0) version = version[..plus];
         var engine = _engine = new Engine(_options.ToEngineOptions(version, _game.ProductName));
+        EngineSettings.Attach(engine);
         engine.Log.Info($"{_game.Title} {version} starting; settings {engine.Settings.Path}, log {engine.Log.FilePath ?? "(console)"}.");
         engine.AddService(new QualitySettings(_options.Quality ?? QualitySettings.DefaultLevel));
         engine.AddService(_stats);

@@ -5,6 +5,7 @@ using HillRoute.Desktop;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Scenes;
 using HillRoute.Platform.Core;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.TestHost;
 

@@ -7,6 +7,7 @@ using HillRoute.Game.State;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
 using HillRoute.Platform.Interface;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Window.Tests;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using HillRoute.Game.State;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
 
@@ -32,7 +31,7 @@ namespace HillRoute.Game.Content;
 /// RecordTexts.Precise(seconds, texts.Culture) // times with the language's decimal separator, as Difference
 /// </code>
 /// A number placed in a text goes in as an argument (not pre-formatted), so it takes the language's separators.
-/// <see cref="SetLanguage"/> stores the choice ("language", <see cref="OptionKeys.Language"/>) and raises
+/// <see cref="SetLanguage"/> stores the choice ("language", <see cref="LanguageChoice.Key"/>) and raises
 /// <see cref="Changed"/> at once; bound texts update themselves, so no panel needs building again.
 /// </summary>
 public sealed class Texts

@@ -1,4 +1,5 @@
 using HillRoute.Game.Content;
+using HillRoute.Game.State;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
 

@@ -36,8 +36,8 @@ public class GarageInfoDisplay : Component
     protected override void OnFrame() => Refresh();
 
     /// <summary>The key of vehicle <paramref name="number"/>'s name ("garage.vehicle_0") and of its line.</summary>
-    public static string NameKey(int number) => RecordTexts.VehicleNameKey(number);
-    public static string LineKey(int number) => NameKey(number) + ".line";
+    public static string NameKey(int number) => VehicleTable.NameKey(number);
+    public static string LineKey(int number) => VehicleTable.LineKey(number);
 
     private void Refresh()
     {

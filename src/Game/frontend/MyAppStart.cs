@@ -3,6 +3,7 @@ using HillRoute.Game.Content;
 using HillRoute.Game.State;
 using HillRoute.Platform.Ads;
 using HillRoute.Platform.Core;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Frontend;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using HillRoute.Game.Content;
-using HillRoute.Game.Frontend;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Audio;
@@ -156,13 +155,16 @@ public partial class MissionManager : Component
     public event Action? Completed;
 
     private StoredSettings Settings => Engine.Settings;
-    private static GameManager? Menu => GameManager.instance;
-
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate()
+    {
+        instance = this;
+        OfferPorts();
+    }
 
     protected override void OnDestroyed()
     {
         if (instance == this) instance = null;
+        WithdrawPorts();
     }
 
     // ------------------------------------------------------------------ start-up

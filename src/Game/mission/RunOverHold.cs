@@ -1,12 +1,12 @@
 using System.Numerics;
 using HillRoute.Game.Content;
-using HillRoute.Game.Frontend;
 using HillRoute.Game.State;
 using HillRoute.Game.Traffic;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
 using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Settings;
 using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Mission;
@@ -50,8 +50,8 @@ public sealed class RunOverHold : Component
 
     protected override void OnFrame()
     {
-        var gm = GameManager.instance;
-        var failed = gm is { GamePanel.Length: > PlayPanel.Failed } ? gm.GamePanel[PlayPanel.Failed] : null;
+        var panels = MenuPorts.Panels(Engine);
+        var failed = panels.Length > PlayPanel.Failed ? panels[PlayPanel.Failed] : null;
         bool shown = failed is { ActiveInHierarchy: true };
         if (shown && !_wasShown && !Holding && Engine.Settings.GetInt(StoredKeys.RewardSelector) == 8)
             Begin(failed!);

@@ -111,7 +111,7 @@ public sealed class ReplayFile
     public string VehicleName => VehicleNameIn(TextTables.Default.English);
 
     /// <summary>The garage's name of the run's vehicle in the language of <paramref name="texts"/>.</summary>
-    public string VehicleNameIn(TextTable texts) => texts.Entries[RecordTexts.VehicleNameKey(VehicleNumber)];
+    public string VehicleNameIn(TextTable texts) => texts.Entries[VehicleTable.NameKey(VehicleNumber)];
 
     /// <summary>m:ss.ff of a time in seconds.</summary>
     public static string Clock(float seconds)

@@ -1,10 +1,10 @@
 using System.Globalization;
 using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
-using HillRoute.Game.Scenes;
 using HillRoute.Game.State;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Replays;
 
@@ -57,7 +57,7 @@ public sealed class ReplaysPage : Component
 
     public void ToggleGhosts()
     {
-        Engine.Settings.SetInt(OptionKeys.Ghosts, PlaySceneReplays.GhostsOn(Engine) ? 0 : 1);
+        Engine.Settings.SetInt(OptionKeys.Ghosts, ReplaySession.GhostsOn(Engine) ? 0 : 1);
         Show();
     }
 
@@ -75,8 +75,8 @@ public sealed class ReplaysPage : Component
             return;
         }
         if (!Session.BeginWatch(file)) return;
-        if (Menu != null) Menu.LoadScene(GameScenes.Play);
-        else Engine.Scenes.LoadAsync(GameScenes.Play);
+        if (Menu != null) Menu.LoadScene(SceneNumbers.Play);
+        else Engine.Scenes.LoadAsync(SceneNumbers.Play);
     }
 
     public void Delete(int row)
@@ -113,7 +113,7 @@ public sealed class ReplaysPage : Component
         var texts = Texts.Of(Engine);
         if (PageText != null)
             PageText.Text = _entries.Count == 0 ? texts["replays.none"] : texts.Format("replays.page", _page + 1, Pages, _entries.Count);
-        if (GhostButton?.Label is { } ghost) ghost.Text = texts[PlaySceneReplays.GhostsOn(Engine) ? "replays.ghosts_on" : "replays.ghosts_off"];
+        if (GhostButton?.Label is { } ghost) ghost.Text = texts[ReplaySession.GhostsOn(Engine) ? "replays.ghosts_on" : "replays.ghosts_off"];
         for (int row = 0; row < Rows.Length; row++)
         {
             var entry = Entry(row);

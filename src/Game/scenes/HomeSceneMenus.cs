@@ -4,6 +4,7 @@ using HillRoute.Game.Ads;
 using HillRoute.Game.Content;
 using HillRoute.Game.Effects;
 using HillRoute.Game.Frontend;
+using HillRoute.Game.State;
 using HillRoute.Game.World;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;

@@ -12,6 +12,7 @@ using HillRoute.Platform.Core;
 using HillRoute.Platform.Minimap;
 using HillRoute.Platform.Physics;
 using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Settings;
 using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Scenes;
@@ -128,7 +129,7 @@ public sealed class PlayScene : SceneDefinition
         int stored = Math.Clamp(scene.Engine.Settings.GetInt(StoredKeys.VehicleNumber), 0, PlayerVehicleDesigns.Count - 1);
         for (int n = 0; n < PlayerVehicleDesigns.Count; n++)
         {
-            var vehicle = PlayerVehicleFactory.Build(scene, n, at, rotation, parent: holder);
+            var vehicle = TruckParts.Build(scene, n, at, rotation, parent: holder);
             var root = vehicle.Root;
             root.AddComponent<VehicleCameraConfig>(c =>
             {

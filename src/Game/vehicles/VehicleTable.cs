@@ -55,6 +55,14 @@ public sealed class VehicleTable
     public IReadOnlyList<VehicleEntry> Vehicles { get; }
     public VehicleEntry Trailer { get; }
 
+    /// <summary>The key of the garage's name of vehicle <paramref name="number"/> in the texts ("garage.vehicle_0"; a
+    /// number out of range names the nearest vehicle).</summary>
+    public static string NameKey(int number) =>
+        "garage.vehicle_" + Math.Clamp(number, 0, VehicleCount - 1).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The key of the garage's line about vehicle <paramref name="number"/>.</summary>
+    public static string LineKey(int number) => NameKey(number) + ".line";
+
     /// <summary>What each garage vehicle costs, in vehicle-number order.</summary>
     public int[] Prices() => Vehicles.Select(v => v.Price ?? 0).ToArray();
 

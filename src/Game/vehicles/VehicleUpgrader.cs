@@ -1,6 +1,5 @@
 using System.Globalization;
 using HillRoute.Game.Content;
-using HillRoute.Game.Frontend;
 using HillRoute.Game.State;
 using HillRoute.Platform.Audio;
 using HillRoute.Platform.Core;
@@ -120,7 +119,7 @@ public class VehicleUpgrader : Component
     {
         int level = Level(stored);
         if (level >= caseMoney.Length - 1) return false;
-        var gm = GameManager.instance;
+        var gm = Engine.GetService<IGarageMenu>();
         if (gm is null)
         {
             Log.Warning("VehicleUpgrader: no menu controller holds the balance; nothing bought.");
@@ -151,7 +150,7 @@ public class VehicleUpgrader : Component
     private void PlaySound(AudioClip? clip)
     {
         if (clip is null || GarageSounds is null) return;
-        if (GameManager.instance is { Soundbool: false }) return;
+        if (!MenuPorts.SoundOn(Engine)) return;
         GarageSounds.PlayOneShot(clip);
     }
 
@@ -241,8 +240,8 @@ public class VehicleUpgrader : Component
     /// <summary>Sets every level of every garage vehicle to 0 and gives "vehiclenumber" back to the garage's current vehicle.</summary>
     public void LoadValue()
     {
-        var gm = GameManager.instance;
-        int count = gm?.Vehicles.Length ?? VehicleConfig.Length;
+        var gm = Engine.GetService<IGarageMenu>();
+        int count = gm?.VehicleCount ?? VehicleConfig.Length;
         for (int i = 0; i < count; i++)
         {
             Settings.SetInt(StoredKeys.VehicleNumber, i);

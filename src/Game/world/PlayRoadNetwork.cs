@@ -1,7 +1,6 @@
 using System.Numerics;
 
 using HillRoute.Game.Content;
-using HillRoute.Game.Traffic;
 using HillRoute.Platform.Animation;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Minimap;
@@ -40,10 +39,11 @@ internal sealed class PlayRoadNetwork
     public SceneObject Waypoints { get; private set; } = null!;
     public Dictionary<string, (WaypointContainer With, WaypointContainer Against)> Lanes { get; } = new();
     public List<Transform> SpawnPoints { get; } = new();
-    /// <summary>The traffic path: a closed chain of nodes down the ring's travel lane, tagged "point".</summary>
-    public List<NodePoint> PathNodes { get; } = new();
-    /// <summary>The holder node the traffic manager records the nodes near the player in.</summary>
-    public NodePoint NodePath { get; private set; } = null!;
+    /// <summary>The traffic path's nodes, tagged "point", in order down the ring's travel lane (a closed chain: the
+    /// traffic's builder links them).</summary>
+    public List<SceneObject> PathNodes { get; } = new();
+    /// <summary>The object of the holder node the traffic manager records the nodes near the player in.</summary>
+    public SceneObject NodePath { get; private set; } = null!;
     /// <summary>The waypoint container every traffic driver is handed: the ring's travel lane.</summary>
     public WaypointContainer TrafficLane => Lanes[World.Loop.Name].With;
     public List<MissionVolume> FallVolumes { get; } = new();
@@ -121,7 +121,7 @@ internal sealed class PlayRoadNetwork
         return container;
     }
 
-    /// <summary>Path nodes every ~9 units down the ring's travel lane, each linked to the next and back.</summary>
+    /// <summary>Path nodes every ~9 units down the ring's travel lane.</summary>
     private void BuildPathNodes(Scene scene)
     {
         var parent = scene.CreateObject("Path Nodes");
@@ -130,14 +130,9 @@ internal sealed class PlayRoadNetwork
             var o = scene.CreateObject("Node", parent);
             o.Tag = PathNodeTag;
             o.Transform.Position = World.Queries.OnGround(p);
-            PathNodes.Add(o.AddComponent<NodePoint>());
+            PathNodes.Add(o);
         }
-        for (int i = 0; i < PathNodes.Count; i++)
-        {
-            PathNodes[i].nextPoint = PathNodes[(i + 1) % PathNodes.Count];
-            PathNodes[i].prevPoint = PathNodes[(i + PathNodes.Count - 1) % PathNodes.Count];
-        }
-        NodePath = scene.CreateObject("NodePath", parent).AddComponent<NodePoint>();
+        NodePath = scene.CreateObject("NodePath", parent);
     }
 
     /// <summary>Volumes under the cliff, from just past the edge out over the valley, below the height no

@@ -34,7 +34,7 @@ namespace HillRoute.Platform.Settings;
 /// </para>
 /// All calls come from the main thread.
 /// </summary>
-public sealed class StoredSettings : IDisposable
+public sealed class StoredSettings : IStoredInts, IDisposable
 {
     /// <summary>Writes a whole file in place of another (the atomic writer; tests put faults in its place).
     /// Returns false when the write is done but may not survive a power cut.</summary>

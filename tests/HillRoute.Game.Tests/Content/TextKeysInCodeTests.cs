@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Scenes;
+using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Rendering;
 

@@ -1,9 +1,11 @@
 using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
+using HillRoute.Game.Mission;
 using HillRoute.Game.State;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
 using HillRoute.Platform.Interface;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Tests.Content;
 

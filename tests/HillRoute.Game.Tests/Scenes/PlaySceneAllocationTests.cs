@@ -5,6 +5,7 @@ using HillRoute.Game.World;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
 using HillRoute.Platform.Interface;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Tests.Scenes;
 

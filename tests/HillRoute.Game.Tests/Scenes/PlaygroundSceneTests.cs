@@ -13,6 +13,7 @@ using HillRoute.Platform.Minimap;
 using HillRoute.Platform.Navigation;
 using HillRoute.Platform.Physics;
 using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Settings;
 using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Tests.Scenes;

@@ -1,9 +1,11 @@
 using System.Globalization;
 using HillRoute.Game.Content;
+using HillRoute.Game.State;
+using HillRoute.Game.Vehicles;
 using HillRoute.Game.World;
 using HillRoute.Platform.Rendering;
 
-namespace HillRoute.Game.State;
+namespace HillRoute.Game.Mission;
 
 /// <summary>How records, splits and medals read on screen.</summary>
 public static class RecordTexts
@@ -85,12 +87,8 @@ public static class RecordTexts
     {
         texts ??= TextTables.Default.English;
         return string.Format(CultureInfo.InvariantCulture, texts.Entries["records.set_by"],
-            texts.Entries[VehicleNameKey(record.Vehicle)], record.Engine, record.Steer, record.Brake, record.Date);
+            texts.Entries[VehicleTable.NameKey(record.Vehicle)], record.Engine, record.Steer, record.Brake, record.Date);
     }
-
-    /// <summary>The key of the garage's name of vehicle <paramref name="number"/> ("garage.vehicle_0").</summary>
-    public static string VehicleNameKey(int number) =>
-        "garage.vehicle_" + Math.Clamp(number, 0, HillRoute.Game.Vehicles.VehicleTable.VehicleCount - 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The name of mission point <paramref name="point"/> in a level or timed run.</summary>
     public static string PointName(RunKind kind, int point, TextTable? texts = null)
