@@ -225,12 +225,15 @@ public sealed class EngineLog : IDisposable
             throw new ArgumentException($"'{product}' is not a folder name.", nameof(product));
     }
 
+    /// <summary>Closes the file. Lines still coming (from a worker thread) go nowhere, the console included, so
+    /// the host's last line after closing stays the last.</summary>
     public void Dispose()
     {
         lock (_gate)
         {
             try { _file?.Dispose(); } catch { }
             _file = null;
+            Console = false;
         }
     }
 }
