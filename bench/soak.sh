@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Soak of scene switching in a real window: round after round of home → a career level (the bus driving
 # itself for a few seconds) → the pause panel → home, for MINUTES (default 30) of real time. Prints the
-# process's resident memory and managed heap at the start, after the first minute, every minute up to 15,
-# every five minutes after and at the end. Usage: bench/soak.sh [MINUTES] [extra game options…]
+# process's resident memory and managed heap at the start, after every minute (with the mean of that minute's
+# returns home) and at the end. Usage: bench/soak.sh [MINUTES] [extra game options…]; --soak-mixed makes every
+# fourth round a minute's drive, --soak-detail adds where the memory lies (C heap, JIT, GL objects).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 minutes="${1:-30}"

@@ -1,7 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using HillRoute.Game.Scenes;
+using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Benchmarks;
 
@@ -35,7 +37,7 @@ public class PlaySceneFrameBenchmark
     public static HeadlessHost Start(bool driving, int level = 0)
     {
         var options = new EngineOptions();
-        if (driving) options.Values[DrivingPlayground.DriveDemoOption] = "1";
+        if (driving) options.Values[DrivingPlaygroundDriver.DriveDemoOption] = "1";
         var host = new HeadlessHost(options);
         GameScenes.RegisterAll(host.Engine);
         host.Engine.Settings.SetInt(HillRoute.Game.State.StoredKeys.LevelNumber, level);

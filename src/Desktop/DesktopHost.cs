@@ -7,6 +7,7 @@ using Raylib_cs;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
 using HillRoute.Platform.Physics;
+using HillRoute.Platform.Settings;
 using HillRoute.Platform.Rendering;
 using static Raylib_cs.Raylib;
 
@@ -66,6 +67,7 @@ public sealed class DesktopHost : IDisposable
 
     private int Start()
     {
+        SceneSwitchMemory.Prepare();
         // The interface's font atlases are rasterised on worker threads while the engine starts and the window opens.
         var assets = FindAssets();
         UIFonts.UseTextCharacters(() => _game.TextCharacters);
@@ -75,7 +77,8 @@ public sealed class DesktopHost : IDisposable
                       ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "1.0";
         int plus = version.IndexOf('+');
         if (plus > 0) version = version[..plus];
-        var engine = _engine = new Engine(_options.ToEngineOptions(version));
+        var engine = _engine = new Engine(_options.ToEngineOptions(version, _game.ProductName));
+        EngineSettings.Attach(engine);
         engine.Log.Info($"{_game.Title} {version} starting; settings {engine.Settings.Path}, log {engine.Log.FilePath ?? "(console)"}.");
         engine.AddService(new QualitySettings(_options.Quality ?? QualitySettings.DefaultLevel));
         engine.AddService(_stats);

@@ -16,7 +16,7 @@ public static class Program
     /// options and calls of <paramref name="addOns"/> (test tooling).</summary>
     public static int Run(string[] args, IGame game, params HostAddOn[] addOns)
     {
-        var settings = new Option<string?>("--settings") { Description = "Stored settings file (default: $XDG_CONFIG_HOME/hillroute/settings.json).", HelpName = "path" };
+        var settings = new Option<string?>("--settings") { Description = $"Stored settings file (default: $XDG_CONFIG_HOME/{game.ProductName.ToLowerInvariant()}/settings.json).", HelpName = "path" };
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames.", HelpName = "n" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG file before quitting.", HelpName = "path" };
         var ads = new Option<string>("--ads") { Description = "Advertising stand-ins: which service offers videos, or that showing fails.", DefaultValueFactory = _ => "primary" };
@@ -126,12 +126,14 @@ public sealed class HostOptions
         _ => null,
     };
 
-    public EngineOptions ToEngineOptions(string version)
+    /// <summary>The engine's options for the game <paramref name="product"/> (<see cref="IGame.ProductName"/>):
+    /// its settings and log files are kept in folders named after it.</summary>
+    public EngineOptions ToEngineOptions(string version, string product)
     {
         var o = new EngineOptions
         {
-            SettingsPath = string.IsNullOrWhiteSpace(SettingsPath) ? StoredSettings.DefaultPath() : Path.GetFullPath(SettingsPath),
-            LogPath = Path.Combine(EngineLog.DefaultDirectory(), "hillroute.log"),
+            SettingsPath = string.IsNullOrWhiteSpace(SettingsPath) ? StoredSettings.DefaultPath(product) : Path.GetFullPath(SettingsPath),
+            LogPath = Path.Combine(EngineLog.DefaultDirectory(product), product.ToLowerInvariant() + ".log"),
             RandomSeed = Seed,
             Version = version,
         };

@@ -14,11 +14,13 @@ public sealed class HillRouteGame : IGame
 {
     public string Title => "HillRoute";
 
+    public string ProductName => Product.Name;
+
     public string Description => "HillRoute: drive the roads of the hill, play missions, upgrade vehicles.";
 
     public IReadOnlyList<GameSwitch> Switches { get; } = new[]
     {
-        new GameSwitch("drive-demo", DrivingPlayground.DriveDemoOption,
+        new GameSwitch("drive-demo", DrivingPlaygroundDriver.DriveDemoOption,
             "The play scene's bus drives itself round the road (screenshot runs).", Hidden: true),
     };
 

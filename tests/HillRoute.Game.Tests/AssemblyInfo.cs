@@ -8,6 +8,6 @@ namespace HillRoute.Game.Tests
     {
         /// <summary>The tests read the English texts whatever the machine's locale (those of the language choice set it themselves).</summary>
         [System.Runtime.CompilerServices.ModuleInitializer]
-        internal static void PinToEnglish() => HillRoute.Game.State.LanguageChoice.SystemLanguage = () => null;
+        internal static void PinToEnglish() => HillRoute.Game.Content.LanguageChoice.SystemLanguage = () => null;
     }
 }

@@ -1,5 +1,9 @@
+using HillRoute.Game.Content;
 using HillRoute.Game.Scenes;
+using HillRoute.Game.Vehicles;
+using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Tests;
 
@@ -20,7 +24,18 @@ public class HillRouteGameTests
     {
         var demo = Assert.Single(new HillRouteGame().Switches);
         Assert.Equal("drive-demo", demo.Name);
-        Assert.Equal(DrivingPlayground.DriveDemoOption, demo.Key);
+        Assert.Equal(DrivingPlaygroundDriver.DriveDemoOption, demo.Key);
         Assert.True(demo.Hidden);
+    }
+
+    [Fact]
+    public void TheSettingsAndLogFoldersAndTheKeysVariableKeepTheNamesPlayersHave()
+    {
+        var game = new HillRouteGame();
+        Assert.Equal("HillRoute", game.ProductName);
+        string folder = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? "HillRoute" : "hillroute";
+        Assert.EndsWith(Path.Combine(folder, "settings.json"), StoredSettings.DefaultPath(game.ProductName));
+        Assert.Equal(folder, Path.GetFileName(EngineLog.DefaultDirectory(game.ProductName)));
+        Assert.Equal("HILLROUTE_AD_APP_KEY", Product.AppKeyVariable);
     }
 }

@@ -2,6 +2,7 @@ using System.CommandLine;
 using HillRoute.Desktop;
 using HillRoute.Game.World;
 using HillRoute.Platform.Core;
+using HillRoute.Platform.Settings;
 using HillRoute.TestHost.CheckScenes;
 
 namespace HillRoute.TestHost;

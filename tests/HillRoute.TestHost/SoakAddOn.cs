@@ -5,6 +5,7 @@ using HillRoute.Desktop;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Scenes;
 using HillRoute.Platform.Core;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.TestHost;
 
@@ -12,12 +13,15 @@ namespace HillRoute.TestHost;
 /// <c>--soak MINUTES</c>: plays round after round of home → a career level (driven a few seconds) → the pause
 /// panel → home, as the menus' buttons do, for that many minutes of real time, then quits. Prints one
 /// <c>soak:</c> line with the process's resident memory and managed heap at the start (the first home scene
-/// shown), after the first minute, every minute up to 15 and every five after, and at the end, each taken as the
-/// home scene comes back, so every figure is of the same moment of a round (bench/soak.sh runs it).
+/// shown), after every minute and at the end, each taken as the home scene comes back, so every figure is of the
+/// same moment of a round, with the mean of every return home since the line before (bench/soak.sh runs it).
+/// <c>--soak-mixed</c> makes every fourth round a minute's drive; <c>--soak-detail</c> adds where the memory lies.
 /// </summary>
 public sealed class SoakAddOn : HostAddOn
 {
-    private const double HomeSeconds = 2, DriveSeconds = 5, PauseSeconds = 1;
+    private const double HomeSeconds = 2, DriveSeconds = 5, LongDriveSeconds = 60, PauseSeconds = 1;
+    /// <summary>With <c>--soak-mixed</c>, every this many rounds drives <see cref="LongDriveSeconds"/>.</summary>
+    private const int LongDriveEvery = 4;
 
     private readonly Option<double?> _soak = new("--soak")
     {
@@ -29,6 +33,22 @@ public sealed class SoakAddOn : HostAddOn
         Description = "The soak's levels: 1 to 20, the first that many career levels in turn.", HelpName = "n", Hidden = true,
         DefaultValueFactory = _ => 20,
     };
+    private readonly Option<bool> _detail = new("--soak-detail")
+    {
+        Description = "Add to each soak line where the memory lies: anonymous and file-backed pages, the C heap, GPU objects.",
+        Hidden = true,
+    };
+    private readonly Option<bool> _mixed = new("--soak-mixed")
+    {
+        Description = "Mix longer play into the switching: every fourth round drives a minute instead of five seconds.",
+        Hidden = true,
+    };
+    private bool _detailed, _mixedPlay;
+    // Resident memory at each round's return home since the last line: the line gives their mean too, steadier
+    // than the one figure (threads, the collector and the driver's buffers swing it by several MB).
+    private double _residentSum;
+    private int _residentCount;
+    private bool _homeSampled;
     private double _minutes;
     private int _levelCount = 20;
     private readonly Stopwatch _clock = new();
@@ -36,10 +56,10 @@ public sealed class SoakAddOn : HostAddOn
     private int _phase; // 0 home, 1 loading the level, 2 driving, 3 paused, 4 loading home
     private int _rounds, _level;
     private double _nextReport;
-    private string? _reportDue;
+    private bool _reportDue;
     private bool _ending;
 
-    public override IEnumerable<Option> Options => new Option[] { _soak, _levels };
+    public override IEnumerable<Option> Options => new Option[] { _soak, _levels, _detail, _mixed };
 
     public override void Configure(ParseResult result, List<string> problems)
     {
@@ -47,6 +67,8 @@ public sealed class SoakAddOn : HostAddOn
         if (minutes is <= 0 or > 24 * 60) problems.Add("--soak takes 0 to 1440 minutes.");
         _minutes = minutes;
         _levelCount = result.GetValue(_levels);
+        _detailed = result.GetValue(_detail);
+        _mixedPlay = result.GetValue(_mixed);
         if (_levelCount is < 1 or > 20) problems.Add("--soak-levels takes 1 to 20.");
     }
 
@@ -59,6 +81,7 @@ public sealed class SoakAddOn : HostAddOn
         {
             _phase = scene.BuildIndex == GameScenes.Play ? 2 : 0;
             _phaseClock.Restart();
+            _homeSampled = false;
         };
     }
 
@@ -73,18 +96,25 @@ public sealed class SoakAddOn : HostAddOn
             _nextReport = 1;
         }
         double elapsedMinutes = _clock.Elapsed.TotalMinutes;
-        if (_reportDue is null && elapsedMinutes >= _nextReport)
-        {
-            _reportDue = _nextReport == 1 ? "first minute" : $"{_nextReport:0} minutes";
-            // Every minute over the first quarter of an hour, where growth would show; then every five.
-            _nextReport = _nextReport < 15 ? _nextReport + 1 : _nextReport + 5;
-        }
+        if (elapsedMinutes >= _nextReport) _reportDue = true;
         if (elapsedMinutes >= _minutes) _ending = true;
         // Measured at the same point of every round, the home scene's first frame after a switch, as the start was.
-        if (_phase == 0 && (_phaseClock.Elapsed.TotalSeconds < 0.5 ? _reportDue != null || _ending : _ending))
+        if (_phase == 0 && !_homeSampled && _rounds > 0)
         {
-            if (_reportDue != null) Report(_reportDue);
-            _reportDue = null;
+            _homeSampled = true;
+            _residentSum += ResidentBytes();
+            _residentCount++;
+        }
+        if (_phase == 0 && (_phaseClock.Elapsed.TotalSeconds < 0.5 ? _reportDue || _ending : _ending))
+        {
+            if (_reportDue)
+            {
+                // A long drive may have passed several minutes: the line is of the last one passed.
+                double minute = Math.Floor(elapsedMinutes);
+                Report(minute <= 1 ? "first minute" : $"{minute:0} minutes");
+                _nextReport = minute + 1;
+            }
+            _reportDue = false;
             if (_ending)
             {
                 Report("end");
@@ -103,7 +133,7 @@ public sealed class SoakAddOn : HostAddOn
                 _level = (_level + 1) % _levelCount;
                 menu.OnSetLevel();
                 break;
-            case 2 when inPhase >= DriveSeconds:
+            case 2 when inPhase >= (_mixedPlay && _rounds % LongDriveEvery == LongDriveEvery - 1 ? LongDriveSeconds : DriveSeconds):
                 _phase = 3;
                 _phaseClock.Restart();
                 menu.SetPanel(1);
@@ -122,11 +152,16 @@ public sealed class SoakAddOn : HostAddOn
         long rss = ResidentBytes();
         long heap = GC.GetTotalMemory(forceFullCollection: false);
         long committed = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        string mean = _residentCount == 0 ? "" : string.Create(CultureInfo.InvariantCulture,
+            $"; mean of {_residentCount} returns home {_residentSum / _residentCount / 1048576.0:0.0} MB");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: {when,-13} after {_clock.Elapsed.TotalMinutes,6:0.0} min, {_rounds,4} rounds: resident {rss / 1048576.0,7:0.0} MB, " +
             $"managed heap {heap / 1048576.0,6:0.0} MB ({committed / 1048576.0:0.0} MB committed), " +
             $"collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, " +
-            $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled"));
+            $"{System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled{mean}"));
+        _residentSum = 0;
+        _residentCount = 0;
+        if (_detailed) Console.WriteLine("soak:   " + SoakDetail.Describe());
     }
 
     /// <summary>VmRSS from /proc/self/status, in bytes (0 where there is none).</summary>

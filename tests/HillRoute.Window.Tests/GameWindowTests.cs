@@ -138,7 +138,8 @@ public class GameWindowTests
         game.Environment["WAYLAND_DISPLAY"] = null;
         var result = game.Run("--frames", "5", "--settings", game.SettingsPath);
         Assert.True(result.ExitCode == 1, $"exit code {result.ExitCode}\n{result.Errors}");
-        var last = result.Errors.TrimEnd().Split('\n')[^1];
+        // The last line that is not a log line (a worker reading the records file may log after the message).
+        var last = result.Errors.TrimEnd().Split('\n').Last(l => !(l.Length > 4 && char.IsAsciiDigit(l[0]) && l[4] == '-'));
         Assert.StartsWith("HillRoute could not run: " + cause, last);
     }
 

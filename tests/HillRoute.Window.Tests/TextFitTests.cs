@@ -7,6 +7,7 @@ using HillRoute.Game.State;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
 using HillRoute.Platform.Interface;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Window.Tests;
 
@@ -27,11 +28,8 @@ public class TextFitTests
         UIFonts.UseTextCharacters(() => TextTables.Default.Characters());
         Assert.True(UIFonts.LoadMetrics(Assets()), "the interface fonts are missing");
         var faults = new SortedSet<string>(StringComparer.Ordinal);
-        var system = LanguageChoice.SystemLanguage;
-        LanguageChoice.SystemLanguage = () => null;
-        try
         {
-            using var host = new HeadlessHost(new EngineOptions { RandomSeed = 7 });
+            using var host = new HeadlessHost(new EngineOptions { RandomSeed = 7, Values = { [LanguageChoice.SystemLanguageOption] = "en" } });
             new HillRouteGame().Register(host.Engine);
             var settings = host.Engine.Settings;
             settings.SetInt(StoredKeys.LevelNumber, 0);
@@ -41,16 +39,12 @@ public class TextFitTests
                 settings.SetInt(StoredKeys.Consent, 0);
                 host.LoadScene(0);
                 host.RunFrames(30);
-                WalkScene(host, code, "home", faults);
+                MenuStates.Walk(host, "home", state => Check(host, state, code, faults));
                 settings.SetInt(StoredKeys.Consent, 1);
                 host.LoadScene(1);
                 host.RunFrames(30);
-                WalkScene(host, code, "play", faults);
+                MenuStates.Walk(host, "play", state => Check(host, state, code, faults));
             }
-        }
-        finally
-        {
-            LanguageChoice.SystemLanguage = system;
         }
         Console.WriteLine($"text fit: {s_states} states, {s_measured} texts measured, {faults.Count} faults");
         Assert.True(s_measured > 1000, $"only {s_measured} texts were measured in {s_states} states");
@@ -110,60 +104,6 @@ public class TextFitTests
         }
     }
 
-    /// <summary>The scene as it starts, each of its panels alone, each prompt over the first panel, each page.</summary>
-    private static void WalkScene(HeadlessHost host, string code, string sceneName, ISet<string> faults)
-    {
-        var scene = host.Engine.ActiveScene;
-        Check(host, $"{sceneName} at start", code, faults);
-        var manager = GameManager.instance;
-        if (manager is null)
-        {
-            faults.Add($"{code} {sceneName}: no game manager");
-            return;
-        }
-        var panels = manager.GamePanel;
-        var prompts = manager.PromptPanel;
-        for (int p = 0; p < panels.Length; p++)
-        {
-            if (panels[p] is null) continue;
-            manager.SetPanel(p);
-            HidePrompts(prompts);
-            host.RunFrames(40);
-            Check(host, $"{sceneName} panel {p} {panels[p]!.Name}", code, faults);
-        }
-        manager.SetPanel(0);
-        for (int q = 0; q < prompts.Length; q++)
-        {
-            if (prompts[q] is not { } prompt) continue;
-            HidePrompts(prompts);
-            prompt.SetActive(true);
-            host.RunFrames(40);
-            Check(host, $"{sceneName} prompt {q} {prompt.Name}", code, faults);
-        }
-        HidePrompts(prompts);
-        var listed = new HashSet<SceneObject>(panels.Concat(prompts).OfType<SceneObject>());
-        foreach (var page in scene.FindComponents<UIPanel>(includeInactive: true))
-        {
-            var o = page.SceneObject;
-            if (!page.Modal || listed.Contains(o) || o.ActiveInHierarchy) continue;
-            var opened = new List<SceneObject>();
-            for (var t = o.Transform; t != null; t = t.Parent)
-                if (!t.SceneObject.ActiveSelf)
-                {
-                    t.SceneObject.SetActive(true);
-                    opened.Add(t.SceneObject);
-                }
-            host.RunFrames(40);
-            Check(host, $"{sceneName} page {o.Name}", code, faults);
-            foreach (var shown in opened) shown.SetActive(false);
-        }
-    }
-
-    private static void HidePrompts(SceneObject?[] prompts)
-    {
-        foreach (var prompt in prompts) prompt?.SetActive(false);
-    }
-
     private static void Check(HeadlessHost host, string state, string code, ISet<string> faults)
     {
         s_states++;
@@ -182,7 +122,7 @@ public class TextFitTests
         host.Engine.Input.WindowSize = window;
     }
 
-    private static string Assets()
+    internal static string Assets()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

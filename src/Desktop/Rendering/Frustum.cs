@@ -35,7 +35,7 @@ internal struct Frustum
     private static float Dist(Vector4 p, Vector3 c) => p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
 
     /// <summary>World bounding sphere of local bounds under a transform.</summary>
-    public static (Vector3 Center, float Radius) Sphere(HillRoute.Platform.Physics.Bounds local, in Matrix4x4 world)
+    public static (Vector3 Center, float Radius) Sphere(HillRoute.Platform.Core.Bounds local, in Matrix4x4 world)
     {
         var c = Vector3.Transform(local.Center, world);
         float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();

@@ -1,8 +1,7 @@
-using HillRoute.Game.Frontend;
-using HillRoute.Game.Mission;
 using HillRoute.Game.State;
 using HillRoute.Platform.Ads;
 using HillRoute.Platform.Core;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Ads;
 
@@ -147,9 +146,9 @@ public class RewardedAds : Component
     // The video overlay promises a reward only where the selector grants one.
     private void OfferFor(int selector) => AdServices.Of(Engine).Playback.RewardOffered = Grants(selector);
 
-    private GameManager? Coins(int selector, int amount)
+    private IRewardMenu? Coins(int selector, int amount)
     {
-        var menu = GameManager.instance;
+        var menu = Engine.GetService<IRewardMenu>();
         if (menu is null)
         {
             Log.Warning($"Reward for selector {selector} not granted: no menu controller in this scene.");
@@ -160,9 +159,9 @@ public class RewardedAds : Component
         return menu;
     }
 
-    private MissionManager? Mission(int selector)
+    private IRewardMission? Mission(int selector)
     {
-        var mission = MissionManager.instance;
+        var mission = Engine.GetService<IRewardMission>();
         if (mission is null)
         {
             Log.Warning($"Reward for selector {selector} not granted: no mission controller in this scene.");
@@ -174,7 +173,7 @@ public class RewardedAds : Component
 
     private void NoVideo()
     {
-        var menu = GameManager.instance;
+        var menu = Engine.GetService<IRewardMenu>();
         if (menu != null) menu.NoAdsAvailabePrompt();
         else Log.Warning("RewardedAds: no video available and no menu controller to say so.");
     }

@@ -59,7 +59,7 @@ public class ShowRewardedVideoScript : Component
     public void RewardedVideoAdShowFailedEvent(AdError error)
     {
         Log.Warning($"Rewarded video failed to show: code {error.Code}, {error.Description}");
-        var menu = Frontend.GameManager.instance;
+        var menu = Engine.GetService<IRewardMenu>();
         if (menu != null) menu.NoAdsAvailabePrompt();
     }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using HillRoute.Game.State;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
 
@@ -32,7 +31,7 @@ namespace HillRoute.Game.Content;
 /// RecordTexts.Precise(seconds, texts.Culture) // times with the language's decimal separator, as Difference
 /// </code>
 /// A number placed in a text goes in as an argument (not pre-formatted), so it takes the language's separators.
-/// <see cref="SetLanguage"/> stores the choice ("language", <see cref="OptionKeys.Language"/>) and raises
+/// <see cref="SetLanguage"/> stores the choice ("language", <see cref="LanguageChoice.Key"/>) and raises
 /// <see cref="Changed"/> at once; bound texts update themselves, so no panel needs building again.
 /// </summary>
 public sealed class Texts
@@ -45,7 +44,8 @@ public sealed class Texts
         _engine = engine;
         All = tables;
         foreach (var problem in tables.Problems) engine.Log.Warning(problem);
-        _table = tables.Tables[LanguageChoice.Read(engine, tables)];
+        _table = tables.Tables[LanguageChoice.Read(engine, tables, out string source)];
+        engine.Log.Info($"Language: {_table.Name} ({_table.Code}), {source}.");
     }
 
     /// <summary>The engine's texts: the stored language, else the system's, else English (read on first use).</summary>

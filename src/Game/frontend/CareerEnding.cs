@@ -6,6 +6,7 @@ using HillRoute.Game.World;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
 using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Settings;
 using HillRoute.Platform.Tweens;
 
 namespace HillRoute.Game.Frontend;

@@ -1,3 +1,4 @@
+using HillRoute.Game.State;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
 

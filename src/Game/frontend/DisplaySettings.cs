@@ -1,6 +1,7 @@
 using HillRoute.Game.State;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Frontend;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HillRoute.Game.State;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Minimap;
 

@@ -90,6 +90,7 @@ public partial class GameManager : Component
     protected override void OnCreate()
     {
         instance = this;
+        OfferPorts();
         Engine.App.KeepAwake = true;
         DesktopOptions.OnCreate(Engine);
     }
@@ -98,6 +99,7 @@ public partial class GameManager : Component
     {
         // A destroyed scene's controller must not receive calls meant for the next scene's.
         if (instance == this) instance = null;
+        WithdrawPorts();
     }
 
     protected override void OnStart()

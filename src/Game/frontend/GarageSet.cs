@@ -1,5 +1,6 @@
 using System.Numerics;
 using HillRoute.Game.Frontend;
+using HillRoute.Game.Mission;
 using HillRoute.Game.Vehicles;
 using HillRoute.Game.World;
 using HillRoute.Platform.Audio;
@@ -64,7 +65,7 @@ internal sealed class GarageSet
         {
             var length = PlayerVehicleDesigns.For(n).Body().BodySize.Z;
             var at = Nose(n) + new Vector3(0f, 0f, length * 0.5f);
-            var model = PlayerVehicleFactory.Build(scene, n, at, facingSouth, PlayerVehicleMode.Display, root);
+            var model = TruckParts.Build(scene, n, at, facingSouth, PlayerVehicleMode.Display, root);
             Models[n] = model;
             Vehicles[n] = model.Root;
 

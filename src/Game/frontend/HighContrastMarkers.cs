@@ -2,6 +2,7 @@ using HillRoute.Game.State;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Minimap;
 using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Frontend;
 

@@ -1,5 +1,6 @@
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
+using HillRoute.Game.State;
 using HillRoute.Platform.Core;
 
 namespace HillRoute.Game.Frontend;

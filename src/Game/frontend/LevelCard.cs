@@ -1,9 +1,11 @@
 using System.Globalization;
 using HillRoute.Game.Content;
+using HillRoute.Game.Mission;
 using HillRoute.Game.State;
 using HillRoute.Game.World;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Frontend;
 

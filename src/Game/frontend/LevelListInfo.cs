@@ -1,5 +1,6 @@
 using System.Globalization;
 using HillRoute.Game.Content;
+using HillRoute.Game.Mission;
 using HillRoute.Game.State;
 using HillRoute.Game.World;
 using HillRoute.Platform.Core;

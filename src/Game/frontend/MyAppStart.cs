@@ -1,7 +1,9 @@
 using System.Reflection;
+using HillRoute.Game.Content;
 using HillRoute.Game.State;
 using HillRoute.Platform.Ads;
 using HillRoute.Platform.Core;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Frontend;
 
@@ -56,11 +58,11 @@ public class MyAppStart : Component
         primary.Initialize(ResolvedAppKey());
     }
 
-    /// <summary>The key the service is initialised with: the option "appKey" (or the service's environment
-    /// setting) if given, else <see cref="appKey"/>.</summary>
+    /// <summary>The key the service is initialised with: the option "appKey" (or the environment variable
+    /// <see cref="Product.AppKeyVariable"/>) if given, else <see cref="appKey"/>.</summary>
     public string? ResolvedAppKey()
     {
-        var key = AdServices.Of(Engine).ResolveAppKey(appKey);
+        var key = AdServices.Of(Engine).ResolveAppKey(appKey, Product.AppKeyVariable);
         if (key != null && !IsAppKey(key))
             Log.Warning("MyAppStart: the application key is not 8 lower-case hexadecimal characters; using it as given.");
         return key;

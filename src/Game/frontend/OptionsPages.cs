@@ -3,6 +3,7 @@ using HillRoute.Game.Content;
 using HillRoute.Game.State;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
+using HillRoute.Platform.Settings;
 using HillRoute.Platform.Tweens;
 
 namespace HillRoute.Game.Frontend;

@@ -1,6 +1,7 @@
 using HillRoute.Game.State;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Frontend;
 
@@ -12,15 +13,17 @@ public class QualityManual : Component
 {
     /// <summary>The camera whose far clipping distance follows the quality level.</summary>
     public Camera? MyCam;
+    private const float DefaultFarNum = 4f, DefaultFarHigh = 750f, DefaultFarLow = 450f, DefaultFarLowTwo = 400f, DefaultFarLowOne = 300f;
+
     /// <summary>The lowest level that gets <see cref="CamFarHigh"/>.</summary>
-    public float CamFarNum = 4f;
-    public float CamFarHigh = 750f;
+    public float CamFarNum = DefaultFarNum;
+    public float CamFarHigh = DefaultFarHigh;
     /// <summary>Levels 1 and 3 (and any other below <see cref="CamFarNum"/>).</summary>
-    public float CamFarLow = 450f;
+    public float CamFarLow = DefaultFarLow;
     /// <summary>Level 2.</summary>
-    public float CamFarLowTwo = 400f;
+    public float CamFarLowTwo = DefaultFarLowTwo;
     /// <summary>Level 0.</summary>
-    public float CamFarLowOne = 300f;
+    public float CamFarLowOne = DefaultFarLowOne;
 
     protected override void OnStart()
     {
@@ -37,16 +40,20 @@ public class QualityManual : Component
         if (level != num) Log.Warning($"QualityManual: quality level {num} does not exist; using {level}.");
         quality.SetLevel(level, true);
         Engine.Settings.SetInt(StoredKeys.Quality, level);
-        if (MyCam != null) MyCam.FarClip = FarDistance(level);
+        if (MyCam != null) MyCam.FarClip = FarDistance(level, CamFarNum, CamFarHigh, CamFarLow, CamFarLowTwo, CamFarLowOne);
         GameManager.instance?.QualityImageActive(level);
     }
 
-    /// <summary>The far clipping distance for a quality level.</summary>
-    public float FarDistance(int num)
+    /// <summary>The far clipping distance for a quality level with the default distances (a scene whose
+    /// quality component keeps them).</summary>
+    public static float FarDistance(int num) =>
+        FarDistance(num, DefaultFarNum, DefaultFarHigh, DefaultFarLow, DefaultFarLowTwo, DefaultFarLowOne);
+
+    private static float FarDistance(int num, float farNum, float high, float low, float lowTwo, float lowOne)
     {
-        if (num >= CamFarNum) return CamFarHigh;
-        if (num == 2) return CamFarLowTwo;
-        if (num == 0) return CamFarLowOne;
-        return CamFarLow;
+        if (num >= farNum) return high;
+        if (num == 2) return lowTwo;
+        if (num == 0) return lowOne;
+        return low;
     }
 }

@@ -1,3 +1,4 @@
+using HillRoute.Game.Content;
 using HillRoute.Game.Mission;
 using HillRoute.Game.State;
 using HillRoute.Game.World;

@@ -19,8 +19,8 @@ namespace HillRoute.Game.Mission;
 public partial class MissionManager
 {
     public const string FallEvent = "fall";
-    public const string HealthEvent = "health";
-    public const string PassengerEvent = "passenger";
+    public const string HealthEvent = TrafficEvents.Health;
+    public const string PassengerEvent = TrafficEvents.Passenger;
     public const string CheckpointEvent = "checkpoint";
 
     private readonly WaitSeconds _indicatorFirstWait = new(0.1f);

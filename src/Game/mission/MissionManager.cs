@@ -1,5 +1,4 @@
 using System.Globalization;
-using HillRoute.Game.Frontend;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Audio;
@@ -154,13 +153,16 @@ public partial class MissionManager : Component
     public event Action? Completed;
 
     private StoredSettings Settings => Engine.Settings;
-    private static GameManager? Menu => GameManager.instance;
-
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate()
+    {
+        instance = this;
+        OfferPorts();
+    }
 
     protected override void OnDestroyed()
     {
         if (instance == this) instance = null;
+        WithdrawPorts();
     }
 
     // ------------------------------------------------------------------ start-up

@@ -11,7 +11,7 @@ using HillRoute.Platform.Vehicles;
 namespace HillRoute.Game.Mission;
 
 /// <summary>A trigger volume of the world that raises its event when the player's vehicle enters.</summary>
-public class MissionTrigger : Component
+public class MissionTrigger : Component, ITriggerEnterReceiver
 {
     public const string PlayerColliderName = "Collider";
     public const string TrafficTag = "ai";
@@ -19,7 +19,7 @@ public class MissionTrigger : Component
     /// <summary>The event raised: "fall", "checkpoint", "health" or "passenger".</summary>
     public string name = MissionManager.FallEvent;
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (other.SceneObject.Name == PlayerColliderName)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using HillRoute.Game.Frontend;
+using HillRoute.Game.Content;
+using HillRoute.Game.State;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
 

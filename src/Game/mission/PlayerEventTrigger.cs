@@ -11,9 +11,9 @@ using HillRoute.Platform.Vehicles;
 namespace HillRoute.Game.Mission;
 
 /// <summary>The trigger of a mission point: whatever enters reaches the point.</summary>
-public class PlayerEventTrigger : Component
+public class PlayerEventTrigger : Component, ITriggerEnterReceiver
 {
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         var mission = MissionManager.instance;
         if (mission is null) return;
@@ -21,7 +21,7 @@ public class PlayerEventTrigger : Component
         if (mission.MissionComplete)
         {
             if (info is null) return;
-            var menu = Frontend.GameManager.instance;
+            var menu = Engine.GetService<IMissionMenu>();
             if (menu != null)
             {
                 if (menu.GamePanel.Length > 0) menu.GamePanel[0]?.SetActive(false);

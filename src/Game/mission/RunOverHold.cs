@@ -1,11 +1,11 @@
 using System.Numerics;
-using HillRoute.Game.Frontend;
 using HillRoute.Game.State;
 using HillRoute.Game.Traffic;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
 using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Settings;
 using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Mission;
@@ -49,8 +49,8 @@ public sealed class RunOverHold : Component
 
     protected override void OnFrame()
     {
-        var gm = GameManager.instance;
-        var failed = gm is { GamePanel.Length: > 2 } ? gm.GamePanel[2] : null;
+        var panels = MenuPorts.Panels(Engine);
+        var failed = panels.Length > 2 ? panels[2] : null;
         bool shown = failed is { ActiveInHierarchy: true };
         if (shown && !_wasShown && !Holding && Engine.Settings.GetInt(StoredKeys.RewardSelector) == 8)
             Begin(failed!);

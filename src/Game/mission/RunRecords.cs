@@ -4,6 +4,7 @@ using HillRoute.Game.Vehicles;
 using HillRoute.Game.World;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Mission;
 

@@ -1,3 +1,4 @@
+using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Vehicles;
 
@@ -7,10 +8,11 @@ namespace HillRoute.Game.Mission;
 /// The truck's trailer: shows or hides it and switches it between cargo variants, each with its wheel layout
 /// and centre of mass (set on the trailer's <see cref="TruckTrailer"/>, which moves the body's centre at once).
 /// </summary>
-public class TrailerManager : Component
+public class TrailerManager : Component, ITrailerHolder
 {
     /// <summary>The trailer object; it carries the <see cref="TruckTrailer"/>.</summary>
     public SceneObject? Trailer;
+    SceneObject? ITrailerHolder.Trailer => Trailer;
     /// <summary>The cargo variants, one per trailer choice.</summary>
     public SceneObject?[] PlayerLoader = [];
     public SceneObject?[] wheelsActive1 = [];

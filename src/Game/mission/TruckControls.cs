@@ -1,5 +1,5 @@
-using HillRoute.Game.Frontend;
-using HillRoute.Game.Replays;
+using HillRoute.Game.State;
+using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
 using HillRoute.Platform.Vehicles;
@@ -51,9 +51,9 @@ public class TruckControls : Component
         get
         {
             if (Vehicle is not { IsActiveAndEnabled: true } || Time.TimeScale <= 0f) return false;
-            var gm = GameManager.instance;
-            if (gm is null || gm.GamePanel.Length == 0) return true;
-            return gm.GamePanel[0] is { ActiveInHierarchy: true };
+            var panels = MenuPorts.Panels(Engine);
+            if (panels.Length == 0) return true;
+            return panels[0] is { ActiveInHierarchy: true };
         }
     }
 
@@ -71,14 +71,14 @@ public class TruckControls : Component
     /// <summary>Opens or closes the door; in a recorded run at the start of the next step (so a replay does the same).</summary>
     public void DoorActive()
     {
-        if (RunRecorder.instance is { } recorder && recorder.Request(RunRecorder.DoorMark)) return;
+        if (RunMarks.Deferred(Engine, RunMarks.Door)) return;
         Door?.DoorActiveCall();
     }
 
     /// <summary>The next cargo variant; in a recorded run at the start of the next step.</summary>
     public void NextCargo()
     {
-        if (RunRecorder.instance is { } recorder && recorder.Request(RunRecorder.CargoMark)) return;
+        if (RunMarks.Deferred(Engine, RunMarks.Cargo)) return;
         NextCargoNow();
     }
 

@@ -1,5 +1,6 @@
 using HillRoute.Game.State;
 using HillRoute.Platform.Core;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Replays;
 
@@ -15,6 +16,10 @@ public sealed class ReplaySession
     private ReplayStore? _store;
 
     private ReplaySession(Engine engine) => _engine = engine;
+
+    /// <summary>Whether ghosts are shown ("ghosts", default on).</summary>
+    public static bool GhostsOn(Engine engine) =>
+        StoredOptions.ReadInt(engine.Settings, engine.Log, OptionKeys.Ghosts, 1, 0, 1) == 1;
 
     public static ReplaySession Of(Engine engine)
     {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
-using HillRoute.Game.Scenes;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
@@ -209,16 +209,16 @@ public sealed class ReplayWatch : Component
         var session = ReplaySession.Of(Engine);
         session.StartAtStep = step;
         session.Reloading = true;
-        if (GameManager.instance is { } gm) gm.LoadScene(GameScenes.Play);
-        else Engine.Scenes.LoadAsync(GameScenes.Play);
+        if (GameManager.instance is { } gm) gm.LoadScene(SceneNumbers.Play);
+        else Engine.Scenes.LoadAsync(SceneNumbers.Play);
     }
 
     public void Restart() => SeekTo(0);
 
     public void Exit()
     {
-        if (GameManager.instance is { } gm) gm.LoadScene(GameScenes.Home);
-        else Engine.Scenes.LoadAsync(GameScenes.Home);
+        if (GameManager.instance is { } gm) gm.LoadScene(SceneNumbers.Home);
+        else Engine.Scenes.LoadAsync(SceneNumbers.Home);
     }
 
     private void Refresh(int step, bool ended)

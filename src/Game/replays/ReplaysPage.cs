@@ -1,9 +1,10 @@
 using System.Globalization;
+using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
-using HillRoute.Game.Scenes;
 using HillRoute.Game.State;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Replays;
 
@@ -50,7 +51,7 @@ public sealed class ReplaysPage : Component
 
     public void ToggleGhosts()
     {
-        Engine.Settings.SetInt(OptionKeys.Ghosts, PlaySceneReplays.GhostsOn(Engine) ? 0 : 1);
+        Engine.Settings.SetInt(OptionKeys.Ghosts, ReplaySession.GhostsOn(Engine) ? 0 : 1);
         Show();
     }
 
@@ -68,8 +69,8 @@ public sealed class ReplaysPage : Component
             return;
         }
         if (!Session.BeginWatch(file)) return;
-        if (Menu != null) Menu.LoadScene(GameScenes.Play);
-        else Engine.Scenes.LoadAsync(GameScenes.Play);
+        if (Menu != null) Menu.LoadScene(SceneNumbers.Play);
+        else Engine.Scenes.LoadAsync(SceneNumbers.Play);
     }
 
     public void Delete(int row)
@@ -106,7 +107,7 @@ public sealed class ReplaysPage : Component
         if (PageText != null)
             PageText.Text = _entries.Count == 0 ? "No replays saved yet: finish a run and press SAVE REPLAY."
                 : string.Create(CultureInfo.InvariantCulture, $"PAGE {_page + 1} / {Pages}   ·   {_entries.Count} REPLAYS");
-        if (GhostButton?.Label is { } ghost) ghost.Text = PlaySceneReplays.GhostsOn(Engine) ? "GHOSTS: ON" : "GHOSTS: OFF";
+        if (GhostButton?.Label is { } ghost) ghost.Text = ReplaySession.GhostsOn(Engine) ? "GHOSTS: ON" : "GHOSTS: OFF";
         for (int row = 0; row < Rows.Length; row++)
         {
             var entry = Entry(row);

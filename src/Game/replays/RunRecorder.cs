@@ -3,6 +3,7 @@ using HillRoute.Game.Mission;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Replays;
+using HillRoute.Platform.Settings;
 using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Replays;
@@ -19,10 +20,10 @@ public readonly record struct RunState(RunOutcome Outcome, int Steps, float Miss
 /// of the next step and marked in its record. Watching, each step's record replaces the vehicle's input, its marks
 /// work the truck, and the replay holds after its last step (<see cref="Ended"/>, <see cref="EndState"/>).
 /// </summary>
-public sealed class RunRecorder : Component, IVehicleInputTap
+public sealed class RunRecorder : Component, IVehicleInputTap, IRunMarks
 {
     public const int PathInterval = 10;
-    public const byte DoorMark = 8, CargoMark = 16, ResetMark = 32;
+    public const byte DoorMark = RunMarks.Door, CargoMark = RunMarks.Cargo, ResetMark = RunMarks.Reset;
     private const byte InputFlags = VehicleStepInput.HandBrakeFlag | VehicleStepInput.NitroFlag | VehicleStepInput.ControlActiveFlag;
 
     public static RunRecorder? instance { get => EngineSlot<RunRecorder>.Value; set => EngineSlot<RunRecorder>.Value = value; }
@@ -54,6 +55,8 @@ public sealed class RunRecorder : Component, IVehicleInputTap
     protected override void OnCreate()
     {
         instance = this;
+        // The vehicles and the truck hand the actions they record to the run's recorder through this port.
+        Engine.AddService<IRunMarks>(this);
         Engine.Random.Seed(Seed);
         // The values the scene was built with: taken before any start call stores a corrected one.
         _header.TakeStoredValues(Engine.Settings);
@@ -71,6 +74,7 @@ public sealed class RunRecorder : Component, IVehicleInputTap
     {
         Engine.StepStarting -= OnStepStarting;
         if (instance == this) instance = null;
+        Engine.RemoveService<IRunMarks>(this);
         if (Watching is null && Recording && !Ended && Step > 0) Finish(RunOutcome.Unfinished);
     }
 

@@ -1,3 +1,4 @@
+using HillRoute.Game.Content;
 using HillRoute.Platform.Core;
 
 namespace HillRoute.Game.Scenes;
@@ -5,8 +6,8 @@ namespace HillRoute.Game.Scenes;
 /// <summary>The engine's scene list: the home scene at number 0 and the play scene, "Play", at number 1.</summary>
 public static class GameScenes
 {
-    public const int Home = 0;
-    public const int Play = 1;
+    public const int Home = SceneNumbers.Home;
+    public const int Play = SceneNumbers.Play;
 
     public static void RegisterAll(Engine engine)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HillRoute.Game.Ads;
+using HillRoute.Game.Effects;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.World;
 using HillRoute.Platform.Core;
@@ -30,6 +31,7 @@ public sealed class HomeScene : SceneDefinition
         var camera = HomeBackdrop.BuildView(scene);
         yield return 0.1f;
         HomeBackdrop.Build(scene);
+        EffectsKit.Build(scene, EffectsKit.HomeVillage, HomeBackdrop.GroundHeights());
         var garage = GarageSet.Build(scene, camera);
         yield return 0.55f;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using HillRoute.Game.Ads;
 using HillRoute.Game.Effects;
 using HillRoute.Game.Frontend;
+using HillRoute.Game.State;
 using HillRoute.Game.World;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;

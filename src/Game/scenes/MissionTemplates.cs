@@ -162,7 +162,7 @@ internal sealed class MissionTemplates
         o.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = batch.ToMesh("Bus Stop");
-            r.SharedMaterial = PlayWorld.White("Bus Stop");
+            r.SharedMaterial = SceneryKit.White("Bus Stop");
         });
         o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(5.2f, 3f, 2.4f); c.Center = new Vector3(0, 1.5f, 0.3f); });
         o.AddComponent<MinimapIcon>(i =>

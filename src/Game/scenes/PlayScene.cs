@@ -12,6 +12,7 @@ using HillRoute.Platform.Core;
 using HillRoute.Platform.Minimap;
 using HillRoute.Platform.Physics;
 using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Settings;
 using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Scenes;
@@ -25,8 +26,6 @@ namespace HillRoute.Game.Scenes;
 /// </summary>
 public sealed class PlayScene : SceneDefinition
 {
-    /// <summary>Engine option that lets the bus drive itself round the ring (the host's drive demo).</summary>
-    public const string DriveDemoOption = "driveDemo";
     public const int TrafficCount = 5;
 
     public override string Name => "Play";
@@ -130,7 +129,7 @@ public sealed class PlayScene : SceneDefinition
         int stored = Math.Clamp(scene.Engine.Settings.GetInt(StoredKeys.VehicleNumber), 0, PlayerVehicleDesigns.Count - 1);
         for (int n = 0; n < PlayerVehicleDesigns.Count; n++)
         {
-            var vehicle = PlayerVehicleFactory.Build(scene, n, at, rotation, parent: holder);
+            var vehicle = TruckParts.Build(scene, n, at, rotation, parent: holder);
             var root = vehicle.Root;
             root.AddComponent<VehicleCameraConfig>(c =>
             {
@@ -150,7 +149,7 @@ public sealed class PlayScene : SceneDefinition
             });
             vehicle.Controller.UseKeyboard = true;
             if (vehicle.Door is { } door) root.AddComponent<DoorCameraCut>(c => c.Door = door);
-            if (n == stored && scene.Engine.Options.Values.ContainsKey(DriveDemoOption))
+            if (n == stored && scene.Engine.Options.Values.ContainsKey(DrivingPlaygroundDriver.DriveDemoOption))
                 root.AddComponent<DrivingPlaygroundDriver>(d =>
                 {
                     // Round the ring road the level starts on (the hill's ring when it starts on an open road).
@@ -199,7 +198,7 @@ public sealed class PlayScene : SceneDefinition
     {
         var camera = SceneryKit.BuildView(scene, PlaySceneSky.LookOf(sky), 60f, 0.3f, sky.ShadowStrength);
         PlaySceneSky.ApplyWeather(scene, sky);
-        camera.FarClip = new Frontend.QualityManual().FarDistance(QualitySettings.For(scene.Engine).Level);
+        camera.FarClip = Frontend.QualityManual.FarDistance(QualitySettings.For(scene.Engine).Level);
         return camera;
     }
 
@@ -230,11 +229,4 @@ public sealed class PlayScene : SceneDefinition
         foreach (var template in manager.PoolObjPrefeb) template.AddComponent<DrivingPlaygroundRespawn>();
         return manager;
     }
-}
-
-/// <summary>The names callers used for the play scene before it had its own builder.</summary>
-public static class DrivingPlayground
-{
-    public const string DriveDemoOption = PlayScene.DriveDemoOption;
-    public const int TrafficCount = PlayScene.TrafficCount;
 }

@@ -90,7 +90,7 @@ internal static class PlaySceneRecovery
         root.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = batch.ToMesh(BoundaryName);
-            r.SharedMaterial = PlayWorld.White(BoundaryName);
+            r.SharedMaterial = SceneryKit.White(BoundaryName);
         });
     }
 }

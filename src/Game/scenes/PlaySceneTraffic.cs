@@ -52,7 +52,7 @@ public static class PlaySceneTraffic
     /// </summary>
     public static AiManager Build(Scene scene, WheeledVehicle player, IReadOnlyList<WaypointContainer> lanes,
         IReadOnlyList<Transform> spawnPoints, int levels, int pool = 5,
-        IReadOnlyList<NodePoint>? pathNodes = null, NodePoint? nodePath = null, WaypointContainer? driverLane = null)
+        IReadOnlyList<SceneObject>? pathNodes = null, SceneObject? nodePath = null, WaypointContainer? driverLane = null)
     {
         var root = scene.CreateObject("Traffic");
         var graph = NavigationGraph.Of(scene);
@@ -64,7 +64,13 @@ public static class PlaySceneTraffic
         var nodes = new List<NodePoint>();
         if (pathNodes is { Count: > 0 })
         {
-            nodes.AddRange(pathNodes);
+            // The given nodes make a closed chain, each linked to the next and back.
+            foreach (var o in pathNodes) nodes.Add(o.AddComponent<NodePoint>());
+            for (int i = 0; i < nodes.Count; i++)
+            {
+                nodes[i].nextPoint = nodes[(i + 1) % nodes.Count];
+                nodes[i].prevPoint = nodes[(i + nodes.Count - 1) % nodes.Count];
+            }
             // A thrown car takes its node's pose: each node faces along its chain.
             foreach (var node in nodes)
                 if (node.nextPoint is { } next && Flat(next.Transform.Position - node.Transform.Position) is var d && d.LengthSquared() > 1e-4f)
@@ -76,7 +82,7 @@ public static class PlaySceneTraffic
             var nodeHolder = scene.CreateObject("Path Nodes", root);
             for (int k = 0; k < lanes.Count; k++) nodes.AddRange(PathNodes(scene, nodeHolder, lanes[k], k * NodeSpacing / 2));
         }
-        var holder = nodePath ?? scene.CreateObject("NodePath", root).AddComponent<NodePoint>();
+        var holder = (nodePath ?? scene.CreateObject("NodePath", root)).AddComponent<NodePoint>();
 
         var manager = scene.CreateObject(ManagerName, root).AddComponent<AiManager>(m =>
         {

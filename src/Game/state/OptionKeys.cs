@@ -1,3 +1,4 @@
+using HillRoute.Game.Content;
 namespace HillRoute.Game.State;
 
 /// <summary>
@@ -47,7 +48,7 @@ public static class OptionKeys
     /// <summary>int, the interface's language: 0 English, 1 German, 2 French, 3 Spanish, 4 Brazilian Portuguese
     /// (<see cref="Content.TextTables.Codes"/>). Absent: the system's language when it is one of those, else English;
     /// any other value reads as English (logged, written back).</summary>
-    public const string Language = "language";
+    public const string Language = Content.LanguageChoice.Key;
 
     /// <summary>int, the speed read-out's unit: 0 the display's " MPH", 1 " KM/H". Absent: the language's unit
     /// (MPH in English, km/h in the others) until the player picks one.</summary>

@@ -40,6 +40,10 @@ public sealed class RecordBook
     private readonly Dictionary<(RunKind, int), RunRecord> _best = new();
     private readonly KeptFile? _file;
     private readonly EngineLog _log;
+    // The records this book set since its last save: what a save adds to the file as it finds it.
+    private readonly HashSet<(RunKind, int)> _changed = new();
+    // Set by Clear until the next save is written: that save forgets what another copy of the game wrote too.
+    private bool _cleared;
 
     /// <param name="path">The records file; null keeps the records in memory.</param>
     public RecordBook(string? path, EngineLog log)
@@ -106,6 +110,7 @@ public sealed class RecordBook
         if ((uint)index > MaxIndex) return false;
         if (Best(kind, index) is { } old && old.Time <= run.Time) return false;
         _best[(kind, index)] = run with { Splits = (float[])run.Splits.Clone() };
+        _changed.Add((kind, index));
         Save();
         return true;
     }
@@ -115,19 +120,54 @@ public sealed class RecordBook
     {
         if (_best.Count == 0) return;
         _best.Clear();
+        _changed.Clear();
+        _cleared = true;
         Save();
     }
 
+    /// <summary>Writes the book as another running copy of the game may have left the file (read under the
+    /// file's save lock) with the records this one set since its last save added: of two runs of one level,
+    /// the faster is kept. After a clear, the file is written as this book holds it.</summary>
     private void Save()
     {
         if (_file is null) return;
+        if (_file.Save(current =>
+            {
+                if (current is { } bytes && !_cleared) TakeFile(bytes);
+                return Encode();
+            }))
+        {
+            _changed.Clear();
+            _cleared = false;
+        }
+    }
+
+    private ReadOnlyMemory<byte> Encode()
+    {
         var model = new FileModel(Version,
             Entries(RunKind.Level), Entries(RunKind.Timed));
         var buffer = new ArrayBufferWriter<byte>(2048);
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
             JsonSerializer.Serialize(writer, model, s_json.FileModel);
         buffer.Write("\n"u8);
-        _file.Save(buffer.WrittenSpan);
+        return buffer.WrittenMemory;
+    }
+
+    /// <summary>The book becomes the file's records with this book's new ones that beat them (or that the file
+    /// lacks); a file that cannot be read as records changes nothing (the save replaces it).</summary>
+    private void TakeFile(ReadOnlyMemory<byte> bytes)
+    {
+        var read = new Dictionary<(RunKind, int), RunRecord>();
+        if (Parse(bytes, read) is { } problem)
+        {
+            _log.Warning($"Records: the file on disk could not be read before the save ({problem}); it is replaced.");
+            return;
+        }
+        foreach (var key in _changed)
+            if (_best.TryGetValue(key, out var mine) && (!read.TryGetValue(key, out var theirs) || mine.Time < theirs.Time))
+                read[key] = mine;
+        _best.Clear();
+        foreach (var (key, run) in read) _best[key] = run;
     }
 
     private Entry[] Entries(RunKind kind) =>
@@ -139,6 +179,15 @@ public sealed class RecordBook
     /// <summary>Takes the file's records, or says why the file is unusable (nothing is then kept).</summary>
     private string? Accept(ReadOnlyMemory<byte> bytes)
     {
+        var read = new Dictionary<(RunKind, int), RunRecord>();
+        if (Parse(bytes, read) is { } problem) return problem;
+        foreach (var (key, run) in read) _best[key] = run;
+        return null;
+    }
+
+    /// <summary>Reads the file's records into <paramref name="read"/>, or says why the file is unusable.</summary>
+    private static string? Parse(ReadOnlyMemory<byte> bytes, Dictionary<(RunKind, int), RunRecord> read)
+    {
         if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
         FileModel? model;
         try { model = JsonSerializer.Deserialize(bytes.Span, s_json.FileModel); }
@@ -146,11 +195,8 @@ public sealed class RecordBook
         catch (InvalidOperationException e) { return $"not valid text: {e.Message}"; }
         if (model is null) return "the file holds no records";
         if (model.Version != Version) return $"unsupported version {model.Version} (expected {Version})";
-        var read = new Dictionary<(RunKind, int), RunRecord>();
         if (Read(model.Levels, RunKind.Level, "levels", read) is { } a) return a;
-        if (Read(model.Timed, RunKind.Timed, "timed", read) is { } b) return b;
-        foreach (var (key, run) in read) _best[key] = run;
-        return null;
+        return Read(model.Timed, RunKind.Timed, "timed", read);
     }
 
     private static string? Read(Entry[] entries, RunKind kind, string section, Dictionary<(RunKind, int), RunRecord> into)

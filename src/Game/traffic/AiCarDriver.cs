@@ -14,7 +14,7 @@ namespace HillRoute.Game.Traffic;
 /// for a while when the car has been slow for too long. Inactive until <see cref="AIStart"/>.
 /// Steering runs from -1 (left) to +1 (right), gas and brake from 0 to 1; speeds are the controller's.
 /// </summary>
-public class AiCarDriver : Component
+public class AiCarDriver : Component, ITriggerEnterReceiver
 {
     public const string NavigatorName = "Navigator";
 
@@ -180,7 +180,7 @@ public class AiCarDriver : Component
         origin.Y = car.FrontLeftWheel?.Position.Y ?? Transform.Position.Y;
         var forward = Transform.Forward;
         var up = Transform.Up;
-        var physics = Physics;
+        var physics = Scene.Physics;
         var root = Transform.Root;
         float sum = 0f;
         bool any = false;
@@ -237,7 +237,7 @@ public class AiCarDriver : Component
         if (rigid is not null) rigid.IsKinematic = false;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (other.CompareTag(GameTags.Player))
         {

@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using HillRoute.Game.Content;
-using HillRoute.Game.Mission;
 using HillRoute.Game.State;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Physics;
+using HillRoute.Platform.Settings;
 using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Traffic;
@@ -334,7 +334,7 @@ public class AiManager : Component
     /// mission controller, or for a level past the end of its list, there is none (logged once).</summary>
     private bool LevelHasTraffic(int level)
     {
-        var tracks = MissionManager.instance?.MissionTrack;
+        var tracks = Engine.GetService<ITrafficMission>()?.MissionTrack;
         if (tracks is null)
         {
             ReportOnce("mission", "no mission controller; no traffic.");

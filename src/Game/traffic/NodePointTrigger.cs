@@ -9,9 +9,9 @@ namespace HillRoute.Game.Traffic;
 /// tagged "Player") enters the trigger volume on the node or on a child of it, the manager records this node as the one nearest the
 /// player (<see cref="AiManager.UpdateNodePoint"/>), so thrown cars go back to the node the player passed last.
 /// </summary>
-public class NodePointTrigger : Component
+public class NodePointTrigger : Component, ITriggerEnterReceiver
 {
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (other.Name != PlayerAiTrigger.PlayerContactName || !other.CompareTag(GameTags.Player)) return;
         if (AiManager.instance is not { } manager) return;

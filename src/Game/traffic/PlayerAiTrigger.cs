@@ -1,5 +1,4 @@
-using HillRoute.Game.Frontend;
-using HillRoute.Game.Mission;
+using HillRoute.Game.State;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Physics;
 
@@ -11,26 +10,26 @@ namespace HillRoute.Game.Traffic;
 /// "passenger"; a collision with anything not named "Collider" raises "health"; a traffic car (tag "ai") leaving
 /// the trigger volume goes back to the traffic manager's reposition point.
 /// </summary>
-public class PlayerAiTrigger : Component
+public class PlayerAiTrigger : Component, ITriggerEnterReceiver, ITriggerLeaveReceiver, ICollisionReceiver
 {
     public const string PassengerTrigger = "pass";
     public const string PlayerContactName = "Collider";
 
     public string? triggerName;
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (triggerName != PassengerTrigger || other.Name != PlayerContactName || !DrivingDisplayShown()) return;
-        MissionManager.instance?.MissionTriggerEvent(MissionManager.PassengerEvent);
+        Engine.GetService<ITrafficMission>()?.MissionTriggerEvent(TrafficEvents.Passenger);
     }
 
-    protected override void OnCollision(Collision collision)
+    public void OnCollision(Collision collision)
     {
         if (collision.Name == PlayerContactName) return;
-        MissionManager.instance?.MissionTriggerEvent(MissionManager.HealthEvent);
+        Engine.GetService<ITrafficMission>()?.MissionTriggerEvent(TrafficEvents.Health);
     }
 
-    protected override void OnTriggerLeave(Collider other)
+    public void OnTriggerLeave(Collider other)
     {
         if (!other.CompareTag(AiManager.CarTag) || AiManager.instance is not { } manager) return;
         // The car is the object of the collider's body; moving the collider's own object would pull its shape
@@ -39,9 +38,5 @@ public class PlayerAiTrigger : Component
         manager.ResPosition(ref car);
     }
 
-    private static bool DrivingDisplayShown()
-    {
-        var panels = GameManager.instance?.GamePanel;
-        return panels is { Length: > 0 } && panels[0] is { ActiveInHierarchy: true };
-    }
+    private bool DrivingDisplayShown() => MenuPorts.PanelShown(Engine, 0);
 }

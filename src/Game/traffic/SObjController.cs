@@ -1,5 +1,4 @@
 using HillRoute.Game.Content;
-using HillRoute.Game.Mission;
 using HillRoute.Platform.Animation;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Physics;
@@ -13,7 +12,7 @@ namespace HillRoute.Game.Traffic;
 /// seated (4), waiting (5) or with the waypoint's own number. The number goes to the animator's "AnimeNum".
 /// A path whose waypoints lead round in a circle is logged once and the walker stops where it is.
 /// </summary>
-public class SObjController : Component
+public class SObjController : Component, ITriggerEnterReceiver
 {
     public const int WalkClip = 2;
     public const int SitClip = 4;
@@ -60,7 +59,7 @@ public class SObjController : Component
         SceneObject.SetActive(true);
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         var point = other.GetComponent<TriggerNext>();
         if (point is not null)
@@ -82,12 +81,12 @@ public class SObjController : Component
                 if (point.Sit)
                 {
                     ClipNum = SitClip;
-                    MissionManager.instance?.ActivityObject(point, refeneceSOB);
+                    Engine.GetService<ITrafficMission>()?.ActivityObject(point, refeneceSOB);
                 }
                 else if (point.Wait)
                 {
                     ClipNum = WaitClip;
-                    MissionManager.instance?.ActivityObject(point, refeneceSOB);
+                    Engine.GetService<ITrafficMission>()?.ActivityObject(point, refeneceSOB);
                 }
                 if (target is not null) Transform.SetPositionAndRotation(target.Position, target.Rotation);
             }

@@ -14,6 +14,10 @@ namespace HillRoute.Game.Vehicles;
 /// </summary>
 public sealed class DrivingPlaygroundDriver : Component
 {
+    /// <summary>Engine option under which the play scene hands the player's vehicle to this driver, round the
+    /// ring the level starts on (the host's drive demo).</summary>
+    public const string DriveDemoOption = "driveDemo";
+
     public WaypointContainer? Lane;
     /// <summary>Speed on straight road, units a second.</summary>
     public float CruiseSpeed = 11f;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using HillRoute.Game.Content;
-using HillRoute.Game.Frontend;
+using HillRoute.Game.State;
 using HillRoute.Platform.Audio;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Physics;
@@ -86,7 +86,7 @@ public sealed class NitroCue : Component
                 _flame.Transform.LocalScale = new Vector3(1f, 1f, flicker);
             }
         }
-        bool sound = burning && GameManager.instance is not { Soundbool: false };
+        bool sound = burning && MenuPorts.SoundOn(Engine);
         if (_sound != null)
         {
             if (sound && !_sound.IsPlaying) _sound.Play();

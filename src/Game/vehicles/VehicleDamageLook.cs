@@ -1,5 +1,4 @@
 using System.Numerics;
-using HillRoute.Game.Mission;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Physics;
 using HillRoute.Platform.Rendering;
@@ -41,7 +40,7 @@ public sealed class VehicleDamageLook : Component
     {
         get
         {
-            var bar = MissionManager.instance?.FireSlider;
+            var bar = Engine.GetService<IVehicleMission>()?.FireSlider;
             if (bar is null || !(bar.MaxValue > 0f)) return 0f;
             return Math.Clamp(1f - bar.Value / bar.MaxValue, 0f, 1f);
         }

@@ -38,52 +38,6 @@ public sealed class VehicleDesign : VehicleChassis
     /// <summary>A nimble small car.</summary>
     public static VehicleDesign Car() => new() { Name = "Car", Tag = GameTags.Player, Layer = GameLayers.Vehicle };
 
-    /// <summary>A heavy, long bus.</summary>
-    public static VehicleDesign Bus() => new()
-    {
-        Name = "Bus",
-        Style = VehicleStyle.Bus,
-        BodySize = new Vector3(2.5f, 2.8f, 11f),
-        GroundClearance = 0.4f,
-        Mass = 8000f,
-        WheelRadius = 0.52f,
-        WheelWidth = 0.34f,
-        SuspensionTravel = 0.26f,
-        WheelBase = 6.2f,
-        CenterOfMassHeight = 0.95f,
-        AngularDrag = 0.6f,
-        EnginePower = 240f,
-        BrakePower = 6500f,
-        MaxSteerAngle = 30f,
-        TopSpeed = 27f,
-        Color = new Color(0.95f, 0.75f, 0.1f),
-        Tag = GameTags.Player,
-        Layer = GameLayers.Vehicle,
-    };
-
-    /// <summary>A box truck that can pull a trailer.</summary>
-    public static VehicleDesign Truck() => new()
-    {
-        Name = "Truck",
-        Style = VehicleStyle.Truck,
-        BodySize = new Vector3(2.3f, 2.4f, 6.5f),
-        GroundClearance = 0.4f,
-        Mass = 5000f,
-        WheelRadius = 0.48f,
-        WheelWidth = 0.32f,
-        SuspensionTravel = 0.25f,
-        WheelBase = 4f,
-        CenterOfMassHeight = 0.85f,
-        AngularDrag = 0.5f,
-        EnginePower = 200f,
-        BrakePower = 4500f,
-        MaxSteerAngle = 32f,
-        TopSpeed = 30f,
-        Color = new Color(0.2f, 0.35f, 0.8f),
-        Tag = GameTags.Player,
-        Layer = GameLayers.Vehicle,
-    };
-
     /// <summary>A traffic car: a small car that keeps to town speeds.</summary>
     public static VehicleDesign TrafficCar() => new()
     {
@@ -96,30 +50,5 @@ public sealed class VehicleDesign : VehicleChassis
         Color = new Color(0.2f, 0.6f, 0.3f),
         Tag = GameTags.Ai,
         Layer = GameLayers.Traffic,
-    };
-
-    /// <summary>A two-axle trailer for the truck; it stands on its own wheels when uncoupled.</summary>
-    public static VehicleDesign Trailer() => new()
-    {
-        Name = "Trailer",
-        Style = VehicleStyle.Trailer,
-        BodySize = new Vector3(2.3f, 2.2f, 6f),
-        GroundClearance = 0.45f,
-        Mass = 2000f,
-        WheelRadius = 0.45f,
-        WheelWidth = 0.3f,
-        SuspensionTravel = 0.24f,
-        WheelPositions = new[]
-        {
-            new Vector3(-1f, 0.45f, 2f), new Vector3(1f, 0.45f, 2f),
-            new Vector3(-1f, 0.45f, -2f), new Vector3(1f, 0.45f, -2f),
-        },
-        Drive = VehicleDrive.None,
-        CenterOfMassHeight = 0.9f,
-        EnginePower = 0f,
-        BrakePower = 2500f,
-        MaxSteerAngle = 0f,
-        Color = new Color(0.85f, 0.85f, 0.85f),
-        Layer = GameLayers.Vehicle,
     };
 }

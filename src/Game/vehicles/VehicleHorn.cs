@@ -1,5 +1,5 @@
 using HillRoute.Game.Content;
-using HillRoute.Game.Frontend;
+using HillRoute.Game.State;
 using HillRoute.Platform.Audio;
 using HillRoute.Platform.Core;
 
@@ -25,7 +25,7 @@ public sealed class VehicleHorn : Component
     {
         if (Source is null || Time.TimeScale <= 0f) return;
         if (!KeyBindings.Of(Engine).Horn.WasPressed(Engine.Input)) return;
-        if (GameManager.instance is { Soundbool: false }) return;
+        if (!MenuPorts.SoundOn(Engine)) return;
         Source.PlayOneShot(GeneratedClips.Horn);
     }
 }

@@ -1,5 +1,3 @@
-using HillRoute.Game.Frontend;
-using HillRoute.Game.Mission;
 using HillRoute.Game.State;
 using HillRoute.Platform.Audio;
 using HillRoute.Platform.Core;
@@ -93,7 +91,7 @@ public class VehicleManager : Component
         vehicle.SetActive(true);
         if (BikeCam != null) BikeCam.Target = vehicle.Transform;
         if (vehicleIdx < VehicleRef.Count && VehicleRef[vehicleIdx] != null) VehicleRef[vehicleIdx].Enabled = true;
-        if (MissionManager.instance is { } mission)
+        if (Engine.GetService<IVehicleMission>() is { } mission)
         {
             mission.PlayerIns = vehicle.Transform;
             mission.PlayerRB = vehicle.GetComponent<RigidBody>();
@@ -120,7 +118,7 @@ public class VehicleManager : Component
             LeftArrow?.SetActive(true);
             RightArrow?.SetActive(true);
         }
-        GameManager.instance?.GetControlUI(num);
+        Engine.GetService<IGarageMenu>()?.GetControlUI(num);
     }
 
     /// <summary>Writes the stored vehicle's upgraded engine power, maximum steering angle and brake torque

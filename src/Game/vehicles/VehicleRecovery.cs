@@ -1,7 +1,5 @@
 using System.Numerics;
-using HillRoute.Game.Frontend;
-using HillRoute.Game.Mission;
-using HillRoute.Game.Replays;
+using HillRoute.Game.State;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
 using HillRoute.Platform.Physics;
@@ -55,7 +53,7 @@ public sealed class VehicleRecovery : Component
     /// so a replay resets there too; otherwise at once.</summary>
     public void RequestReset()
     {
-        if (RunRecorder.instance is { } recorder && recorder.Request(RunRecorder.ResetMark)) return;
+        if (RunMarks.Deferred(Engine, RunMarks.Reset)) return;
         ResetVehicle();
     }
 
@@ -139,7 +137,7 @@ public sealed class VehicleRecovery : Component
     /// <summary>Moves a vehicle, and the trailer it pulls straight behind it, to a pose at rest.</summary>
     public static void Place(PlayerVehicleController vehicle, Vector3 position, Quaternion rotation)
     {
-        var trailer = vehicle.SceneObject.GetComponent<TrailerManager>()?.Trailer;
+        var trailer = vehicle.SceneObject.GetComponent<ITrailerHolder>()?.Trailer;
         float back = trailer is { ActiveInHierarchy: true } ? Vector3.Distance(vehicle.Transform.Position, trailer.Transform.Position) : 0f;
         Stop(vehicle.SceneObject, position, rotation);
         vehicle.ResetMotionState();

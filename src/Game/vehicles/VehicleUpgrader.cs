@@ -1,5 +1,4 @@
 using System.Globalization;
-using HillRoute.Game.Frontend;
 using HillRoute.Game.State;
 using HillRoute.Platform.Audio;
 using HillRoute.Platform.Core;
@@ -118,7 +117,7 @@ public class VehicleUpgrader : Component
     {
         int level = Level(stored);
         if (level >= caseMoney.Length - 1) return false;
-        var gm = GameManager.instance;
+        var gm = Engine.GetService<IGarageMenu>();
         if (gm is null)
         {
             Log.Warning("VehicleUpgrader: no menu controller holds the balance; nothing bought.");
@@ -149,7 +148,7 @@ public class VehicleUpgrader : Component
     private void PlaySound(AudioClip? clip)
     {
         if (clip is null || GarageSounds is null) return;
-        if (GameManager.instance is { Soundbool: false }) return;
+        if (!MenuPorts.SoundOn(Engine)) return;
         GarageSounds.PlayOneShot(clip);
     }
 
@@ -239,8 +238,8 @@ public class VehicleUpgrader : Component
     /// <summary>Sets every level of every garage vehicle to 0 and gives "vehiclenumber" back to the garage's current vehicle.</summary>
     public void LoadValue()
     {
-        var gm = GameManager.instance;
-        int count = gm?.Vehicles.Length ?? VehicleConfig.Length;
+        var gm = Engine.GetService<IGarageMenu>();
+        int count = gm?.VehicleCount ?? VehicleConfig.Length;
         for (int i = 0; i < count; i++)
         {
             Settings.SetInt(StoredKeys.VehicleNumber, i);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using HillRoute.Game.Content;
-using HillRoute.Game.Effects;
 using HillRoute.Platform.Audio;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Rendering;
@@ -39,7 +38,7 @@ internal sealed class HomeBackdrop
     /// <summary>Starts computing the set on a worker thread, so the home scene's build finds it ready.</summary>
     public static void Prepare() => Task.Run(() => s_shared.Value);
 
-    /// <summary>Builds the ground, the road and the scenery.</summary>
+    /// <summary>Builds the ground, the road and the scenery (the village's boards are the effects kit's).</summary>
     public static void Build(Scene scene)
     {
         var set = s_shared.Value;
@@ -54,7 +53,6 @@ internal sealed class HomeBackdrop
                 r.IsDetail = detail;
             });
         }
-        EffectsKit.Build(scene, EffectsKit.HomeVillage, set.SurfaceHeight);
     }
 
     /// <summary>The height of the built ground at a point, for sets that stand on it.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 
 using HillRoute.Game.Content;
-using HillRoute.Game.Traffic;
 using HillRoute.Platform.Animation;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Minimap;
@@ -40,10 +39,11 @@ internal sealed class PlayRoadNetwork
     public SceneObject Waypoints { get; private set; } = null!;
     public Dictionary<string, (WaypointContainer With, WaypointContainer Against)> Lanes { get; } = new();
     public List<Transform> SpawnPoints { get; } = new();
-    /// <summary>The traffic path: a closed chain of nodes down the ring's travel lane, tagged "point".</summary>
-    public List<NodePoint> PathNodes { get; } = new();
-    /// <summary>The holder node the traffic manager records the nodes near the player in.</summary>
-    public NodePoint NodePath { get; private set; } = null!;
+    /// <summary>The traffic path's nodes, tagged "point", in order down the ring's travel lane (a closed chain: the
+    /// traffic's builder links them).</summary>
+    public List<SceneObject> PathNodes { get; } = new();
+    /// <summary>The object of the holder node the traffic manager records the nodes near the player in.</summary>
+    public SceneObject NodePath { get; private set; } = null!;
     /// <summary>The waypoint container every traffic driver is handed: the ring's travel lane.</summary>
     public WaypointContainer TrafficLane => Lanes[World.Loop.Name].With;
     public List<MissionVolume> FallVolumes { get; } = new();
@@ -62,7 +62,7 @@ internal sealed class PlayRoadNetwork
         net.Track1 = scene.CreateObject(LevelData.Track1);
         net.Track2 = scene.CreateObject(LevelData.Track2);
         world.BuildRoads(scene, net.ParentOf);
-        world.BuildNavigation(scene, track);
+        net.BuildNavigation(scene, track);
         net.BuildLanes(scene);
         net.BuildPathNodes(scene);
         net.BuildFallVolumes(scene);
@@ -80,8 +80,8 @@ internal sealed class PlayRoadNetwork
         {
             var road = World.Roads[i];
             var parent = ParentOf(World.Layouts[i]) ?? Waypoints;
-            var with = World.BuildLane(scene, road, road.Name + " With Travel", withTravel: true, parent);
-            var against = World.BuildLane(scene, road, road.Name + " Against Travel", withTravel: false, parent);
+            var with = BuildLane(scene, World, road, road.Name + " With Travel", withTravel: true, parent);
+            var against = BuildLane(scene, World, road, road.Name + " Against Travel", withTravel: false, parent);
             Lanes[road.Name] = (with, against);
             var spawnHolder = ParentOf(World.Layouts[i]) is { } layout ? layout : spawnParent;
             int count = Math.Max(1, (int)(road.Length / SpawnSpacing));
@@ -98,7 +98,30 @@ internal sealed class PlayRoadNetwork
         }
     }
 
-    /// <summary>Path nodes every ~9 units down the ring's travel lane, each linked to the next and back.</summary>
+    /// <summary>The navigation graph along the centre lines of the roads switched on for <paramref name="track"/>,
+    /// both ways; roads meeting at a junction connect.</summary>
+    private void BuildNavigation(Scene scene, int track)
+    {
+        var graph = NavigationGraph.Of(scene);
+        for (int i = 0; i < World.Roads.Count; i++)
+            if (LevelData.LayoutOn(World.Layouts[i], track)) World.Roads[i].AddNavigationEdges(graph);
+    }
+
+    /// <summary>Waypoints down the middle of one lane of <paramref name="road"/>, about every 9 units: the
+    /// right-hand lane in travel order, or the other lane against it.</summary>
+    private static WaypointContainer BuildLane(Scene scene, PlayWorld world, RoadPath road, string name, bool withTravel, SceneObject parent)
+    {
+        var container = scene.CreateObject(name, parent).AddComponent<WaypointContainer>();
+        foreach (var p in road.LanePoints(withTravel, RoadPath.SampleSpacing * 3f))
+        {
+            var point = scene.CreateObject("Waypoint", container.SceneObject);
+            point.Transform.Position = world.Queries.OnGround(p);
+        }
+        container.CollectChildren();
+        return container;
+    }
+
+    /// <summary>Path nodes every ~9 units down the ring's travel lane.</summary>
     private void BuildPathNodes(Scene scene)
     {
         var parent = scene.CreateObject("Path Nodes");
@@ -106,15 +129,10 @@ internal sealed class PlayRoadNetwork
         {
             var o = scene.CreateObject("Node", parent);
             o.Tag = PathNodeTag;
-            o.Transform.Position = new Vector3(p.X, MathF.Max(p.Y, World.SurfaceHeight(p.X, p.Z) + RoadPath.SurfaceLift), p.Z);
-            PathNodes.Add(o.AddComponent<NodePoint>());
+            o.Transform.Position = World.Queries.OnGround(p);
+            PathNodes.Add(o);
         }
-        for (int i = 0; i < PathNodes.Count; i++)
-        {
-            PathNodes[i].nextPoint = PathNodes[(i + 1) % PathNodes.Count];
-            PathNodes[i].prevPoint = PathNodes[(i + PathNodes.Count - 1) % PathNodes.Count];
-        }
-        NodePath = scene.CreateObject("NodePath", parent).AddComponent<NodePoint>();
+        NodePath = scene.CreateObject("NodePath", parent);
     }
 
     /// <summary>Volumes under the cliff, from just past the edge out over the valley, below the height no

@@ -114,7 +114,7 @@ internal static class PlayScenery
         farObject.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = far.ToMesh("Far Hills");
-            r.SharedMaterial = PlayWorld.White("Far Hills");
+            r.SharedMaterial = SceneryKit.White("Far Hills");
             r.CastShadows = false;
         });
 
@@ -337,7 +337,7 @@ internal static class PlayScenery
         var bench = props.CreateChild("Bench");
         bench.Layer = Layers.Default;
         bench.Transform.SetPositionAndRotation(basePosition + Vector3.UnitY * 0.01f, rotation);
-        bench.AddComponent<MeshRenderer>(r => { r.Mesh = s_bench.Value; r.SharedMaterial = PlayWorld.White("Bench"); });
+        bench.AddComponent<MeshRenderer>(r => { r.Mesh = s_bench.Value; r.SharedMaterial = SceneryKit.White("Bench"); });
         bench.AddComponent<RigidBody>(r => { r.Mass = BenchMass; r.CenterOfMass = new Vector3(0f, 0.25f, 0f); });
         bench.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1.8f, 0.5f, 0.5f); c.Center = new Vector3(0f, 0.25f, 0f); });
     }
@@ -370,7 +370,7 @@ internal static class PlayScenery
         o.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = mesh;
-            r.SharedMaterial = PlayWorld.White(name);
+            r.SharedMaterial = SceneryKit.White(name);
             r.IsDetail = detail;
             r.CastShadows = !detail;
         });

@@ -15,6 +15,9 @@ internal static class SceneryKit
     private static readonly Mesh s_cone = MeshBuilder.Cone(1f, 1f, 7);
     private static readonly Mesh s_ball = MeshBuilder.Sphere(1f, 7, 5);
 
+    /// <summary>A plain white material: the meshes built here carry their colours per vertex.</summary>
+    public static Material White(string name) => new(name) { Color = Color.White };
+
     /// <summary>The light of a scene: sky, fog, ambient and the sun.</summary>
     public readonly record struct Look(
         Color SkyTop, Color SkyHorizon, Color SkyGround, Color Fog, float FogDensity,

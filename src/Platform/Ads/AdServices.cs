@@ -14,9 +14,6 @@ namespace HillRoute.Platform.Ads;
 /// </summary>
 public sealed class AdServices
 {
-    /// <summary>Environment variable that may hold the primary service's application key.</summary>
-    public const string AppKeyVariable = "HILLROUTE_AD_APP_KEY";
-
     internal enum NoticeKind { Opened, Started, Ended, Rewarded, Closed, ShowFailed, Availability, Clicked, Result }
 
     internal readonly record struct Notice(NoticeKind Kind, AdPlacement? Placement = null, AdError? Error = null,
@@ -70,13 +67,13 @@ public sealed class AdServices
     /// <summary>Notifications waiting for the next frame.</summary>
     public int PendingNotifications => _queue.Count;
 
-    /// <summary>The application key: the option "appKey", else the environment variable
-    /// <see cref="AppKeyVariable"/>, else <paramref name="fallback"/> (the game's own setting).</summary>
-    public string? ResolveAppKey(string? fallback)
+    /// <summary>The application key: the option "appKey", else the game's environment variable
+    /// <paramref name="variable"/>, else <paramref name="fallback"/> (the game's own setting).</summary>
+    public string? ResolveAppKey(string? fallback, string variable)
     {
         var fromOption = _engine.Options.Values.GetValueOrDefault("appKey");
         if (!string.IsNullOrWhiteSpace(fromOption)) return fromOption.Trim();
-        var fromEnv = Environment.GetEnvironmentVariable(AppKeyVariable);
+        var fromEnv = Environment.GetEnvironmentVariable(variable);
         if (!string.IsNullOrWhiteSpace(fromEnv)) return fromEnv.Trim();
         return string.IsNullOrWhiteSpace(fallback) ? null : fallback.Trim();
     }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using HillRoute.Platform.Physics;
 
 namespace HillRoute.Platform.Core;
 
@@ -24,7 +23,6 @@ public abstract class Component
     public Engine Engine => SceneObject.Scene.Engine;
     protected GameTime Time => Engine.Time;
     protected EngineLog Log => Engine.Log;
-    protected PhysicsWorld Physics => Scene.Physics;
 
     public string Name => SceneObject.Name;
     public string Tag => SceneObject.Tag;
@@ -114,11 +112,9 @@ public abstract class Component
 
     public void Destroy(SceneObject target) => target.Scene.Destroy(target);
 
-    // --- Physics and pointer notifications; the physics and interface layers raise these. ---
+    // --- Pointer notifications; the interface layer raises these. Physics reports reach components through the
+    // receiver interfaces of the physics layer. ---
 
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerLeave(Collider other) { }
-    protected internal virtual void OnCollision(Collision collision) { }
     protected internal virtual void OnPointerDown(PointerEvent pointer) { }
     protected internal virtual void OnPointerUp(PointerEvent pointer) { }
 

@@ -1,11 +1,9 @@
-using HillRoute.Platform.Settings;
-
 namespace HillRoute.Platform.Core;
 
 /// <summary>Options the host passes to the engine.</summary>
 public sealed class EngineOptions
 {
-    /// <summary>Settings file; null keeps the stored settings in memory only.</summary>
+    /// <summary>Settings file for the stored settings service; null keeps them in memory only.</summary>
     public string? SettingsPath { get; set; }
     /// <summary>Log file; null logs to the console (and memory) only.</summary>
     public string? LogPath { get; set; }
@@ -18,8 +16,8 @@ public sealed class EngineOptions
 }
 
 /// <summary>
-/// The engine: clock, scenes, stored settings, log, random source, input and application services,
-/// and the frame that drives them. Hosts (desktop window, headless tests) call <see cref="RunFrame"/>.
+/// The engine: clock, scenes, log, random source, input and application services, the service table (stored
+/// settings, interface, audio, … register there), and the frame that drives them. Hosts (desktop window, headless tests) call <see cref="RunFrame"/>.
 /// </summary>
 public sealed class Engine : IDisposable
 {
@@ -28,6 +26,7 @@ public sealed class Engine : IDisposable
     private static int s_slotCount;
 
     private readonly Dictionary<Type, object> _services = new();
+    private readonly List<IDisposable> _disposeWithEngine = new();
     private Engine? _before;
     private bool _disposed;
     private object?[] _slots = new object?[16];
@@ -40,7 +39,6 @@ public sealed class Engine : IDisposable
         Time = new GameTime();
         Random = new GameRandom(Options.RandomSeed);
         Input = new InputState();
-        Settings = new StoredSettings(Options.SettingsPath, Log);
         App = new Application(this, Options.Version, Options.UrlOpener ?? new DesktopUrlOpener());
         Scenes = new SceneManager(this);
         _before = s_current.Value;
@@ -75,7 +73,6 @@ public sealed class Engine : IDisposable
     public GameTime Time { get; }
     public GameRandom Random { get; }
     public InputState Input { get; }
-    public StoredSettings Settings { get; }
     public Application App { get; }
     public SceneManager Scenes { get; }
     public Scene ActiveScene => Scenes.ActiveScene;
@@ -123,9 +120,24 @@ public sealed class Engine : IDisposable
 
     /// <summary>Registers an engine-wide service (audio, interface, advertising, …).</summary>
     public void AddService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    /// <summary>Withdraws <paramref name="service"/> from <typeparamref name="T"/> if it is still the one registered there
+    /// (a component that offered itself when created withdraws when destroyed, leaving a newer one in place).</summary>
+    public void RemoveService<T>(T service) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s) && ReferenceEquals(s, service)) _services.Remove(typeof(T));
+    }
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
     public T RequireService<T>() where T : class =>
         GetService<T>() ?? throw new InvalidOperationException($"Service {typeof(T).Name} is not registered.");
+
+    /// <summary>Disposes <paramref name="service"/> with the engine: after the active scene is unloaded, before the
+    /// log closes, the last one added first.</summary>
+    public void DisposeWithEngine(IDisposable service)
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        _disposeWithEngine.Add(service);
+    }
 
     /// <summary>One frame: background loading, start calls, physics steps, per-frame calls, routines and
     /// delayed calls, animation and after-animation calls, then end-of-frame destruction.</summary>
@@ -134,7 +146,6 @@ public sealed class Engine : IDisposable
         MakeCurrent();
         int steps = Time.BeginFrame(unscaledDeltaSeconds);
         Input.UpdateAxes(Time.UnscaledDeltaTime);
-        Settings.Poll(Time.UnscaledDeltaTime);
         Scenes.Tick();
         var scene = Scenes.ActiveScene;
         Invoke(_frameStarting, "frame start");
@@ -193,7 +204,12 @@ public sealed class Engine : IDisposable
     {
         MakeCurrent();
         Scenes.ActiveScene.Unload();
-        Settings.Dispose();
+        for (int i = _disposeWithEngine.Count - 1; i >= 0; i--)
+        {
+            try { _disposeWithEngine[i].Dispose(); }
+            catch (Exception e) { Log.Exception(e, $"disposing {_disposeWithEngine[i].GetType().Name}"); }
+        }
+        _disposeWithEngine.Clear();
         Log.Dispose();
         // The engine that was current when this one was made is current again (null if it was disposed first).
         s_current.Value = _before is { _disposed: false } ? _before : null;

@@ -202,25 +202,38 @@ public sealed class EngineLog : IDisposable
         return sb.Append(text, copied, text.Length - copied).ToString();
     }
 
-    /// <summary>The default log folder: $XDG_STATE_HOME/hillroute; without it ~/.local/state/hillroute, on Windows
-    /// %LOCALAPPDATA%\HillRoute and on macOS ~/Library/Logs/HillRoute.</summary>
-    public static string DefaultDirectory()
+    /// <summary>The log folder of <paramref name="product"/>: $XDG_STATE_HOME/&lt;product&gt; (the name in lower case);
+    /// without it ~/.local/state/&lt;product&gt;, on Windows %LOCALAPPDATA%\&lt;Product&gt; and on macOS
+    /// ~/Library/Logs/&lt;Product&gt; (the name as given).</summary>
+    public static string DefaultDirectory(string product)
     {
+        CheckFolderName(product);
         var state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        if (!string.IsNullOrWhiteSpace(state) && Path.IsPathRooted(state)) return Path.Combine(state, "hillroute");
+        if (!string.IsNullOrWhiteSpace(state) && Path.IsPathRooted(state)) return Path.Combine(state, product.ToLowerInvariant());
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "HillRoute");
-        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Logs", "HillRoute");
-        return Path.Combine(home, ".local", "state", "hillroute");
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), product);
+        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Logs", product);
+        return Path.Combine(home, ".local", "state", product.ToLowerInvariant());
     }
 
+    /// <summary>Refuses a product name that is not one plain folder name (empty, a path, "." or "..").</summary>
+    internal static void CheckFolderName(string product)
+    {
+        if (string.IsNullOrWhiteSpace(product) || product is "." or ".." || product.Trim() != product
+            || product.IndexOfAny(['/', '\\', ':']) >= 0 || product.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+            throw new ArgumentException($"'{product}' is not a folder name.", nameof(product));
+    }
+
+    /// <summary>Closes the file. Lines still coming (from a worker thread) go nowhere, the console included, so
+    /// the host's last line after closing stays the last.</summary>
     public void Dispose()
     {
         lock (_gate)
         {
             try { _file?.Dispose(); } catch { }
             _file = null;
+            Console = false;
         }
     }
 }

@@ -10,6 +10,9 @@ public enum FrameStage
 {
     // --- frame start: engine services, after the host's FrameStarting hooks, before the start calls ---
 
+    /// <summary>The stored settings take in what another process saved and retry a failed write.</summary>
+    Settings,
+
     /// <summary>The interface: overlays built, layout, pointer, keys and clicks (a click's operations run here).</summary>
     Interface,
     /// <summary>The advertising video clock and the queued notifications (after the clicks that ask for a video).</summary>
@@ -47,7 +50,7 @@ public static class FrameStages
     /// <summary>The pass a stage belongs to.</summary>
     public static FramePass PassOf(FrameStage stage) => stage switch
     {
-        FrameStage.Interface or FrameStage.Advertising => FramePass.FrameStart,
+        FrameStage.Settings or FrameStage.Interface or FrameStage.Advertising => FramePass.FrameStart,
         FrameStage.Physics or FrameStage.Navigation => FramePass.PhysicsStep,
         FrameStage.Tweens or FrameStage.Animation or FrameStage.SceneData => FramePass.Animation,
         _ => FramePass.FrameEnd,

@@ -1,5 +1,4 @@
 using System.Globalization;
-using HillRoute.Platform.Settings;
 
 namespace HillRoute.Platform.Core;
 
@@ -58,11 +57,11 @@ public sealed class InputAction
 public sealed class InputActions
 {
     private readonly List<InputAction> _actions = new();
-    private readonly StoredSettings? _settings;
+    private readonly IStoredInts? _settings;
     private readonly EngineLog? _log;
     private readonly string _prefix;
 
-    public InputActions(StoredSettings? settings = null, EngineLog? log = null, string prefix = "bind_")
+    public InputActions(IStoredInts? settings = null, EngineLog? log = null, string prefix = "bind_")
     {
         _settings = settings;
         _log = log;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using HillRoute.Platform.Physics;
 
 namespace HillRoute.Platform.Core;
 
@@ -53,7 +52,6 @@ public sealed class Scene
     internal double CallClock => StepTimedCalls ? Engine.Time.SteppedTime : Engine.Time.TimeSinceStart;
     public RoutineScheduler Routines { get; }
     public DelayedCallScheduler DelayedCalls { get; }
-    public PhysicsWorld Physics => GetSystem(static s => new PhysicsWorld(s));
 
     // --- systems ---
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HillRoute.Platform.Core;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Platform.Hosting;
 
@@ -18,6 +19,7 @@ public sealed class HeadlessHost : IDisposable
         options.RandomSeed ??= 12345;
         Engine = new Engine(options);
         Engine.Log.Console = false;
+        EngineSettings.Attach(Engine);
     }
 
     public Engine Engine { get; }

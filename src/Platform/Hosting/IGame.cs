@@ -16,6 +16,11 @@ public interface IGame
     /// <summary>The game's name (window title, log).</summary>
     string Title { get; }
 
+    /// <summary>The name the game's files are kept under: the host calls the settings and log folders after it
+    /// (<see cref="Settings.StoredSettings.DefaultPath"/>, <see cref="EngineLog.DefaultDirectory"/>). Stored
+    /// progress is found by it, so it never changes once players have it.</summary>
+    string ProductName { get; }
+
     /// <summary>One line about the game for the host's help text.</summary>
     string Description { get; }
 

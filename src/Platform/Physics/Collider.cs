@@ -9,7 +9,7 @@ namespace HillRoute.Platform.Physics;
 /// Base of the collider components. A collider belongs to the nearest <see cref="RigidBody"/> on its
 /// object or a parent (its shape joins that body's compound shape); with none it is static. A collider
 /// whose nearest rigid body is disabled is out of the simulation.
-/// A trigger reports overlaps (<see cref="Component.OnTriggerEnter"/>, <see cref="Component.OnTriggerLeave"/>)
+/// A trigger reports overlaps (<see cref="ITriggerEnterReceiver"/>, <see cref="ITriggerLeaveReceiver"/>)
 /// and makes no contact. Disabling the component or deactivating its object takes it out of the
 /// simulation and owes the leave reports of its overlaps.
 /// Sizes are in the object's local space and follow its scale.
@@ -79,7 +79,7 @@ public abstract class Collider : Component
     /// object's local (unscaled) frame into the host body's frame; <paramref name="scale"/> is the object's world scale.</summary>
     internal abstract void CreateShapes(Vector3 position, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into);
 
-    protected internal sealed override void OnEnabled() => Physics.Register(this);
+    protected internal sealed override void OnEnabled() => Scene.Physics.Register(this);
     protected internal sealed override void OnDisabled() => World?.Unregister(this);
     protected internal sealed override void OnDestroyed() => World?.Unregister(this);
 

@@ -294,14 +294,14 @@ public sealed partial class PhysicsWorld
 
     private void DeliverTrigger(SceneObject self, SceneObject? owner, Collider other, bool enter)
     {
-        CollectReceivers(self, owner);
+        CollectReceivers(self, owner, enter ? EventKind.TriggerEnter : EventKind.TriggerLeave);
         foreach (var c in _receivers)
         {
             if (!c.IsActiveAndEnabled) continue;
             try
             {
-                if (enter) c.OnTriggerEnter(other);
-                else c.OnTriggerLeave(other);
+                if (enter) ((ITriggerEnterReceiver)c).OnTriggerEnter(other);
+                else ((ITriggerLeaveReceiver)c).OnTriggerLeave(other);
             }
             catch (Exception ex) { Scene.Engine.Log.Exception(ex, enter ? $"trigger-enter call of {c}" : $"trigger-leave call of {c}"); }
         }
@@ -311,7 +311,7 @@ public sealed partial class PhysicsWorld
     private void DeliverCollision(Collider self, SceneObject? owner, Collider other, RigidBody? otherBody,
         Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
-        CollectReceivers(self.SceneObject, owner);
+        CollectReceivers(self.SceneObject, owner, EventKind.Collision);
         if (_receivers.Count == 0) return;
         var col = _collision;
         col.Collider = other;
@@ -323,25 +323,35 @@ public sealed partial class PhysicsWorld
         foreach (var c in _receivers)
         {
             if (!c.IsActiveAndEnabled) continue;
-            try { c.OnCollision(col); }
+            try { ((ICollisionReceiver)c).OnCollision(col); }
             catch (Exception ex) { Scene.Engine.Log.Exception(ex, $"collision call of {c}"); }
         }
         _receivers.Clear();
     }
 
-    /// <summary>The live components of the collider's object and of its rigid body's object, copied so
-    /// handlers may add or remove components.</summary>
-    private void CollectReceivers(SceneObject self, SceneObject? owner)
+    /// <summary>The live components of the collider's object and of its rigid body's object that receive
+    /// <paramref name="kind"/>, copied so handlers may add or remove components.</summary>
+    private void CollectReceivers(SceneObject self, SceneObject? owner, EventKind kind)
     {
         _receivers.Clear();
-        if (self.ActiveInHierarchy) AddLive(self.Components);
-        if (owner != null && owner != self && owner.ActiveInHierarchy) AddLive(owner.Components);
+        if (self.ActiveInHierarchy) AddLive(self.Components, kind);
+        if (owner != null && owner != self && owner.ActiveInHierarchy) AddLive(owner.Components, kind);
     }
 
     // By index: a foreach over the interface-typed list would box its enumerator on every report.
-    private void AddLive(IReadOnlyList<Component> components)
+    private void AddLive(IReadOnlyList<Component> components, EventKind kind)
     {
         for (int i = 0; i < components.Count; i++)
-            if (components[i].IsActiveAndEnabled) _receivers.Add(components[i]);
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled) continue;
+            bool receives = kind switch
+            {
+                EventKind.TriggerEnter => c is ITriggerEnterReceiver,
+                EventKind.TriggerLeave => c is ITriggerLeaveReceiver,
+                _ => c is ICollisionReceiver,
+            };
+            if (receives) _receivers.Add(c);
+        }
     }
 }

@@ -365,7 +365,7 @@ public sealed class RigidBody : Component
 
     internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    protected internal override void OnEnabled() => Physics.Register(this);
+    protected internal override void OnEnabled() => Scene.Physics.Register(this);
     protected internal override void OnDisabled() => World?.Unregister(this);
     protected internal override void OnDestroyed() => World?.Unregister(this);
 

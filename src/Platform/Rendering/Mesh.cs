@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using HillRoute.Platform.Physics;
+using HillRoute.Platform.Core;
 
 namespace HillRoute.Platform.Rendering;
 

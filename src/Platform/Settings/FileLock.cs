@@ -83,6 +83,34 @@ internal sealed class FileLock : IDisposable
         }
     }
 
+    /// <summary>Longest a save waits for another process's save lock.</summary>
+    public static readonly TimeSpan SavePatience = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// The exclusive lock on <c>&lt;file&gt;.lock</c> that a save of <paramref name="file"/> holds, or null where
+    /// no lock file can be made (a link planted under its name, a folder that refuses it; told to
+    /// <paramref name="debug"/>): the write then goes ahead alone and reports its own failure. Throws when
+    /// another process holds the lock for longer than a save takes.
+    /// </summary>
+    public static FileLock? ForSave(string file, Action<string> debug)
+    {
+        FileLock saveLock;
+        try
+        {
+            var dir = System.IO.Path.GetDirectoryName(file);
+            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir)) Directory.CreateDirectory(dir);
+            saveLock = Open(file + ".lock");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            debug($"Saving without the lock: {e.Message}.");
+            return null;
+        }
+        if (saveLock.Lock(exclusive: true, SavePatience)) return saveLock;
+        saveLock.Dispose();
+        throw new IOException($"another process has held {file}.lock for over {SavePatience.TotalSeconds:0} s");
+    }
+
     public void Dispose()
     {
         _handle?.Dispose();

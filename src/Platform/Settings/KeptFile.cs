@@ -104,20 +104,50 @@ public sealed class KeptFile
             if (!durable && !_syncFailing) _log.Debug($"The folder of {Path} could not be flushed after a save.");
             _syncFailing = !durable;
         }
-        catch (Exception e)
-        {
-            // One line per run of failures: a full disk would otherwise log on every change.
-            if (!_writeFailing)
-                _log.Warning($"Could not save {_noun} to {Path} ({e.Message}); the game goes on with the values in memory and retries on the next change.");
-            _writeFailing = true;
-            return false;
-        }
+        // One line per run of failures: a full disk would otherwise log on every change.
+        catch (Exception e) { return Failed(e); }
         if (_writeFailing)
         {
             _writeFailing = false;
             _log.Info($"{Capital} saved to {Path} again.");
         }
         return true;
+    }
+
+    /// <summary>
+    /// Replaces the file as <see cref="Save(ReadOnlySpan{byte})"/> does, holding an exclusive lock on
+    /// <c>&lt;file&gt;.lock</c> from reading what is there to the rename, so that another process saving the
+    /// same way in between waits: <paramref name="compose"/> gets the file's bytes as they are now (null when
+    /// there is no regular file or it is larger than <see cref="MaxBytes"/>) and returns what to write. A file
+    /// that cannot be read, or a lock held by another for over two seconds, fails the save as a failed write.
+    /// </summary>
+    public bool Save(Func<ReadOnlyMemory<byte>?, ReadOnlyMemory<byte>> compose)
+    {
+        if (!IsPersistent) return false;
+        FileLock? saveLock = null;
+        ReadOnlyMemory<byte> content;
+        try
+        {
+            saveLock = FileLock.ForSave(Path, _log.Debug);
+            ReadOnlyMemory<byte>? current = null;
+            if (FileChecks.Kind(Path) == PathKind.RegularFile && TryReadCapped(Path, MaxBytes, out var bytes)) current = bytes;
+            content = compose(current);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            saveLock?.Dispose();
+            return Failed(e);
+        }
+        try { return Save(content.Span); }
+        finally { saveLock?.Dispose(); }
+    }
+
+    private bool Failed(Exception e)
+    {
+        if (!_writeFailing)
+            _log.Warning($"Could not save {_noun} to {Path} ({e.Message}); the game goes on with the values in memory and retries on the next change.");
+        _writeFailing = true;
+        return false;
     }
 
     private void RemoveLeftovers()

@@ -34,7 +34,7 @@ namespace HillRoute.Platform.Settings;
 /// </para>
 /// All calls come from the main thread.
 /// </summary>
-public sealed class StoredSettings : IDisposable
+public sealed class StoredSettings : IStoredInts, IDisposable
 {
     /// <summary>Writes a whole file in place of another (the atomic writer; tests put faults in its place).
     /// Returns false when the write is done but may not survive a power cut.</summary>
@@ -147,19 +147,22 @@ public sealed class StoredSettings : IDisposable
         }
     }
 
-    /// <summary>$XDG_CONFIG_HOME/hillroute/settings.json; without it ~/.config/hillroute/settings.json, on Windows
-    /// %APPDATA%\HillRoute\settings.json and on macOS ~/Library/Application Support/HillRoute/settings.json.</summary>
-    public static string DefaultPath()
+    /// <summary>Where <paramref name="product"/> keeps its settings: $XDG_CONFIG_HOME/&lt;product&gt;/settings.json
+    /// (the name in lower case); without it ~/.config/&lt;product&gt;/settings.json, on Windows
+    /// %APPDATA%\&lt;Product&gt;\settings.json and on macOS ~/Library/Application Support/&lt;Product&gt;/settings.json
+    /// (the name as given).</summary>
+    public static string DefaultPath(string product)
     {
+        EngineLog.CheckFolderName(product);
         var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         if (!string.IsNullOrWhiteSpace(config) && System.IO.Path.IsPathRooted(config))
-            return System.IO.Path.Combine(config, "hillroute", "settings.json");
+            return System.IO.Path.Combine(config, product.ToLowerInvariant(), "settings.json");
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (OperatingSystem.IsWindows())
-            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "HillRoute", "settings.json");
+            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), product, "settings.json");
         if (OperatingSystem.IsMacOS())
-            return System.IO.Path.Combine(home, "Library", "Application Support", "HillRoute", "settings.json");
-        return System.IO.Path.Combine(home, ".config", "hillroute", "settings.json");
+            return System.IO.Path.Combine(home, "Library", "Application Support", product, "settings.json");
+        return System.IO.Path.Combine(home, ".config", product.ToLowerInvariant(), "settings.json");
     }
 
     public int GetInt(string key) => _ints.GetValueOrDefault(key);
@@ -376,7 +379,7 @@ public sealed class StoredSettings : IDisposable
             FileLock? saveLock = null;
             try
             {
-                saveLock = TakeSaveLock(Path);
+                saveLock = FileLock.ForSave(Path, _log.Debug);
                 ReadBack(Path);
                 Encode();
                 durable = Writer(Path, _buffer.WrittenSpan);
@@ -416,28 +419,6 @@ public sealed class StoredSettings : IDisposable
 
     /// <summary>The atomic writer; tests put faults in its place.</summary>
     internal FileWriter Writer { get; set; } = AtomicFile.Write;
-
-    /// <summary>The save lock, or null where no lock file can be made (a link planted under its name, a folder
-    /// that refuses it): the write then goes ahead alone and reports its own failure. Throws when another
-    /// process holds the lock for longer than a save takes.</summary>
-    private FileLock? TakeSaveLock(string path)
-    {
-        FileLock saveLock;
-        try
-        {
-            var dir = System.IO.Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir)) Directory.CreateDirectory(dir);
-            saveLock = FileLock.Open(path + ".lock");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Debug($"Saving without the lock: {e.Message}.");
-            return null;
-        }
-        if (saveLock.Lock(exclusive: true, s_lockPatience)) return saveLock;
-        saveLock.Dispose();
-        throw new IOException($"another process has held {path}.lock for over {s_lockPatience.TotalSeconds:0} s");
-    }
 
     /// <summary>Under the save lock: takes in what another process wrote since this one last read the file.
     /// A missing file has nothing to add; an unusable one is kept aside; one that cannot be read stops the save.</summary>

@@ -9,6 +9,7 @@ using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Ads;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Tests.Ads;
 

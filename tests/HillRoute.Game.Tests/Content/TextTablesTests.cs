@@ -1,9 +1,11 @@
 using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
+using HillRoute.Game.Mission;
 using HillRoute.Game.State;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
 using HillRoute.Platform.Interface;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Tests.Content;
 
@@ -19,11 +21,15 @@ public class TextTablesTests
         foreach (var t in tables.Tables.Skip(1))
         {
             Assert.Equal(tables.English.Entries.Keys.Order(StringComparer.Ordinal), t.Entries.Keys.Order(StringComparer.Ordinal));
-            // A translation that only copied the English text is no translation (short shared words aside).
-            var copied = t.Entries.Where(e => e.Value == tables.English.Entries[e.Key] && e.Value.Trim().Length > 12).Select(e => e.Key).ToList();
+            // A translation that only copied the English text is no translation (short shared words, names, markup and
+            // placeholders aside).
+            var copied = t.Entries.Where(e => e.Value == tables.English.Entries[e.Key] && Words(e.Value).Length > 12).Select(e => e.Key).ToList();
             Assert.True(copied.Count == 0, $"{t.Code} keeps the English text of: {string.Join(", ", copied)}");
         }
     }
+
+    private static string Words(string text) =>
+        System.Text.RegularExpressions.Regex.Replace(text, @"<[^>]*>|\{[^}]*\}|HillRoute|HILLROUTE", "").Trim();
 
     [Fact]
     public void TheTablesUseOnlyCharactersTheFontsCanTakeAndTheLanguagesOwnLetters()

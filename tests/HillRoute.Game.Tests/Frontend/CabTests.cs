@@ -8,6 +8,7 @@ using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
 using HillRoute.Platform.Physics;
 using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Settings;
 using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Tests.Frontend;

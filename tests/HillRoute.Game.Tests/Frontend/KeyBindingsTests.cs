@@ -1,6 +1,8 @@
 using System.Numerics;
 using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
+using HillRoute.Game.Mission;
+using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
@@ -28,7 +30,7 @@ public sealed class KeyBindingsTests : IDisposable
         host.Engine.Scenes.Register(0, SceneHost.Inline(s =>
         {
             VehicleScene.FlatGround(s);
-            built = PlayerVehicleFactory.Build(s, 0, new Vector3(0f, 0.2f, 0f), Quaternion.Identity);
+            built = TruckParts.Build(s, 0, new Vector3(0f, 0.2f, 0f), Quaternion.Identity);
             extra?.Invoke(s, built);
         }));
         KeyBindings.Of(host.Engine);

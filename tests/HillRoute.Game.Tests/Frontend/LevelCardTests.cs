@@ -1,4 +1,5 @@
 using HillRoute.Game.Frontend;
+using HillRoute.Game.Mission;
 using HillRoute.Game.State;
 using HillRoute.Game.World;
 using HillRoute.Platform.Interface;

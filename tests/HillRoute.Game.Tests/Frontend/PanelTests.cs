@@ -3,6 +3,7 @@ using HillRoute.Game.Mission;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Settings;
 using HillRoute.Platform.Tweens;
 
 namespace HillRoute.Game.Tests.Frontend;

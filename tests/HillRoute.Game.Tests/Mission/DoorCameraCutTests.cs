@@ -3,6 +3,7 @@ using HillRoute.Game.Mission;
 using HillRoute.Game.Scenes;
 using HillRoute.Game.State;
 using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Settings;
 using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Tests.Mission;

@@ -1,9 +1,11 @@
 using HillRoute.Game.Content;
 using System.Numerics;
 using HillRoute.Game.Frontend;
+using HillRoute.Game.Mission;
 using HillRoute.Game.Tests.Vehicles;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Audio;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Tests.Mission;
 
@@ -57,8 +59,8 @@ public class PanelSoundTests
         using var host = SceneHost.Run(s =>
         {
             VehicleScene.FlatGround(s);
-            driven = PlayerVehicleFactory.Build(s, 0, new Vector3(0f, 0.2f, 0f), Quaternion.Identity);
-            shown = PlayerVehicleFactory.Build(s, 1, new Vector3(10f, 0.2f, 0f), Quaternion.Identity, PlayerVehicleMode.Display);
+            driven = TruckParts.Build(s, 0, new Vector3(0f, 0.2f, 0f), Quaternion.Identity);
+            shown = TruckParts.Build(s, 1, new Vector3(10f, 0.2f, 0f), Quaternion.Identity, PlayerVehicleMode.Display);
         });
         host.Engine.Settings.SetFloat("sound", 1f);
         host.RunFrames(3);

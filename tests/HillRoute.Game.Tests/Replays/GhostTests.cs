@@ -6,6 +6,7 @@ using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Hosting;
 using HillRoute.Platform.Physics;
 using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Tests.Replays;
 

@@ -4,6 +4,7 @@ using HillRoute.Game.State;
 using HillRoute.Game.Mission;
 using HillRoute.Platform.Hosting;
 using HillRoute.Platform.Interface;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Tests.Replays;
 

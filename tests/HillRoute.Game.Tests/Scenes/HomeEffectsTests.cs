@@ -4,6 +4,7 @@ using HillRoute.Game.Effects;
 using HillRoute.Game.Scenes;
 using HillRoute.Game.Voronoi;
 using HillRoute.Platform.Core;
+using HillRoute.Platform.Physics;
 using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Game.Tests.Scenes;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HillRoute.Game.Mission;
 using HillRoute.Game.State;
 using HillRoute.Game.World;
 

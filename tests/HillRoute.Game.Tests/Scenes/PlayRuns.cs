@@ -3,6 +3,7 @@ using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
 using HillRoute.Game.World;
 using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Tests.Scenes;
 

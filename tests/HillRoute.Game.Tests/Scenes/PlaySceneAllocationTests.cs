@@ -5,6 +5,7 @@ using HillRoute.Game.World;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
 using HillRoute.Platform.Interface;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Tests.Scenes;
 
@@ -25,7 +26,7 @@ public class PlaySceneAllocationTests
     public void Driving_frames_allocate_nothing_once_the_scene_has_settled(bool driversSeat)
     {
         var options = new EngineOptions();
-        options.Values[PlayScene.DriveDemoOption] = "1";
+        options.Values[DrivingPlaygroundDriver.DriveDemoOption] = "1";
         using var host = new HeadlessHost(options);
         GameScenes.RegisterAll(host.Engine);
         int level = LevelData.Default.Levels.ToList().FindLastIndex(l => l.Track == 1);

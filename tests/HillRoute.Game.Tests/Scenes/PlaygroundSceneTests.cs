@@ -13,6 +13,7 @@ using HillRoute.Platform.Minimap;
 using HillRoute.Platform.Navigation;
 using HillRoute.Platform.Physics;
 using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Settings;
 using HillRoute.Platform.Vehicles;
 
 namespace HillRoute.Game.Tests.Scenes;
@@ -57,7 +58,7 @@ public class PlaygroundSceneTests
         Assert.Contains(MinimapSystem.Of(scene).Icons, i => i.SceneObject == bus.SceneObject && i.IsOnMap);
 
         var traffic = AiManager.instance!.AIControllers;
-        Assert.Equal(DrivingPlayground.TrafficCount, traffic.Count);
+        Assert.Equal(Game.Scenes.PlayScene.TrafficCount, traffic.Count);
         Assert.All(traffic, car =>
         {
             Assert.Equal("ai", car.SceneObject.Tag);

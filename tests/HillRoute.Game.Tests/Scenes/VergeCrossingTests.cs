@@ -9,6 +9,7 @@ using HillRoute.Game.World;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
 using HillRoute.Platform.Physics;
+using HillRoute.Platform.Settings;
 using HillRoute.Platform.Vehicles;
 using Xunit.Abstractions;
 using static HillRoute.Game.Tests.Scenes.VergeCrossingTests;

@@ -8,6 +8,7 @@ using HillRoute.Game.Vehicles;
 using HillRoute.Game.World;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Settings;
 using Xunit.Abstractions;
 
 namespace HillRoute.Game.Tests.Scenes;

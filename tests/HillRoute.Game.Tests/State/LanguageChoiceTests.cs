@@ -3,6 +3,7 @@ using HillRoute.Game.Content;
 using HillRoute.Game.State;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Tests.State;
 
@@ -99,7 +100,7 @@ public class LanguageChoiceTests
         Assert.Equal("de", Texts.Of(run.Engine).Language);
         Assert.Equal(1, run.Settings.GetInt(OptionKeys.Language));
         Assert.Equal("SPRACHE", label.Text);
-        Assert.True(HillRoute.Game.Frontend.SpeedUnits.Of(run.Engine).Metric);
+        Assert.True(HillRoute.Game.State.SpeedUnits.Of(run.Engine).Metric);
         Assert.False(run.Settings.HasKey(OptionKeys.SpeedUnits));
         run.Click("Language0");
         Assert.Equal("LANGUAGE", label.Text);

@@ -26,6 +26,10 @@ public sealed class RecordBookTests : IDisposable
 
     private static RunRecord Run(float time, params float[] splits) => new(time, Day, 3, 2, 1, 3, splits);
 
+    /// <summary>The folder's files but the save lock (which stays, empty, as the settings' does).</summary>
+    private IEnumerable<string?> DataFiles() =>
+        Directory.GetFiles(_dir).Select(Path.GetFileName).Where(n => n != RecordBook.FileName + ".lock");
+
     private static string[] Warnings(EngineLog log) => log.Recent().Where(l => l.Contains("[Warning]", StringComparison.Ordinal)).ToArray();
 
     [Fact]
@@ -96,7 +100,7 @@ public sealed class RecordBookTests : IDisposable
         Assert.True(book.LastWriteFailed);
         Assert.NotNull(temporary);
         Assert.Equal(before, File.ReadAllBytes(Records));
-        Assert.Equal(new[] { RecordBook.FileName }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+        Assert.Equal(new[] { RecordBook.FileName }, DataFiles());
         Assert.Equal(120f, new RecordBook(Records, new EngineLog(null, console: false)).BestTime(RunKind.Level, 7));
 
         // The next record is written whole again.
@@ -116,11 +120,43 @@ public sealed class RecordBookTests : IDisposable
         var log = new EngineLog(null, console: false);
         var reloaded = new RecordBook(Records, log);
         Assert.Equal(200f, reloaded.BestTime(RunKind.Timed, 1));
-        Assert.Equal(new[] { RecordBook.FileName }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+        Assert.Equal(new[] { RecordBook.FileName }, DataFiles());
         Assert.Empty(Warnings(log));
     }
 
     /// <summary>The stored time, the offered time, whether the offer becomes the record.</summary>
+    [Fact]
+    public void Two_copies_of_the_game_on_one_profile_keep_each_others_records()
+    {
+        // Both started before either set a record, as two copies opened on one profile.
+        var first = new RecordBook(Records, new EngineLog(null, console: false));
+        var second = new RecordBook(Records, new EngineLog(null, console: false));
+        Assert.True(first.Offer(RunKind.Level, 1, Run(60f, 30f)));
+        Assert.True(second.Offer(RunKind.Level, 2, Run(70f, 35f)));
+        // The second learnt the first's level 1 when it saved: its slower run is no record.
+        Assert.Equal(60f, second.BestTime(RunKind.Level, 1));
+        Assert.False(second.Offer(RunKind.Level, 1, Run(65f, 32f)));
+        Assert.True(first.Offer(RunKind.Timed, 3, Run(200f)));
+
+        var reread = new RecordBook(Records, new EngineLog(null, console: false));
+        Assert.Equal((60f, 70f, 200f), (reread.BestTime(RunKind.Level, 1), reread.BestTime(RunKind.Level, 2), reread.BestTime(RunKind.Timed, 3)));
+        Assert.Equal(new[] { 30f }, reread.BestSplits(RunKind.Level, 1));
+        Assert.Equal(70f, first.BestTime(RunKind.Level, 2));
+
+        // A faster run of the second beats the first's; clearing forgets the other copy's records too.
+        Assert.True(second.Offer(RunKind.Level, 1, Run(55f, 27f)));
+        Assert.Equal(55f, new RecordBook(Records, new EngineLog(null, console: false)).BestTime(RunKind.Level, 1));
+        second.Offer(RunKind.Level, 9, Run(90f));
+        first.Clear();
+        Assert.Equal(0, new RecordBook(Records, new EngineLog(null, console: false)).Count);
+        // The other copy brings back none of the cleared records, only what it sets after; both keep both.
+        Assert.True(second.Offer(RunKind.Level, 4, Run(80f)));
+        Assert.True(first.Offer(RunKind.Level, 5, Run(85f)));
+        var last = new RecordBook(Records, new EngineLog(null, console: false));
+        Assert.Equal((2, 80f, 85f), (last.Count, last.BestTime(RunKind.Level, 4), last.BestTime(RunKind.Level, 5)));
+        Assert.Equal(1, second.Count);
+    }
+
     [Theory]
     [InlineData(float.NaN, 90f, true)]
     [InlineData(90f, 89.9f, true)]

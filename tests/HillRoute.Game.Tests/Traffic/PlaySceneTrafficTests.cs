@@ -6,6 +6,7 @@ using HillRoute.Game.Traffic;
 using HillRoute.Game.World;
 using HillRoute.Platform.Animation;
 using HillRoute.Platform.Hosting;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Tests.Traffic;
 

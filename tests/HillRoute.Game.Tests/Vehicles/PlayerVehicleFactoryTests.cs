@@ -1,4 +1,5 @@
 using System.Numerics;
+using HillRoute.Game.Mission;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Audio;
 using HillRoute.Platform.Core;
@@ -16,7 +17,7 @@ public class PlayerVehicleFactoryTests
         using var host = VehicleScene.Host(s =>
         {
             for (int i = 0; i < built.Length; i++)
-                built[i] = PlayerVehicleFactory.Build(s, i, new Vector3(i * 30f, 0.2f, 0f), Quaternion.Identity);
+                built[i] = TruckParts.Build(s, i, new Vector3(i * 30f, 0.2f, 0f), Quaternion.Identity);
         });
         host.RunSeconds(2f);
 
@@ -49,7 +50,7 @@ public class PlayerVehicleFactoryTests
     public void BrakeLightsShowWhileBraking()
     {
         PlayerVehicle v = null!;
-        using var host = VehicleScene.Host(s => v = PlayerVehicleFactory.Build(s, 3, new Vector3(0f, 0.2f, 0f), Quaternion.Identity));
+        using var host = VehicleScene.Host(s => v = TruckParts.Build(s, 3, new Vector3(0f, 0.2f, 0f), Quaternion.Identity));
         host.KeyDown(Key.W);
         host.RunSeconds(2f);
         Assert.False(v.BrakeLights.ActiveSelf);
@@ -65,7 +66,7 @@ public class PlayerVehicleFactoryTests
     {
         PlayerVehicle v = null!;
         var at = new Vector3(0f, 0f, 0f);
-        using var host = VehicleScene.Host(s => v = PlayerVehicleFactory.Build(s, 4, at, Quaternion.Identity, PlayerVehicleMode.Display));
+        using var host = VehicleScene.Host(s => v = TruckParts.Build(s, 4, at, Quaternion.Identity, PlayerVehicleMode.Display));
         host.KeyDown(Key.W);
         host.RunSeconds(1f);
         Assert.Equal(at, v.Root.Transform.Position);

@@ -70,7 +70,7 @@ public class TruckPartsTests
     public void The_built_truck_opens_its_door_from_its_closed_marker_in_two_seconds()
     {
         PlayerVehicle truck = null!;
-        using var host = VehicleScene.Host(s => truck = PlayerVehicleFactory.Build(s, 4, new Vector3(0f, 0.2f, 0f), Quaternion.Identity));
+        using var host = VehicleScene.Host(s => truck = TruckParts.Build(s, 4, new Vector3(0f, 0.2f, 0f), Quaternion.Identity));
         var door = truck.Door!;
         host.RunSeconds(0.5f);
         Assert.True(door.DoorArrived);
@@ -90,7 +90,7 @@ public class TruckPartsTests
     public void Each_cargo_choice_shows_its_cargo_wheels_and_centre_of_mass_twice_alike(int choice)
     {
         PlayerVehicle truck = null!;
-        using var host = VehicleScene.Host(s => truck = PlayerVehicleFactory.Build(s, 4, new Vector3(0f, 0.2f, 0f), Quaternion.Identity));
+        using var host = VehicleScene.Host(s => truck = TruckParts.Build(s, 4, new Vector3(0f, 0.2f, 0f), Quaternion.Identity));
         var t = truck.Trailer!;
         var trailer = truck.TrailerObject!.GetComponent<TruckTrailer>()!;
         bool layout2 = t.TrailerWheelActive[choice] == 1;
@@ -114,7 +114,7 @@ public class TruckPartsTests
     public void TrailerOff_then_SetTrailer_shows_the_trailer_again()
     {
         PlayerVehicle truck = null!;
-        using var host = VehicleScene.Host(s => truck = PlayerVehicleFactory.Build(s, 4, new Vector3(0f, 0.2f, 0f), Quaternion.Identity));
+        using var host = VehicleScene.Host(s => truck = TruckParts.Build(s, 4, new Vector3(0f, 0.2f, 0f), Quaternion.Identity));
         var t = truck.Trailer!;
         t.TrailerOff();
         Assert.False(truck.TrailerObject!.ActiveSelf);
@@ -129,7 +129,7 @@ public class TruckPartsTests
     public void Unknown_layouts_and_missing_cargo_leave_a_valid_trailer()
     {
         PlayerVehicle truck = null!;
-        using var host = VehicleScene.Host(s => truck = PlayerVehicleFactory.Build(s, 4, new Vector3(0f, 0.2f, 0f), Quaternion.Identity));
+        using var host = VehicleScene.Host(s => truck = TruckParts.Build(s, 4, new Vector3(0f, 0.2f, 0f), Quaternion.Identity));
         var t = truck.Trailer!;
         var trailer = truck.TrailerObject!.GetComponent<TruckTrailer>()!;
         t.SetTrailer(2);
@@ -155,7 +155,7 @@ public class TruckControlsTests
     public void The_keys_and_buttons_work_the_door_and_the_cargo_only_while_the_truck_is_driven()
     {
         PlayerVehicle truck = null!;
-        using var host = VehicleScene.Host(s => truck = PlayerVehicleFactory.Build(s, 4, new Vector3(0f, 0.2f, 0f), Quaternion.Identity));
+        using var host = VehicleScene.Host(s => truck = TruckParts.Build(s, 4, new Vector3(0f, 0.2f, 0f), Quaternion.Identity));
         host.RunFrames(2);
         Assert.True(host.Engine.ActiveScene.FindIncludingInactive("DoorBtn")!.ActiveInHierarchy);
         host.TapKey(TruckControls.DoorKey);
@@ -168,13 +168,13 @@ public class TruckControlsTests
         host.RunFrames(2);
         host.TapKey(TruckControls.CargoKey);
         host.RunFrames(2);
-        Assert.Equal(0, truck.Trailer.CurrentTrailer);
+        Assert.Equal(0, truck.Trailer!.CurrentTrailer);
 
         truck.Controller.Enabled = false;
         host.RunFrames(2);
         host.TapKey(TruckControls.DoorKey);
         host.RunFrames(2);
-        Assert.True(truck.Door.DoorOn);
+        Assert.True(truck.Door!.DoorOn);
         Assert.False(host.Engine.ActiveScene.FindIncludingInactive("DoorBtn")!.ActiveInHierarchy);
     }
 
@@ -182,7 +182,7 @@ public class TruckControlsTests
     public void The_trailer_comes_and_goes_with_its_truck()
     {
         PlayerVehicle truck = null!;
-        using var host = VehicleScene.Host(s => truck = PlayerVehicleFactory.Build(s, 4, new Vector3(0f, 0.2f, 0f), Quaternion.Identity));
+        using var host = VehicleScene.Host(s => truck = TruckParts.Build(s, 4, new Vector3(0f, 0.2f, 0f), Quaternion.Identity));
         host.RunSeconds(0.5f);
         truck.Root.SetActive(false);
         Assert.False(truck.TrailerObject!.ActiveSelf);

@@ -1,6 +1,8 @@
 using System.Numerics;
+using HillRoute.Game.Mission;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Core;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Tests.Vehicles;
 
@@ -13,7 +15,7 @@ public class UpgradedDrivingTests
         VehicleUpgrader upgrader = null!;
         using var host = VehicleScene.Host(s =>
         {
-            v = PlayerVehicleFactory.Build(s, vehicle, new Vector3(0f, 0.2f, 0f), Quaternion.Identity);
+            v = TruckParts.Build(s, vehicle, new Vector3(0f, 0.2f, 0f), Quaternion.Identity);
             upgrader = s.CreateObject("VehicleUpgrader").AddComponent<VehicleUpgrader>(u =>
             {
                 u.VehicleConfig = VehicleUpgrader.BaseTable();

@@ -1,10 +1,12 @@
 using System.Numerics;
 using HillRoute.Game.Content;
+using HillRoute.Game.Mission;
 using HillRoute.Game.Scenes;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
 using HillRoute.Platform.Physics;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Tests.Vehicles;
 
@@ -27,7 +29,7 @@ public class UpgradesInPlayTests
             vm = s.CreateObject("VehicleManager").AddComponent<VehicleManager>();
             for (int i = 0; i < PlayerVehicleDesigns.Count; i++)
             {
-                var v = PlayerVehicleFactory.Build(s, i, new Vector3(i * 30f - 60f, 0.2f, 0f), Quaternion.Identity);
+                var v = TruckParts.Build(s, i, new Vector3(i * 30f - 60f, 0.2f, 0f), Quaternion.Identity);
                 vm.vehicles.Add(v.Root);
                 vm.VehicleRef.Add(v.Controller);
             }

@@ -15,9 +15,24 @@ public class VehicleBodyTests
     private static VehicleDesign Design(string name) => name switch
     {
         "TrafficCar" => VehicleDesign.TrafficCar(),
-        "Bus" => VehicleDesign.Bus(),
-        "Truck" => VehicleDesign.Truck(),
-        "Trailer" => VehicleDesign.Trailer(),
+        "Bus" => PlayerVehicleDesigns.For(1).Body(),
+        "Truck" => PlayerVehicleDesigns.For(4).Body(),
+        // A closed box trailer: the truck's own is a flatbed whose headboard stands over its thin contact box.
+        "Trailer" => new VehicleDesign
+        {
+            Style = VehicleStyle.Trailer,
+            BodySize = new Vector3(2.3f, 2.2f, 6f),
+            GroundClearance = 0.45f,
+            WheelRadius = 0.45f,
+            WheelWidth = 0.3f,
+            SuspensionTravel = 0.24f,
+            WheelPositions = new[]
+            {
+                new Vector3(-1f, 0.45f, 2f), new Vector3(1f, 0.45f, 2f),
+                new Vector3(-1f, 0.45f, -2f), new Vector3(1f, 0.45f, -2f),
+            },
+            Drive = VehicleDrive.None,
+        },
         "Van" => new VehicleDesign { Style = VehicleStyle.Van, BodySize = new Vector3(1.9f, 1.7f, 4.8f) },
         "Pickup" => new VehicleDesign { Style = VehicleStyle.Pickup, BodySize = new Vector3(1.9f, 1.3f, 5f) },
         "Coach" => PlayerVehicleDesigns.For(2).Body(),

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HillRoute.Game.Content;
+using HillRoute.Game.Mission;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
@@ -27,7 +28,7 @@ internal static class VehicleTrials
             var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slopeDegrees * MathUtil.Deg2Rad);
             ground.Transform.SetPositionAndRotation(Vector3.Transform(new Vector3(0f, -1f, 2800f), tilt), tilt);
             ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(400f, 2f, 6000f));
-            v = PlayerVehicleFactory.Build(s, vehicle, Vector3.Transform(new Vector3(0f, 0.15f, 0f), tilt), tilt);
+            v = TruckParts.Build(s, vehicle, Vector3.Transform(new Vector3(0f, 0.15f, 0f), tilt), tilt);
         });
         built = v;
         host.RunSeconds(1f);

@@ -8,6 +8,7 @@ using HillRoute.Game.Vehicles;
 using HillRoute.Game.World;
 using HillRoute.Platform.Hosting;
 using HillRoute.Platform.Physics;
+using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Tests.World;
 

@@ -227,7 +227,8 @@ public class AdAppKeyTests
     [Fact]
     public void The_key_comes_from_the_option_then_the_environment_then_the_game_and_is_logged_masked()
     {
-        var saved = Environment.GetEnvironmentVariable(AdServices.AppKeyVariable);
+        const string variable = "ADSERVICES_TEST_APP_KEY";
+        var saved = Environment.GetEnvironmentVariable(variable);
         try
         {
             var cases = new (string? option, string? env, string? fallback, string? expected)[]
@@ -239,12 +240,12 @@ public class AdAppKeyTests
             };
             foreach (var (option, env, fallback, expected) in cases)
             {
-                Environment.SetEnvironmentVariable(AdServices.AppKeyVariable, env);
+                Environment.SetEnvironmentVariable(variable, env);
                 var options = new EngineOptions();
                 if (option != null) options.Values["appKey"] = option;
                 using var host = new HeadlessHost(options);
                 var ads = AdServices.Of(host.Engine);
-                var key = ads.ResolveAppKey(fallback);
+                var key = ads.ResolveAppKey(fallback, variable);
                 Assert.Equal(expected, key);
                 if (key is null) continue;
                 ads.Primary.Initialize(key);
@@ -255,7 +256,7 @@ public class AdAppKeyTests
         }
         finally
         {
-            Environment.SetEnvironmentVariable(AdServices.AppKeyVariable, saved);
+            Environment.SetEnvironmentVariable(variable, saved);
         }
     }
 

@@ -112,4 +112,22 @@ public class EngineLogTests
         public string Path { get; } = Directory.CreateTempSubdirectory("hillroute-log-").FullName;
         public void Dispose() => Directory.Delete(Path, recursive: true);
     }
+
+    [Fact]
+    public void The_default_log_folder_is_the_products_folder_in_the_state_home()
+    {
+        var saved = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_STATE_HOME", "/srv/state");
+            Assert.Equal("/srv/state/somegame", EngineLog.DefaultDirectory("SomeGame"));
+            Environment.SetEnvironmentVariable("XDG_STATE_HOME", "relative/state");
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            Assert.Equal(Path.Combine(home, ".local", "state", "somegame"), EngineLog.DefaultDirectory("SomeGame"));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_STATE_HOME", saved);
+        }
+    }
 }

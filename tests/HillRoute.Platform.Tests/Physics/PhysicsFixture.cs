@@ -85,21 +85,21 @@ internal sealed class PhysicsScene : IDisposable
 }
 
 /// <summary>Records the physics notifications its object receives, as "enter:name", "leave:name", "hit:name".</summary>
-internal sealed class ContactLog : Component
+internal sealed class ContactLog : Component, ITriggerEnterReceiver, ITriggerLeaveReceiver, ICollisionReceiver
 {
     public readonly List<string> Events = new();
     public readonly List<(string Name, string Tag, RigidBody? Body, Vector3 Point, Vector3 Normal, float Speed)> Hits = new();
     public Action<Collider>? WhenEntered;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         Events.Add("enter:" + other.Name);
         WhenEntered?.Invoke(other);
     }
 
-    protected internal override void OnTriggerLeave(Collider other) => Events.Add("leave:" + other.Name);
+    public void OnTriggerLeave(Collider other) => Events.Add("leave:" + other.Name);
 
-    protected internal override void OnCollision(Collision c)
+    public void OnCollision(Collision c)
     {
         Events.Add("hit:" + c.Name);
         Hits.Add((c.Name, c.Tag, c.RigidBody, c.Point, c.Normal, c.RelativeSpeed));

@@ -1,5 +1,5 @@
 using System.Numerics;
-using HillRoute.Platform.Physics;
+using HillRoute.Platform.Core;
 using HillRoute.Platform.Rendering;
 
 namespace HillRoute.Platform.Tests.Rendering;

@@ -116,24 +116,39 @@ public class StoredSettingsTests
         Assert.Equal(3, new StoredSettings(path, QuietLog()).GetInt("money"));
     }
 
-    [Fact]
-    public void Default_path_follows_the_config_home_and_ignores_a_relative_one()
+    [Theory]
+    [InlineData("SomeGame", "somegame")]
+    [InlineData("other", "other")]
+    public void Default_path_is_the_products_folder_in_the_config_home_and_ignores_a_relative_one(string product, string folder)
     {
         var saved = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         try
         {
             Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", "/srv/cfg");
-            Assert.Equal("/srv/cfg/hillroute/settings.json", StoredSettings.DefaultPath());
+            Assert.Equal($"/srv/cfg/{folder}/settings.json", StoredSettings.DefaultPath(product));
 
             var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
             Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", "relative/cfg");
-            Assert.Equal(Path.Combine(home, ".config", "hillroute", "settings.json"), StoredSettings.DefaultPath());
+            Assert.Equal(Path.Combine(home, ".config", folder, "settings.json"), StoredSettings.DefaultPath(product));
             Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", null);
-            Assert.Equal(Path.Combine(home, ".config", "hillroute", "settings.json"), StoredSettings.DefaultPath());
+            Assert.Equal(Path.Combine(home, ".config", folder, "settings.json"), StoredSettings.DefaultPath(product));
         }
         finally
         {
             Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", saved);
         }
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(" ")]
+    [InlineData("..")]
+    [InlineData("a/b")]
+    [InlineData("a\\b")]
+    [InlineData(" padded")]
+    public void A_product_name_that_is_not_one_folder_name_is_refused(string product)
+    {
+        Assert.Throws<ArgumentException>(() => StoredSettings.DefaultPath(product));
+        Assert.Throws<ArgumentException>(() => EngineLog.DefaultDirectory(product));
     }
 }

@@ -1,29 +1,39 @@
 using System.Globalization;
 using HillRoute.Game.Content;
 using HillRoute.Platform.Core;
+using HillRoute.Platform.Settings;
 
-namespace HillRoute.Game.State;
+namespace HillRoute.Game.Content;
 
 /// <summary>
-/// The stored language (<see cref="OptionKeys.Language"/>, an index into <see cref="TextTables.Codes"/>) and the
+/// The stored language (<see cref="Key"/>, an index into <see cref="TextTables.Codes"/>) and the
 /// system's language used while none is stored: on Linux the first of LC_ALL, LC_MESSAGES and LANG that is set
 /// (POSIX's order), elsewhere the user's interface culture.
 /// </summary>
 public static class LanguageChoice
 {
-    /// <summary>The language to start in, as an index into <paramref name="tables"/>.</summary>
-    public static int Read(Engine engine, TextTables tables)
+    /// <summary>The stored option (also listed with the desktop options' keys).</summary>
+    public const string Key = "language";
+
+    /// <summary>The language to start in, as an index into <paramref name="tables"/>; <paramref name="source"/> says
+    /// where it came from ("stored", "the system's", "the default").</summary>
+    public static int Read(Engine engine, TextTables tables, out string source)
     {
         var settings = engine.Settings;
-        if (!settings.HasKey(OptionKeys.Language))
+        source = "the default";
+        if (!settings.HasKey(Key))
         {
             int system = IndexOf(engine.Options.Values.TryGetValue(SystemLanguageOption, out var code) ? code : SystemLanguage());
-            return system >= 0 && system < tables.Tables.Count ? system : 0;
+            if (system < 0 || system >= tables.Tables.Count) return 0;
+            source = "the system's";
+            return system;
         }
-        if (settings.TryGetInt(OptionKeys.Language, out int stored) && stored >= 0 && stored < tables.Tables.Count) return stored;
-        string shown = settings.TryGetInt(OptionKeys.Language, out stored) ? stored.ToString(CultureInfo.InvariantCulture) : "a float";
-        engine.Log.Warning($"Stored option \"{OptionKeys.Language}\" holds {shown}, which is no language of the game; English is used.");
-        settings.SetInt(OptionKeys.Language, 0);
+        source = "stored";
+        if (settings.TryGetInt(Key, out int stored) && stored >= 0 && stored < tables.Tables.Count) return stored;
+        source = "the default";
+        string shown = settings.TryGetInt(Key, out stored) ? stored.ToString(CultureInfo.InvariantCulture) : "a float";
+        engine.Log.Warning($"Stored option \"{Key}\" holds {shown}, which is no language of the game; English is used.");
+        settings.SetInt(Key, 0);
         return 0;
     }
 
@@ -37,7 +47,7 @@ public static class LanguageChoice
         () => FromSystem(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture, OperatingSystem.IsLinux());
 
     /// <summary>Stores the player's choice.</summary>
-    public static void Store(Engine engine, int index) => engine.Settings.SetInt(OptionKeys.Language, index);
+    public static void Store(Engine engine, int index) => engine.Settings.SetInt(Key, index);
 
     private static int IndexOf(string? code) => code is null ? -1 : Array.IndexOf(TextTables.Codes, code);
 

@@ -1,8 +1,9 @@
 using System.Globalization;
+using HillRoute.Game.State;
 using HillRoute.Game.World;
 using HillRoute.Platform.Rendering;
 
-namespace HillRoute.Game.State;
+namespace HillRoute.Game.Mission;
 
 /// <summary>How records, splits and medals read on screen.</summary>
 public static class RecordTexts

@@ -8,7 +8,7 @@ using HillRoute.Platform.Settings;
 using HillRoute.Platform.Tweens;
 using HillRoute.Platform.Vehicles;
 
-namespace HillRoute.Game.Mission;
+namespace HillRoute.Game.Traffic;
 
 /// <summary>A waypoint of a walker's path: where to head next, the animation to take, and how the path ends.</summary>
 public class TriggerNext : Component

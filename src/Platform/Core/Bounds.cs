@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HillRoute.Platform.Physics;
+namespace HillRoute.Platform.Core;
 
 /// <summary>An axis-aligned box in world space.</summary>
 public readonly struct Bounds : IEquatable<Bounds>

@@ -1,8 +1,9 @@
 using HillRoute.Game.State;
 using HillRoute.Platform.Audio;
 using HillRoute.Platform.Core;
+using HillRoute.Platform.Settings;
 
-namespace HillRoute.Game.Frontend;
+namespace HillRoute.Game.Vehicles;
 
 /// <summary>Plays <see cref="Clip"/> on its object's audio source each time the object is shown again after
 /// the scene has started (a panel opening), while the stored sound is on.</summary>

@@ -1,9 +1,10 @@
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
 using HillRoute.Platform.Interface;
+using HillRoute.Platform.Settings;
 using HillRoute.Platform.Vehicles;
 
-namespace HillRoute.Game.Frontend;
+namespace HillRoute.Game.State;
 
 /// <summary>
 /// The game's driving and menu actions with their keys and gamepad buttons, loaded from the stored

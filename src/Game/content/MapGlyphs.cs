@@ -2,7 +2,7 @@ using System.Numerics;
 using HillRoute.Platform.Minimap;
 using HillRoute.Platform.Rendering;
 
-namespace HillRoute.Game.Frontend;
+namespace HillRoute.Game.Content;
 
 /// <summary>
 /// Small white pictures drawn once, tinted where used: the map's marker shapes for its legend, and the

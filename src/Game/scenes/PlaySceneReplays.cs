@@ -1,14 +1,15 @@
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
-using HillRoute.Game.Scenes;
+using HillRoute.Game.Replays;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
 using HillRoute.Platform.Rendering;
+using HillRoute.Platform.Settings;
 using HillRoute.Platform.Vehicles;
 
-namespace HillRoute.Game.Replays;
+namespace HillRoute.Game.Scenes;
 
 /// <summary>
 /// The play scene's replay parts. <see cref="Begin"/>, first in the build: the scene's waits and delayed calls are
@@ -49,17 +50,13 @@ public static class PlaySceneReplays
         AddAfterRunButtons(scene, menus);
     }
 
-    /// <summary>Whether ghosts are shown ("ghosts", default on).</summary>
-    public static bool GhostsOn(Engine engine) =>
-        StoredOptions.ReadInt(engine.Settings, engine.Log, OptionKeys.Ghosts, 1, 0, 1) == 1;
-
     private static void AddGhost(Scene scene, RunRecorder recorder, VehicleManager vehicles)
     {
         var engine = scene.Engine;
         var session = ReplaySession.Of(engine);
         bool forced = session.RaceGhostNext;
         session.RaceGhostNext = false;
-        if (!recorder.Recording || !forced && !GhostsOn(engine)) return;
+        if (!recorder.Recording || !forced && !ReplaySession.GhostsOn(engine)) return;
         var like = new ReplayFile();
         like.TakeStoredValues(engine.Settings);
         if (session.Store.Best(like) is not { Playable: true } best || best.Path.Count == 0) return;

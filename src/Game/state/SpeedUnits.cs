@@ -1,9 +1,9 @@
 using System.Globalization;
 using HillRoute.Game.Content;
-using HillRoute.Game.State;
 using HillRoute.Platform.Core;
+using HillRoute.Platform.Settings;
 
-namespace HillRoute.Game.Frontend;
+namespace HillRoute.Game.State;
 
 /// <summary>
 /// The unit of the driving display's speed read-out: the display's own " MPH", or " KM/H", the same speed times
