@@ -1,5 +1,6 @@
 using System.Numerics;
 using HillRoute.Game.Content;
+using HillRoute.Game.Traffic;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Physics;
@@ -42,7 +43,7 @@ public sealed class DrivingScene : SceneDefinition
         {
             float angle = i * MathF.Tau / 5f;
             var at = OnGround(MathF.Cos(angle) * 90f, MathF.Sin(angle) * 90f);
-            var car = VehicleBuilder.BuildTraffic(scene, VehicleDesign.TrafficCar(), at, MathUtil.FromEuler(0f, i * 72f, 0f));
+            var car = VehicleBuilder.BuildTraffic(scene, TrafficTable.Default.Car(), at, MathUtil.FromEuler(0f, i * 72f, 0f));
             car.SceneObject.AddComponent<ObstacleRays>();
             Traffic.Add(car);
         }

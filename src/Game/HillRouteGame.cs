@@ -2,6 +2,7 @@ using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Scenes;
 using HillRoute.Game.State;
+using HillRoute.Game.Traffic;
 using HillRoute.Game.Vehicles;
 using HillRoute.Game.World;
 using HillRoute.Platform.Core;
@@ -29,8 +30,10 @@ public sealed class HillRouteGame : IGame
 
     public void Register(Engine engine)
     {
-        // The vehicle table is small: checked here, so a damaged entry stops the start with its name.
+        // The small tables are checked here, so a damaged entry stops the start with its name.
         _ = VehicleTable.Default;
+        _ = TrafficTable.Default;
+        _ = WebLinks.Default;
         // What the scenes share and is slow to compute starts on worker threads while the window opens.
         GeneratedClips.Prepare();
         PlayerVehicleFactory.Prepare();

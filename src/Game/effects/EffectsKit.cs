@@ -301,6 +301,6 @@ public static class EffectsKit
 
     /// <summary>A small button that draws the field map again.</summary>
     public static UIButton NewMapButton(UIElement parent, Scene scene, float right, float size) =>
-        UI.Button(parent, NewMapButtonName, "NEW FIELDS", () => scene.FindComponent<GraphVoroiCheck>()?.CreateMap())
+        KeyedUI.Button(parent, NewMapButtonName, "home.new_fields", () => scene.FindComponent<GraphVoroiCheck>()?.CreateMap())
             .Place(Anchor.Right, right, 0, size, 52);
 }

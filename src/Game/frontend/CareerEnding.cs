@@ -1,4 +1,5 @@
 using System.Globalization;
+using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
 using HillRoute.Game.State;
@@ -32,14 +33,14 @@ public sealed class CareerEnding : Component
     /// <summary>Builds the (hidden) card on <paramref name="canvas"/>, over the panels of <paramref name="gm"/>.</summary>
     public static CareerEnding Build(Canvas canvas, GameManager gm)
     {
-        var panel = MenuKit.Prompt(canvas, PanelName, "CAREER   COMPLETE",
-            "Every level of the hill is driven. The buses run on time.", 680, 460, out var card, out var animation);
+        var panel = MenuKit.Prompt(canvas, PanelName, "career_end.title",
+            "career_end.body", 680, 460, out var card, out var animation);
         var heading = card.SceneObject.FindChild("Heading")?.GetComponent<UIText>();
         if (heading != null) heading.Color = MenuKit.Gold;
-        var levels = Row(card, "CareerLevels", "LEVELS   COMPLETED", 170);
-        var coins = Row(card, "CareerCoins", "COINS   EARNED", 218);
+        var levels = Row(card, "CareerLevels", "career_end.levels", 170);
+        var coins = Row(card, "CareerCoins", "career_end.coins", 218);
         var medals = UI.Text(card, "CareerMedalsText", string.Empty, UITheme.BodySize - 2, MenuKit.Gold).Place(Anchor.Top, 0, 272, 600, 40).AsBold();
-        var go = UI.Button(card, "CareerContinueBtn", "CONTINUE", () => panel.SceneObject.SetActive(false))
+        var go = KeyedUI.Button(card, "CareerContinueBtn", "career_end.continue", () => panel.SceneObject.SetActive(false))
             .Place(Anchor.Bottom, 0, -30, 260, 62).Primary();
         panel.BackButton = go;
         panel.DefaultButton = go;
@@ -58,14 +59,14 @@ public sealed class CareerEnding : Component
 
     private static UIText Row(UIPanel card, string name, string label, float y)
     {
-        UI.Text(card, name + "Label", label, UITheme.BodySize - 2, MenuKit.Muted).Place(Anchor.Top, -110, y, 300, 40).Align(TextAlign.Left).AsBold();
+        KeyedUI.Text(card, name + "Label", label, UITheme.BodySize - 2, MenuKit.Muted).Place(Anchor.Top, -110, y, 300, 40).Align(TextAlign.Left).AsBold();
         return UI.Text(card, name + "Text", string.Empty, UITheme.BodySize + 4, MenuKit.Gold).Place(Anchor.Top, 160, y, 200, 40).Align(TextAlign.Right).AsBold();
     }
 
     protected override void OnFrame()
     {
         var panels = Menu?.GamePanel;
-        bool complete = panels is { Length: > 3 } && panels[3] is { ActiveSelf: true };
+        bool complete = panels is { Length: > PlayPanel.Complete } && panels[PlayPanel.Complete] is { ActiveSelf: true };
         if (complete == _completeShown) return;
         _completeShown = complete;
         if (complete && IsCareerEnd()) Show();
@@ -100,7 +101,7 @@ public sealed class CareerEnding : Component
             }
         }
         return recorded == 0 ? string.Empty
-            : string.Format(CultureInfo.InvariantCulture, "MEDALS   {0} GOLD   {1} SILVER   {2} BRONZE", gold, silver, bronze);
+            : Texts.Of(Engine).Format("career_end.medals", gold, silver, bronze);
     }
 
     private void Show()

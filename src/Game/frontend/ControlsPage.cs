@@ -1,3 +1,4 @@
+using HillRoute.Game.Content;
 using HillRoute.Game.State;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
@@ -15,7 +16,13 @@ public sealed class ControlsPage : Component
     public UIButton[][] Cells = [];
     public UIText? Status;
 
-    public const string IdleText = "Click a key or button to change it. Esc cancels.";
+    /// <summary>The key of the status line while nothing is waiting.</summary>
+    public const string IdleKey = "controls.idle";
+
+    /// <summary>The key of an action's name in the texts ("action.throttle").</summary>
+    public static string ActionKey(InputAction action) => "action." + action.Id;
+
+    private string NameOf(InputAction action) => Texts.Of(Engine)[ActionKey(action)];
 
     private InputAction? _waitingFor;
     private BindingSlot _slot;
@@ -27,6 +34,8 @@ public sealed class ControlsPage : Component
     {
         Cancel();
         Refresh();
+        // The page opens on the idle line, in the language now chosen.
+        SetStatus(Texts.Of(Engine)[IdleKey]);
     }
 
     protected override void OnDisabled() => Cancel();
@@ -41,9 +50,7 @@ public sealed class ControlsPage : Component
         _waitFrom = Time.FrameCount;
         Suspend(true);
         Refresh();
-        SetStatus(slot == BindingSlot.Button
-            ? $"Press a gamepad button for {_waitingFor.Label}. Esc cancels."
-            : $"Press a key for {_waitingFor.Label}. Esc cancels.");
+        SetStatus(Texts.Of(Engine).Format(slot == BindingSlot.Button ? "controls.press_button" : "controls.press_key", NameOf(_waitingFor)));
     }
 
     public void Defaults()
@@ -51,7 +58,7 @@ public sealed class ControlsPage : Component
         Cancel();
         KeyBindings.Of(Engine).Actions.ResetToDefaults();
         Refresh();
-        SetStatus("Every action is back on its default keys and buttons.");
+        SetStatus(Texts.Of(Engine)["controls.reset"]);
     }
 
     protected override void OnFrame()
@@ -61,7 +68,7 @@ public sealed class ControlsPage : Component
         if (input.WasPressed(Key.Escape))
         {
             Cancel();
-            SetStatus(IdleText);
+            SetStatus(Texts.Of(Engine)[IdleKey]);
             return;
         }
         var actions = KeyBindings.Of(Engine).Actions;
@@ -79,7 +86,7 @@ public sealed class ControlsPage : Component
             if (key == Key.None) return;
             if (actions.ReservedKeys.Contains(key))
             {
-                SetStatus($"{InputActions.KeyName(key)} belongs to the game itself. Press another key, or Esc.");
+                SetStatus(Texts.Of(Engine).Format("controls.reserved", InputActions.KeyName(key)));
                 return;
             }
             loser = actions.Bind(action, _slot, key);
@@ -87,9 +94,10 @@ public sealed class ControlsPage : Component
         }
         Cancel();
         Refresh();
+        var texts = Texts.Of(Engine);
         SetStatus(loser is null || loser == action
-            ? $"{action.Label}: {what}."
-            : $"{action.Label}: {what}. {loser.Label} lost it and is unbound there.");
+            ? texts.Format("controls.bound", NameOf(action), what)
+            : texts.Format("controls.bound_taken", NameOf(action), what, NameOf(loser)));
     }
 
     private void Cancel()
@@ -122,7 +130,7 @@ public sealed class ControlsPage : Component
             {
                 var slot = (BindingSlot)c;
                 bool waiting = _waitingFor == a && _slot == slot;
-                string text = waiting ? "press…" : slot switch
+                string text = waiting ? Texts.Of(Engine)["controls.press"] : slot switch
                 {
                     BindingSlot.Key => InputActions.KeyName(a.Key),
                     BindingSlot.AltKey => InputActions.KeyName(a.AltKey),
@@ -137,7 +145,7 @@ public sealed class ControlsPage : Component
                         BindingSlot.AltKey => a.AltKey == Key.None && a.DefaultAltKey != Key.None,
                         _ => a.Button is null && a.DefaultButton != null,
                     });
-                    label.Text = unbound ? "unbound" : text;
+                    label.Text = unbound ? Texts.Of(Engine)["controls.unbound"] : text;
                     label.Color = waiting ? UITheme.Accent : unbound ? UITheme.Danger : UITheme.TextColor;
                 }
             }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using HillRoute.Game.Content;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
 using HillRoute.Platform.Rendering;
@@ -24,10 +25,10 @@ public sealed class DrivingGauges : Component
     public static DrivingGauges Build(UIElement display)
     {
         var strip = UI.Image(display, "Gauges", UITheme.PanelColor).Place(Anchor.Bottom, 0, -6, 380, 26).Rounded(13).Raycast(false);
-        UI.Text(strip, "NitroLabel", "NITRO", UITheme.SmallSize - 5, UITheme.TextMuted).Place(Anchor.Left, 14, 0, 60, 22).AsBold().Align(TextAlign.Left);
+        KeyedUI.Text(strip, "NitroLabel", "driving.nitro", UITheme.SmallSize - 5, UITheme.TextMuted).Place(Anchor.Left, 14, 0, 60, 22).AsBold().Align(TextAlign.Left);
         var track = UI.Image(strip, "NitroTrack", UITheme.TrackColor).Place(Anchor.Left, 76, 0, 220, 10).Rounded(5).Raycast(false);
         var fill = UI.Image(track, "NitroFill", UITheme.Accent).Stretch().Rounded(5).Filled(FillMethod.Horizontal, 1f).Raycast(false);
-        UI.Text(strip, "GearLabel", "GEAR", UITheme.SmallSize - 5, UITheme.TextMuted).Place(Anchor.Right, -36, 0, 44, 22).AsBold().Align(TextAlign.Right);
+        KeyedUI.Text(strip, "GearLabel", "driving.gear", UITheme.SmallSize - 5, UITheme.TextMuted).Place(Anchor.Right, -36, 0, 44, 22).AsBold().Align(TextAlign.Right);
         var gear = UI.Text(strip, "GearText", "1", UITheme.SmallSize - 1).Place(Anchor.Right, -10, 0, 24, 22).AsBold();
         var gauges = strip.SceneObject.AddComponent<DrivingGauges>();
         gauges.NitroFill = fill;

@@ -1,3 +1,4 @@
+using HillRoute.Game.Content;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Core;
@@ -20,12 +21,15 @@ public partial class GameManager
     /// <summary>Cost in coins of each vehicle; only entry 0 is used (taken from a fresh balance).</summary>
     public int[] VehiclesCoin = [];
 
+    /// <summary>The last vehicle number: the garage's vehicles, or the vehicle table's where the scene shows none.</summary>
+    private int LastVehicle => Math.Max(Vehicles.Length, VehicleTable.VehicleCount) - 1;
+
     /// <summary>Opens the garage on the stored vehicle; its first opening sets every upgrade level to 0.</summary>
     public void VehiclePanel()
     {
-        SetPanel(1);
+        SetPanel(HomePanel.Garage);
         int stored = Engine.Settings.GetInt(StoredKeys.VehicleNumber);
-        int last = Math.Max(0, Math.Max(Vehicles.Length, 5) - 1);
+        int last = LastVehicle;
         if (stored < 0 || stored > last)
         {
             Log.Warning($"GameManager: stored vehicle {stored} is out of range; showing vehicle 0.");
@@ -81,7 +85,7 @@ public partial class GameManager
     /// shows the cost texts, the plus buttons and the button that leads on.</summary>
     public void CheckSavedVehcile()
     {
-        if (NextVehicleBtn != null) NextVehicleBtn.Interactable = currentVehicle != 4;
+        if (NextVehicleBtn != null) NextVehicleBtn.Interactable = currentVehicle != LastVehicle;
         if (PrevVehicleBtn != null) PrevVehicleBtn.Interactable = currentVehicle != 0;
         CameraTransition.instance?.CameraAnimateToVehicle();
 

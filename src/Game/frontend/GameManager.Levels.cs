@@ -1,5 +1,7 @@
 using System.Globalization;
+using HillRoute.Game.Content;
 using HillRoute.Game.State;
+using HillRoute.Game.World;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
 using HillRoute.Platform.Rendering;
@@ -9,10 +11,11 @@ namespace HillRoute.Game.Frontend;
 // Mode and level selection: every way to play writes its choice to the stored keys and loads the play scene.
 public partial class GameManager
 {
-    private const string LevelLabelShort = "<size=20>LEVEL 0{0}</size>";
-    private const string LevelLabel = "<size=20>LEVEL {0}</size>";
-    private const string LevelDoneLabelShort = "<size=15>LEVEL 0{0}</size> \n <size=30>COMPLETED</size>";
-    private const string LevelDoneLabel = "<size=15>LEVEL {0}</size> \n <size=30>COMPLETED</size>";
+    // Keys of the level buttons' labels: levels 1 to 9 are written with a leading 0.
+    private const string LevelLabelShort = "levels.button_short";
+    private const string LevelLabel = "levels.button";
+    private const string LevelDoneLabelShort = "levels.button_done_short";
+    private const string LevelDoneLabel = "levels.button_done";
 
     /// <summary>Whether the last choice was a timed level.</summary>
     public bool isTimeMode;
@@ -41,11 +44,11 @@ public partial class GameManager
             case 1:
                 // Selector 0 grants nothing; the area choice does not wait for the video.
                 RequestVideo(0);
-                SetPanel(8);
+                SetPanel(HomePanel.FreeMode);
                 break;
             case 2:
                 RequestVideo(0);
-                Settings.SetInt(StoredKeys.LevelNumber, Engine.Random.Range(0, 19));
+                Settings.SetInt(StoredKeys.LevelNumber, Engine.Random.Range(0, LevelData.Default.CareerLevels - 1));
                 LoadScene(1);
                 break;
             default:
@@ -56,17 +59,17 @@ public partial class GameManager
 
     public void LevelPanel()
     {
-        SetPanel(3);
+        SetPanel(HomePanel.CareerList);
         UpdateLevel();
     }
 
     public void TimeLevelPanel()
     {
-        SetPanel(4);
+        SetPanel(HomePanel.TimedList);
         UpdateLevel();
     }
 
-    public void FreeModePanel() => SetPanel(8);
+    public void FreeModePanel() => SetPanel(HomePanel.FreeMode);
 
     /// <summary>Area 0 starts free driving on level 0, any other area on level 3.</summary>
     public void SetFreeModeLevel(int num)
@@ -105,7 +108,7 @@ public partial class GameManager
     {
         Settings.SetInt(StoredKeys.TimeMode, 1);
         Settings.SetInt(StoredKeys.TimeModeStart, LvlNumber);
-        Settings.SetInt(StoredKeys.LevelNumber, Engine.Random.Range(0, 9));
+        Settings.SetInt(StoredKeys.LevelNumber, Engine.Random.Range(0, LevelData.TimedPayLevels));
         LoadScene(1);
     }
 
@@ -134,13 +137,13 @@ public partial class GameManager
         {
             if (Settings.GetInt(StoredKeys.TimeMode) == 1)
             {
-                SetPanel(5);
+                SetPanel(PlayPanel.TimedList);
             }
             else
             {
-                if (IsShown(GamePanel, 1)) panelnumforlevel = 1;
-                else if (IsShown(GamePanel, 3)) panelnumforlevel = 3;
-                SetPanel(4);
+                if (IsShown(GamePanel, PlayPanel.Pause)) panelnumforlevel = PlayPanel.Pause;
+                else if (IsShown(GamePanel, PlayPanel.Complete)) panelnumforlevel = PlayPanel.Complete;
+                SetPanel(PlayPanel.CareerList);
             }
         }
         UpdateLevel();
@@ -148,8 +151,8 @@ public partial class GameManager
 
     public void BackFromLevelPanel()
     {
-        if (panelnumforlevel == 3) SetPanel(3);
-        else if (panelnumforlevel == 1) SetPanel(1);
+        if (panelnumforlevel == PlayPanel.Complete) SetPanel(PlayPanel.Complete);
+        else if (panelnumforlevel == PlayPanel.Pause) SetPanel(PlayPanel.Pause);
     }
 
     /// <summary>Redraws the level buttons: every level playable, completed ones marked.</summary>
@@ -162,7 +165,7 @@ public partial class GameManager
             int shown = i + 1;
             if (label != null)
             {
-                label.Text = string.Format(CultureInfo.InvariantCulture, i <= 8 ? LevelLabelShort : LevelLabel, shown);
+                label.Key(i <= 8 ? LevelLabelShort : LevelLabel, shown);
                 label.Color = LevelUnLockedColor;
             }
             SetImage(LevelLockedImage, i, false);
@@ -177,7 +180,7 @@ public partial class GameManager
                 SetImage(LevelPlayImage, i, false);
                 SetImage(ShadowPlay, i, false);
                 if (label != null)
-                    label.Text = string.Format(CultureInfo.InvariantCulture, i <= 8 ? LevelDoneLabelShort : LevelDoneLabel, shown);
+                    label.Key(i <= 8 ? LevelDoneLabelShort : LevelDoneLabel, shown);
             }
         }
     }

@@ -1,3 +1,4 @@
+using HillRoute.Game.Content;
 using HillRoute.Game.Mission;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
@@ -95,7 +96,7 @@ public partial class GameManager
     {
         var sound = CurrentVehicleSound();
         if (sound is null) return;
-        if (IsShown(GamePanel, 1) || IsShown(GamePanel, 2) || IsShown(GamePanel, 3)) sound.SetActive(false);
+        if (IsShown(GamePanel, PlayPanel.Pause) || IsShown(GamePanel, PlayPanel.Failed) || IsShown(GamePanel, PlayPanel.Complete)) sound.SetActive(false);
         else if (Soundbool) sound.SetActive(true);
     }
 

@@ -1,8 +1,10 @@
 using System.Globalization;
 using HillRoute.Game.Ads;
+using HillRoute.Game.Content;
 using HillRoute.Game.Mission;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
+using HillRoute.Game.World;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
 using HillRoute.Platform.Settings;
@@ -109,13 +111,13 @@ public partial class GameManager : Component
         else StartPlay();
         StartMusicAndSound();
         DesktopOptions.OnStart(Engine, Scene, SceneName == GameScene.play);
-        SetPanel(0);
+        SetPanel(SceneName == GameScene.Home ? HomePanel.MainMenu : PlayPanel.Driving);
     }
 
     private void StartHome()
     {
         Time.TimeScale = 1f;
-        if (VersionText != null) VersionText.Text = string.Format(CultureInfo.InvariantCulture, "Version {0}", Engine.App.Version);
+        VersionText?.Key("home.version", Engine.App.Version);
 
         if (Wallet.HasStored)
         {
@@ -130,14 +132,14 @@ public partial class GameManager : Component
         }
 
         LvlNumber = Settings.GetInt(StoredKeys.LevelNumber);
-        if (CurrentLevelText != null) CurrentLevelText.Text = string.Format(CultureInfo.InvariantCulture, "Lvl. {0}", LvlNumber);
-        // The image clamps the fill, so a hand-edited level beyond 20 (or below 0) shows a full (or empty) bar.
-        if (CurrentLevelBar != null) CurrentLevelBar.FillAmount = LvlNumber / 20.0f;
+        CurrentLevelText?.Key("home.level", LvlNumber);
+        // The image clamps the fill, so a hand-edited level beyond the last (or below 0) shows a full (or empty) bar.
+        if (CurrentLevelBar != null) CurrentLevelBar.FillAmount = LvlNumber / (float)LevelData.Default.CareerLevels;
 
         if (!Settings.HasKey(StoredKeys.Controls)) SetControls(StoredKeys.DefaultControls);
         GetControlUI(Settings.GetInt(StoredKeys.Controls));
 
-        if (NextVehicleBtn != null) NextVehicleBtn.Interactable = currentVehicle != 4;
+        if (NextVehicleBtn != null) NextVehicleBtn.Interactable = currentVehicle != LastVehicle;
         if (PrevVehicleBtn != null) PrevVehicleBtn.Interactable = currentVehicle != 0;
     }
 
@@ -160,11 +162,11 @@ public partial class GameManager : Component
     /// outside <see cref="GamePanel"/> is logged and changes nothing.</summary>
     public void SetPanel(int num)
     {
-        if (SceneName == GameScene.play && num == 1)
+        if (SceneName == GameScene.play && num == PlayPanel.Pause)
         {
             var mission = MissionManager.instance;
             if (mission?.PauseLevelText != null)
-                mission.PauseLevelText.Text = PauseLine(mission);
+                PauseLine(mission, mission.PauseLevelText);
         }
 
         if ((uint)num >= (uint)GamePanel.Length || GamePanel[num] is null)
@@ -183,12 +185,11 @@ public partial class GameManager : Component
     }
 
     /// <summary>What the pause panel says is being played: the level, the timed run, or the free ride.</summary>
-    private string PauseLine(MissionManager mission)
+    private void PauseLine(MissionManager mission, UIText text)
     {
-        if (mission.IsFreeMode) return "<color=white>FREE   RIDE</color>";
-        if (mission.IsTimeMode)
-            return string.Format(CultureInfo.InvariantCulture, "<color=white>RUN</color>   {0}", Settings.GetInt(StoredKeys.TimeModeStart) + 1L);
-        return string.Format(CultureInfo.InvariantCulture, "<color=white>LEVEL</color>   {0}", mission.LvlNumver + 1L);
+        if (mission.IsFreeMode) text.Key("pause.free_ride");
+        else if (mission.IsTimeMode) text.Key("pause.run", Settings.GetInt(StoredKeys.TimeModeStart) + 1L);
+        else text.Key("pause.level", mission.LvlNumver + 1L);
     }
 
     /// <summary>Plays every panel group backwards, then restarts the group of <paramref name="num"/> (0 to 8).</summary>
@@ -248,13 +249,13 @@ public partial class GameManager : Component
 
     public void InfoPrompt(bool active)
     {
-        ShowPrompt(1, active);
+        ShowPrompt(PromptNumber.Info, active);
         AnimatePrompt(active, InfoAnimate);
     }
 
     public void PricacyPrompt(bool active)
     {
-        ShowPrompt(3, active);
+        ShowPrompt(PromptNumber.Privacy, active);
         AnimatePrompt(active, PrivacyAnimate);
     }
 
@@ -325,7 +326,7 @@ public partial class GameManager : Component
     /// <summary>Ends free driving from the pause panel: the completion panel, filled and paid.</summary>
     public void LeavePanel()
     {
-        SetPanel(3);
+        SetPanel(PlayPanel.Complete);
         var mission = MissionManager.instance;
         if (mission != null) mission.CompleteMissionUI();
         else Log.Warning("GameManager: no mission controller to fill the completion panel.");

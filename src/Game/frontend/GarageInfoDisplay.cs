@@ -1,4 +1,6 @@
 using System.Globalization;
+using HillRoute.Game.Content;
+using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Audio;
 using HillRoute.Platform.Core;
@@ -33,6 +35,10 @@ public class GarageInfoDisplay : Component
 
     protected override void OnFrame() => Refresh();
 
+    /// <summary>The key of vehicle <paramref name="number"/>'s name ("garage.vehicle_0") and of its line.</summary>
+    public static string NameKey(int number) => VehicleTable.NameKey(number);
+    public static string LineKey(int number) => VehicleTable.LineKey(number);
+
     private void Refresh()
     {
         var gm = GameManager.instance;
@@ -40,11 +46,9 @@ public class GarageInfoDisplay : Component
         if (gm.currentVehicle != _vehicle)
         {
             _vehicle = gm.currentVehicle;
-            var design = PlayerVehicleDesigns.For(_vehicle);
-            if (NameText != null) NameText.Text = design.Name.ToUpperInvariant();
-            if (DescriptionText != null) DescriptionText.Text = design.Description;
-            if (CounterText != null)
-                CounterText.Text = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", _vehicle + 1, Math.Max(gm.Vehicles.Length, 1));
+            NameText?.Key(NameKey(_vehicle));
+            DescriptionText?.Key(LineKey(_vehicle));
+            CounterText?.Key("garage.counter", _vehicle + 1, Math.Max(gm.Vehicles.Length, 1));
         }
         if (!_coinsShown || gm.coinval != _coins)
         {

@@ -18,7 +18,6 @@ namespace HillRoute.Game.Frontend;
 /// </summary>
 internal static class GaragePanel
 {
-    public const string NotEnoughCoinsText = "NOT ENOUGH COINS";
 
     public static VehicleUpgrader Build(Scene scene, UIPanel panel, UIElement content, GameManager gm)
     {
@@ -39,9 +38,9 @@ internal static class GaragePanel
         info.NameText = name;
         info.DescriptionText = description;
 
-        var engine = Item(card, "Engine", "ENGINE", 128, upgrader.EngineUp, UpgradePlusLook.Item.Engine);
-        var steer = Item(card, "Steer", "STEERING", 226, upgrader.SteerUp, UpgradePlusLook.Item.Steer);
-        var brake = Item(card, "Brake", "BRAKES", 324, upgrader.BrakeUp, UpgradePlusLook.Item.Brake);
+        var engine = Item(card, "Engine", "garage.engine", 128, upgrader.EngineUp, UpgradePlusLook.Item.Engine);
+        var steer = Item(card, "Steer", "garage.steering", 226, upgrader.SteerUp, UpgradePlusLook.Item.Steer);
+        var brake = Item(card, "Brake", "garage.brakes", 324, upgrader.BrakeUp, UpgradePlusLook.Item.Brake);
         (upgrader.EngineMoneyText, upgrader.EnginePercentText, upgrader.EngineImage, upgrader.EnginePlus) = engine;
         (upgrader.SteerMoneyText, upgrader.SteerPercentText, upgrader.SteerImage, upgrader.SteerPlus) = steer;
         (upgrader.BrakeMoneyText, upgrader.BrakePercentText, upgrader.BrakeImage, upgrader.BrakePlus) = brake;
@@ -69,7 +68,7 @@ internal static class GaragePanel
 
         var notice = UI.Image(content, "NotEnoughCoins", UITheme.Danger).Place(Anchor.TopRight, -28, 116, 250, 44).Raycast(false);
         notice.CornerRadius = 22;
-        UI.Text(notice, "Text", NotEnoughCoinsText, UITheme.SmallSize).Place(Anchor.Center, 0, 0, 240, 40).AsBold();
+        KeyedUI.Text(notice, "Text", "garage.not_enough", UITheme.SmallSize).Place(Anchor.Center, 0, 0, 240, 40).AsBold();
         var rest = notice.AnchoredPosition;
         var shake = notice.SceneObject.AddComponent<Tween>();
         shake.Setup(TweenKind.Move, new Vector3(rest.X, rest.Y, 0), new Vector3(rest.X + 10, rest.Y, 0), 0.05f, Ease.InOutSine);
@@ -81,11 +80,11 @@ internal static class GaragePanel
         return upgrader;
     }
 
-    /// <summary>One upgrade row: name and percentage, the bar, the next level's cost and the plus button.</summary>
+    /// <summary>One upgrade row: name (a key) and percentage, the bar, the next level's cost and the plus button.</summary>
     private static (UIText Cost, UIText Percent, UIImage Bar, UIButton Plus) Item(UIElement card, string key, string title, float y, Action onPlus, UpgradePlusLook.Item item)
     {
         var row = UI.Group(card, key + "Item").Place(Anchor.TopLeft, 26, y, 380, 84);
-        var label = UI.Text(row, "Label", title, UITheme.SmallSize + 2).Place(Anchor.TopLeft, 0, 0, 200, 28).AsBold();
+        var label = KeyedUI.Text(row, "Label", title, UITheme.SmallSize + 2).Place(Anchor.TopLeft, 0, 0, 200, 28).AsBold();
         label.Alignment = TextAlign.Left;
         var percent = UI.Text(row, key + "PercentText", "0%", UITheme.SmallSize + 2, MenuKit.Gold).Place(Anchor.TopLeft, 200, 0, 94, 28).AsBold();
         percent.Alignment = TextAlign.Right;

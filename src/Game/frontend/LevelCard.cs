@@ -62,21 +62,18 @@ public sealed class LevelCard : Component
     public void Show(RunKind kind, int index)
     {
         var data = LevelData.Default;
+        var texts = Texts.Of(Engine);
         var (stops, checkpoints) = data.PointsOf(kind, index);
-        Set(Title, kind == RunKind.Timed
-            ? string.Format(CultureInfo.InvariantCulture, "RUN {0}", index + 1)
-            : string.Format(CultureInfo.InvariantCulture, "LEVEL {0:00}", index + 1));
-        Set(Points, string.Format(CultureInfo.InvariantCulture, "{0} {1}   {2} {3}",
-            stops, stops == 1 ? "STOP" : "STOPS", checkpoints, checkpoints == 1 ? "CHECKPOINT" : "CHECKPOINTS"));
-        Set(Limit, "TIME LIMIT   " + RecordTexts.Whole(data.TimeLimit(kind, index)));
+        Set(Title, kind == RunKind.Timed ? texts.Format("card.run", index + 1) : texts.Format("card.level", index + 1));
+        Set(Points, texts.Format(stops == 1 ? "card.stop" : "card.stops", stops) + "   "
+            + texts.Format(checkpoints == 1 ? "card.checkpoint" : "card.checkpoints", checkpoints));
+        Set(Limit, texts.Format("card.limit", RecordTexts.Whole(data.TimeLimit(kind, index))));
         var (low, high) = data.Reward(kind, index);
-        Set(Reward, "REWARD   " + (low == high
-            ? low.ToString(CultureInfo.InvariantCulture)
-            : string.Format(CultureInfo.InvariantCulture, "{0} TO {1}", low, high)));
+        Set(Reward, low == high ? texts.Format("card.reward", low) : texts.Format("card.reward_range", low, high));
         var best = RecordBook.Of(Engine).Best(kind, index);
-        Set(Best, best is null ? "BEST   NO TIME YET" : "BEST   " + RecordTexts.Precise(best.Time, Texts.Of(Engine).Culture));
-        Set(BestBy, best is null ? string.Empty : RecordTexts.SetBy(best));
-        Set(Medals, RecordTexts.MedalLine(data, kind, index, Medal.None, "\n"));
+        Set(Best, best is null ? texts["card.no_best"] : texts.Format("card.best", RecordTexts.Precise(best.Time, texts.Culture)));
+        Set(BestBy, best is null ? string.Empty : RecordTexts.SetBy(best, texts.Table));
+        Set(Medals, RecordTexts.MedalLine(data, kind, index, Medal.None, "\n", texts: texts.Table));
     }
 
     private static void Set(UIText? text, string value)

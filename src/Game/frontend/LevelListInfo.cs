@@ -56,17 +56,17 @@ public sealed class LevelListInfo : Component
     {
         var data = LevelData.Default;
         var book = RecordBook.Of(Engine);
+        var texts = Texts.Of(Engine);
         foreach (var e in _entries)
         {
             var record = book.Best(e.Kind, e.Index);
             var medal = record is null ? Medal.None : data.MedalFor(e.Kind, e.Index, record.Time);
             e.Medal.Color = record is null ? RecordTexts.NoMedalColor.WithAlpha(0.35f) : RecordTexts.MedalColor(medal);
-            e.Best.Text = record is null ? "NO TIME" : RecordTexts.Precise(record.Time, Texts.Of(Engine).Culture);
+            e.Best.Text = record is null ? texts["levels.no_time"] : RecordTexts.Precise(record.Time, texts.Culture);
             var (low, high) = data.Reward(e.Kind, e.Index);
             string reward = low == high ? low.ToString(CultureInfo.InvariantCulture)
                 : string.Format(CultureInfo.InvariantCulture, "{0}-{1}", low, high);
-            e.Details.Text = string.Format(CultureInfo.InvariantCulture, "LIMIT {0}   REWARD {1}",
-                RecordTexts.Whole(data.TimeLimit(e.Kind, e.Index)), reward);
+            e.Details.Text = texts.Format("levels.details", RecordTexts.Whole(data.TimeLimit(e.Kind, e.Index)), reward);
         }
     }
 

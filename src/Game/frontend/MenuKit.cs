@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.State;
 using HillRoute.Platform.Core;
@@ -83,39 +84,39 @@ internal static class MenuKit
         return [fade, grow];
     }
 
-    /// <summary>A big heading at the top centre with a muted subtitle below it.</summary>
+    /// <summary>A big heading at the top centre with a muted subtitle below it (keys of <see cref="Texts"/>).</summary>
     public static UIText Heading(UIElement parent, string title, string? subtitle = null, float y = 44f)
     {
-        var t = UI.Text(parent, "Title", title, UITheme.TitleSize).Place(Anchor.Top, 0, y, 900, 60).AsBold().Shadowed();
+        var t = KeyedUI.Text(parent, "Title", title, UITheme.TitleSize).Place(Anchor.Top, 0, y, 900, 60).AsBold().Shadowed();
         t.Wrap = false;
         if (subtitle != null)
-            UI.Text(parent, "Subtitle", subtitle, UITheme.SmallSize + 2, Muted).Place(Anchor.Top, 0, y + 58, 900, 30);
+            KeyedUI.Text(parent, "Subtitle", subtitle, UITheme.SmallSize + 2, Muted).Place(Anchor.Top, 0, y + 58, 900, 30);
         return t;
     }
 
     /// <summary>The round back button of a screen, top left; it is also the panel's Esc action.</summary>
     public static UIButton BackButton(UIPanel panel, UIElement parent, Action onBack, string name = "BackBtn")
     {
-        var b = UI.Button(parent, name, "\u2039  BACK", onBack).Place(Anchor.TopLeft, 32, 32, 150, 52);
+        var b = KeyedUI.Button(parent, name, "menu.back", onBack).Place(Anchor.TopLeft, 32, 32, 150, 52);
         b.Label!.FontSize = UITheme.SmallSize + 2;
         panel.BackButton = b;
         return b;
     }
 
-    /// <summary>A modal prompt: a dimmed overlay with a centred card, a heading and a body text.</summary>
+    /// <summary>A modal prompt: a dimmed overlay with a centred card, a heading and a body text (keys).</summary>
     public static UIPanel Prompt(Canvas canvas, string name, string heading, string body, float width, float height,
         out UIPanel card, out TweenAnimation[] animation)
     {
         var overlay = UI.Panel(canvas, name, UITheme.Overlay).AsModal();
         card = UI.Card(overlay, "Card", width, height);
-        UI.Text(card, "Heading", heading, UITheme.HeadingSize).Place(Anchor.Top, 0, 30, width - 60, 44).AsBold();
-        var text = UI.Text(card, "Body", body, UITheme.BodySize - 2, Muted).Place(Anchor.Top, 0, 86, width - 80, height - 190);
+        KeyedUI.Text(card, "Heading", heading, UITheme.HeadingSize).Place(Anchor.Top, 0, 30, width - 60, 44).AsBold();
+        var text = KeyedUI.Text(card, "Body", body, UITheme.BodySize - 2, Muted).Place(Anchor.Top, 0, 86, width - 80, height - 190);
         text.Alignment = TextAlign.Top;
         animation = PopIn(overlay, card);
         return overlay;
     }
 
-    /// <summary>A card-like button with a title, a line of description and an icon area.</summary>
+    /// <summary>A card-like button with a title, a line of description (keys) and an icon area.</summary>
     public static UIButton ChoiceCard(UIElement parent, string name, string title, string description, Sprite? icon,
         Color accent, Action onClick)
     {
@@ -130,8 +131,8 @@ internal static class MenuKit
         stripe.CornerRadius = 4;
         if (icon != null)
             UI.Image(b, "Icon", icon, accent).Place(Anchor.Top, 0, 46, 84, 84).Raycast(false).PreserveAspect = true;
-        UI.Text(b, "Title", title, UITheme.HeadingSize - 4).Place(Anchor.Top, 0, 150, 0, 40).Stretchwise(16).AsBold();
-        var d = UI.Text(b, "Description", description, UITheme.SmallSize, Muted).Place(Anchor.Top, 0, 196, 0, 80).Stretchwise(22);
+        KeyedUI.Text(b, "Title", title, UITheme.HeadingSize - 4).Place(Anchor.Top, 0, 150, 0, 40).Stretchwise(16).AsBold();
+        var d = KeyedUI.Text(b, "Description", description, UITheme.SmallSize, Muted).Place(Anchor.Top, 0, 196, 0, 80).Stretchwise(22);
         d.Alignment = TextAlign.Top;
         return b;
     }
@@ -204,9 +205,9 @@ internal static class MenuKit
             b.BorderColor = UITheme.PanelBorder;
             first ??= b;
             UI.Image(b, "Clock", ClockSprite, blue).Place(Anchor.Left, 20, 0, 48, 48).Raycast(false).PreserveAspect = true;
-            UI.Text(b, "Title", "RUN " + (n + 1).ToString(CultureInfo.InvariantCulture), 28).Place(Anchor.Left, 86, -14, 220, 36)
+            KeyedUI.Text(b, "Title", "levels.run", 28, null, n + 1).Place(Anchor.Left, 86, -14, 220, 36)
                 .AsBold().Align(TextAlign.Left);
-            UI.Text(b, "Stops", string.Format(CultureInfo.InvariantCulture, "Stops {0} to {1}", n + 1, n + 5), UITheme.SmallSize, Muted)
+            KeyedUI.Text(b, "Stops", "levels.run_stops", UITheme.SmallSize, Muted, n + 1, n + 5)
                 .Place(Anchor.Left, 86, 18, 220, 28).Align(TextAlign.Left);
             LevelListInfo.Decorate(grid, b, RunKind.Timed, run);
         }
@@ -225,13 +226,13 @@ internal static class MenuKit
     public static UIPanel LoadingPanel(Canvas canvas, out UIText percent, out UIImage fill)
     {
         var panel = UI.Panel(canvas, "LoadingPanel", new Color(0.05f, 0.07f, 0.1f, 1f)).AsModal();
-        UI.Text(panel, "Title", "HILLROUTE", 54).Place(Anchor.Center, 0, -90, 600, 70).AsBold().Shadowed();
-        UI.Text(panel, "Caption", "Loading", UITheme.BodySize, Muted).Place(Anchor.Center, 0, -28, 600, 34);
+        KeyedUI.Text(panel, "Title", "loading.title", 54).Place(Anchor.Center, 0, -90, 600, 70).AsBold().Shadowed();
+        KeyedUI.Text(panel, "Caption", "loading.caption", UITheme.BodySize, Muted).Place(Anchor.Center, 0, -28, 600, 34);
         UI.Image(panel, "Track", LightTrack).Place(Anchor.Center, 0, 30, 560, 16).Raycast(false).CornerRadius = 8;
         fill = UI.Image(panel, "LoadingFill", UITheme.Accent).Place(Anchor.Center, 0, 30, 560, 16).Filled(FillMethod.Horizontal, 0f).Raycast(false);
         fill.CornerRadius = 8;
         percent = UI.Text(panel, "LoadingText", "0%", UITheme.BodySize).Place(Anchor.Center, 0, 72, 200, 34).AsBold();
-        UI.Text(panel, "Tip", "Tip: brake before the hairpins, not in them.", UITheme.SmallSize, Muted).Place(Anchor.Bottom, 0, -48, 800, 30);
+        KeyedUI.Text(panel, "Tip", "loading.tip", UITheme.SmallSize, Muted).Place(Anchor.Bottom, 0, -48, 800, 30);
         // The level about to start, while the play scene loads.
         RecordsInterface.BuildLevelCard(panel, "LoadingLevelCard", fromChoice: false, whileLoadingPlay: true).Place(Anchor.Center, -480, 0, 300, 460);
         panel.SceneObject.SetActive(false);

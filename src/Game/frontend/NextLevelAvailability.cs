@@ -1,3 +1,4 @@
+using HillRoute.Game.Content;
 using HillRoute.Game.Mission;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
@@ -9,9 +10,12 @@ namespace HillRoute.Game.Frontend;
 /// pressed). After a timed run it reads NEXT RUN.</summary>
 public sealed class NextLevelAvailability : Component
 {
-    public const string NextRunLabel = "NEXT   RUN";
+    public const string NextRunKey = "complete.next_run";
+    /// <summary>The English label after a timed run.</summary>
+    public static string NextRunLabel => TextTables.Default.English.Entries[NextRunKey];
 
     private UIButton? _button;
+    private bool _relabelled;
 
     protected override void OnEnabled() => _button = GetComponent<UIButton>();
 
@@ -19,6 +23,10 @@ public sealed class NextLevelAvailability : Component
     {
         if (_button is null || MissionManager.instance is not { } mission) return;
         _button.Interactable = mission.HasNext(mission.TimedRuns);
-        if (mission.IsTimeMode && _button.Label is { } label && label.Text != NextRunLabel) label.Text = NextRunLabel;
+        if (mission.IsTimeMode && !_relabelled)
+        {
+            _button.Key(NextRunKey);
+            _relabelled = true;
+        }
     }
 }

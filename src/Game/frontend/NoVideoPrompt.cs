@@ -1,3 +1,4 @@
+using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
 using HillRoute.Platform.Interface;
 
@@ -12,10 +13,10 @@ public static class NoVideoPrompt
     /// <summary>Builds the prompt on <paramref name="canvas"/> and hands it and its pop-in to <paramref name="gm"/>.</summary>
     public static UIPanel Build(Canvas canvas, GameManager gm)
     {
-        var noAd = MenuKit.Prompt(canvas, Name, "NO VIDEO RIGHT NOW",
-            "There is no video to show at the moment. Please try again in a little while.", 600, 290, out var card, out var animation);
+        var noAd = MenuKit.Prompt(canvas, Name, "novideo.title",
+            "novideo.body", 600, 290, out var card, out var animation);
         var noAdObject = noAd.SceneObject;
-        var ok = UI.Button(card, "NoAdOkBtn", "OK", () => noAdObject.SetActive(false)).Place(Anchor.Bottom, 0, -30, 220, 62).Primary();
+        var ok = KeyedUI.Button(card, "NoAdOkBtn", "novideo.ok", () => noAdObject.SetActive(false)).Place(Anchor.Bottom, 0, -30, 220, 62).Primary();
         noAd.BackButton = ok;
         noAd.DefaultButton = ok;
         gm.NoAdPromptActive = noAdObject;

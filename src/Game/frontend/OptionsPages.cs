@@ -14,9 +14,9 @@ internal static class OptionsPages
 {
     private static readonly (BindingSlot Slot, string Suffix, string Title, float X, float Width)[] s_columns =
     [
-        (BindingSlot.Key, "_key", "KEY", 330, 200),
-        (BindingSlot.AltKey, "_key2", "SECOND KEY", 545, 200),
-        (BindingSlot.Button, "_pad", "GAMEPAD", 760, 240),
+        (BindingSlot.Key, "_key", "controls.key", 330, 200),
+        (BindingSlot.AltKey, "_key2", "controls.second_key", 545, 200),
+        (BindingSlot.Button, "_pad", "controls.gamepad", 760, 240),
     ];
 
     /// <summary>The controls page, hidden; <paramref name="open"/> receives the operation that shows it.</summary>
@@ -25,16 +25,16 @@ internal static class OptionsPages
         var panel = UI.Panel(canvas, "ControlsPage", UITheme.Overlay).AsModal();
         panel.KeyboardNavigation = true;
         var card = UI.Card(panel, "Card", 1060, 680).Place(Anchor.Center, 0, 0, 1060, 680);
-        UI.Text(card, "Title", "CONTROLS", UITheme.HeadingSize).Place(Anchor.Top, 0, 22, 900, 44).AsBold();
+        KeyedUI.Text(card, "Title", "settings.controls", UITheme.HeadingSize).Place(Anchor.Top, 0, 22, 900, 44).AsBold();
         var page = panel.SceneObject.AddComponent<ControlsPage>();
         var obj = panel.SceneObject;
-        var back = UI.Button(card, "ControlsBackBtn", "\u2039  BACK", () => obj.SetActive(false)).Place(Anchor.TopLeft, 24, 20, 140, 48);
+        var back = KeyedUI.Button(card, "ControlsBackBtn", "menu.back", () => obj.SetActive(false)).Place(Anchor.TopLeft, 24, 20, 140, 48);
         back.Label!.FontSize = UITheme.SmallSize;
         panel.BackButton = back;
 
-        UI.Text(card, "HeadAction", "ACTION", UITheme.SmallSize - 2, UITheme.Accent).Place(Anchor.TopLeft, 40, 82, 260, 24).AsBold().Align(TextAlign.Left);
+        KeyedUI.Text(card, "HeadAction", "controls.action", UITheme.SmallSize - 2, UITheme.Accent).Place(Anchor.TopLeft, 40, 82, 260, 24).AsBold().Align(TextAlign.Left);
         foreach (var c in s_columns)
-            UI.Text(card, "Head" + c.Suffix, c.Title, UITheme.SmallSize - 2, UITheme.Accent).Place(Anchor.TopLeft, c.X, 82, c.Width, 24).AsBold();
+            KeyedUI.Text(card, "Head" + c.Suffix, c.Title, UITheme.SmallSize - 2, UITheme.Accent).Place(Anchor.TopLeft, c.X, 82, c.Width, 24).AsBold();
 
         var actions = bindings.Actions.All;
         var cells = new UIButton[actions.Count][];
@@ -46,7 +46,7 @@ internal static class OptionsPages
             var a = actions[i];
             int index = i;
             float y = top + i * rowHeight;
-            UI.Text(card, "Action_" + a.Id, a.Label, UITheme.SmallSize).Place(Anchor.TopLeft, 40, y, 280, rowHeight - 6).Align(TextAlign.Left);
+            KeyedUI.Text(card, "Action_" + a.Id, ControlsPage.ActionKey(a), UITheme.SmallSize).Place(Anchor.TopLeft, 40, y, 280, rowHeight - 6).Align(TextAlign.Left);
             cells[i] = new UIButton[s_columns.Length];
             foreach (var c in s_columns)
             {
@@ -60,11 +60,11 @@ internal static class OptionsPages
         page.Cells = cells;
 
         float bottom = top + actions.Count * rowHeight + 6;
-        page.Status = UI.Text(card, "ControlsStatus", ControlsPage.IdleText, UITheme.SmallSize - 2, MenuKit.Muted)
+        page.Status = UI.Text(card, "ControlsStatus", Texts.Of(canvas)[ControlsPage.IdleKey], UITheme.SmallSize - 2, MenuKit.Muted)
             .Place(Anchor.TopLeft, 40, bottom + 4, 700, 28).Align(TextAlign.Left);
-        var defaults = UI.Button(card, "ControlsDefaultsBtn", "DEFAULTS", page.Defaults).Place(Anchor.TopLeft, 820, bottom, 180, 44);
+        var defaults = KeyedUI.Button(card, "ControlsDefaultsBtn", "controls.defaults", page.Defaults).Place(Anchor.TopLeft, 820, bottom, 180, 44);
         defaults.Label!.FontSize = UITheme.SmallSize;
-        UI.Text(card, "ControlsNote", "The left stick steers and the triggers work as pedals too.", UITheme.SmallSize - 4, MenuKit.Muted)
+        KeyedUI.Text(card, "ControlsNote", "controls.note", UITheme.SmallSize - 4, MenuKit.Muted)
             .Place(Anchor.TopLeft, 40, bottom + 32, 700, 22).Align(TextAlign.Left);
 
         var anim = MenuKit.PopIn(panel, card);
@@ -83,12 +83,12 @@ internal static class OptionsPages
     {
         BuildControls(canvas, KeyBindings.Of(engine), out var openControls);
         BuildDisplay(canvas, engine, out var openDisplay);
-        var controls = UI.Button(card, "PauseControlsBtn", "CONTROLS", openControls).Place(Anchor.Top, -96, y, 180, 52);
-        var display = UI.Button(card, "PauseDisplayBtn", "DISPLAY", openDisplay).Place(Anchor.Top, 96, y, 180, 52);
+        var controls = KeyedUI.Button(card, "PauseControlsBtn", "settings.controls", openControls).Place(Anchor.Top, -96, y, 180, 52);
+        var display = KeyedUI.Button(card, "PauseDisplayBtn", "display.short", openDisplay).Place(Anchor.Top, 96, y, 180, 52);
         controls.Label!.FontSize = display.Label!.FontSize = UITheme.SmallSize;
     }
 
-    private static readonly string[] s_viewNames = ["CHASE", "CLOSE", "DRIVER", "HIGH"];
+    private static readonly string[] s_viewNames = ["display.view_chase", "display.view_close", "display.view_driver", "display.view_high"];
 
     /// <summary>The display and sound page: volumes, window mode, frame cap, vsync, render scale, camera view, text size, speed units and mission markers.</summary>
     public static UIPanel BuildDisplay(Canvas canvas, Engine engine, out Action open)
@@ -96,23 +96,23 @@ internal static class OptionsPages
         var panel = UI.Panel(canvas, "DisplayPage", UITheme.Overlay).AsModal();
         panel.KeyboardNavigation = true;
         var card = UI.Card(panel, "Card", 1000, 700).Place(Anchor.Center, 0, 0, 1000, 700);
-        UI.Text(card, "Title", "DISPLAY AND SOUND", UITheme.HeadingSize).Place(Anchor.Top, 0, 22, 800, 44).AsBold();
+        KeyedUI.Text(card, "Title", "settings.display", UITheme.HeadingSize).Place(Anchor.Top, 0, 22, 800, 44).AsBold();
         var obj = panel.SceneObject;
-        var back = UI.Button(card, "DisplayBackBtn", "\u2039  BACK", () => obj.SetActive(false)).Place(Anchor.TopLeft, 24, 20, 140, 48);
+        var back = KeyedUI.Button(card, "DisplayBackBtn", "menu.back", () => obj.SetActive(false)).Place(Anchor.TopLeft, 24, 20, 140, 48);
         back.Label!.FontSize = UITheme.SmallSize;
         panel.BackButton = back;
         var refreshers = new List<Action>();
 
-        Label(card, "MUSIC VOLUME", 84);
+        Label(card, "MUSIC VOLUME", "display.music_volume", 84);
         var music = Volume(card, "MusicVolume", 84, v => DesktopOptions.SetMusicVolume(engine, v));
-        Label(card, "EFFECTS VOLUME", 138);
+        Label(card, "EFFECTS VOLUME", "display.effects_volume", 138);
         var effects = Volume(card, "EffectsVolume", 138, v => DesktopOptions.SetEffectsVolume(engine, v));
         refreshers.Add(() =>
         {
             music.SetValueWithoutNotify(DesktopOptions.MusicVolume(engine));
             effects.SetValueWithoutNotify(DesktopOptions.EffectsVolume(engine));
         });
-        UI.Text(card, "VolumeNote", "The music and sound switches of the settings still turn each one off.", UITheme.SmallSize - 4, MenuKit.Muted)
+        KeyedUI.Text(card, "VolumeNote", "display.volume_note", UITheme.SmallSize - 4, MenuKit.Muted)
             .Place(Anchor.TopLeft, 40, 176, 900, 22).Align(TextAlign.Left);
 
         // One row every RowStep from the language down.
@@ -120,48 +120,47 @@ internal static class OptionsPages
         var texts = Texts.Of(engine);
         UI.Text(card, "LabelLanguage", "", UITheme.SmallSize, UITheme.Accent).Place(Anchor.TopLeft, 40, y + 9, 240, 28).AsBold().Align(TextAlign.Left)
             .Key("options.language");
-        refreshers.Add(Choice(card, "Language", y, texts.All.Tables.Select(t => t.Name).ToArray(),
+        refreshers.Add(Choice(card, "Language", y, Plain(texts.All.Tables.Select(t => t.Name)),
             () => Array.IndexOf(TextTables.Codes, texts.Language), i =>
             {
                 texts.SetLanguage(TextTables.Codes[i]);
                 // The speed unit may follow the language, the note names keys in it.
                 foreach (var refresh in refreshers) refresh();
             }));
-        Label(card, "WINDOW", y += RowStep);
-        refreshers.Add(Choice(card, "WindowMode", y, ["WINDOWED", "BORDERLESS FULL SCREEN"],
+        Label(card, "WINDOW", "display.window", y += RowStep);
+        refreshers.Add(Choice(card, "WindowMode", y, Keys("display.windowed", "display.borderless"),
             () => DisplaySettings.Read(engine).Borderless ? 1 : 0, i => DisplaySettings.SetBorderless(engine, i == 1)));
-        Label(card, "FRAME CAP", y += RowStep);
+        Label(card, "FRAME CAP", "display.frame_cap", y += RowStep);
         var caps = OptionKeys.FrameCaps;
-        var capNames = caps.Select(c => c == 0 ? "UNLIMITED" : c.ToString(CultureInfo.InvariantCulture)).ToArray();
+        var capNames = caps.Select(c => c == 0 ? new ChoiceLabel("display.unlimited", true) : new ChoiceLabel(c.ToString(CultureInfo.InvariantCulture), false)).ToArray();
         refreshers.Add(Choice(card, "FrameCap", y, capNames,
             () => Array.IndexOf(caps, DisplaySettings.Read(engine).FrameCap), i => DisplaySettings.SetFrameCap(engine, caps[i])));
-        Label(card, "VSYNC", y += RowStep);
-        refreshers.Add(Choice(card, "VSync", y, ["ON", "OFF"],
+        Label(card, "VSYNC", "display.vsync", y += RowStep);
+        refreshers.Add(Choice(card, "VSync", y, Keys("display.on", "display.off"),
             () => DisplaySettings.Read(engine).VSync ? 0 : 1, i => DisplaySettings.SetVSync(engine, i == 0)));
-        Label(card, "RENDER SCALE", y += RowStep);
+        Label(card, "RENDER SCALE", "display.render_scale", y += RowStep);
         var scales = OptionKeys.RenderScales;
-        refreshers.Add(Choice(card, "RenderScale", y, scales.Select(p => p.ToString(CultureInfo.InvariantCulture) + " %").ToArray(),
+        refreshers.Add(Choice(card, "RenderScale", y, Plain(scales.Select(p => p.ToString(CultureInfo.InvariantCulture) + " %")),
             () => Array.IndexOf(scales, DisplaySettings.RenderScalePercent(engine)), i => DisplaySettings.SetRenderScale(engine, scales[i])));
-        Label(card, "CAMERA VIEW", y += RowStep);
-        refreshers.Add(Choice(card, "CameraView", y, s_viewNames,
+        Label(card, "CAMERA VIEW", "display.camera_view", y += RowStep);
+        refreshers.Add(Choice(card, "CameraView", y, Keys(s_viewNames),
             () => StoredOptions.ReadInt(engine.Settings, engine.Log, OptionKeys.CameraView, OptionKeys.DefaultCameraView, 0, CameraViewControl.ViewCount - 1),
             i => CameraViewControl.Choose(engine, i)));
-        Label(card, "TEXT SIZE", y += RowStep);
+        Label(card, "TEXT SIZE", "display.text_size", y += RowStep);
         var sizes = OptionKeys.TextSizes;
-        refreshers.Add(Choice(card, "TextSize", y, sizes.Select(p => p.ToString(CultureInfo.InvariantCulture) + " %").ToArray(),
+        refreshers.Add(Choice(card, "TextSize", y, Plain(sizes.Select(p => p.ToString(CultureInfo.InvariantCulture) + " %")),
             () => Array.IndexOf(sizes, DesktopOptions.TextSize(engine)), i => DesktopOptions.SetTextSize(engine, sizes[i])));
-        Label(card, "SPEED", y += RowStep);
-        refreshers.Add(Choice(card, "SpeedUnits", y, ["MPH", "KM/H"],
+        Label(card, "SPEED", "display.speed", y += RowStep);
+        refreshers.Add(Choice(card, "SpeedUnits", y, Keys("display.mph", "display.kmh"),
             () => SpeedUnits.Of(engine).Metric ? 1 : 0, i => SpeedUnits.Of(engine).SetMetric(i == 1)));
-        Label(card, "MISSION MARKERS", y += RowStep);
-        refreshers.Add(Choice(card, "Markers", y, ["STANDARD", "HIGH CONTRAST"],
+        Label(card, "MISSION MARKERS", "display.markers", y += RowStep);
+        refreshers.Add(Choice(card, "Markers", y, Keys("display.standard", "display.high_contrast"),
             () => HighContrastMarkers.IsOn(engine) ? 1 : 0, i => HighContrastMarkers.Set(engine, i == 1)));
         var note = UI.Text(card, "DisplayNote", "", UITheme.SmallSize - 4, MenuKit.Muted).Place(Anchor.TopLeft, 40, y + 60, 900, 22).Align(TextAlign.Left);
         refreshers.Add(() =>
         {
             var b = KeyBindings.Of(engine);
-            note.Text = $"While driving, {InputActions.KeyName(b.Camera.Key)} changes the camera and {InputActions.KeyName(b.LookBack.Key)} " +
-                        "looks back (see Controls). F11 switches full screen.";
+            note.Text = texts.Format("display.note", InputActions.KeyName(b.Camera.Key), InputActions.KeyName(b.LookBack.Key));
         });
         panel.DefaultButton = back;
 
@@ -178,8 +177,8 @@ internal static class OptionsPages
 
     private const float RowStep = 50f;
 
-    private static void Label(UIElement card, string text, float y) =>
-        UI.Text(card, "Label" + text, text, UITheme.SmallSize, UITheme.Accent).Place(Anchor.TopLeft, 40, y + 9, 240, 28).AsBold().Align(TextAlign.Left);
+    private static void Label(UIElement card, string name, string key, float y) =>
+        KeyedUI.Text(card, "Label" + name, key, UITheme.SmallSize, UITheme.Accent).Place(Anchor.TopLeft, 40, y + 9, 240, 28).AsBold().Align(TextAlign.Left);
 
     private static UISlider Volume(UIElement card, string name, float y, Action<float> changed)
     {
@@ -192,8 +191,15 @@ internal static class OptionsPages
         return s;
     }
 
+    /// <summary>A choice's label: a key of the texts, or shown as it stands (a number, a language's own name).</summary>
+    private readonly record struct ChoiceLabel(string Text, bool IsKey);
+
+    private static ChoiceLabel[] Keys(params string[] keys) => keys.Select(k => new ChoiceLabel(k, true)).ToArray();
+
+    private static ChoiceLabel[] Plain(IEnumerable<string> texts) => texts.Select(t => new ChoiceLabel(t, false)).ToArray();
+
     /// <summary>A row of radio buttons; returns the operation that shows the current choice.</summary>
-    private static Action Choice(UIElement card, string name, float y, string[] labels, Func<int> current, Action<int> choose)
+    private static Action Choice(UIElement card, string name, float y, ChoiceLabel[] labels, Func<int> current, Action<int> choose)
     {
         var dots = new UIImage[labels.Length];
         float width = (640f - (labels.Length - 1) * 10f) / labels.Length;
@@ -208,7 +214,7 @@ internal static class OptionsPages
             var b = UI.Button(card, name + n.ToString(CultureInfo.InvariantCulture), string.Empty, () => { choose(n); Show(); })
                 .Place(Anchor.TopLeft, 300 + i * (width + 10f), y, width, 46);
             dots[i] = UI.Image(b, "Radio", MenuKit.RadioOffSprite).Place(Anchor.Left, 10, 0, 22, 22).Raycast(false);
-            UI.Text(b, "Label", labels[i], UITheme.SmallSize - 4).Place(Anchor.Left, 38, 0, width - 44, 40).AsBold().NoWrap().Shrink().Align(TextAlign.Left);
+            (labels[i].IsKey ? KeyedUI.Text(b, "Label", labels[i].Text, UITheme.SmallSize - 4) : UI.Text(b, "Label", labels[i].Text, UITheme.SmallSize - 4)).Place(Anchor.Left, 38, 0, width - 44, 40).AsBold().NoWrap().Shrink().Align(TextAlign.Left);
         }
         return Show;
     }

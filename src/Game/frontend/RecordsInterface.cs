@@ -47,7 +47,7 @@ public sealed class RecordsInterface
 
         // The full map's caption, on the map below the split box.
         var caption = UI.Image(hud, "FullMapCaption", UITheme.PanelColor).Place(Anchor.Top, 0, 188, 380, 36).Rounded(UITheme.SmallRadius).Raycast(false);
-        UI.Text(caption, "Text", "MAP   -   M   CLOSES   IT", UITheme.SmallSize, UITheme.TextColor).AsBold().Raycast(false).Wrap = false;
+        KeyedUI.Text(caption, "Text", "map.close_hint", UITheme.SmallSize, UITheme.TextColor).AsBold().Raycast(false).Wrap = false;
         ui.FullMapCaption = caption.SceneObject;
         caption.SceneObject.SetActive(false);
 
@@ -98,7 +98,7 @@ public sealed class RecordsInterface
         c.Best = Line(card, "Best", 196, UITheme.SmallSize);
         c.BestBy = UI.Text(card, "BestBy", string.Empty, UITheme.SmallSize - 5, MenuKit.Muted).Place(Anchor.Top, 0, 224, 280, 22).AsBold();
         c.BestBy.Wrap = false;
-        UI.Text(card, "MedalsLabel", "MEDAL TIMES", UITheme.SmallSize - 2, MenuKit.Muted).Place(Anchor.Top, 0, 250, 260, 26).AsBold();
+        KeyedUI.Text(card, "MedalsLabel", "card.medal_times", UITheme.SmallSize - 2, MenuKit.Muted).Place(Anchor.Top, 0, 250, 260, 26).AsBold();
         c.Medals = UI.Text(card, "Medals", string.Empty, UITheme.SmallSize).Place(Anchor.Top, 0, 280, 260, 100).AsBold();
         c.Medals.LineSpacing = 1.3f;
         return holder;
@@ -113,11 +113,11 @@ public sealed class RecordsInterface
 
     private static readonly (MinimapIconShape Shape, Color Color, string Text)[] LegendRows =
     [
-        (MinimapIconShape.Arrow, Color.White, "YOU"),
-        (MinimapIconShape.Diamond, MissionInfo.StopColour, "STOP TO REACH"),
-        (MinimapIconShape.Diamond, MissionInfo.CheckpointColour, "CHECKPOINT"),
-        (MinimapIconShape.Square, new Color(1f, 0.82f, 0.25f), "BUS SHELTER"),
-        (MinimapIconShape.Circle, new Color(0.85f, 0.3f, 0.28f), "TRAFFIC"),
+        (MinimapIconShape.Arrow, Color.White, "map.you"),
+        (MinimapIconShape.Diamond, MissionInfo.StopColour, "map.stop"),
+        (MinimapIconShape.Diamond, MissionInfo.CheckpointColour, "map.checkpoint"),
+        (MinimapIconShape.Square, new Color(1f, 0.82f, 0.25f), "map.shelter"),
+        (MinimapIconShape.Circle, new Color(0.85f, 0.3f, 0.28f), "map.traffic"),
     ];
 
     /// <summary>The legend in one row (how to play): each marker's shape, colour and name.</summary>
@@ -130,7 +130,7 @@ public sealed class RecordsInterface
             var (shape, color, text) = LegendRows[i];
             float x = i * cell;
             UI.Image(row, "Icon" + i, MapGlyphs.Shape(shape), color).Place(Anchor.TopLeft, x + (cell - 28) / 2, 0, 28, 28).Raycast(false).PreserveAspect = true;
-            UI.Text(row, "Label" + i, text, UITheme.SmallSize - 4, MenuKit.Muted).Place(Anchor.TopLeft, x, 32, cell, 24).AsBold().Wrap = false;
+            KeyedUI.Text(row, "Label" + i, text, UITheme.SmallSize - 4, MenuKit.Muted).Place(Anchor.TopLeft, x, 32, cell, 24).AsBold().Wrap = false;
         }
         return row;
     }
@@ -139,15 +139,15 @@ public sealed class RecordsInterface
     public static UIPanel BuildLegend(UIElement parent, string name)
     {
         var card = UI.Card(parent, name, 300, 330);
-        UI.Text(card, "Heading", "MAP", UITheme.HeadingSize - 4, MenuKit.Gold).Place(Anchor.Top, 0, 20, 260, 40).AsBold();
+        KeyedUI.Text(card, "Heading", "map.title", UITheme.HeadingSize - 4, MenuKit.Gold).Place(Anchor.Top, 0, 20, 260, 40).AsBold();
         var rows = LegendRows;
         for (int i = 0; i < rows.Length; i++)
         {
             float y = 74 + i * 40;
             UI.Image(card, "Icon" + i, MapGlyphs.Shape(rows[i].Shape), rows[i].Color).Place(Anchor.TopLeft, 34, y, 30, 30).Raycast(false).PreserveAspect = true;
-            UI.Text(card, "Label" + i, rows[i].Text, UITheme.SmallSize).Place(Anchor.TopLeft, 80, y, 200, 30).Align(TextAlign.Left).AsBold();
+            KeyedUI.Text(card, "Label" + i, rows[i].Text, UITheme.SmallSize).Place(Anchor.TopLeft, 80, y, 200, 30).Align(TextAlign.Left).AsBold();
         }
-        UI.Text(card, "Keys", "M   OPENS   THE   FULL   MAP", UITheme.SmallSize - 4, MenuKit.Muted).Place(Anchor.Bottom, 0, -18, 270, 26).AsBold();
+        KeyedUI.Text(card, "Keys", "map.open_hint", UITheme.SmallSize - 4, MenuKit.Muted).Place(Anchor.Bottom, 0, -18, 270, 26).AsBold();
         return card;
     }
 }

@@ -1,3 +1,4 @@
+using HillRoute.Game.Content;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Rendering;
 using HillRoute.Platform.Vehicles;
@@ -48,7 +49,7 @@ public sealed class SeatDashboard : Component
     }
 
     private static bool DrivingDisplayShown() =>
-        GameManager.instance?.GamePanel is not { Length: > 0 } panels || panels[0] is not { } display || display.ActiveInHierarchy;
+        GameManager.instance?.GamePanel is not { Length: > PlayPanel.Driving } panels || panels[PlayPanel.Driving] is not { } display || display.ActiveInHierarchy;
 
     /// <summary>The vehicle's cab (made on first use), or null for a vehicle without a collider box.</summary>
     public static CabInterior? Attach(Transform vehicle) => CabInterior.Attach(vehicle, CabMirrorSettings.Default);

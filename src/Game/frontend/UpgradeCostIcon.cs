@@ -1,3 +1,4 @@
+using HillRoute.Game.Content;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
@@ -16,6 +17,6 @@ public sealed class UpgradeCostIcon : Component
     protected override void OnFrame()
     {
         if (_image is null || Cost is null) return;
-        _image.Enabled = Cost.Text != VehicleUpgrader.Done;
+        _image.Enabled = Cost.Text != Texts.Of(this)[VehicleUpgrader.DoneKey];
     }
 }

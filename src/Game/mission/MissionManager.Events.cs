@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using HillRoute.Game.Content;
 using HillRoute.Game.State;
 using HillRoute.Game.Traffic;
 using HillRoute.Game.Vehicles;
@@ -33,23 +34,21 @@ public partial class MissionManager
         switch (name)
         {
             case FallEvent:
-                Fail(6, "DOWN   HILL", "Oh   No!   You   fell   off   the   hill!",
-                    "Upgrade   your   vehicle   for   better   Controls   and   more   Power!");
+                Fail(6, "failed.fall.title", "failed.fall.line", "failed.fall.hint");
                 break;
             case HealthEvent:
                 Damage();
                 break;
             case PassengerEvent:
                 if (AudioSounds != null && Shout != null) AudioSounds.PlayOneShot(Shout);
-                Fail(8, "Passenger    Killed", "Oh   No!   You   killed   a   Passenger",
-                    "Upgrade   your   vehicle   &   get   stronger   brakes!");
+                Fail(8, "failed.passenger.title", "failed.passenger.line", "failed.passenger.hint");
                 break;
             case CheckpointEvent:
                 if (PlayerCheckPoint != null && PlayerIns != null)
                     PlayerCheckPoint.SetPositionAndRotation(PlayerIns.Position, PlayerIns.Rotation);
                 break;
         }
-        if (FailedTimerText != null) FailedTimerText.Text = FailedTimeText(MissionTime);
+        if (FailedTimerText != null) FailedTimerText.Text = FailedTimeText(MissionTime, Texts.Of(Engine)[FailedTimeKey]);
         if (FailedLevelText != null) FailedLevelText.Text = FailedLevelLine();
     }
 
@@ -70,17 +69,18 @@ public partial class MissionManager
         if (FireSlider is null) return;
         FireSlider.Value += change;
         if (FireSlider.Value <= 0f)
-            Fail(7, "CRASHED", "Oh   No!   Vehicle   is   100 %   damaged", "Upgrade   to   a   Stronger   and   more   Powerful   vehicle!");
+            Fail(7, "failed.crash.title", "failed.crash.line", "failed.crash.hint");
     }
 
     private void Fail(int selector, string title, string second, string third)
     {
         Settings.SetInt(StoredKeys.RewardSelector, selector);
-        if (FailedTitleText != null) FailedTitleText.Text = title;
-        if (FailedText2 != null) FailedText2.Text = second;
-        if (FailedText3 != null) FailedText3.Text = third;
+        // Keys of the texts: the panel follows a change of language while it shows.
+        FailedTitleText?.Key(title);
+        FailedText2?.Key(second);
+        FailedText3?.Key(third);
         Freeze();
-        Menu?.SetPanel(2);
+        Menu?.SetPanel(PlayPanel.Failed);
         Menu?.GamePause(true);
     }
 
@@ -187,7 +187,7 @@ public partial class MissionManager
     {
         var menu = Menu;
         if (menu is null) return;
-        if (menu.GamePanel.Length > 0) menu.GamePanel[0]?.SetActive(false);
+        if (menu.GamePanel.Length > PlayPanel.Driving) menu.GamePanel[PlayPanel.Driving]?.SetActive(false);
         menu.PlayComponent?.SetActive(false);
     }
 }

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using HillRoute.Game.Ads;
+using HillRoute.Game.Content;
 using HillRoute.Game.State;
+using HillRoute.Game.World;
 using HillRoute.Platform.Audio;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
@@ -22,7 +24,7 @@ public partial class MissionManager
     public IEnumerator TimerCheck()
     {
         // Every clock text the mission can show from here, built now rather than one a second while driving.
-        PrepareClock(GameTimer + MissionTime);
+        PrepareClock(GameTimer + MissionTime, Texts.Of(Engine)[FailedTimeKey]);
         // The clock shows the limit from the first frame, not only after the first second.
         if (IsTimeActive) ShowClock();
         while (IsTimeActive)
@@ -69,29 +71,44 @@ public partial class MissionManager
     // or ahead by PrepareClock: the clock allocates once per value.
     private static readonly string?[] s_clock = new string?[6000];
     private static readonly string?[] s_failedClock = new string?[6000];
-    private const string FailedTimeFormat = "<color=white>TIME:</color> {0}";
+    // The failed panel's time line's format (a text of the table), whose lines s_failedClock holds.
+    private static string s_failedFormat = "";
+    private const string FailedTimeKey = "failed.time";
     private int _failedLevel = int.MinValue;
     private string _failedLevelText = "";
+    private string _failedLevelFormat = "";
 
-    /// <summary>Builds the clock texts (and the failed panel's time lines) of 0 to <paramref name="seconds"/>.</summary>
-    public static void PrepareClock(float seconds)
+    /// <summary>Builds the clock texts (and the failed panel's time lines in <paramref name="failedFormat"/>) of 0 to
+    /// <paramref name="seconds"/>.</summary>
+    public static void PrepareClock(float seconds, string failedFormat)
     {
         Split(seconds, out int last, out _, out _);
         last = Math.Min(last, s_clock.Length - 1);
+        UseFailedFormat(failedFormat);
         for (int s = 0; s <= last; s++)
         {
             s_clock[s] ??= ClockText(s);
-            s_failedClock[s] ??= string.Format(CultureInfo.InvariantCulture, FailedTimeFormat, s_clock[s]);
+            s_failedClock[s] ??= string.Format(CultureInfo.InvariantCulture, failedFormat, s_clock[s]);
         }
     }
 
-    /// <summary>The failed panel's time line, "<color=white>TIME:</color> mm:ss".</summary>
-    public static string FailedTimeText(float totalSeconds)
+    /// <summary>The failed panel's time line in <paramref name="format"/> ("<color=white>TIME:</color> {0}" in
+    /// English) filled with "mm:ss".</summary>
+    public static string FailedTimeText(float totalSeconds, string format)
     {
         Split(totalSeconds, out int s, out _, out _);
+        UseFailedFormat(format);
         if ((uint)s < (uint)s_failedClock.Length)
-            return s_failedClock[s] ??= string.Format(CultureInfo.InvariantCulture, FailedTimeFormat, ConvertSecToMin(totalSeconds));
-        return string.Format(CultureInfo.InvariantCulture, FailedTimeFormat, ConvertSecToMin(totalSeconds));
+            return s_failedClock[s] ??= string.Format(CultureInfo.InvariantCulture, format, ConvertSecToMin(totalSeconds));
+        return string.Format(CultureInfo.InvariantCulture, format, ConvertSecToMin(totalSeconds));
+    }
+
+    // Another language's format: the lines built in the last one are dropped.
+    private static void UseFailedFormat(string format)
+    {
+        if (ReferenceEquals(format, s_failedFormat)) return;
+        Array.Clear(s_failedClock);
+        s_failedFormat = format;
     }
 
     /// <summary>The failed panel's "LEVEL n" for the stored level ("RUN n" for a timed run), rebuilt only when it changes.</summary>
@@ -99,10 +116,12 @@ public partial class MissionManager
     {
         if (IsTimeMode) return RunName();
         int level = Settings.GetInt(StoredKeys.LevelNumber) + 1;
-        if (level != _failedLevel || _failedLevelText.Length == 0)
+        string format = Texts.Of(Engine)["failed.level"];
+        if (level != _failedLevel || _failedLevelText.Length == 0 || !ReferenceEquals(format, _failedLevelFormat))
         {
             _failedLevel = level;
-            _failedLevelText = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", level);
+            _failedLevelFormat = format;
+            _failedLevelText = Texts.Of(Engine).Format("failed.level", level);
         }
         return _failedLevelText;
     }
@@ -111,16 +130,19 @@ public partial class MissionManager
     public string RunName()
     {
         int run = Settings.GetInt(StoredKeys.TimeModeStart) + 1;
-        if (run != _namedRun || _runName.Length == 0)
+        string format = Texts.Of(Engine)["mission.run"];
+        if (run != _namedRun || _runName.Length == 0 || !ReferenceEquals(format, _runFormat))
         {
             _namedRun = run;
-            _runName = string.Format(CultureInfo.InvariantCulture, "RUN {0}", run);
+            _runFormat = format;
+            _runName = Texts.Of(Engine).Format("mission.run", run);
         }
         return _runName;
     }
 
     private int _namedRun = int.MinValue;
     private string _runName = "";
+    private string _runFormat = "";
 
     /// <summary>Whether the complete panel's next button has somewhere to go: not in free mode, not after
     /// the last career level or the last timed run (<paramref name="timedRuns"/> of them).</summary>
@@ -180,17 +202,18 @@ public partial class MissionManager
 
         int c = CoinAmount();
         // A timed run is named by its run, as the lists show it, not by the level its layout was drawn from.
+        var texts = Texts.Of(Engine);
         CompleteLevelString = IsFreeMode
-            ? string.Format(CultureInfo.InvariantCulture, "LEVEL COUNT {0}", MissionNum)
+            ? texts.Format("complete.level_count", MissionNum)
             : IsTimeMode
                 ? RunName()
-                : string.Format(CultureInfo.InvariantCulture, stored <= 8 ? "LEVEL 0{0}" : "LEVEL {0}", stored + 1);
+                : texts.Format(stored <= 8 ? "complete.level_short" : "complete.level", stored + 1);
         CompleteCoinString = c.ToString(CultureInfo.InvariantCulture);
-        CompleteTimeString = string.Format(CultureInfo.InvariantCulture, "TIME   TAKEN   <color=white>{0}</color>", ConvertSecToMinFormat(GameTimer));
+        CompleteTimeString = texts.Format("complete.time_taken", ConvertSecToMinFormat(GameTimer));
         if (CompleteHeadText != null)
         {
-            if (IsTimeMode) CompleteHeadText.Text = CompleteChHeadString;
-            else if (!IsFreeMode) CompleteHeadText.Text = CompleteHeadString;
+            if (IsTimeMode) CompleteHeadText.Key(CompleteChHeadString);
+            else if (!IsFreeMode) CompleteHeadText.Key(CompleteHeadString);
         }
         SetText(CompleteLevelText, CompleteLevelString);
         SetText(CompleteCoinText, CompleteCoinString);
@@ -216,9 +239,10 @@ public partial class MissionManager
     {
         int c = CoinAmount();
         Amounts(c, out int b, out int h, out int total, out _);
-        SetText(CompleteCoinText, string.Format(CultureInfo.InvariantCulture, "{0} X2", c));
-        SetText(CompleteBonusText, string.Format(CultureInfo.InvariantCulture, "{0} X2", b));
-        SetText(CompleteHealthBonusText, string.Format(CultureInfo.InvariantCulture, "{0} X2", h));
+        var texts = Texts.Of(Engine);
+        SetText(CompleteCoinText, texts.Format("complete.doubled_amount", c));
+        SetText(CompleteBonusText, texts.Format("complete.doubled_amount", b));
+        SetText(CompleteHealthBonusText, texts.Format("complete.doubled_amount", h));
         SetText(CompleteTotalText, AddedTo(total, total).ToString(CultureInfo.InvariantCulture));
         UpdateCoin(AddedTo(Settings.GetInt(StoredKeys.Money), total));
         if (Menu?.DoubleRewBtn is { } button) button.Interactable = false;
@@ -272,7 +296,7 @@ public partial class MissionManager
             UpdateMission();
             return;
         }
-        Menu?.SetPanel(3);
+        Menu?.SetPanel(PlayPanel.Complete);
         Menu?.GamePause(true);
     }
 
@@ -293,12 +317,12 @@ public partial class MissionManager
     public void GameOverCase()
     {
         Settings.SetInt(StoredKeys.RewardSelector, 15);
-        SetText(FailedTitleText, "TIME   UP");
-        SetText(FailedText2, "You   need   to   be   faster.");
-        SetText(FailedText3, "Upgrade   to   get   a   High   Speed   vehicle!");
-        SetText(FailedTimerText, FailedTimeText(MissionTime));
+        FailedTitleText?.Key("failed.time_up.title");
+        FailedText2?.Key("failed.time_up.line");
+        FailedText3?.Key("failed.time_up.hint");
+        SetText(FailedTimerText, FailedTimeText(MissionTime, Texts.Of(Engine)[FailedTimeKey]));
         SetText(FailedLevelText, FailedLevelLine());
-        Menu?.SetPanel(2);
+        Menu?.SetPanel(PlayPanel.Failed);
         Menu?.GamePause(true);
     }
 
@@ -336,7 +360,7 @@ public partial class MissionManager
     {
         if (PlayerIns != null && PlayerCheckPoint != null)
             PlayerIns.SetPositionAndRotation(PlayerCheckPoint.Position, PlayerCheckPoint.Rotation);
-        Menu?.SetPanel(0);
+        Menu?.SetPanel(PlayPanel.Driving);
         Menu?.GamePause(false);
         if (PlayerRB != null)
         {
@@ -349,7 +373,7 @@ public partial class MissionManager
     public void ContinueTimeOut()
     {
         MissionTime = ContinueTime;
-        Menu?.SetPanel(0);
+        Menu?.SetPanel(PlayPanel.Driving);
         Menu?.GamePause(false);
     }
 
@@ -360,7 +384,7 @@ public partial class MissionManager
         if (mode == 1) return;
         if (mode == 2)
         {
-            Menu?.SetLevel(Engine.Random.Range(0, 19));
+            Menu?.SetLevel(Engine.Random.Range(0, LevelData.Default.CareerLevels - 1));
             return;
         }
         if (IsTimeMode)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using HillRoute.Game.Content;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Audio;
@@ -109,8 +110,9 @@ public partial class MissionManager : Component
     public UIText? CompleteBonusText;
     public UIText? CompleteHealthBonusText;
     public UIText? CompleteTotalText;
-    public string CompleteChHeadString = "RUN   COMPLETE";
-    public string CompleteHeadString = "LEVEL   COMPLETE";
+    /// <summary>Keys of the complete panel's headings (timed, level mode) in the texts.</summary>
+    public string CompleteChHeadString = "complete.run_title";
+    public string CompleteHeadString = "complete.level_title";
     public string CompleteLevelString = "";
     public string CompleteCoinString = "";
     public string CompleteTimeString = "";
@@ -350,7 +352,7 @@ public partial class MissionManager : Component
         if (menu is null) return;
         if (menu.MinimapObj is { } map)
         {
-            bool hud = menu.GamePanel.Length > 0 && menu.GamePanel[0] is { ActiveInHierarchy: true };
+            bool hud = menu.GamePanel.Length > PlayPanel.Driving && menu.GamePanel[PlayPanel.Driving] is { ActiveInHierarchy: true };
             if (map.ActiveSelf != hud) map.SetActive(hud);
         }
         menu.SoundOffInPause();

@@ -1,3 +1,4 @@
+using HillRoute.Game.Content;
 using HillRoute.Platform.Audio;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
@@ -24,7 +25,7 @@ public class PlayerEventTrigger : Component, ITriggerEnterReceiver
             var menu = Engine.GetService<IMissionMenu>();
             if (menu != null)
             {
-                if (menu.GamePanel.Length > 0) menu.GamePanel[0]?.SetActive(false);
+                if (menu.GamePanel.Length > PlayPanel.Driving) menu.GamePanel[PlayPanel.Driving]?.SetActive(false);
                 menu.PlayComponent?.SetActive(false);
             }
             if (mission.PlayerRB is { } body)

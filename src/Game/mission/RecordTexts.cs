@@ -1,5 +1,7 @@
 using System.Globalization;
+using HillRoute.Game.Content;
 using HillRoute.Game.State;
+using HillRoute.Game.Vehicles;
 using HillRoute.Game.World;
 using HillRoute.Platform.Rendering;
 
@@ -54,38 +56,48 @@ public static class RecordTexts
         _ => NoMedalColor,
     };
 
-    public static string MedalName(Medal medal) => medal switch
+    /// <summary>The medal's name in <paramref name="texts"/>' language (English by default).</summary>
+    public static string MedalName(Medal medal, TextTable? texts = null) => (texts ?? TextTables.Default.English).Entries[medal switch
     {
-        Medal.Gold => "GOLD",
-        Medal.Silver => "SILVER",
-        Medal.Bronze => "BRONZE",
-        _ => "NO MEDAL",
-    };
+        Medal.Gold => "records.gold",
+        Medal.Silver => "records.silver",
+        Medal.Bronze => "records.bronze",
+        _ => "records.no_medal",
+    }];
 
     /// <summary>"GOLD 00:54   SILVER 01:08   BRONZE 01:21", each in its colour; for a run's result
     /// (<paramref name="result"/>) only the medal earned keeps its colour, and a run that earned none says so.</summary>
-    public static string MedalLine(LevelData data, RunKind kind, int index, Medal earned, string separator = "   ", bool result = false)
+    public static string MedalLine(LevelData data, RunKind kind, int index, Medal earned, string separator = "   ", bool result = false,
+        TextTable? texts = null)
     {
         var parts = new string[3];
         int k = 0;
         for (var m = Medal.Gold; m >= Medal.Bronze; m--)
         {
             var color = !result || m == earned ? MedalColor(m) : NoMedalColor;
-            parts[k++] = $"<color={Hex(color)}>{MedalName(m)} {Whole(data.MedalTime(kind, index, m))}</color>";
+            parts[k++] = $"<color={Hex(color)}>{MedalName(m, texts)} {Whole(data.MedalTime(kind, index, m))}</color>";
         }
         string line = string.Join(separator, parts);
-        return result && earned == Medal.None ? MedalName(Medal.None) + separator + line : line;
+        return result && earned == Medal.None ? MedalName(Medal.None, texts) + separator + line : line;
     }
 
     /// <summary>"MINIBUS   E1 S0 B2   2027-01-04": the vehicle a record was set with, its engine, steering and brake
     /// levels, and the day (UTC).</summary>
-    public static string SetBy(RunRecord record) => string.Format(CultureInfo.InvariantCulture, "{0}   E{1} S{2} B{3}   {4:yyyy-MM-dd}",
-        HillRoute.Game.Vehicles.PlayerVehicleDesigns.For(record.Vehicle).Name.ToUpperInvariant(), record.Engine, record.Steer, record.Brake, record.Date);
+    public static string SetBy(RunRecord record, TextTable? texts = null)
+    {
+        texts ??= TextTables.Default.English;
+        return string.Format(CultureInfo.InvariantCulture, texts.Entries["records.set_by"],
+            texts.Entries[VehicleTable.NameKey(record.Vehicle)], record.Engine, record.Steer, record.Brake, record.Date);
+    }
 
     /// <summary>The name of mission point <paramref name="point"/> in a level or timed run.</summary>
-    public static string PointName(RunKind kind, int point) => kind == RunKind.Timed
-        ? string.Format(CultureInfo.InvariantCulture, "STOP {0}", point + 1)
-        : point == 0 ? "STOP" : string.Format(CultureInfo.InvariantCulture, "CHECKPOINT {0}", point);
+    public static string PointName(RunKind kind, int point, TextTable? texts = null)
+    {
+        texts ??= TextTables.Default.English;
+        return kind == RunKind.Timed
+            ? string.Format(texts.Culture, texts.Entries["records.stop_n"], point + 1)
+            : point == 0 ? texts.Entries["records.stop"] : string.Format(texts.Culture, texts.Entries["records.checkpoint_n"], point);
+    }
 
     public static string Hex(Color c) => string.Format(CultureInfo.InvariantCulture, "#{0:X2}{1:X2}{2:X2}",
         (int)MathF.Round(Math.Clamp(c.R, 0f, 1f) * 255f), (int)MathF.Round(Math.Clamp(c.G, 0f, 1f) * 255f), (int)MathF.Round(Math.Clamp(c.B, 0f, 1f) * 255f));

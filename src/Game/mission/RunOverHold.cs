@@ -1,4 +1,5 @@
 using System.Numerics;
+using HillRoute.Game.Content;
 using HillRoute.Game.State;
 using HillRoute.Game.Traffic;
 using HillRoute.Game.Vehicles;
@@ -50,7 +51,7 @@ public sealed class RunOverHold : Component
     protected override void OnFrame()
     {
         var panels = MenuPorts.Panels(Engine);
-        var failed = panels.Length > 2 ? panels[2] : null;
+        var failed = panels.Length > PlayPanel.Failed ? panels[PlayPanel.Failed] : null;
         bool shown = failed is { ActiveInHierarchy: true };
         if (shown && !_wasShown && !Holding && Engine.Settings.GetInt(StoredKeys.RewardSelector) == 8)
             Begin(failed!);

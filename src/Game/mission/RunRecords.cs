@@ -115,8 +115,9 @@ public sealed class RunRecords : Component
     private void ShowSplit(int point, float now)
     {
         if (SplitText is null) return;
-        var culture = Texts.Of(Engine).Culture;
-        string head = RecordTexts.PointName(Kind, point) + "   " + RecordTexts.Precise(now, culture);
+        var texts = Texts.Of(Engine);
+        var culture = texts.Culture;
+        string head = RecordTexts.PointName(Kind, point, texts.Table) + "   " + RecordTexts.Precise(now, culture);
         SplitText.Text = float.IsFinite(LastSplit) ? head + "   " + RecordTexts.ColouredDifference(LastSplit, culture) : head;
         SplitBox?.SetActive(true);
         _hideAt = Time.UnscaledTime + SplitSeconds;
@@ -149,16 +150,18 @@ public sealed class RunRecords : Component
         var data = LevelData.Default;
         if (RecordText != null)
         {
-            var culture = Texts.Of(Engine).Culture;
+            var texts = Texts.Of(Engine);
+            var culture = texts.Culture;
             string yours = RecordTexts.Precise(time, culture);
+            string gold = RecordTexts.Hex(RecordTexts.GoldColor);
             // A run not offered (a replay) is compared with the record but never called a new one.
             RecordText.Text = Previous is null
-                ? OfferRecords ? $"<color={RecordTexts.Hex(RecordTexts.GoldColor)}>NEW   RECORD</color>   {yours}" : $"TIME   {yours}"
+                ? OfferRecords ? texts.Format("records.new", gold, yours) : texts.Format("records.time", yours)
                 : NewRecord
-                    ? $"<color={RecordTexts.Hex(RecordTexts.GoldColor)}>NEW   RECORD</color>   {yours}   {RecordTexts.ColouredDifference(time - Previous.Time, culture)}"
-                    : $"RECORD   {RecordTexts.Precise(Previous.Time, culture)}   YOURS   {yours}   {RecordTexts.ColouredDifference(time - Previous.Time, culture)}";
+                    ? texts.Format("records.new_better", gold, yours, RecordTexts.ColouredDifference(time - Previous.Time, culture))
+                    : texts.Format("records.against", RecordTexts.Precise(Previous.Time, culture), yours, RecordTexts.ColouredDifference(time - Previous.Time, culture));
         }
         if (MedalText != null && (uint)Index < (uint)data.Levels.Count)
-            MedalText.Text = RecordTexts.MedalLine(data, Kind, Index, data.MedalFor(Kind, Index, time), result: true);
+            MedalText.Text = RecordTexts.MedalLine(data, Kind, Index, data.MedalFor(Kind, Index, time), result: true, texts: Texts.Of(Engine).Table);
     }
 }

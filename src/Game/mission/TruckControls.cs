@@ -1,3 +1,4 @@
+using HillRoute.Game.Content;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Core;
@@ -29,8 +30,8 @@ public class TruckControls : Component
         if (Buttons != null) return;
         var canvas = UI.Canvas(Scene, "TruckCanvas", 5);
         var group = UI.Group(canvas, "TruckButtons").Place(Anchor.Left, 24, 40, 150, 124);
-        var door = UI.Button(group, "DoorBtn", "DOOR", DoorActive).Place(Anchor.Top, 0, 0, 150, 56);
-        var cargo = UI.Button(group, "CargoBtn", "CARGO", NextCargo).Place(Anchor.Top, 0, 68, 150, 56);
+        var door = KeyedUI.Button(group, "DoorBtn", "truck.door", DoorActive).Place(Anchor.Top, 0, 0, 150, 56);
+        var cargo = KeyedUI.Button(group, "CargoBtn", "truck.cargo", NextCargo).Place(Anchor.Top, 0, 68, 150, 56);
         door.Navigable = cargo.Navigable = false;
         door.Label!.FontSize = cargo.Label!.FontSize = UITheme.SmallSize + 2;
         Buttons = group.SceneObject;
@@ -52,8 +53,8 @@ public class TruckControls : Component
         {
             if (Vehicle is not { IsActiveAndEnabled: true } || Time.TimeScale <= 0f) return false;
             var panels = MenuPorts.Panels(Engine);
-            if (panels.Length == 0) return true;
-            return panels[0] is { ActiveInHierarchy: true };
+            if (panels.Length <= PlayPanel.Driving) return true;
+            return panels[PlayPanel.Driving] is { ActiveInHierarchy: true };
         }
     }
 

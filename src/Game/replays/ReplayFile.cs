@@ -2,6 +2,7 @@ using System.Globalization;
 using System.IO.Compression;
 using System.IO.Hashing;
 using System.Text;
+using HillRoute.Game.Content;
 using HillRoute.Game.State;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Replays;
@@ -99,12 +100,18 @@ public sealed class ReplayFile
         s.SetInt(StoredKeys.Controls, Controls);
     }
 
-    /// <summary>"LEVEL 5", "TIMED RUN 3", "RANDOM LEVEL 12" or "FREE DRIVE".</summary>
-    public string RunName => FreeMode == 1 ? "FREE DRIVE"
-        : Timed ? "TIMED RUN " + (TimeModeStart + 1).ToString(CultureInfo.InvariantCulture)
-        : (FreeMode == 2 ? "RANDOM LEVEL " : "LEVEL ") + (LevelNumber + 1).ToString(CultureInfo.InvariantCulture);
+    /// <summary>"LEVEL 5", "TIMED RUN 3", "RANDOM LEVEL 12" or "FREE DRIVE" (in English).</summary>
+    public string RunName => RunNameIn(TextTables.Default.English);
 
-    public string VehicleName => PlayerVehicleDesigns.For(Math.Clamp(VehicleNumber, 0, PlayerVehicleDesigns.Count - 1)).Name.ToUpperInvariant();
+    /// <summary>The run's name in the language of <paramref name="texts"/>.</summary>
+    public string RunNameIn(TextTable texts) => FreeMode == 1 ? texts.Entries["replays.free_drive"]
+        : string.Format(texts.Culture, texts.Entries[Timed ? "replays.timed_run" : FreeMode == 2 ? "replays.random_level" : "replays.level"],
+            (Timed ? TimeModeStart : LevelNumber) + 1);
+
+    public string VehicleName => VehicleNameIn(TextTables.Default.English);
+
+    /// <summary>The garage's name of the run's vehicle in the language of <paramref name="texts"/>.</summary>
+    public string VehicleNameIn(TextTable texts) => texts.Entries[VehicleTable.NameKey(VehicleNumber)];
 
     /// <summary>m:ss.ff of a time in seconds.</summary>
     public static string Clock(float seconds)

@@ -56,7 +56,8 @@ public sealed class ReplayWatch : Component
         if (Replay is { } r)
         {
             _total = ReplayFile.Clock(r.Seconds);
-            if (TitleText != null) TitleText.Text = $"REPLAY   {r.RunName}   {r.VehicleName}";
+            var texts = Texts.Of(Engine);
+            TitleText?.Key("replays.title_line", r.RunNameIn(texts.Table), r.VehicleNameIn(texts.Table));
             PlaceSpots(r);
         }
         if (Scrub != null)
@@ -83,7 +84,7 @@ public sealed class ReplayWatch : Component
             if (o.ActiveSelf) o.SetActive(false);
         var gm = GameManager.instance;
         if (gm != null)
-            for (int p = 1; p < gm.GamePanel.Length && p <= 3; p++)
+            for (int p = PlayPanel.Pause; p < gm.GamePanel.Length && p <= PlayPanel.Complete; p++)
                 if (gm.GamePanel[p] is { ActiveSelf: true } panel) panel.SetActive(false);
 
         ReadKeys();
@@ -192,7 +193,7 @@ public sealed class ReplayWatch : Component
             Follow.Enabled = CameraMode == 0;
             if (CameraMode == 0) Follow.Snap();
         }
-        if (CameraButton?.Label is { } label) label.Text = CameraMode == 0 ? "CAMERA: CHASE" : "CAMERA: ROADSIDE";
+        CameraButton?.Key(CameraMode == 0 ? "replays.camera_chase" : "replays.camera_roadside");
     }
 
     /// <summary>Runs the replay to <paramref name="step"/>: ahead from here, or from the start again behind.</summary>
@@ -231,15 +232,20 @@ public sealed class ReplayWatch : Component
             TimeText.Text = ReplayFile.Clock(step * ReplayFile.StepSeconds) + " / " + _total;
         }
         if (SpeedText != null) SpeedText.Text = SpeedLabels[_speed];
-        if (PlayButton?.Label is { } play) play.Text = ended ? "AGAIN" : _paused ? "PLAY" : "PAUSE";
+        var texts = Texts.Of(Engine);
+        if (PlayButton?.Label is { } play)
+        {
+            string shown = texts[ended ? "replays.again" : _paused ? "replays.play" : "replays.pause"];
+            if (!ReferenceEquals(play.Text, shown)) play.Text = shown;
+        }
         if (StateText != null)
         {
-            string state = _seekTo >= 0 ? "RUNNING AHEAD…" : !ended ? "" : Recorder?.EndState?.Outcome switch
+            string state = _seekTo >= 0 ? texts["replays.running_ahead"] : !ended ? "" : texts[Recorder?.EndState?.Outcome switch
             {
-                RunOutcome.Complete => "RUN COMPLETE",
-                RunOutcome.Failed => "RUN FAILED",
-                _ => "END OF THE RECORDING",
-            };
+                RunOutcome.Complete => "replays.run_complete",
+                RunOutcome.Failed => "replays.run_failed",
+                _ => "replays.end",
+            }];
             if (StateText.Text != state) StateText.Text = state;
         }
     }

@@ -32,7 +32,13 @@ public sealed class ReplaysPage : Component
 
     private ReplaySession Session => ReplaySession.Of(Engine);
 
-    protected override void OnEnabled() => Reload();
+    protected override void OnEnabled()
+    {
+        Texts.Of(Engine).Changed += Reload;
+        Reload();
+    }
+
+    protected override void OnDisabled() => Texts.Of(Engine).Changed -= Reload;
 
     public void Reload()
     {
@@ -40,7 +46,7 @@ public sealed class ReplaysPage : Component
         _confirm = -1;
         _page = Math.Clamp(_page, 0, Math.Max(0, Pages - 1));
         if (MessageText != null)
-            MessageText.Text = Session.Store.Folder is null ? "Replays are kept only until the game closes (the settings are not saved)." : "";
+            MessageText.Text = Session.Store.Folder is null ? Texts.Of(Engine)["replays.not_kept"] : "";
         Show();
     }
 
@@ -60,7 +66,7 @@ public sealed class ReplaysPage : Component
         if (Entry(row) is not { } entry) return;
         if (entry.File is not { } file)
         {
-            Say(entry.Problem ?? "The replay cannot be read.");
+            Say(entry.Problem ?? Texts.Of(Engine)["replays.unreadable"]);
             return;
         }
         if (!file.Playable)
@@ -88,7 +94,7 @@ public sealed class ReplaysPage : Component
         _confirm = -1;
         _page = Math.Clamp(_page, 0, Pages - 1);
         Show();
-        Say(gone ? "The replay was deleted." : "The replay could not be deleted.");
+        Say(Texts.Of(Engine)[gone ? "replays.deleted" : "replays.not_deleted"]);
     }
 
     private ReplayEntry? Entry(int row)
@@ -104,10 +110,10 @@ public sealed class ReplaysPage : Component
 
     private void Show()
     {
+        var texts = Texts.Of(Engine);
         if (PageText != null)
-            PageText.Text = _entries.Count == 0 ? "No replays saved yet: finish a run and press SAVE REPLAY."
-                : string.Create(CultureInfo.InvariantCulture, $"PAGE {_page + 1} / {Pages}   ·   {_entries.Count} REPLAYS");
-        if (GhostButton?.Label is { } ghost) ghost.Text = ReplaySession.GhostsOn(Engine) ? "GHOSTS: ON" : "GHOSTS: OFF";
+            PageText.Text = _entries.Count == 0 ? texts["replays.none"] : texts.Format("replays.page", _page + 1, Pages, _entries.Count);
+        if (GhostButton?.Label is { } ghost) ghost.Text = texts[ReplaySession.GhostsOn(Engine) ? "replays.ghosts_on" : "replays.ghosts_off"];
         for (int row = 0; row < Rows.Length; row++)
         {
             var entry = Entry(row);
@@ -115,22 +121,22 @@ public sealed class ReplaysPage : Component
             if (entry is null) continue;
             var f = entry.File;
             if (RowTexts[row] is { } text)
-                text.Text = f is null ? "DAMAGED FILE"
-                    : $"{f.RunName}   {ReplayFile.Clock(f.Seconds)}   {Outcome(f)}   {f.VehicleName}";
+                text.Text = f is null ? texts["replays.damaged"]
+                    : $"{f.RunNameIn(texts.Table)}   {ReplayFile.Clock(f.Seconds)}   {texts[Outcome(f)]}   {f.VehicleNameIn(texts.Table)}";
             if (RowDetails[row] is { } detail)
                 detail.Text = f is null ? entry.Problem ?? ""
-                    : f.RecordedUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + "   ·   version " + f.VersionText
-                      + (f.Playable ? "" : "   ·   OTHER VERSION");
+                    : texts.Format(f.Playable ? "replays.detail" : "replays.detail_other",
+                        f.RecordedUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), f.VersionText);
             if (WatchButtons[row] is { } watch) watch.Interactable = f is { Playable: true };
-            if (DeleteButtons[row]?.Label is { } del) del.Text = _confirm == _page * RowsPerPage + row ? "SURE?" : "DELETE";
+            if (DeleteButtons[row]?.Label is { } del) del.Text = texts[_confirm == _page * RowsPerPage + row ? "replays.sure" : "replays.delete"];
         }
     }
 
     private static string Outcome(ReplayFile f) => f.Outcome switch
     {
-        RunOutcome.Complete => "COMPLETE",
-        RunOutcome.Failed => "FAILED",
-        _ => "NOT FINISHED",
+        RunOutcome.Complete => "replays.complete",
+        RunOutcome.Failed => "replays.failed",
+        _ => "replays.not_finished",
     };
 
     /// <summary>The page, hidden, on <paramref name="canvas"/>; <paramref name="open"/> shows it.</summary>
@@ -139,11 +145,11 @@ public sealed class ReplaysPage : Component
         var panel = UI.Panel(canvas, "ReplaysPage", UITheme.Overlay).AsModal();
         panel.KeyboardNavigation = true;
         var card = UI.Card(panel, "Card", 1080, 660).Place(Anchor.Center, 0, 0, 1080, 660);
-        UI.Text(card, "Title", "REPLAYS", UITheme.HeadingSize).Place(Anchor.Top, 0, 22, 700, 44).AsBold();
+        KeyedUI.Text(card, "Title", "home.replays", UITheme.HeadingSize).Place(Anchor.Top, 0, 22, 700, 44).AsBold();
         var obj = panel.SceneObject;
         var page = obj.AddComponent<ReplaysPage>();
         page.Menu = menu;
-        var back = UI.Button(card, "ReplaysBackBtn", "\u2039  BACK", () => obj.SetActive(false)).Place(Anchor.TopLeft, 24, 20, 140, 48);
+        var back = KeyedUI.Button(card, "ReplaysBackBtn", "menu.back", () => obj.SetActive(false)).Place(Anchor.TopLeft, 24, 20, 140, 48);
         back.Label!.FontSize = UITheme.SmallSize;
         panel.BackButton = back;
         var ghost = UI.Button(card, "ReplaysGhostBtn", "GHOSTS: ON", page.ToggleGhosts).Place(Anchor.TopRight, -24, 20, 200, 48);
@@ -166,11 +172,11 @@ public sealed class ReplaysPage : Component
             page.Rows[i] = r.SceneObject;
             page.RowTexts[i] = UI.Text(r, "Run", "", UITheme.SmallSize + 2).Place(Anchor.TopLeft, 18, 6, 700, 30).AsBold().NoWrap().Shrink().Align(TextAlign.Left);
             page.RowDetails[i] = UI.Text(r, "Detail", "", UITheme.SmallSize - 4, MenuKit.Muted).Place(Anchor.TopLeft, 18, 38, 700, 24).NoWrap().Shrink().Align(TextAlign.Left);
-            page.WatchButtons[i] = UI.Button(r, "WatchBtn", "WATCH", () => page.Watch(row)).Place(Anchor.Right, -146, 0, 130, 50).Primary();
+            page.WatchButtons[i] = KeyedUI.Button(r, "WatchBtn", "replays.watch", () => page.Watch(row)).Place(Anchor.Right, -146, 0, 130, 50).Primary();
             page.DeleteButtons[i] = UI.Button(r, "DeleteBtn", "DELETE", () => page.Delete(row)).Place(Anchor.Right, -10, 0, 126, 50).Danger();
         }
-        UI.Button(card, "ReplaysPrevBtn", "\u2039  PREVIOUS", page.PreviousPage).Place(Anchor.BottomLeft, 30, -20, 190, 48);
-        UI.Button(card, "ReplaysNextBtn", "NEXT  \u203A", page.NextPage).Place(Anchor.BottomRight, -30, -20, 190, 48);
+        KeyedUI.Button(card, "ReplaysPrevBtn", "replays.previous", page.PreviousPage).Place(Anchor.BottomLeft, 30, -20, 190, 48);
+        KeyedUI.Button(card, "ReplaysNextBtn", "replays.next", page.NextPage).Place(Anchor.BottomRight, -30, -20, 190, 48);
         page.MessageText = UI.Text(card, "ReplaysMessage", "", UITheme.SmallSize - 2, MenuKit.Gold).Place(Anchor.Bottom, 0, -30, 620, 40).Shrink();
         panel.DefaultButton = back;
         open = () => obj.SetActive(true);

@@ -1,3 +1,4 @@
+using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
 using HillRoute.Game.Vehicles;
@@ -166,7 +167,7 @@ public sealed class RunRecorder : Component, IVehicleInputTap, IRunMarks
     }
 
     private static bool Failed() =>
-        GameManager.instance is { } gm && gm.GamePanel.Length > 2 && gm.GamePanel[2] is { ActiveSelf: true };
+        GameManager.instance is { } gm && gm.GamePanel.Length > PlayPanel.Failed && gm.GamePanel[PlayPanel.Failed] is { ActiveSelf: true };
 
     private RunState Capture(RunOutcome outcome)
     {

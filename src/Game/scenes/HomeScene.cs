@@ -2,6 +2,7 @@ using System.Numerics;
 using HillRoute.Game.Ads;
 using HillRoute.Game.Effects;
 using HillRoute.Game.Frontend;
+using HillRoute.Game.Vehicles;
 using HillRoute.Game.World;
 using HillRoute.Platform.Core;
 
@@ -15,14 +16,6 @@ namespace HillRoute.Game.Scenes;
 public sealed class HomeScene : SceneDefinition
 {
     public const string SceneTitle = "Home";
-
-    // Web addresses the menus open (scene data).
-    public const string ExitAdUrl = "https://games.example.com/hillroute/more";
-    public const string MoreGameUrl = "https://games.example.com/";
-    public const string PrivacyUrl = "https://www.example.org/hillroute/privacy";
-
-    /// <summary>What each vehicle costs; a fresh balance pays for the first one.</summary>
-    public static readonly int[] VehicleCosts = [500, 2500, 4000, 6000, 8000];
 
     public override string Name => SceneTitle;
 
@@ -39,10 +32,12 @@ public sealed class HomeScene : SceneDefinition
         var gm = managerObject.AddComponent<GameManager>(g =>
         {
             g.SceneName = GameScene.Home;
-            g.ExitAdUrl = ExitAdUrl;
-            g.MoreGameUrl = MoreGameUrl;
-            g.PrivacyUrl = PrivacyUrl;
-            g.VehiclesCoin = (int[])VehicleCosts.Clone();
+            var links = WebLinks.Default;
+            g.ExitAdUrl = links.ExitAd;
+            g.MoreGameUrl = links.MoreGames;
+            g.PrivacyUrl = links.Privacy;
+            // A fresh balance pays for the first vehicle.
+            g.VehiclesCoin = VehicleTable.Default.Prices();
             g.Vehicles = garage.Vehicles;
         });
         var quality = managerObject.AddComponent<QualityManual>(q => q.MyCam = camera);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using HillRoute.Game.Ads;
+using HillRoute.Game.Content;
 using HillRoute.Game.Effects;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.State;
@@ -30,8 +31,8 @@ internal sealed class HomeSceneMenus
     private readonly Canvas _menu;
     private readonly Canvas _prompts;
     private readonly Canvas _loading;
-    private readonly SceneObject?[] _panels = new SceneObject?[9];
-    private readonly SceneObject?[] _promptPanels = new SceneObject?[4];
+    private readonly SceneObject?[] _panels = new SceneObject?[HomePanel.Count];
+    private readonly SceneObject?[] _promptPanels = new SceneObject?[PromptNumber.Count];
 
     public HomeSceneMenus(Scene scene, GameManager gm, QualityManual quality)
     {
@@ -52,7 +53,7 @@ internal sealed class HomeSceneMenus
     {
         var panel = MenuKit.Screen(_menu, "MainMenu", out var content, out var anim, slide: 0f);
         _gm.HomeAimate = anim;
-        _panels[0] = panel.SceneObject;
+        _panels[HomePanel.MainMenu] = panel.SceneObject;
 
         // A darker band behind the menu column keeps the text readable over the 3D view.
         var band = UI.Image(content, "Band", new Color(0.04f, 0.06f, 0.09f, 0.62f)).Place(Anchor.TopLeft, 0, 0, 470, 0);
@@ -67,21 +68,21 @@ internal sealed class HomeSceneMenus
         slideIn.Setup(TweenKind.Move, new Vector3(16, 0, 0), new Vector3(56, 0, 0), 0.35f, Ease.OutCubic);
         _gm.HomeAimate = [.. anim, slideIn];
 
-        var title = UI.Text(column, "GameTitle", "HILLROUTE", 66).Place(Anchor.TopLeft, 0, 64, 400, 80).AsBold().Shadowed();
+        var title = KeyedUI.Text(column, "GameTitle", "home.title", 66).Place(Anchor.TopLeft, 0, 64, 400, 80).AsBold().Shadowed();
         title.Alignment = TextAlign.Left;
         title.Wrap = false;
-        UI.Text(column, "Tagline", "Bus stops, hairpins and a clock that never waits.", UITheme.SmallSize, MenuKit.Muted)
+        KeyedUI.Text(column, "Tagline", "home.tagline", UITheme.SmallSize, MenuKit.Muted)
             .Place(Anchor.TopLeft, 2, 146, 380, 28).Align(TextAlign.Left);
         UI.Image(column, "Rule", UITheme.Accent).Place(Anchor.TopLeft, 2, 186, 64, 4).Raycast(false).CornerRadius = 2;
 
-        var play = UI.Button(column, "PlayBtn", "PLAY", () => _gm.SetPanel(2)).Place(Anchor.TopLeft, 0, 226, 360, 78).Primary();
+        var play = KeyedUI.Button(column, "PlayBtn", "home.play", () => _gm.SetPanel(HomePanel.ModeSelection)).Place(Anchor.TopLeft, 0, 226, 360, 78).Primary();
         play.Label!.FontSize = 34;
         panel.DefaultButton = play;
-        UI.Button(column, "GarageBtn", "GARAGE", _gm.VehiclePanel).Place(Anchor.TopLeft, 0, 322, 360, 62);
-        UI.Button(column, "SettingsBtn", "SETTINGS", () => _gm.SetPanel(7)).Place(Anchor.TopLeft, 0, 398, 360, 62);
+        KeyedUI.Button(column, "GarageBtn", "home.garage", _gm.VehiclePanel).Place(Anchor.TopLeft, 0, 322, 360, 62);
+        KeyedUI.Button(column, "SettingsBtn", "home.settings", () => _gm.SetPanel(HomePanel.Settings)).Place(Anchor.TopLeft, 0, 398, 360, 62);
         Replays.ReplaysPage.Build(_prompts, _gm, out var openReplays);
-        UI.Button(column, "ReplaysBtn", "REPLAYS", openReplays).Place(Anchor.TopLeft, 0, 474, 360, 62);
-        var exit = UI.Button(column, "ExitBtn", "EXIT", () => _gm.SetPanel(6)).Place(Anchor.TopLeft, 0, 550, 360, 62);
+        KeyedUI.Button(column, "ReplaysBtn", "home.replays", openReplays).Place(Anchor.TopLeft, 0, 474, 360, 62);
+        var exit = KeyedUI.Button(column, "ExitBtn", "home.exit", () => _gm.SetPanel(HomePanel.Exit)).Place(Anchor.TopLeft, 0, 550, 360, 62);
         panel.BackButton = exit;
 
         var version = UI.Text(column, "VersionText", "", UITheme.SmallSize - 2, MenuKit.Muted).Place(Anchor.BottomLeft, 2, -26, 300, 24);
@@ -91,7 +92,7 @@ internal sealed class HomeSceneMenus
         // Status cards, top right: level progress and coins.
         var status = UI.Group(content, "Status").Place(Anchor.TopRight, -28, 28, 560, 72);
         var levelCard = UI.Card(status, "LevelCard", 250, 72).Place(Anchor.TopLeft, 0, 0, 250, 72);
-        var levelText = UI.Text(levelCard, "CurrentLevelText", "Lvl. 0", UITheme.BodySize).Place(Anchor.TopLeft, 20, 10, 210, 30).AsBold();
+        var levelText = KeyedUI.Text(levelCard, "CurrentLevelText", "home.level", UITheme.BodySize, null, 0).Place(Anchor.TopLeft, 20, 10, 210, 30).AsBold();
         levelText.Alignment = TextAlign.Left;
         _gm.CurrentLevelText = levelText;
         UI.Image(levelCard, "LevelBarTrack", MenuKit.LightTrack).Place(Anchor.TopLeft, 20, 46, 210, 10).Raycast(false).CornerRadius = 5;
@@ -114,8 +115,8 @@ internal sealed class HomeSceneMenus
         // Links, bottom right.
         var links = UI.Group(content, "Links").Place(Anchor.BottomRight, -28, -28, 560, 52);
         UI.Button(links, "InfoBtn", "?", () => _gm.InfoPrompt(true)).Place(Anchor.Right, 0, 0, 52, 52);
-        Small(UI.Button(links, "PrivacyBtn", "PRIVACY", () => _gm.PricacyPrompt(true)).Place(Anchor.Right, -66, 0, 160, 52));
-        Small(UI.Button(links, "MoreGamesBtn", "MORE GAMES", _gm.MoreGames).Place(Anchor.Right, -240, 0, 190, 52));
+        Small(KeyedUI.Button(links, "PrivacyBtn", "home.privacy", () => _gm.PricacyPrompt(true)).Place(Anchor.Right, -66, 0, 160, 52));
+        Small(KeyedUI.Button(links, "MoreGamesBtn", "home.more_games", _gm.MoreGames).Place(Anchor.Right, -240, 0, 190, 52));
         Small(EffectsKit.NewMapButton(links, _scene, -444, 180));
     }
 
@@ -125,12 +126,12 @@ internal sealed class HomeSceneMenus
     {
         var panel = MenuKit.Screen(_menu, "Garage", out var content, out var anim);
         _gm.GarageAimate = anim;
-        _panels[1] = panel.SceneObject;
+        _panels[HomePanel.Garage] = panel.SceneObject;
         // The garage shows the 3D view undimmed; a band behind the heading keeps it readable over the sky.
         UI.Image(content, "HeadingBand", new Color(0.03f, 0.04f, 0.07f, 0.6f)).Place(Anchor.Top, 0, 0, 0, 148).Stretchwise(0).Raycast(false);
-        MenuKit.Heading(content, "GARAGE", "Pick your ride and tune it before you head out.");
-        MenuKit.BackButton(panel, content, () => _gm.SetPanel(0));
-        var next = UI.Button(content, "VehiclePanelNextButton", "DRIVE  \u203A", () => _gm.SetPanel(2))
+        MenuKit.Heading(content, "garage.title", "garage.subtitle");
+        MenuKit.BackButton(panel, content, () => _gm.SetPanel(HomePanel.MainMenu));
+        var next = KeyedUI.Button(content, "VehiclePanelNextButton", "garage.drive", () => _gm.SetPanel(HomePanel.ModeSelection))
             .Place(Anchor.BottomRight, -40, -40, 260, 70).Primary();
         next.Label!.FontSize = 30;
         panel.DefaultButton = next;
@@ -144,18 +145,18 @@ internal sealed class HomeSceneMenus
     {
         var panel = MenuKit.Screen(_menu, "ModeSelect", out var content, out var anim, Dim());
         _gm.ModeAimate = anim;
-        _panels[2] = panel.SceneObject;
-        MenuKit.Heading(content, "HOW DO YOU WANT TO PLAY?", "Every level and every vehicle is open from the start.");
-        MenuKit.BackButton(panel, content, () => _gm.SetPanel(0));
+        _panels[HomePanel.ModeSelection] = panel.SceneObject;
+        MenuKit.Heading(content, "modes.title", "modes.subtitle");
+        MenuKit.BackButton(panel, content, () => _gm.SetPanel(HomePanel.MainMenu));
 
         var row = UI.Group(content, "Modes").Place(Anchor.Center, 0, 30, 1160, 340);
-        (string Name, string Title, string Text, Sprite Icon, Color Accent, Action Click)[] modes =
+        (string Name, string Title, string Text, Sprite Icon, Color Accent, Action Click)[] modes = // names, then keys of the title and the line
         [
-            ("CareerBtn", "CAREER", "Twenty levels of stops and checkpoints. Finish them all.", MenuKit.PlaySprite, UITheme.Accent, () => _gm.SetMode(0)),
-            ("TimedBtn", "TIMED RUNS", "Five stops in a row against the clock.", MenuKit.ClockSprite, new Color(0.38f, 0.7f, 1f),
+            ("CareerBtn", "modes.career", "modes.career.line", MenuKit.PlaySprite, UITheme.Accent, () => _gm.SetMode(0)),
+            ("TimedBtn", "modes.timed", "modes.timed.line", MenuKit.ClockSprite, new Color(0.38f, 0.7f, 1f),
                 () => { _gm.SetMode(0); _gm.TimeLevelPanel(); }),
-            ("FreeRideBtn", "FREE RIDE", "No clock, no stops. Pick an area and explore the hill.", MenuKit.PeaksSprite, UITheme.Success, () => _gm.SetMode(1)),
-            ("RandomBtn", "RANDOM", "Feeling lucky? Jump straight into a surprise level.", MenuKit.DiceSprite, new Color(0.85f, 0.5f, 1f), () => _gm.SetMode(2)),
+            ("FreeRideBtn", "modes.free", "modes.free.line", MenuKit.PeaksSprite, UITheme.Success, () => _gm.SetMode(1)),
+            ("RandomBtn", "modes.random", "modes.random.line", MenuKit.DiceSprite, new Color(0.85f, 0.5f, 1f), () => _gm.SetMode(2)),
         ];
         for (int i = 0; i < modes.Length; i++)
         {
@@ -172,9 +173,9 @@ internal sealed class HomeSceneMenus
     {
         var panel = MenuKit.Screen(_menu, "CareerLevels", out var content, out var anim, Dim());
         _gm.LevelAimate = anim;
-        _panels[3] = panel.SceneObject;
-        MenuKit.Heading(content, "CAREER", "Reach the bus stop and every checkpoint before the clock runs out.");
-        MenuKit.BackButton(panel, content, () => _gm.SetPanel(2));
+        _panels[HomePanel.CareerList] = panel.SceneObject;
+        MenuKit.Heading(content, "career.title", "career.subtitle");
+        MenuKit.BackButton(panel, content, () => _gm.SetPanel(HomePanel.ModeSelection));
 
         panel.DefaultButton = MenuKit.CareerGrid(content, _gm, CareerLevels, 150);
     }
@@ -185,9 +186,9 @@ internal sealed class HomeSceneMenus
     {
         var panel = MenuKit.Screen(_menu, "TimedLevels", out var content, out var anim, Dim());
         _gm.LevelTimeAimate = anim;
-        _panels[4] = panel.SceneObject;
-        MenuKit.Heading(content, "TIMED RUNS", "Five stops in a row. The clock keeps running from one to the next.");
-        MenuKit.BackButton(panel, content, () => _gm.SetPanel(2));
+        _panels[HomePanel.TimedList] = panel.SceneObject;
+        MenuKit.Heading(content, "timed.title", "timed.subtitle");
+        MenuKit.BackButton(panel, content, () => _gm.SetPanel(HomePanel.ModeSelection));
 
         panel.DefaultButton = MenuKit.TimedGrid(content, _gm, TimedLevels, 160);
     }
@@ -198,18 +199,18 @@ internal sealed class HomeSceneMenus
     {
         var panel = MenuKit.Screen(_menu, "ExitPanel", out var content, out var anim, UITheme.Overlay, slide: 24f);
         _gm.ExitAnimate = anim;
-        _panels[6] = panel.SceneObject;
-        _panels[5] = _scene.CreateObject("UnusedPanel5", _menu.SceneObject);
-        _panels[5]!.SetActive(false);
+        _panels[HomePanel.Exit] = panel.SceneObject;
+        _panels[HomePanel.None] = _scene.CreateObject("UnusedPanel5", _menu.SceneObject);
+        _panels[HomePanel.None]!.SetActive(false);
 
         var card = UI.Card(content, "Card", 600, 474);
         EffectsKit.ExitPicture(card, 170, 320, 120);
-        UI.Text(card, "Heading", "LEAVE HILLROUTE?", UITheme.HeadingSize).Place(Anchor.Top, 0, 34, 540, 44).AsBold();
-        UI.Text(card, "Body", "Your coins and finished levels are saved.\nSee you on the hill!", UITheme.BodySize - 2, MenuKit.Muted)
+        KeyedUI.Text(card, "Heading", "exit.title", UITheme.HeadingSize).Place(Anchor.Top, 0, 34, 540, 44).AsBold();
+        KeyedUI.Text(card, "Body", "exit.body", UITheme.BodySize - 2, MenuKit.Muted)
             .Place(Anchor.Top, 0, 92, 520, 70);
-        var stay = UI.Button(card, "StayBtn", "STAY", () => _gm.SetPanel(0)).Place(Anchor.Bottom, -130, -100, 230, 62);
-        UI.Button(card, "QuitBtn", "QUIT", _gm.QuitGame).Place(Anchor.Bottom, 130, -100, 230, 62).Danger();
-        Small(UI.Button(card, "ExitMoreBtn", "More games to try", _gm.ExitAds).Place(Anchor.Bottom, 0, -26, 260, 44));
+        var stay = KeyedUI.Button(card, "StayBtn", "exit.stay", () => _gm.SetPanel(HomePanel.MainMenu)).Place(Anchor.Bottom, -130, -100, 230, 62);
+        KeyedUI.Button(card, "QuitBtn", "exit.quit", _gm.QuitGame).Place(Anchor.Bottom, 130, -100, 230, 62).Danger();
+        Small(KeyedUI.Button(card, "ExitMoreBtn", "exit.more_games", _gm.ExitAds).Place(Anchor.Bottom, 0, -26, 260, 44));
         var link = card.SceneObject.FindChild("ExitMoreBtn")!.GetComponent<UIButton>()!;
         link.Color = Color.Clear;
         link.BorderWidth = 0;
@@ -224,28 +225,28 @@ internal sealed class HomeSceneMenus
     {
         var panel = MenuKit.Screen(_menu, "Settings", out var content, out var anim, Dim());
         _gm.SettingAnimate = anim;
-        _panels[7] = panel.SceneObject;
-        MenuKit.Heading(content, "SETTINGS", "Changes apply at once and are kept for next time.");
-        MenuKit.BackButton(panel, content, () => _gm.SetPanel(0));
+        _panels[HomePanel.Settings] = panel.SceneObject;
+        MenuKit.Heading(content, "settings.title", "settings.subtitle");
+        MenuKit.BackButton(panel, content, () => _gm.SetPanel(HomePanel.MainMenu));
 
         var card = UI.Card(content, "Card", 1000, 490).Place(Anchor.Top, 0, 150, 1000, 490);
 
         // Audio row.
-        Section(card, "AUDIO", 28);
-        panel.DefaultButton = Toggle(card, "Music", "MUSIC", 40, 70, _gm.SetMusicOnOff, out var musicOn, out var musicOff);
+        Section(card, "AUDIO", "settings.audio", 28);
+        panel.DefaultButton = Toggle(card, "Music", "settings.music", 40, 70, _gm.SetMusicOnOff, out var musicOn, out var musicOff);
         _gm.MusicOn = musicOn;
         _gm.MusicOff = musicOff;
-        Toggle(card, "Sound", "SOUND", 520, 70, _gm.SetSoundOnOff, out var soundOn, out var soundOff);
+        Toggle(card, "Sound", "settings.sound", 520, 70, _gm.SetSoundOnOff, out var soundOn, out var soundOff);
         _gm.SoundOn = soundOn;
         _gm.SoundOff = soundOff;
 
         // Controls row.
-        Section(card, "DRIVING CONTROLS", 158);
-        (string Name, string Label, string Line, int Scheme)[] schemes =
+        Section(card, "DRIVING CONTROLS", "settings.driving", 158);
+        (string Name, string Label, string Line, int Scheme)[] schemes = // names, keys of the label and the line, scheme
         [
-            ("SteerBtn", "KEYBOARD / GAMEPAD", "Keys or a gamepad, nothing on screen", 1),
-            ("ArrowsBtn", "ON-SCREEN BUTTONS", "Click pedals and arrows, keys work too", 2),
-            ("TiltBtn", "MOUSE STEERING", "Steer with the pointer or left stick", 3),
+            ("SteerBtn", "settings.scheme_keys", "settings.scheme_keys.line", 1),
+            ("ArrowsBtn", "settings.scheme_buttons", "settings.scheme_buttons.line", 2),
+            ("TiltBtn", "settings.scheme_mouse", "settings.scheme_mouse.line", 3),
         ];
         var highlights = new UIImage[3];
         // Three buttons spanning the same 920 px as the rows above and below.
@@ -259,17 +260,17 @@ internal sealed class HomeSceneMenus
             glow.BorderColor = UITheme.Accent;
             glow.BorderWidth = 3;
             highlights[i] = glow;
-            var scheme = UI.Button(card, s.Name, s.Label, () => _gm.SetControls(s.Scheme)).Place(Anchor.TopLeft, x, 200, schemeWidth, 60);
+            var scheme = KeyedUI.Button(card, s.Name, s.Label, () => _gm.SetControls(s.Scheme)).Place(Anchor.TopLeft, x, 200, schemeWidth, 60);
             scheme.Label!.FontSize = UITheme.SmallSize + 2;
             scheme.Label.Place(Anchor.Top, 0, 4, schemeWidth - 16, 30).AsBold().NoWrap().Shrink();
-            UI.Text(scheme, "Explanation", s.Line, UITheme.SmallSize - 5, MenuKit.Muted).Place(Anchor.Bottom, 0, -4, schemeWidth - 16, 22).NoWrap().Shrink();
+            KeyedUI.Text(scheme, "Explanation", s.Line, UITheme.SmallSize - 5, MenuKit.Muted).Place(Anchor.Bottom, 0, -4, schemeWidth - 16, 22).NoWrap().Shrink();
         }
         _gm.SteerControlImage = highlights[0];
         _gm.KeyControlImage = highlights[1];
         _gm.AccelControlImage = highlights[2];
 
         // Quality row: one button per engine quality level.
-        Section(card, "GRAPHICS QUALITY", 290);
+        Section(card, "GRAPHICS QUALITY", "settings.quality", 290);
         int levels = QualitySettings.Levels.Count;
         var dots = new UIImage?[levels];
         float bw = (920f - (levels - 1) * 10f) / levels;
@@ -279,20 +280,20 @@ internal sealed class HomeSceneMenus
             var b = UI.Button(card, "Quality" + i.ToString(CultureInfo.InvariantCulture), string.Empty, () => _quality.SetQuality(level))
                 .Place(Anchor.TopLeft, 40 + i * (bw + 10f), 330, bw, 60);
             dots[i] = UI.Image(b, "QualtiyImage", MenuKit.RadioOffSprite).Place(Anchor.Left, 10, 0, 26, 26).Raycast(false);
-            UI.Text(b, "Label", QualitySettings.Levels[i].Name.ToUpperInvariant(), UITheme.SmallSize - 2).Place(Anchor.Left, 42, 0, bw - 48, 40)
+            KeyedUI.Text(b, "Label", QualityKeys[Math.Min(i, QualityKeys.Length - 1)], UITheme.SmallSize - 2).Place(Anchor.Left, 42, 0, bw - 48, 40)
                 .AsBold().NoWrap().Shrink().Align(TextAlign.Left);
         }
         _gm.QualtiyImage = dots;
         _gm.QualtiyOnImage = MenuKit.RadioOnSprite;
         _gm.QualtiyOffImage = MenuKit.RadioOffSprite;
 
-        Small(UI.Button(card, "ResetBtn", "RESET PROGRESS", () => ShowResetPrompt(true)).Place(Anchor.BottomRight, -40, -22, 230, 44)).Danger();
+        Small(KeyedUI.Button(card, "ResetBtn", "settings.reset", () => ShowResetPrompt(true)).Place(Anchor.BottomRight, -40, -22, 230, 44)).Danger();
 
         // The desktop options open as pages above the settings.
         OptionsPages.BuildControls(_prompts, KeyBindings.Of(_scene.Engine), out var openControls);
         OptionsPages.BuildDisplay(_prompts, _scene.Engine, out var openDisplay);
-        Small(UI.Button(card, "ControlsBtn", "CONTROLS", openControls).Place(Anchor.BottomLeft, 40, -22, 200, 44));
-        Small(UI.Button(card, "DisplayBtn", "DISPLAY AND SOUND", openDisplay).Place(Anchor.BottomLeft, 256, -22, 260, 44));
+        Small(KeyedUI.Button(card, "ControlsBtn", "settings.controls", openControls).Place(Anchor.BottomLeft, 40, -22, 200, 44));
+        Small(KeyedUI.Button(card, "DisplayBtn", "settings.display", openDisplay).Place(Anchor.BottomLeft, 256, -22, 260, 44));
     }
 
     // ------------------------------------------------------------------ 8 free-mode areas
@@ -301,13 +302,13 @@ internal sealed class HomeSceneMenus
     {
         var panel = MenuKit.Screen(_menu, "FreeMode", out var content, out var anim, Dim());
         _gm.FreeModeAnimate = anim;
-        _panels[8] = panel.SceneObject;
-        MenuKit.Heading(content, "FREE RIDE", "No clock and no stops. Where do you want to start?");
-        MenuKit.BackButton(panel, content, () => _gm.SetPanel(2));
+        _panels[HomePanel.FreeMode] = panel.SceneObject;
+        MenuKit.Heading(content, "free.title", "free.subtitle");
+        MenuKit.BackButton(panel, content, () => _gm.SetPanel(HomePanel.ModeSelection));
         var row = UI.Group(content, "Areas").Place(Anchor.Center, 0, 30, 720, 340);
-        panel.DefaultButton = MenuKit.ChoiceCard(row, "AreaValleyBtn", "VALLEY", "Start in the village by the bus stop and take the road up.",
+        panel.DefaultButton = MenuKit.ChoiceCard(row, "AreaValleyBtn", "free.valley", "free.valley.line",
             MenuKit.PlaySprite, UITheme.Success, () => _gm.SetFreeModeLevel(0)).Place(Anchor.Left, 0, 0, 340, 320);
-        MenuKit.ChoiceCard(row, "AreaSummitBtn", "SUMMIT", "Start high on the hill, among the hairpins near the top.",
+        MenuKit.ChoiceCard(row, "AreaSummitBtn", "free.summit", "free.summit.line",
             MenuKit.PeaksSprite, new Color(0.38f, 0.7f, 1f), () => _gm.SetFreeModeLevel(1)).Place(Anchor.Right, 0, 0, 340, 320);
     }
 
@@ -319,39 +320,33 @@ internal sealed class HomeSceneMenus
     public void BuildPrompts()
     {
         // 1: how to play.
-        var info = MenuKit.Prompt(_prompts, "InfoPrompt", "HOW TO PLAY",
-            "Drive to the bus stop and through every checkpoint before the time runs out. Keep your vehicle in one piece, " +
-            "stay on the road and mind the passengers.\n\nArrows or WASD drive and brake, Space pulls the hand brake for tight turns " +
-            "(the brake stops you sooner), Shift gives a burst of nitro, Q and E blink, C changes the camera, Esc pauses. " +
-            "Settings, Controls changes the keys.", 720, 520, out var infoCard, out var infoAnim);
+        var info = MenuKit.Prompt(_prompts, "InfoPrompt", "info.title", "info.body", 720, 520, out var infoCard, out var infoAnim);
         // The map's markers: the minimap's legend (M opens the full map).
-        UI.Text(infoCard, "LegendHeading", "ON THE MAP   (M   OPENS   THE   FULL   MAP)", UITheme.SmallSize - 2, UITheme.TextColor)
+        KeyedUI.Text(infoCard, "LegendHeading", "info.legend", UITheme.SmallSize - 2, UITheme.TextColor)
             .Place(Anchor.Top, 0, 318, 660, 26).AsBold();
         RecordsInterface.BuildLegendRow(infoCard, "MapLegend", 660).Place(Anchor.Top, 0, 352, 660, 60);
-        var infoClose = UI.Button(infoCard, "InfoCloseBtn", "GOT IT", () => _gm.InfoPrompt(false)).Place(Anchor.Bottom, 0, -30, 240, 62).Primary();
+        var infoClose = KeyedUI.Button(infoCard, "InfoCloseBtn", "info.close", () => _gm.InfoPrompt(false)).Place(Anchor.Bottom, 0, -30, 240, 62).Primary();
         info.BackButton = infoClose;
         info.DefaultButton = infoClose;
         _gm.InfoAnimate = infoAnim;
-        _promptPanels[1] = info.SceneObject;
+        _promptPanels[PromptNumber.Info] = info.SceneObject;
 
         // 3: privacy.
-        var privacy = MenuKit.Prompt(_prompts, "PrivacyPrompt", "PRIVACY",
-            "Your progress and settings stay on this computer. Rewarded videos come from an advertising service; " +
-            "you decide whether it may personalise them. The policy explains what is collected and why.",
+        var privacy = MenuKit.Prompt(_prompts, "PrivacyPrompt", "privacy.title", "privacy.body",
             720, 310, out var privacyCard, out var privacyAnim);
-        UI.Button(privacyCard, "PrivacyPolicyBtn", "READ THE POLICY", _gm.PrivacyInfo).Place(Anchor.Bottom, -140, -30, 260, 62);
-        var privacyClose = UI.Button(privacyCard, "PrivacyCloseBtn", "CLOSE", () => _gm.PricacyPrompt(false)).Place(Anchor.Bottom, 140, -30, 260, 62).Primary();
+        KeyedUI.Button(privacyCard, "PrivacyPolicyBtn", "privacy.read", _gm.PrivacyInfo).Place(Anchor.Bottom, -140, -30, 260, 62);
+        var privacyClose = KeyedUI.Button(privacyCard, "PrivacyCloseBtn", "privacy.close", () => _gm.PricacyPrompt(false)).Place(Anchor.Bottom, 140, -30, 260, 62).Primary();
         privacy.BackButton = privacyClose;
         privacy.DefaultButton = privacyClose;
         _gm.PrivacyAnimate = privacyAnim;
-        _promptPanels[3] = privacy.SceneObject;
+        _promptPanels[PromptNumber.Privacy] = privacy.SceneObject;
 
         // Free coins before a level.
-        var free = MenuKit.Prompt(_prompts, "FreeCointPrompt", "BONUS COINS",
-            "Watch a short video first and get 500 extra coins.", 640, 330, out var freeCard, out var freeAnim);
+        var free = MenuKit.Prompt(_prompts, "FreeCointPrompt", "bonus.title",
+            "bonus.body", 640, 330, out var freeCard, out var freeAnim);
         UI.Image(freeCard, "Coin", MenuKit.CoinSprite).Place(Anchor.Top, 0, 138, 64, 64).Raycast(false).PreserveAspect = true;
-        UI.Button(freeCard, "FreeCoinWatchBtn", "WATCH  +500", () => _gm.FeeCointPromptActive(true)).Place(Anchor.Bottom, 140, -30, 250, 62).Primary();
-        var justPlay = UI.Button(freeCard, "FreeCoinSkipBtn", "JUST PLAY", () => _gm.FeeCointPromptActive(false)).Place(Anchor.Bottom, -140, -30, 250, 62);
+        KeyedUI.Button(freeCard, "FreeCoinWatchBtn", "bonus.watch", () => _gm.FeeCointPromptActive(true)).Place(Anchor.Bottom, 140, -30, 250, 62).Primary();
+        var justPlay = KeyedUI.Button(freeCard, "FreeCoinSkipBtn", "bonus.skip", () => _gm.FeeCointPromptActive(false)).Place(Anchor.Bottom, -140, -30, 250, 62);
         var freeClose = CloseCross(freeCard, "FreeCoinCloseBtn", _gm.FeeCointPromptActiveClose);
         free.BackButton = freeClose;
         free.DefaultButton = justPlay;
@@ -364,24 +359,23 @@ internal sealed class HomeSceneMenus
         var noAd = NoVideoPrompt.Build(_prompts, _gm);
 
         // Consent for personalised advertising.
-        var consent = MenuKit.Prompt(_prompts, "ConsentPrompt", "BEFORE YOU DRIVE",
-            "HillRoute shows optional videos that earn you coins. May the advertising service use data about this device " +
-            "to pick videos that suit you? Either way, every video and reward works the same.", 720, 310, out var consentCard, out var consentAnim);
+        var consent = MenuKit.Prompt(_prompts, "ConsentPrompt", "consent.title",
+            "consent.body", 720, 310, out var consentCard, out var consentAnim);
         var consentObject = consent.SceneObject;
         // No answer is picked for the player: the keyboard starts on the refusal.
-        consent.DefaultButton = UI.Button(consentCard, "ConsentDenyBtn", "NO, THANKS", () => { Consent()?.SetGameConsent((int)GDPRConsent.Deny); consentObject.SetActive(false); })
+        consent.DefaultButton = KeyedUI.Button(consentCard, "ConsentDenyBtn", "consent.deny", () => { Consent()?.SetGameConsent((int)GDPRConsent.Deny); consentObject.SetActive(false); })
             .Place(Anchor.Bottom, -140, -30, 250, 62);
-        UI.Button(consentCard, "ConsentAcceptBtn", "ACCEPT", () => { Consent()?.SetGameConsent((int)GDPRConsent.Accept); consentObject.SetActive(false); })
+        KeyedUI.Button(consentCard, "ConsentAcceptBtn", "consent.accept", () => { Consent()?.SetGameConsent((int)GDPRConsent.Accept); consentObject.SetActive(false); })
             .Place(Anchor.Bottom, 140, -30, 250, 62).Primary();
         PlayWhenShown(consent, consentAnim);
         ConsentPrompt = consentObject;
 
         // Confirmation before everything is erased.
-        var reset = MenuKit.Prompt(_prompts, "ResetPrompt", "ERASE ALL PROGRESS?",
-            "Coins, finished levels, upgrades and settings start over.\nThis cannot be undone.", 640, 300, out var resetCard, out _resetAnimation);
-        var cancel = UI.Button(resetCard, "ResetCancelBtn", "CANCEL", () => ShowResetPrompt(false)).Place(Anchor.Bottom, -140, -30, 250, 62);
+        var reset = MenuKit.Prompt(_prompts, "ResetPrompt", "reset.title",
+            "reset.body", 640, 300, out var resetCard, out _resetAnimation);
+        var cancel = KeyedUI.Button(resetCard, "ResetCancelBtn", "reset.cancel", () => ShowResetPrompt(false)).Place(Anchor.Bottom, -140, -30, 250, 62);
         // The menu starts again from the erased settings, so the player sees everything start over at once.
-        UI.Button(resetCard, "ResetConfirmBtn", "ERASE", () => { _gm.ResetAll(); ShowResetPrompt(false); _gm.LoadScene(GameScenes.Home); })
+        KeyedUI.Button(resetCard, "ResetConfirmBtn", "reset.erase", () => { _gm.ResetAll(); ShowResetPrompt(false); _gm.LoadScene(GameScenes.Home); })
             .Place(Anchor.Bottom, 140, -30, 250, 62).Danger();
         reset.BackButton = cancel;
         reset.DefaultButton = cancel;
@@ -425,8 +419,12 @@ internal sealed class HomeSceneMenus
         return b;
     }
 
-    private static void Section(UIElement card, string title, float y) =>
-        UI.Text(card, "Section" + title, title, UITheme.SmallSize, UITheme.Accent).Place(Anchor.TopLeft, 40, y, 600, 28).AsBold().Align(TextAlign.Left);
+    // The quality levels' names, by level.
+    internal static readonly string[] QualityKeys =
+        ["settings.quality.very_low", "settings.quality.low", "settings.quality.medium", "settings.quality.high", "settings.quality.very_high", "settings.quality.ultra"];
+
+    private static void Section(UIElement card, string name, string title, float y) =>
+        KeyedUI.Text(card, "Section" + name, title, UITheme.SmallSize, UITheme.Accent).Place(Anchor.TopLeft, 40, y, 600, 28).AsBold().Align(TextAlign.Left);
 
     /// <summary>A labelled switch: a button whose two images show on and off; exactly one is enabled.</summary>
     private static UIButton Toggle(UIElement card, string name, string label, float x, float y, Action onClick, out UIImage on, out UIImage off)
@@ -434,7 +432,7 @@ internal sealed class HomeSceneMenus
         var row = UI.Button(card, name + "Btn", string.Empty, onClick).Place(Anchor.TopLeft, x, y, 440, 66);
         row.Color = UITheme.CardColor;
         row.BorderColor = UITheme.PanelBorder;
-        UI.Text(row, "Label", label, UITheme.ButtonTextSize).Place(Anchor.Left, 24, 0, 260, 40).AsBold().Align(TextAlign.Left);
+        KeyedUI.Text(row, "Label", label, UITheme.ButtonTextSize).Place(Anchor.Left, 24, 0, 260, 40).AsBold().Align(TextAlign.Left);
         off = UI.Image(row, name + "Off", MenuKit.SwitchOffSprite).Place(Anchor.Right, -18, 0, 92, 46).Raycast(false);
         on = UI.Image(row, name + "On", MenuKit.SwitchOnSprite).Place(Anchor.Right, -18, 0, 92, 46).Raycast(false);
         return row;

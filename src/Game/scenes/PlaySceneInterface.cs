@@ -131,17 +131,17 @@ public sealed class PlaySceneInterface
         var card = UI.Image(hud, "StatusCard", UITheme.PanelColor).Place(Anchor.TopLeft, 24, 24, 330, 150).Rounded(UITheme.PanelRadius).Raycast(false);
         // A free ride has no stops: its card shows the ride's time and says it is a free ride.
         bool free = hud.Engine.Settings.GetInt(StoredKeys.FreeMode) == 1;
-        UI.Text(card, "TimeLabel", free ? "RIDE   TIME" : "TIME", UITheme.SmallSize, MenuKit.Muted).Place(Anchor.TopLeft, 22, 14, 170, 24).Align(TextAlign.Left).AsBold();
+        KeyedUI.Text(card, "TimeLabel", free ? "driving.ride_time" : "driving.time", UITheme.SmallSize, MenuKit.Muted).Place(Anchor.TopLeft, 22, 14, 170, 24).Align(TextAlign.Left).AsBold();
         TimeText = UI.Text(card, "TimeText", "00:00", 44f).Place(Anchor.TopLeft, 20, 38, 170, 52).Align(TextAlign.Left).AsBold();
-        var stopsLabel = UI.Text(card, "MissionLabel", "STOPS", UITheme.SmallSize, MenuKit.Muted).Place(Anchor.TopLeft, 200, 14, 110, 24).Align(TextAlign.Left).AsBold();
+        var stopsLabel = KeyedUI.Text(card, "MissionLabel", "driving.stops", UITheme.SmallSize, MenuKit.Muted).Place(Anchor.TopLeft, 200, 14, 110, 24).Align(TextAlign.Left).AsBold();
         MissionText = UI.Text(card, "MissionText", "0/0", 44f, MenuKit.Gold).Place(Anchor.TopLeft, 198, 38, 120, 52).Align(TextAlign.Left).AsBold();
         if (free)
         {
             stopsLabel.SceneObject.SetActive(false);
             MissionText.SceneObject.SetActive(false);
-            UI.Text(card, "FreeRideText", "FREE\nRIDE", UITheme.SmallSize + 2, MenuKit.Gold).Place(Anchor.TopLeft, 200, 18, 120, 70).Align(TextAlign.Left).AsBold();
+            KeyedUI.Text(card, "FreeRideText", "driving.free_ride", UITheme.SmallSize + 2, MenuKit.Gold).Place(Anchor.TopLeft, 200, 18, 120, 70).Align(TextAlign.Left).AsBold();
         }
-        UI.Text(card, "HealthLabel", "HEALTH", UITheme.SmallSize - 2, MenuKit.Muted).Place(Anchor.TopLeft, 22, 100, 100, 20).Align(TextAlign.Left).AsBold();
+        KeyedUI.Text(card, "HealthLabel", "driving.health", UITheme.SmallSize - 2, MenuKit.Muted).Place(Anchor.TopLeft, 22, 100, 100, 20).Align(TextAlign.Left).AsBold();
         FireSlider = UI.Slider(card, "FireSlider", 0, 100, 100, UITheme.Success).Place(Anchor.TopLeft, 22, 124, 286, 12);
         // What a hit just cost, beside the bar's end.
         HealthLossMark.Build(card, FireSlider, 338, 110);
@@ -155,7 +155,7 @@ public sealed class PlaySceneInterface
         hud.SceneObject.AddComponent<IndicatorKeys>();
 
         // Engine and gear, either side of the speed.
-        var engine = UI.Button(hud, "EngineBtn", "ENGINE", () => Mission(m => m.EngineActive())).Place(Anchor.BottomLeft, 24, -170, 276, 56);
+        var engine = KeyedUI.Button(hud, "EngineBtn", "driving.engine", () => Mission(m => m.EngineActive())).Place(Anchor.BottomLeft, 24, -170, 276, 56);
         engine.Navigable = false;
         // A lamp on the button shows whether the engine runs.
         var lamp = UI.Image(engine, "EngineLamp", new Color(0.3f, 0.32f, 0.36f)).Place(Anchor.Left, 22, 0, 16, 16).Rounded(8f).Raycast(false);
@@ -165,20 +165,20 @@ public sealed class PlaySceneInterface
         EngineBtn = pulse;
         var gear = UI.Button(hud, "GearBtn", string.Empty, () => Mission(m => m.GearDriveActive())).Place(Anchor.BottomRight, -196, -170, 140, 56);
         gear.Navigable = false;
-        GearDriveUI = Captioned(gear, "GearDriveUI", "DRIVE", UITheme.Success);
-        GearBackUI = Captioned(gear, "GearBackUI", "REVERSE", UITheme.Danger);
+        GearDriveUI = Captioned(gear, "GearDriveUI", "driving.drive", UITheme.Success);
+        GearBackUI = Captioned(gear, "GearBackUI", "driving.reverse", UITheme.Danger);
         GearBackUI.Enabled = false;
 
         // What to do, for the first seconds of the mission.
         var goal = UI.Image(hud, "StartHint", UITheme.PanelColor).Place(Anchor.Top, 0, 196, 700, 52).Rounded(UITheme.ButtonRadius).Raycast(false);
-        UI.Text(goal, "Text", GoalText(hud.Engine.Settings.GetInt(StoredKeys.FreeMode), hud.Engine.Settings.GetInt(StoredKeys.TimeMode)),
+        KeyedUI.Text(goal, "Text", GoalText(hud.Engine.Settings.GetInt(StoredKeys.FreeMode), hud.Engine.Settings.GetInt(StoredKeys.TimeMode)),
             UITheme.SmallSize + 2, UITheme.TextColor).AsBold().Raycast(false).Wrap = false;
         goal.SceneObject.AddComponent<TimedHint>();
         // Larger text sizes widen the box (and, once wide, move it below the minimap) so the line fits.
         goal.SceneObject.AddComponent<TextScaledBox>(b => { b.BaseSize = goal.Size; b.BaseY = 196f; b.WideY = 250f; });
 
         var hint = UI.Image(hud, "TurnOn", UITheme.PanelColor).Place(Anchor.Center, 0, -120, 520, 64).Rounded(UITheme.ButtonRadius).Raycast(false);
-        UI.Text(hint, "Text", "TURN   THE   ENGINE   ON", UITheme.BodySize, UITheme.Accent).AsBold();
+        KeyedUI.Text(hint, "Text", "driving.turn_on", UITheme.BodySize, UITheme.Accent).AsBold();
         TurnOn = hint.SceneObject;
         TurnOn.SetActive(false);
 
@@ -188,13 +188,13 @@ public sealed class PlaySceneInterface
         Buttons = PlayControls.AddComponent<MobileButtons>();
         LeftArrow = Hold(controls, "LeftButton", "<", Anchor.BottomLeft, 24, -24, 130, 130).SceneObject;
         RightArrow = Hold(controls, "RightButton", ">", Anchor.BottomLeft, 170, -24, 130, 130).SceneObject;
-        var brake = Hold(controls, "BrakeButton", "BRAKE", Anchor.BottomRight, -196, -24, 140, 130);
+        var brake = Hold(controls, "BrakeButton", "driving.brake", Anchor.BottomRight, -196, -24, 140, 130);
         var accel = Hold(controls, "AcclButton", string.Empty, Anchor.BottomRight, -24, -24, 156, 170);
         accel.SceneObject.AddComponent<EngineHintOnPress>();
-        RaceUI = Captioned(accel, "RaceUI", "GAS", UITheme.Accent);
-        BrackUI = Captioned(accel, "BrackUI", "REV", UITheme.Danger);
+        RaceUI = Captioned(accel, "RaceUI", "driving.gas", UITheme.Accent);
+        BrackUI = Captioned(accel, "BrackUI", "driving.rev", UITheme.Danger);
         BrackUI.Enabled = false;
-        var nitro = Hold(controls, "NitroButton", "NITRO", Anchor.BottomRight, -24, -210, 156, 70);
+        var nitro = Hold(controls, "NitroButton", "driving.nitro", Anchor.BottomRight, -24, -210, 156, 70);
         Buttons.LeftButton = LeftArrow;
         Buttons.RightButton = RightArrow;
         Buttons.BrakeButton = brake.SceneObject;
@@ -204,9 +204,9 @@ public sealed class PlaySceneInterface
 
     private static string GoalText(int freeMode, int timeMode) => freeMode switch
     {
-        1 => "FREE   RIDE:   DRIVE   WHERE   YOU   LIKE",
-        _ when timeMode == 1 => "FIVE   STOPS   IN   A   ROW   AGAINST   THE   CLOCK",
-        _ => "REACH   EVERY   STOP   ON   THE   MAP   BEFORE   TIME   RUNS   OUT",
+        1 => "driving.goal_free",
+        _ when timeMode == 1 => "driving.goal_timed",
+        _ => "driving.goal",
     };
 
     private static UIImage Indicator(UIPanel hud, string name, string arrow, float x, int side)
@@ -219,11 +219,11 @@ public sealed class PlaySceneInterface
         return lamp;
     }
 
-    /// <summary>An image filling <paramref name="parent"/> whose caption shows only while the image is enabled.</summary>
+    /// <summary>An image filling <paramref name="parent"/> whose caption (a key) shows only while the image is enabled.</summary>
     private static UIImage Captioned(UIElement parent, string name, string caption, Color color)
     {
         var image = UI.Image(parent, name, color.WithAlpha(0.85f)).Stretch(5, 5, 5, 5).Rounded(UITheme.SmallRadius).Raycast(false);
-        var text = UI.Text(parent, name + "Text", caption, UITheme.BodySize, UITheme.OnAccent).AsBold().Raycast(false);
+        var text = KeyedUI.Text(parent, name + "Text", caption, UITheme.BodySize, UITheme.OnAccent).AsBold().Raycast(false);
         text.SceneObject.AddComponent<ShowWithImage>(s => s.Image = image);
         return image;
     }
@@ -232,7 +232,9 @@ public sealed class PlaySceneInterface
     {
         var pad = UI.Image(parent, name, Pedal).Place(anchor, x, y, w, h).Rounded(UITheme.ButtonRadius).Border(UITheme.ButtonBorder, 2f);
         pad.SceneObject.AddComponent<PressButton>();
-        if (label.Length > 0) UI.Text(pad, "Label", label, label.Length > 1 ? UITheme.BodySize : 54f).AsBold().Outlined(2f).Raycast(false);
+        // A word is a key of the texts; an arrow is drawn as it stands.
+        if (label.Length > 1) KeyedUI.Text(pad, "Label", label, UITheme.BodySize).AsBold().Outlined(2f).Raycast(false);
+        else if (label.Length > 0) UI.Text(pad, "Label", label, 54f).AsBold().Outlined(2f).Raycast(false);
         return pad;
     }
 
@@ -245,9 +247,9 @@ public sealed class PlaySceneInterface
         FailedText3 = UI.Text(card, "FailedText3", string.Empty, UITheme.SmallSize, MenuKit.Muted).Place(Anchor.Top, 0, 150, 580, 52);
         FailedLevelText = UI.Text(card, "FailedLevelText", string.Empty, UITheme.HeadingSize - 4, MenuKit.Gold).Place(Anchor.Top, -130, 222, 260, 44).AsBold();
         FailedTimerText = UI.Text(card, "FailedTimerText", string.Empty, UITheme.HeadingSize - 4, MenuKit.Muted).Place(Anchor.Top, 130, 222, 260, 44).AsBold();
-        var go = UI.Button(card, "FailedContinueBtn", "CONTINUE   (WATCH   VIDEO)", () => Mission(m => m.GameOverContinue()))
+        var go = KeyedUI.Button(card, "FailedContinueBtn", "failed.continue", () => Mission(m => m.GameOverContinue()))
             .Place(Anchor.Bottom, 0, -110, 440, 64).Primary();
-        UI.Button(card, "FailedRetryBtn", "RETRY", () => Mission(m => m.Reload())).Place(Anchor.Bottom, 160, -30, 260, 60);
+        KeyedUI.Button(card, "FailedRetryBtn", "failed.retry", () => Mission(m => m.Reload())).Place(Anchor.Bottom, 160, -30, 260, 60);
         if (card.SceneObject.FindChild("FailedHomeBtn")?.GetComponent<UIButton>() is { } home)
             home.Place(Anchor.Bottom, -160, -30, 260, 60);
         panel.DefaultButton = go;
@@ -255,14 +257,14 @@ public sealed class PlaySceneInterface
 
     private void BuildComplete(UIPanel panel, UIPanel card, UIElement buttons, GameManager gm)
     {
-        CompleteHeadText = UI.Text(card, "CompleteHeadText", "RIDE   OVER", UITheme.TitleSize, MenuKit.Gold).Place(Anchor.Top, 0, 24, 660, 60).AsBold();
+        CompleteHeadText = KeyedUI.Text(card, "CompleteHeadText", "complete.ride_over", UITheme.TitleSize, MenuKit.Gold).Place(Anchor.Top, 0, 24, 660, 60).AsBold();
         CompleteLevelText = UI.Text(card, "CompleteLevelText", string.Empty, UITheme.HeadingSize - 4).Place(Anchor.Top, 0, 88, 660, 40).AsBold();
         CompleteTimeText = UI.Text(card, "CompleteTimeText", string.Empty, UITheme.SmallSize + 2, MenuKit.Muted).Place(Anchor.Top, 0, 130, 660, 32);
-        CompleteCoinText = Row(card, "CompleteCoinText", "REWARD", 178, UITheme.TextColor);
-        CompleteBonusText = Row(card, "CompleteBonusText", "TIME   BONUS", 222, UITheme.TextColor);
-        CompleteHealthBonusText = Row(card, "CompleteHealthBonusText", "HEALTH   BONUS", 266, UITheme.TextColor);
+        CompleteCoinText = Row(card, "CompleteCoinText", "complete.reward", 178, UITheme.TextColor);
+        CompleteBonusText = Row(card, "CompleteBonusText", "complete.time_bonus", 222, UITheme.TextColor);
+        CompleteHealthBonusText = Row(card, "CompleteHealthBonusText", "complete.health_bonus", 266, UITheme.TextColor);
         UI.Image(card, "Rule", MenuKit.LightTrack).Place(Anchor.Top, 0, 312, 520, 2).Raycast(false);
-        CompleteTotalText = Row(card, "CompleteTotalText", "TOTAL", 326, MenuKit.Gold);
+        CompleteTotalText = Row(card, "CompleteTotalText", "complete.total", 326, MenuKit.Gold);
 
         // Level mode: the lists, the same level again, home, and the next level.
         var levelObj = buttons.SceneObject.FindChild("CompleteLevelObj")?.GetComponent<UIGroup>();
@@ -270,14 +272,14 @@ public sealed class PlaySceneInterface
         {
             // NEXT LEVEL, the way on, gets the room its label needs.
             levelObj.SceneObject.FindChild("CompleteLevelsBtn")?.GetComponent<UIButton>()?.Place(Anchor.Left, 0, 0, 136, 62);
-            UI.Button(levelObj, "CompleteReplayBtn", "REPLAY", () => Mission(m => m.Reload())).Place(Anchor.Left, 148, 0, 136, 62);
-            UI.Button(levelObj, "CompleteHomeBtn", "HOME", gm.HomeWithAd).Place(Anchor.Left, 296, 0, 112, 62);
-            var next = UI.Button(levelObj, "CompleteNextBtn", "NEXT   LEVEL", () => Mission(m => m.NextLevel())).Place(Anchor.Right, 0, 0, 220, 62).Primary();
+            KeyedUI.Button(levelObj, "CompleteReplayBtn", "complete.replay", () => Mission(m => m.Reload())).Place(Anchor.Left, 148, 0, 136, 62);
+            KeyedUI.Button(levelObj, "CompleteHomeBtn", "complete.home", gm.HomeWithAd).Place(Anchor.Left, 296, 0, 112, 62);
+            var next = KeyedUI.Button(levelObj, "CompleteNextBtn", "complete.next", () => Mission(m => m.NextLevel())).Place(Anchor.Right, 0, 0, 220, 62).Primary();
             next.SceneObject.AddComponent<NextLevelAvailability>();
         }
         var randomObj = buttons.SceneObject.FindChild("CompleteRandomObj")?.GetComponent<UIGroup>();
         if (randomObj != null)
-            UI.Button(randomObj, "CompleteRandomHomeBtn", "MAIN MENU", gm.HomeWithAd).Place(Anchor.Left, 0, 0, 260, 62);
+            KeyedUI.Button(randomObj, "CompleteRandomHomeBtn", "pause.main_menu", gm.HomeWithAd).Place(Anchor.Left, 0, 0, 260, 62);
 
         // The keyboard's default is the main way on in the mode this scene runs.
         string preferred = gm.Engine.Settings.GetInt(StoredKeys.FreeMode) switch
@@ -291,7 +293,7 @@ public sealed class PlaySceneInterface
 
     private static UIText Row(UIPanel card, string name, string label, float y, Color color)
     {
-        UI.Text(card, name + "Label", label, UITheme.BodySize - 2, MenuKit.Muted).Place(Anchor.Top, -120, y, 280, 40).Align(TextAlign.Left).AsBold();
+        KeyedUI.Text(card, name + "Label", label, UITheme.BodySize - 2, MenuKit.Muted).Place(Anchor.Top, -120, y, 280, 40).Align(TextAlign.Left).AsBold();
         return UI.Text(card, name, string.Empty, UITheme.BodySize + 4, color).Place(Anchor.Top, 150, y, 220, 40).Align(TextAlign.Right).AsBold();
     }
 }

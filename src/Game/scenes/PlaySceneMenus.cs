@@ -36,7 +36,7 @@ public sealed class PlaySceneMenus
 
     // The panel (1 pause, 3 mission complete) a level list was opened from. The career list goes back
     // through the controller's own record; the timed list has none, so its back button uses this one.
-    private int _listOpenedFrom = 1;
+    private int _listOpenedFrom = PlayPanel.Pause;
 
     public GameManager Manager { get; }
     public Canvas Canvas { get; private set; } = null!;
@@ -98,68 +98,68 @@ public sealed class PlaySceneMenus
     {
         var gm = Manager;
         Canvas = UI.Canvas(scene, "PlayCanvas", 0);
-        var panels = new SceneObject?[6];
+        var panels = new SceneObject?[PlayPanel.Count];
 
         // 0: driving display, with the pause button.
         var hud = UI.Panel(Canvas, "DrivingDisplay");
         hud.RaycastTarget = false;
-        var pause = UI.Button(hud, "PauseBtn", "II", () => { gm.SetPanel(1); gm.GamePause(true); })
+        var pause = UI.Button(hud, "PauseBtn", "II", () => { gm.SetPanel(PlayPanel.Pause); gm.GamePause(true); })
             .Place(Anchor.TopRight, -256, 24, 64, 64);
         pause.Label!.FontSize = 26;
         pause.Navigable = false;
         hud.BackButton = pause;
         DrivingDisplay = hud;
-        panels[0] = hud.SceneObject;
+        panels[PlayPanel.Driving] = hud.SceneObject;
 
         // 1: pause.
         var pausePanel = MenuKit.Screen(Canvas, "PausePanel", out var pauseContent, out var pauseAnim, UITheme.Overlay, slide: 24f);
         gm.GarageAimate = pauseAnim;
-        panels[1] = pausePanel.SceneObject;
+        panels[PlayPanel.Pause] = pausePanel.SceneObject;
         var pauseCard = UI.Card(pauseContent, "Card", 560, 656);
-        UI.Text(pauseCard, "Heading", "PAUSED", UITheme.TitleSize).Place(Anchor.Top, 0, 34, 500, 60).AsBold();
+        KeyedUI.Text(pauseCard, "Heading", "pause.title", UITheme.TitleSize).Place(Anchor.Top, 0, 34, 500, 60).AsBold();
         PauseLevelText = UI.Text(pauseCard, "PauseLevelText", "", UITheme.HeadingSize - 4, MenuKit.Muted).Place(Anchor.Top, 0, 100, 500, 40);
-        var resume = UI.Button(pauseCard, "ResumeBtn", "RESUME", () => { gm.SetPanel(0); gm.GamePause(false); })
+        var resume = KeyedUI.Button(pauseCard, "ResumeBtn", "pause.resume", () => { gm.SetPanel(PlayPanel.Driving); gm.GamePause(false); })
             .Place(Anchor.Top, 0, 166, 380, 70).Primary();
         resume.Label!.FontSize = 30;
         pausePanel.BackButton = resume;
         pausePanel.DefaultButton = resume;
         // The level again from its start, as the failed panel's RETRY does.
-        UI.Button(pauseCard, RestartButtonName, "RESTART", () => MissionManager.instance?.Reload()).Place(Anchor.Top, 0, 252, 380, 60);
-        var levelBtn = UI.Button(pauseCard, "PauseLevelBtn", "CHOOSE LEVEL", () => OpenList(1)).Place(Anchor.Top, 0, 328, 380, 60);
-        var leaveBtn = UI.Button(pauseCard, "PauseLeaveBtn", "END THE RIDE", gm.LeavePanel).Place(Anchor.Top, 0, 328, 380, 60);
-        var randomBtn = UI.Button(pauseCard, "PauseRandomBtn", "NEW RANDOM LEVEL", () => gm.SetMode(2)).Place(Anchor.Top, 0, 328, 380, 60);
+        KeyedUI.Button(pauseCard, RestartButtonName, "pause.restart", () => MissionManager.instance?.Reload()).Place(Anchor.Top, 0, 252, 380, 60);
+        var levelBtn = KeyedUI.Button(pauseCard, "PauseLevelBtn", "pause.choose_level", () => OpenList(PlayPanel.Pause)).Place(Anchor.Top, 0, 328, 380, 60);
+        var leaveBtn = KeyedUI.Button(pauseCard, "PauseLeaveBtn", "pause.end_ride", gm.LeavePanel).Place(Anchor.Top, 0, 328, 380, 60);
+        var randomBtn = KeyedUI.Button(pauseCard, "PauseRandomBtn", "pause.new_random", () => gm.SetMode(2)).Place(Anchor.Top, 0, 328, 380, 60);
         gm.PauseLevelBtn = levelBtn.SceneObject;
         gm.PauseLeaveBtn = leaveBtn.SceneObject;
         gm.PauseRandomBtn = randomBtn.SceneObject;
-        UI.Button(pauseCard, "PauseHomeBtn", "MAIN MENU", gm.HomeWithAd).Place(Anchor.Top, 0, 404, 380, 60);
+        KeyedUI.Button(pauseCard, "PauseHomeBtn", "pause.main_menu", gm.HomeWithAd).Place(Anchor.Top, 0, 404, 380, 60);
         SoundSwitches(pauseCard, gm, 488);
         OptionsPages.AddPageButtons(pauseCard, UI.Canvas(scene, "OptionsCanvas", Canvas.PromptLayer), scene.Engine, 566);
 
         // 2: mission failed (filled by the mission work).
         var failed = MenuKit.Screen(Canvas, "FailedPanel", out var failedContent, out var failedAnim, UITheme.Overlay, slide: 24f);
         gm.ModeAimate = failedAnim;
-        panels[2] = failed.SceneObject;
+        panels[PlayPanel.Failed] = failed.SceneObject;
         PanelSound(failed.SceneObject, GeneratedClips.MissionFailed);
         FailedContent = UI.Card(failedContent, "Card", 640, 520);
-        failed.DefaultButton = UI.Button(FailedContent, "FailedHomeBtn", "MAIN MENU", gm.HomeWithAd).Place(Anchor.Bottom, 0, -30, 300, 60);
+        failed.DefaultButton = KeyedUI.Button(FailedContent, "FailedHomeBtn", "pause.main_menu", gm.HomeWithAd).Place(Anchor.Bottom, 0, -30, 300, 60);
 
         // 3: mission complete, with one object per mode.
         var complete = MenuKit.Screen(Canvas, "CompletePanel", out var completeContent, out var completeAnim, UITheme.Overlay, slide: 24f);
         gm.LevelAimate = completeAnim;
-        panels[3] = complete.SceneObject;
+        panels[PlayPanel.Complete] = complete.SceneObject;
         PanelSound(complete.SceneObject, GeneratedClips.MissionComplete);
         CompleteContent = UI.Card(completeContent, "Card", 720, 580);
         var buttons = UI.Group(CompleteContent, "Buttons").Place(Anchor.Bottom, 0, -30, 640, 62);
         var levelObj = UI.Group(buttons, "CompleteLevelObj");
-        UI.Button(levelObj, "CompleteLevelsBtn", "LEVELS", () => OpenList(3)).Place(Anchor.Left, 0, 0, 200, 62);
+        KeyedUI.Button(levelObj, "CompleteLevelsBtn", "complete.levels", () => OpenList(PlayPanel.Complete)).Place(Anchor.Left, 0, 0, 200, 62);
         var freeObj = UI.Group(buttons, "CompleteFreeObj");
-        UI.Button(freeObj, "CompleteFreeHomeBtn", "MAIN MENU", gm.HomeWithAd).Place(Anchor.Center, 0, 0, 260, 62).Primary();
+        KeyedUI.Button(freeObj, "CompleteFreeHomeBtn", "pause.main_menu", gm.HomeWithAd).Place(Anchor.Center, 0, 0, 260, 62).Primary();
         var randomObj = UI.Group(buttons, "CompleteRandomObj");
-        UI.Button(randomObj, "CompleteRandomBtn", "NEW RANDOM LEVEL", () => gm.SetMode(2)).Place(Anchor.Right, 0, 0, 300, 62).Primary();
+        KeyedUI.Button(randomObj, "CompleteRandomBtn", "pause.new_random", () => gm.SetMode(2)).Place(Anchor.Right, 0, 0, 300, 62).Primary();
         gm.CompleteLevelObj = levelObj.SceneObject;
         gm.CompleteFreeObj = freeObj.SceneObject;
         gm.CompleteRandomObj = randomObj.SceneObject;
-        var doubleBtn = UI.Button(CompleteContent, "DoubleRewBtn", "REWARD   DOUBLED", null).Place(Anchor.Bottom, 0, -106, 320, 52);
+        var doubleBtn = KeyedUI.Button(CompleteContent, "DoubleRewBtn", "complete.doubled", null).Place(Anchor.Bottom, 0, -106, 320, 52);
         doubleBtn.Interactable = false;
         // Every completion pays double before the panel shows, so the button reads as a badge, not as a
         // button that cannot be pressed.
@@ -176,15 +176,15 @@ public sealed class PlaySceneMenus
         // 4: career list; 5: timed list. Both return to the panel the list was opened from.
         var career = MenuKit.Screen(Canvas, "CareerLevels", out var careerContent, out var careerAnim, new Color(0.03f, 0.04f, 0.07f, 0.9f));
         gm.LevelTimeAimate = careerAnim;
-        panels[4] = career.SceneObject;
-        MenuKit.Heading(careerContent, "CHOOSE A LEVEL", "The level starts at once.");
+        panels[PlayPanel.CareerList] = career.SceneObject;
+        MenuKit.Heading(careerContent, "levels.choose_level", "levels.choose_level.line");
         MenuKit.BackButton(career, careerContent, gm.BackFromLevelPanel);
         career.DefaultButton = MenuKit.CareerGrid(careerContent, gm, CareerLevels, 150);
 
         var timed = MenuKit.Screen(Canvas, "TimedLevels", out var timedContent, out var timedAnim, new Color(0.03f, 0.04f, 0.07f, 0.9f));
         gm.Panel5Aimate = timedAnim;
-        panels[5] = timed.SceneObject;
-        MenuKit.Heading(timedContent, "CHOOSE A RUN", "Five stops in a row against the clock.");
+        panels[PlayPanel.TimedList] = timed.SceneObject;
+        MenuKit.Heading(timedContent, "levels.choose_run", "levels.choose_run.line");
         MenuKit.BackButton(timed, timedContent, () => gm.SetPanel(_listOpenedFrom));
         timed.DefaultButton = MenuKit.TimedGrid(timedContent, gm, TimedLevels, 160);
 
@@ -208,11 +208,11 @@ public sealed class PlaySceneMenus
     private static void SoundSwitches(UIPanel card, GameManager gm, float y)
     {
         var music = UI.Button(card, "PauseMusicBtn", string.Empty, gm.SetMusicOnOff).Place(Anchor.Top, -96, y, 180, 60);
-        UI.Text(music, "Label", "MUSIC", UITheme.SmallSize).Place(Anchor.Left, 14, 0, 80, 40).AsBold().Align(TextAlign.Left);
+        KeyedUI.Text(music, "Label", "settings.music", UITheme.SmallSize).Place(Anchor.Left, 14, 0, 80, 40).AsBold().Align(TextAlign.Left);
         gm.MusicOff = UI.Image(music, "MusicOff", MenuKit.SwitchOffSprite).Place(Anchor.Right, -10, 0, 70, 36).Raycast(false);
         gm.MusicOn = UI.Image(music, "MusicOn", MenuKit.SwitchOnSprite).Place(Anchor.Right, -10, 0, 70, 36).Raycast(false);
         var sound = UI.Button(card, "PauseSoundBtn", string.Empty, gm.SetSoundOnOff).Place(Anchor.Top, 96, y, 180, 60);
-        UI.Text(sound, "Label", "SOUND", UITheme.SmallSize).Place(Anchor.Left, 14, 0, 80, 40).AsBold().Align(TextAlign.Left);
+        KeyedUI.Text(sound, "Label", "settings.sound", UITheme.SmallSize).Place(Anchor.Left, 14, 0, 80, 40).AsBold().Align(TextAlign.Left);
         gm.SoundOff = UI.Image(sound, "SoundOff", MenuKit.SwitchOffSprite).Place(Anchor.Right, -10, 0, 70, 36).Raycast(false);
         gm.SoundOn = UI.Image(sound, "SoundOn", MenuKit.SwitchOnSprite).Place(Anchor.Right, -10, 0, 70, 36).Raycast(false);
     }

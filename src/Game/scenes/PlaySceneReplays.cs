@@ -1,3 +1,4 @@
+using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
 using HillRoute.Game.Mission;
 using HillRoute.Game.Replays;
@@ -81,25 +82,25 @@ public static class PlaySceneReplays
         float y = 0f;
         if (ghost)
         {
-            UI.Button(column, name + "GhostBtn", "RACE YOUR GHOST", () =>
+            KeyedUI.Button(column, name + "GhostBtn", "replays.race_ghost", () =>
             {
                 session.RaceGhostNext = true;
                 if (MissionManager.instance is { } m) m.Reload();
             }).Place(Anchor.Top, 0, y, 230, 62).Primary();
             y += 74f;
         }
-        var watch = UI.Button(column, name + "WatchBtn", "WATCH REPLAY", () =>
+        var watch = KeyedUI.Button(column, name + "WatchBtn", "replays.watch_replay", () =>
         {
             if (session.LastRun is { } run && session.BeginWatch(run)) GameManager.instance?.LoadScene(GameScenes.Play);
         }).Place(Anchor.Top, 0, y, 230, 62);
         y += 74f;
         UIButton? save = null;
-        save = UI.Button(column, name + "SaveBtn", "SAVE REPLAY", () =>
+        save = KeyedUI.Button(column, name + "SaveBtn", "replays.save", () =>
         {
             if (session.LastRun is not { } run || session.LastRunSaved) return;
             bool saved = session.Store.Save(run, ReplayDates.UtcNow) is not null;
             session.LastRunSaved = saved;
-            if (save?.Label is { } label) label.Text = saved ? "SAVED" : "NOT SAVED";
+            save?.Key(saved ? "replays.saved" : "replays.not_saved");
         }).Place(Anchor.Top, 0, y, 230, 62);
         column.SceneObject.AddComponent<AfterRunButtons>(t => { t.Save = save; t.Watch = watch; t.Session = session; });
     }
@@ -117,23 +118,23 @@ public static class PlaySceneReplays
         float x = 20f, y = 62f;
         UIButton Add(string id, string label, float width, Action act)
         {
-            var b = UI.Button(bar, id, label, act).Place(Anchor.TopLeft, x, y, width, 54);
+            var b = KeyedUI.Button(bar, id, label, act).Place(Anchor.TopLeft, x, y, width, 54);
             b.Navigable = false;
             x += width + 12f;
             return b;
         }
-        var play = Add("ReplayPlayBtn", "PAUSE", 130, watch.TogglePause);
-        Add("ReplaySlowerBtn", "SLOWER", 120, watch.Slower);
+        var play = Add("ReplayPlayBtn", "replays.pause", 130, watch.TogglePause);
+        Add("ReplaySlowerBtn", "replays.slower", 120, watch.Slower);
         var speed = UI.Text(bar, "ReplaySpeed", "1×", UITheme.BodySize).Place(Anchor.TopLeft, x, y, 70, 54).AsBold();
         x += 82f;
-        Add("ReplayFasterBtn", "FASTER", 120, watch.Faster);
-        var cam = Add("ReplayCameraBtn", "CAMERA: CHASE", 250, watch.NextCamera);
-        Add("ReplayRestartBtn", "RESTART", 140, watch.Restart);
-        Add("ReplayExitBtn", "EXIT", 120, watch.Exit).Primary();
+        Add("ReplayFasterBtn", "replays.faster", 120, watch.Faster);
+        var cam = Add("ReplayCameraBtn", "replays.camera_chase", 250, watch.NextCamera);
+        Add("ReplayRestartBtn", "pause.restart", 140, watch.Restart);
+        Add("ReplayExitBtn", "home.exit", 120, watch.Exit).Primary();
 
         // The driving controls and the start hint are the player's, not the replay's.
         var hidden = new List<SceneObject>();
-        if (menus.Manager.GamePanel.Length > 0 && menus.Manager.GamePanel[0] is { } hud)
+        if (menus.Manager.GamePanel.Length > PlayPanel.Driving && menus.Manager.GamePanel[PlayPanel.Driving] is { } hud)
         {
             foreach (var b in hud.GetComponentsInChildren<UIButton>(includeInactive: true)) hidden.Add(b.SceneObject);
             foreach (string name in (string[])["PlayControls", "StartHint"])
@@ -169,8 +170,10 @@ public sealed class AfterRunButtons : Component
         if (Save != null)
         {
             Save.Interactable = run && !s.LastRunSaved;
-            string text = s.LastRunSaved ? "SAVED" : "SAVE REPLAY";
-            if (Save.Label is { } label && label.Text != text && (s.LastRunSaved || label.Text == "SAVED")) label.Text = text;
+            // Saved shows as such; "not saved" stays until a save works.
+            string key = s.LastRunSaved ? "replays.saved" : "replays.save";
+            string? shown = Save.Label?.GetComponent<TextKey>()?.Key;
+            if (shown != key && (s.LastRunSaved || shown == "replays.saved")) Save.Key(key);
         }
         if (Watch != null) Watch.Interactable = run;
     }

@@ -27,20 +27,8 @@ public static class PlaySceneTraffic
     public const float PlayerAgentRadius = 2f;
     /// <summary>Lane width of the traffic's navigation roads.</summary>
     public const float LaneWidth = 4f;
-    /// <summary>The cars cruise up to this controller speed (3 × units per second).</summary>
-    public const float CruiseSpeed = 30f;
     /// <summary>Path nodes stand on every this many waypoints of the first lane.</summary>
     public const int NodeSpacing = 7;
-
-    /// <summary>The traffic designs; the last is never picked for the pool.</summary>
-    private static readonly (string Name, VehicleStyle Style, Color Color)[] s_designs =
-    [
-        ("Traffic Hatchback", VehicleStyle.Hatchback, new Color(0.2f, 0.55f, 0.3f)),
-        ("Traffic Saloon", VehicleStyle.Car, new Color(0.75f, 0.15f, 0.13f)),
-        ("Traffic Van", VehicleStyle.Van, new Color(0.9f, 0.9f, 0.88f)),
-        ("Traffic Pickup", VehicleStyle.Pickup, new Color(0.2f, 0.35f, 0.75f)),
-        ("Traffic Spare", VehicleStyle.Hatchback, new Color(0.9f, 0.7f, 0.15f)),
-    ];
 
     /// <summary>
     /// Builds the traffic of a play scene. <paramref name="lanes"/> run each in its travel direction;
@@ -58,8 +46,10 @@ public static class PlaySceneTraffic
         var graph = NavigationGraph.Of(scene);
         foreach (var lane in lanes) AiCarRoute.AddLaneRoad(graph, lane, LaneWidth);
 
-        var templates = new SceneObject[s_designs.Length];
-        for (int i = 0; i < s_designs.Length; i++) templates[i] = Template(scene, root, lanes, s_designs[i]);
+        // The traffic table's designs; the last is never picked for the pool.
+        var table = TrafficTable.Default;
+        var templates = new SceneObject[table.Designs.Count];
+        for (int i = 0; i < templates.Length; i++) templates[i] = Template(scene, root, lanes, table.Car(i), table.CruiseSpeed);
 
         var nodes = new List<NodePoint>();
         if (pathNodes is { Count: > 0 })
@@ -130,13 +120,8 @@ public static class PlaySceneTraffic
 
     /// <summary>An inactive template: a traffic car with its route keeper, driver, contact volume and map icon.</summary>
     private static SceneObject Template(Scene scene, SceneObject parent, IReadOnlyList<WaypointContainer> lanes,
-        (string Name, VehicleStyle Style, Color Color) look)
+        VehicleDesign design, float cruiseSpeed)
     {
-        var design = VehicleDesign.TrafficCar();
-        design.Name = look.Name;
-        design.Style = look.Style;
-        design.Color = look.Color;
-        if (look.Style == VehicleStyle.Van) design.BodySize = new Vector3(1.9f, 1.6f, 4.6f);
         var car = VehicleBuilder.BuildTraffic(scene, design, new Vector3(0f, -200f, 0f), Quaternion.Identity, parent);
         car.SceneObject.SetActive(false);
         var o = car.SceneObject;
@@ -147,11 +132,11 @@ public static class PlaySceneTraffic
         {
             d.obstacleLayers = Layers.Mask(GameLayers.Vehicle, GameLayers.Traffic, GameLayers.Prop);
             d.limitSpeed = true;
-            d.maximumSpeed = CruiseSpeed;
+            d.maximumSpeed = cruiseSpeed;
         });
         o.AddComponent<MinimapIcon>(i =>
         {
-            i.Color = look.Color;
+            i.Color = design.Color;
             i.Size = 10f;
             i.Order = 5;
         });

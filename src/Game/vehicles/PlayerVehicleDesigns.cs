@@ -13,8 +13,6 @@ public sealed class PlayerVehicleDesign
 {
     public required int Number { get; init; }
     public required string Name { get; init; }
-    /// <summary>One line for the garage.</summary>
-    public required string Description { get; init; }
     /// <summary>Builds a fresh chassis description (the builder may be handed a changed copy).</summary>
     public required Func<VehicleDesign> Body { get; init; }
 
@@ -78,7 +76,6 @@ public static class PlayerVehicleDesigns
             {
                 Number = i,
                 Name = e.Name,
-                Description = e.Description,
                 Body = () => Chassis(e, GameLayers.Vehicle),
                 BaseEngine = e.Engine, BaseSteer = e.Steer, BaseBrake = e.Brake,
                 PercentEngine = e.Percent[0], PercentSteer = e.Percent[1], PercentBrake = e.Percent[2],

@@ -37,18 +37,4 @@ public sealed class VehicleDesign : VehicleChassis
 
     /// <summary>A nimble small car.</summary>
     public static VehicleDesign Car() => new() { Name = "Car", Tag = GameTags.Player, Layer = GameLayers.Vehicle };
-
-    /// <summary>A traffic car: a small car that keeps to town speeds.</summary>
-    public static VehicleDesign TrafficCar() => new()
-    {
-        Name = "Traffic Car",
-        Style = VehicleStyle.Hatchback,
-        EnginePower = 70f,
-        BrakePower = 1000f,
-        MaxSteerAngle = 35f,
-        TopSpeed = 16f,
-        Color = new Color(0.2f, 0.6f, 0.3f),
-        Tag = GameTags.Ai,
-        Layer = GameLayers.Traffic,
-    };
 }

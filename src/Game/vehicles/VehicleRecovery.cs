@@ -1,4 +1,5 @@
 using System.Numerics;
+using HillRoute.Game.Content;
 using HillRoute.Game.State;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Interface;
@@ -170,21 +171,24 @@ public sealed class VehicleRecovery : Component
     private void ShowHint(bool on)
     {
         if (Hint is null) return;
-        if (on && HintText != null) HintText.Text = HintFor(Engine.GetService<KeyBindings>());
+        if (on && HintText != null) HintText.Text = HintFor(Engine.GetService<KeyBindings>(), Texts.Of(Engine).Table);
         Hint.SetActive(on);
     }
 
     private static string Words(string name) => name.ToUpperInvariant().Replace(" ", "   ");
 
-    /// <summary>"STUCK?   PRESS   BACKSPACE   TO   RESET", with the bound key (and the gamepad button).</summary>
-    public static string HintFor(KeyBindings? bindings)
+    /// <summary>"STUCK?   PRESS   BACKSPACE   TO   RESET", with the bound key (and the gamepad button), in the
+    /// language of <paramref name="texts"/> (English by default).</summary>
+    public static string HintFor(KeyBindings? bindings, TextTable? texts = null)
     {
-        if (bindings is null) return "STUCK?   PRESS   BACKSPACE   TO   RESET";
+        texts ??= TextTables.Default.English;
+        string T(string key) => texts.Entries[key];
+        if (bindings is null) return string.Format(texts.Culture, T("driving.stuck"), Words("Backspace"));
         var reset = bindings.Reset;
         string key = Words(reset.Key != Key.None ? InputActions.KeyName(reset.Key) : reset.AltKey != Key.None ? InputActions.KeyName(reset.AltKey) : "");
         string pad = Words(reset.Button is { } b ? InputActions.ButtonName(b) : "");
-        string what = key.Length > 0 && pad.Length > 0 ? $"{key}   OR   {pad}" : key.Length > 0 ? key : pad;
-        if (what.Length == 0) return "STUCK?   BIND   A   KEY   TO   RESET   IN   CONTROLS";
-        return $"STUCK?   PRESS   {what}   TO   RESET";
+        string what = key.Length > 0 && pad.Length > 0 ? string.Format(texts.Culture, T("driving.stuck_or"), key, pad) : key.Length > 0 ? key : pad;
+        if (what.Length == 0) return T("driving.stuck_unbound");
+        return string.Format(texts.Culture, T("driving.stuck"), what);
     }
 }

@@ -12,19 +12,19 @@ public sealed record DrivingRules(float ReverseMph, float LooseGroundTopSpeedSha
 /// <summary>Where the following camera sits behind a vehicle.</summary>
 public sealed record CameraEntry(float Distance, float Height, float Angle = 13f, float CloseScale = 0.6f);
 
-/// <summary>One vehicle of the table: its look, chassis, level-0 upgrade values, garage percentages (engine,
+/// <summary>One vehicle of the table (its name and line in the garage are texts, "garage.vehicle_N"): its look, chassis, level-0 upgrade values, garage percentages (engine,
 /// steering, brakes), gearing, top speed, nitro boost (MPH that two seconds of the nitro's push add, before the
 /// engine's own share, which falls as it revs higher) and camera; and the
 /// figures it is tuned to on a flat road at level 0 (seconds from 0 to 30 MPH, turning circle in units at full
-/// lock), which the tests measure.</summary>
+/// lock), which the tests measure; and its price in coins (garage vehicles only: a fresh balance pays for the first).</summary>
 public sealed record VehicleEntry(
-    string Name, string Description, string Style, float[] Color,
+    string Name, string Style, float[] Color,
     float[] Size, float Clearance, float Mass, float WheelRadius, float WheelWidth, float Travel,
     float ComHeight, float AngularDrag,
     int Engine, int Steer, int Brake, int[] Percent,
     float TopSpeedMph, float[] Gears, float NitroMph, CameraEntry Camera,
     float ZeroToThirty = 0f, float TurningCircle = 0f,
-    float WheelBase = 0f, float[][]? Wheels = null, bool SlidingDoor = false, bool Trailer = false);
+    float WheelBase = 0f, float[][]? Wheels = null, bool SlidingDoor = false, bool Trailer = false, int? Price = null);
 
 /// <summary>The failure of the vehicle table, naming the entry at fault.</summary>
 public sealed class VehicleTableException(string message) : Exception(message);
@@ -54,6 +54,17 @@ public sealed class VehicleTable
     public DrivingRules Driving { get; }
     public IReadOnlyList<VehicleEntry> Vehicles { get; }
     public VehicleEntry Trailer { get; }
+
+    /// <summary>The key of the garage's name of vehicle <paramref name="number"/> in the texts ("garage.vehicle_0"; a
+    /// number out of range names the nearest vehicle).</summary>
+    public static string NameKey(int number) =>
+        "garage.vehicle_" + Math.Clamp(number, 0, VehicleCount - 1).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The key of the garage's line about vehicle <paramref name="number"/>.</summary>
+    public static string LineKey(int number) => NameKey(number) + ".line";
+
+    /// <summary>What each garage vehicle costs, in vehicle-number order.</summary>
+    public int[] Prices() => Vehicles.Select(v => v.Price ?? 0).ToArray();
 
     /// <summary>The game's vehicle table, read and checked once.</summary>
     public static VehicleTable Default => s_default.Value;
@@ -141,7 +152,13 @@ public sealed class VehicleTable
             }
             Range(at + ".nitroMph", v.NitroMph, 0f, 60f);
             if (v.Camera is null) Fail(at + ".camera", "is missing");
-            if (!drivable) return;
+            if (!drivable)
+            {
+                if (v.Price is not null) Fail(at + ".price", "is given, but only the garage's vehicles are sold");
+                return;
+            }
+            if (v.Price is not { } price) Fail(at + ".price", "is missing: every vehicle of the garage has a price");
+            else if (price < 0 || price > 1_000_000) Fail(at + ".price", "must lie in 0 to 1000000 coins");
             if (v.Engine == 0) Fail(at + ".engine", "must be positive: the vehicle is driven");
             if (v.Steer == 0) Fail(at + ".steer", "must be positive: the vehicle is steered");
             Range(at + ".zeroToThirty", v.ZeroToThirty, 0.5f, 60f);

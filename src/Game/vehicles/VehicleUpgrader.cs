@@ -1,4 +1,5 @@
 using System.Globalization;
+using HillRoute.Game.Content;
 using HillRoute.Game.State;
 using HillRoute.Platform.Audio;
 using HillRoute.Platform.Core;
@@ -52,7 +53,8 @@ public class VehicleUpgrader : Component
 
     /// <summary>Top level of an item, the one the labels show as finished.</summary>
     public const int TopLevel = 3;
-    public const string Done = "DONE";
+    /// <summary>The key of the cost text of an upgrade at its top level ("DONE").</summary>
+    public const string DoneKey = "garage.done";
 
     private static UpgradeSteps Steps => VehicleTable.Default.Upgrades;
 
@@ -176,7 +178,7 @@ public class VehicleUpgrader : Component
         int level = Level(stored);
         if (level >= TopLevel || level >= caseMoney.Length)
         {
-            if (label != null) label.Text = Done;
+            if (label != null) label.Text = Texts.Of(this)[DoneKey];
             plus?.SceneObject.SetActive(false);
         }
         else if (label != null) label.Text = caseMoney[level].ToString(CultureInfo.InvariantCulture);

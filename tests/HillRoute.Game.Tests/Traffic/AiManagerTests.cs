@@ -38,7 +38,7 @@ public class AiManagerTests
         SceneObject o;
         if (controller)
         {
-            var design = VehicleDesign.TrafficCar();
+            var design = TrafficTable.Default.Car();
             design.Name = name;
             design.Tag = "Untagged";
             o = VehicleBuilder.BuildTraffic(scene, design, new Vector3(0f, 0f, -500f), Quaternion.Identity).SceneObject;

@@ -106,7 +106,7 @@ public class PlayerAiTriggerTests
             volume.AddComponent<PlayerAiTrigger>();
             manager = s.CreateObject("AiManager").AddComponent<AiManager>(m => m.UseNodePoint = false);
             manager.closePoint.Add(TrafficFixture.Point(s, "Reposition", new Vector3(5f, 0.3f, 5f), 90f));
-            var design = VehicleDesign.TrafficCar();
+            var design = TrafficTable.Default.Car();
             design.Tag = tag;
             car = VehicleBuilder.BuildTraffic(s, design, new Vector3(0f, 0.3f, 0f), Quaternion.Identity);
             TrafficFixture.FlatGround(s);

@@ -28,7 +28,7 @@ internal static class TrafficFixture
     /// <summary>A traffic car with a driver whose rays leave the ground out, facing +Z at <paramref name="at"/>.</summary>
     public static AiCarDriver Car(Scene scene, Vector3 at, string name = "Car", float heading = 0f)
     {
-        var design = VehicleDesign.TrafficCar();
+        var design = TrafficTable.Default.Car();
         design.Name = name;
         var car = VehicleBuilder.BuildTraffic(scene, design, at, MathUtil.FromEuler(0f, heading, 0f));
         return car.SceneObject.AddComponent<AiCarDriver>(d => d.obstacleLayers = ~Layers.Mask(GameLayers.Road, Layers.IgnoreRaycast));

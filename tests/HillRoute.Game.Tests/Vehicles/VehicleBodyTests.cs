@@ -1,4 +1,5 @@
 using System.Numerics;
+using HillRoute.Game.Traffic;
 using HillRoute.Game.Vehicles;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
@@ -14,7 +15,7 @@ public class VehicleBodyTests
 
     private static VehicleDesign Design(string name) => name switch
     {
-        "TrafficCar" => VehicleDesign.TrafficCar(),
+        "TrafficCar" => TrafficTable.Default.Car(),
         "Bus" => PlayerVehicleDesigns.For(1).Body(),
         "Truck" => PlayerVehicleDesigns.For(4).Body(),
         // A closed box trailer: the truck's own is a flatbed whose headboard stands over its thin contact box.

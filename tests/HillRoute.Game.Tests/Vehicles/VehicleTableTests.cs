@@ -25,6 +25,15 @@ public sealed class VehicleTableTests
         Assert.Single(table.Vehicles, v => v.Trailer);
     }
 
+    [Fact]
+    public void TheGarageSellsTheVehiclesAtTheTablesPricesAndAFreshBalancePaysForTheFirst()
+    {
+        Assert.Equal([500, 2500, 4000, 6000, 8000], VehicleTable.Parse(Shipped(), "vehicles.json").Prices());
+        using var run = new MenuHost();
+        Assert.Equal([500, 2500, 4000, 6000, 8000], run.Menu.VehiclesCoin);
+        Assert.Equal(10500 - 500, run.Settings.GetInt("money"));
+    }
+
     public static TheoryData<string, Action<JsonNode>, string> Damaged() => new()
     {
         { "a missing vehicle", j => j["vehicles"]!.AsArray().RemoveAt(4), "vehicles has 4 entries" },
@@ -37,6 +46,9 @@ public sealed class VehicleTableTests
         { "a short cost table", j => j["upgrades"]!["costs"] = new JsonArray(10, 20), "upgrades.costs" },
         { "a trailer colour out of range", j => j["trailer"]!["color"] = new JsonArray(2.0, 0.0, 0.0), "trailer.color" },
         { "a wrong version", j => j["version"] = 9, "version is 9" },
+        { "a garage vehicle without a price", j => j["vehicles"]![2]!.AsObject().Remove("price"), "vehicles[2].price is missing" },
+        { "a negative price", j => j["vehicles"]![1]!["price"] = -1, "vehicles[1].price" },
+        { "a trailer for sale", j => j["trailer"]!["price"] = 100, "trailer.price" },
     };
 
     [Theory]
