@@ -25,6 +25,7 @@ public static class Program
         int frames = 600;
         bool finish = false;
         string? screenshot = null;
+        var without = Passes.None;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -40,6 +41,15 @@ public static class Program
                     break;
                 case "--finish":
                     finish = true;
+                    break;
+                case "--without":
+                    if (i + 1 >= args.Length) return Usage(Console.Error, "--without needs passes (shadow,minimap,sky,filter,interface,lit)");
+                    foreach (var name in args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                    {
+                        if (!Enum.TryParse<Passes>(name, ignoreCase: true, out var pass) || pass == Passes.None || int.TryParse(name, out _))
+                            return Usage(Console.Error, $"--without: no pass called {name}");
+                        without |= pass;
+                    }
                     break;
                 case "--help" or "-h":
                     Usage(Console.Out);
@@ -78,8 +88,8 @@ public static class Program
             if (!IsWindowReady()) throw new InvalidDataException("the window could not be opened");
             if (GetScreenWidth() != rec.Width || GetScreenHeight() != rec.Height)
                 Console.Error.WriteLine($"hillroute-bare: the window is {GetScreenWidth()}x{GetScreenHeight()}, the recording {rec.Width}x{rec.Height}.");
-            var replay = new Replay(rec);
-            Console.WriteLine(Run(replay, rec, frames, finish, screenshot));
+            var replay = new Replay(rec, without);
+            Console.WriteLine(Run(replay, rec, frames, finish, screenshot, without));
             return 0;
         }
         catch (InvalidDataException e)
@@ -93,7 +103,7 @@ public static class Program
         }
     }
 
-    private static string Run(Replay replay, FrameRecording rec, int frames, bool finish, string? screenshot)
+    private static string Run(Replay replay, FrameRecording rec, int frames, bool finish, string? screenshot, Passes without)
     {
         double firstFrame = 0, wallStart = 0, mainStart = 0, allStart = 0;
         long allocStart = 0, draws = 0, triangles = 0;
@@ -124,7 +134,7 @@ public static class Program
         double all = (CpuClock.ProcessMs - allStart) / frames;
         long bytes = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / frames;
         return string.Create(CultureInfo.InvariantCulture,
-            $"benchmark: bare replay of {rec.Label}{(finish ? " (finishing each frame)" : "")}, {GetScreenWidth()}x{GetScreenHeight()}, {frames} frames: " +
+            $"benchmark: bare replay of {rec.Label}{(finish ? " (finishing each frame)" : "")}{(without != Passes.None ? $" without {without}" : "")}, {GetScreenWidth()}x{GetScreenHeight()}, {frames} frames: " +
             $"{frames / wall:0.0} frames a second; CPU a frame: main thread {main:0.0} ms, all threads {all:0.0} ms; " +
             $"engine 0.00 ms; {draws / frames} draw calls, {triangles / frames} triangles; " +
             $"render scale {rec.RenderScale:0.00}; {bytes} bytes allocated a frame; first frame {firstFrame:0.00} s after start");
@@ -142,10 +152,12 @@ public static class Program
     private static int Usage(TextWriter to, string? problem = null)
     {
         if (problem != null) to.WriteLine($"hillroute-bare: {problem}");
-        to.WriteLine("Usage: HillRoute.BareFrame RECORDING [--frames N] [--finish] [--screenshot PNG]");
+        to.WriteLine("Usage: HillRoute.BareFrame RECORDING [--frames N] [--finish] [--without PASSES] [--screenshot PNG]");
         to.WriteLine("  Draws a frame recording (HillRoute --benchmark N --record-frame RECORDING) uncapped with raylib alone,");
         to.WriteLine($"  {WarmUpFrames} frames of warm-up then N measured (600 by default), and prints the figures.");
         to.WriteLine("  --finish      wait for each frame's drawing before showing it, as the game's target frame rate does.");
+        to.WriteLine("  --without     leave passes out, comma-separated: shadow (the map's casters), minimap, sky, filter (the");
+        to.WriteLine("                edge filter: scaled up plainly), interface (all 2D over the view), lit (plain shader instead).");
         to.WriteLine("  --screenshot  save the last frame drawn (with N a multiple of the recorded frames, the last recorded one).");
         return problem is null ? 0 : 2;
     }

@@ -23,9 +23,13 @@ internal sealed unsafe class Replay
     private readonly Material[] _materials;
     private readonly Matrix4x4[] _matrices;
     private readonly int* _words;
+    private readonly Passes _without;
+    private readonly bool[] _isFilter, _isSky, _isLit;
+    private readonly Material[] _plain;
 
-    public Replay(FrameRecording rec)
+    public Replay(FrameRecording rec, Passes without = Passes.None)
     {
+        _without = without;
         _rec = rec;
         _shaders = new Shader[rec.Shaders.Count];
         _uniformLocations = new int[rec.Shaders.Count][];
@@ -39,6 +43,17 @@ internal sealed unsafe class Replay
         _matrices = rec.Matrices.ToArray();
         _words = (int*)NativeMemory.Alloc((nuint)Math.Max(1, rec.Words.Count), sizeof(int));
         for (int i = 0; i < rec.Words.Count; i++) _words[i] = rec.Words[i];
+        _isFilter = rec.Shaders.Select(r => r.Fragment?.Contains("float luma(") == true).ToArray();
+        _isSky = rec.Shaders.Select(r => r.Fragment?.Contains("skyTop") == true).ToArray();
+        _isLit = rec.Shaders.Select(r => r.Fragment?.Contains("fogDensity") == true).ToArray();
+        // The lit materials with raylib's plain shader: their albedo and colour, no light, fog or shadow.
+        _plain = _materials.Select((m, i) =>
+        {
+            if (!_isLit[rec.Materials[i].Shader]) return m;
+            var plain = LoadMaterialDefault();
+            plain.Maps[0] = m.Maps[0];
+            return plain;
+        }).ToArray();
     }
 
     public int FrameCount => _rec.Frames.Count;
@@ -49,15 +64,24 @@ internal sealed unsafe class Replay
     {
         int draws = 0;
         long triangles = 0;
+        int target = -1;
+        bool inSky = false, skipShader = false;
         foreach (ref readonly var c in _rec.Frames[index].AsSpan())
         {
+            if (_without != Passes.None && Skipped(c, target, inSky)) continue;
             switch (c.Op)
             {
-                case FrameOp.BeginTarget: BeginTextureMode(_targets[c.A]); break;
-                case FrameOp.EndTarget: EndTextureMode(); break;
+                case FrameOp.BeginTarget:
+                    target = c.A;
+                    BeginTextureMode(_targets[c.A]);
+                    break;
+                case FrameOp.EndTarget:
+                    target = -1;
+                    EndTextureMode();
+                    break;
                 case FrameOp.Clear: ClearBackground(ColorOf(c.Color)); break;
                 case FrameOp.ClearBuffers: Rlgl.ClearScreenBuffers(); break;
-                case FrameOp.State: SetState((StateFlags)c.A, (uint)c.B); break;
+                case FrameOp.State: SetState((StateFlags)c.A, (uint)c.B, (uint)c.C, (uint)c.D); break;
                 case FrameOp.Projection:
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.SetMatrixProjection(_matrices[c.A]);
@@ -69,13 +93,22 @@ internal sealed unsafe class Replay
                 case FrameOp.Uniform: SetUniform(c.A, c.B, _words + c.C); break;
                 case FrameOp.Mesh:
                     var mesh = _meshes[c.A];
-                    DrawMesh(mesh, _materials[c.B], _matrices[c.C]);
+                    DrawMesh(mesh, (_without & Passes.Lit) != 0 ? _plain[c.B] : _materials[c.B], _matrices[c.C]);
                     draws++;
                     triangles += mesh.TriangleCount;
                     break;
                 case FrameOp.Blit: Blit(c.A, c.B, c.C, c.D); break;
-                case FrameOp.BeginShader: BeginShaderMode(_shaders[c.A]); break;
-                case FrameOp.EndShader: EndShaderMode(); break;
+                case FrameOp.BeginShader:
+                    inSky = _isSky[c.A];
+                    // Without the edge filter the view is scaled up plainly.
+                    skipShader = _isFilter[c.A] && (_without & Passes.Filter) != 0;
+                    if (!skipShader) BeginShaderMode(_shaders[c.A]);
+                    break;
+                case FrameOp.EndShader:
+                    inSky = false;
+                    if (!skipShader) EndShaderMode();
+                    skipShader = false;
+                    break;
                 case FrameOp.BeginScissor: BeginScissorMode(c.A, c.B, c.C, c.D); break;
                 case FrameOp.EndScissor: EndScissorMode(); break;
                 case FrameOp.Rectangle: DrawRectangleRec(Rect(c, 0), ColorOf(c.Color)); break;
@@ -106,11 +139,39 @@ internal sealed unsafe class Replay
         return (draws, triangles);
     }
 
+    /// <summary>Whether a drawing command belongs to a pass left out. State, matrices, uniforms, targets and
+    /// shaders are kept, so what follows is drawn as recorded.</summary>
+    private bool Skipped(in FrameCommand c, int target, bool inSky)
+    {
+        switch (c.Op)
+        {
+            case FrameOp.State or FrameOp.Projection or FrameOp.ModelView or FrameOp.Uniform or FrameOp.BeginTarget
+                or FrameOp.EndTarget or FrameOp.BeginShader or FrameOp.EndShader or FrameOp.BeginScissor or FrameOp.EndScissor:
+                return false;
+        }
+        if (target >= 0)
+        {
+            var t = _rec.Targets[target];
+            if (t.Kind == TargetKind.Depth) return (_without & Passes.Shadow) != 0;
+            // The minimap is the one square colour target.
+            if (t.Kind == TargetKind.Color && t.Width == t.Height) return (_without & Passes.Minimap) != 0;
+            return inSky && (_without & Passes.Sky) != 0;
+        }
+        // In the window: the view's and the minimap's pictures (target textures, blits), then the interface.
+        if (c.Op == FrameOp.Blit) return false;
+        if (c.Op == FrameOp.Texture && TextureRef.IsTarget(c.A))
+        {
+            var t = _rec.Targets[TextureRef.Target(c.A)];
+            return t.Width == t.Height && (_without & Passes.Minimap) != 0;
+        }
+        return c.Op != FrameOp.Mesh && (_without & Passes.Interface) != 0;
+    }
+
     private static Rectangle Rect(in FrameCommand c, int at) => new(c.F[at], c.F[at + 1], c.F[at + 2], c.F[at + 3]);
 
     private static Color ColorOf(uint c) => new((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
 
-    private static void SetState(StateFlags flags, uint depthFunc)
+    private static void SetState(StateFlags flags, uint depthFunc, uint blendRgb, uint blendAlpha)
     {
         // What is queued in the batch was drawn under the state before.
         Rlgl.DrawRenderBatchActive();
@@ -120,6 +181,9 @@ internal sealed unsafe class Replay
         Rlgl.SetCullFace((flags & StateFlags.CullFront) != 0 ? 0 : 1);
         if ((flags & StateFlags.Blend) != 0) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
         Gl.DepthFunc(depthFunc);
+        // raylib's default blending where the recording has none (source alpha, one minus source alpha).
+        if (blendRgb == 0 && blendAlpha == 0) blendRgb = blendAlpha = Gl.SrcAlpha | Gl.OneMinusSrcAlpha << 16;
+        Gl.BlendFuncSeparate(blendRgb & 0xFFFF, blendRgb >> 16, blendAlpha & 0xFFFF, blendAlpha >> 16);
     }
 
     private void SetUniform(int shader, int uniform, int* value)
@@ -299,6 +363,25 @@ internal sealed unsafe class Replay
         }
         return m;
     }
+}
+
+/// <summary>Passes of a recorded frame the replay can leave out, to tell their share of the frame.</summary>
+[Flags]
+internal enum Passes
+{
+    None = 0,
+    /// <summary>The shadow map's casters (the lookups into the map stay).</summary>
+    Shadow = 1,
+    /// <summary>The minimap's picture and its composite.</summary>
+    Minimap = 2,
+    /// <summary>The sky behind the meshes.</summary>
+    Sky = 4,
+    /// <summary>The edge filter: the view is scaled up plainly.</summary>
+    Filter = 8,
+    /// <summary>Everything 2D drawn over the view (the interface, labels, rain).</summary>
+    Interface = 16,
+    /// <summary>The world shader: its meshes drawn with raylib's plain texture-and-colour shader.</summary>
+    Lit = 32,
 }
 
 /// <summary>The targets and sampler states of a recording, made with the engine's own OpenGL calls.</summary>

@@ -41,7 +41,7 @@ internal sealed unsafe class FrameRecorder : IFrameSink
     private readonly Dictionary<Matrix4x4, int> _matrices = new();
     private readonly Dictionary<(int Shader, int Uniform), int[]> _uniformValues = new();
     private bool _stateKnown, _matricesKnown;
-    private int _flags, _depthFunc;
+    private int _flags, _depthFunc, _blendRgb, _blendAlpha;
     private Matrix4x4 _projection, _modelView;
     private uint _shaderMode;
     private int _quadTexture, _quadStart;
@@ -268,10 +268,13 @@ internal sealed unsafe class FrameRecorder : IFrameSink
                     (GlQuery.GetInt(GlQuery.CullFaceMode) == GlQuery.Front ? (int)StateFlags.CullFront : 0) |
                     (GlQuery.IsEnabled(GlQuery.Blend) ? (int)StateFlags.Blend : 0);
         int func = GlQuery.GetInt(GlQuery.DepthFunc);
-        if (!_stateKnown || flags != _flags || func != _depthFunc)
+        // Blend factors in pairs of 16 bits (all of OpenGL's fit): colour source and destination, alpha's.
+        int blendRgb = GlQuery.GetInt(GlQuery.BlendSrcRgb) | GlQuery.GetInt(GlQuery.BlendDstRgb) << 16;
+        int blendAlpha = GlQuery.GetInt(GlQuery.BlendSrcAlpha) | GlQuery.GetInt(GlQuery.BlendDstAlpha) << 16;
+        if (!_stateKnown || flags != _flags || func != _depthFunc || blendRgb != _blendRgb || blendAlpha != _blendAlpha)
         {
-            Add(Op(FrameOp.State, flags, func));
-            (_flags, _depthFunc, _stateKnown) = (flags, func, true);
+            Add(Op(FrameOp.State, flags, func, blendRgb, blendAlpha));
+            (_flags, _depthFunc, _blendRgb, _blendAlpha, _stateKnown) = (flags, func, blendRgb, blendAlpha, true);
         }
         var projection = Rlgl.GetMatrixProjection();
         var modelView = Rlgl.GetMatrixModelview();
@@ -494,7 +497,7 @@ internal sealed unsafe class FrameRecorder : IFrameSink
         public const uint DepthTest = 0x0B71, DepthWriteMask = 0x0B72, DepthFunc = 0x0B74, CullFace = 0x0B44,
             CullFaceMode = 0x0B45, Front = 0x0404, Blend = 0x0BE2, Samples = 0x80A9, ActiveUniforms = 0x8B86,
             Texture2D = 0x0DE1, TextureBinding2D = 0x8069, MinFilter = 0x2801, MagFilter = 0x2800, WrapS = 0x2802,
-            WrapT = 0x2803;
+            WrapT = 0x2803, BlendSrcRgb = 0x80C9, BlendDstRgb = 0x80C8, BlendSrcAlpha = 0x80CB, BlendDstAlpha = 0x80CA;
 
         [DllImport(Lib, EntryPoint = "glIsEnabled")] private static extern byte IsEnabledRaw(uint cap);
         [DllImport(Lib, EntryPoint = "glGetBooleanv")] private static extern void GetBooleanv(uint name, byte* value);

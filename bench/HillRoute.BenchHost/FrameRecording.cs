@@ -364,7 +364,8 @@ internal enum FrameOp : byte
     Clear,
     /// <summary>Clear colour and depth to the current clear colour.</summary>
     ClearBuffers,
-    /// <summary>GL state: A holds <see cref="StateFlags"/>, B the depth function.</summary>
+    /// <summary>GL state: A holds <see cref="StateFlags"/>, B the depth function, C the colour's blend factors
+    /// (source in the low 16 bits, destination in the high), D alpha's; 0 in both for raylib's default blending.</summary>
     State,
     /// <summary>Projection matrix A (raylib's layout).</summary>
     Projection,

@@ -24,6 +24,9 @@ public static class InterfaceRenderer
     private static Engine? s_engine;
     private static EngineLog? s_log;
     private static bool s_failedOnce;
+    private static readonly InterfaceCache s_cache = new();
+    private static InterfaceSystem? s_drawing;
+    private static readonly Action<UIElement> s_drawElement = e => DrawElement(s_drawing!, e);
 
     /// <summary>Seconds since start, for animated surfaces (unscaled, advanced by <see cref="Draw"/>).</summary>
     internal static float Clock { get; private set; }
@@ -36,6 +39,7 @@ public static class InterfaceRenderer
 
     public static void Shutdown()
     {
+        s_cache.Dispose();
         UITextures.Clear();
         UIFonts.Unload();
     }
@@ -58,8 +62,8 @@ public static class InterfaceRenderer
             UITextures.NextFrame();
             TextLayout.PreferredScale = system.TextScale;
             system.UpdateLayout();
-            var list = system.DrawList;
-            for (int i = 0; i < list.Count; i++) DrawElement(system, list[i]);
+            s_drawing = system;
+            s_cache.Draw(system.DrawList, system.ShowFocus, GetScreenWidth(), GetScreenHeight(), s_drawElement);
         }
         catch (Exception e)
         {

@@ -11,9 +11,9 @@ internal static unsafe class Gl
     public const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9,
         Renderbuffer = 0x8D41, ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00,
         FramebufferComplete = 0x8CD5, Rgba8 = 0x8058, DepthComponent24 = 0x81A6, MaxSamples = 0x8D57,
-        ColorBufferBit = 0x4000, Nearest = 0x2600, Linear = 0x2601, Less = 0x0201, LessOrEqual = 0x0203,
+        ColorBufferBit = 0x4000, DepthBufferBit = 0x0100, Nearest = 0x2600, Linear = 0x2601, Less = 0x0201, LessOrEqual = 0x0203,
         Texture2D = 0x0DE1, TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, TextureWrapS = 0x2802, TextureWrapT = 0x2803, TextureCompareMode = 0x884C,
-        TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E;
+        TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303;
 
     [DllImport(Lib, EntryPoint = "glGenFramebuffers")] public static extern void GenFramebuffers(int n, uint* ids);
     [DllImport(Lib, EntryPoint = "glDeleteFramebuffers")] public static extern void DeleteFramebuffers(int n, uint* ids);
@@ -30,6 +30,8 @@ internal static unsafe class Gl
     public static extern void BlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, uint mask, uint filter);
     [DllImport(Lib, EntryPoint = "glGetIntegerv")] public static extern void GetIntegerv(uint name, int* value);
     [DllImport(Lib, EntryPoint = "glDepthFunc")] public static extern void DepthFunc(uint func);
+    [DllImport(Lib, EntryPoint = "glBlendFuncSeparate")]
+    public static extern void BlendFuncSeparate(uint srcRgb, uint dstRgb, uint srcAlpha, uint dstAlpha);
     [DllImport(Lib, EntryPoint = "glFinish")] public static extern void Finish();
     [DllImport(Lib, EntryPoint = "glBindTexture")] public static extern void BindTexture(uint target, uint id);
     [DllImport(Lib, EntryPoint = "glTexParameteri")] public static extern void TexParameteri(uint target, uint name, int value);

@@ -15,12 +15,14 @@ internal sealed unsafe class LitShader : IDisposable
     private LitProgram _p;
     private RMaterial _material;
     private bool _frameShadows;
+    private LitProgram _shadowed, _unshadowed;
 
     public LitShader()
     {
         _material = LoadMaterialDefault();
         // The variant the minimap pass uses; the others are built when a level first asks for them.
         _p = Program(perPixel: false, shadowMode: 0);
+        _shadowed = _unshadowed = _p;
         _material.Shader = _p.Shader;
         _material.Maps[(int)MaterialMapIndex.Brdf].Texture = GpuResources.White;
     }
@@ -53,22 +55,37 @@ internal sealed unsafe class LitShader : IDisposable
         _frameShadows = shadow is { IsReady: true };
         int local = lights?.Count ?? 0;
         bool wet = wetness > 0f;
-        Use(Program(perPixel, _frameShadows ? (soft ? 2 : 1) : 0, local, wet));
-        var sh = _p.Shader;
-        if (local > 0) lights!.Send(sh, _p.LightPos, _p.LightDir, _p.LightColor);
-        if (wet) SetShaderValue(sh, _p.Wetness, wetness, ShaderUniformDataType.Float);
-        SetLight(light, camPos);
-        SetShaderValue(sh, _p.FogColor, fogColor.ToVector3(), ShaderUniformDataType.Vec3);
-        SetShaderValue(sh, _p.FogDensity, MathF.Max(0f, fogDensity), ShaderUniformDataType.Float);
-        if (_frameShadows)
+        // Meshes out of the shadows' reach (or not receiving them) take the variant without the lookups:
+        // branching on a uniform would cost the software rasteriser the lookups anyway.
+        _unshadowed = Program(perPixel, 0, local, wet);
+        _shadowed = _frameShadows ? Program(perPixel, soft ? 2 : 1, local, wet) : _unshadowed;
+        SetFrameOn(_unshadowed, light, camPos, fogDensity, fogColor, lights, wetness);
+        if (_shadowed != _unshadowed)
         {
-            SetShaderValueMatrix(sh, _p.LightVP, Matrix4x4.Transpose(shadow!.LightViewProjection));
-            SetShaderValue(sh, _p.ShadowStrength, light.ShadowStrength, ShaderUniformDataType.Float);
-            SetShaderValue(sh, _p.ShadowTexel, 1f / shadow.Size, ShaderUniformDataType.Float);
-            SetShaderValue(sh, _p.NormalOffset, shadow.TexelWorld * 1.5f, ShaderUniformDataType.Float);
+            SetFrameOn(_shadowed, light, camPos, fogDensity, fogColor, lights, wetness);
+            var sh = _shadowed.Shader;
+            SetShaderValueMatrix(sh, _shadowed.LightVP, Matrix4x4.Transpose(shadow!.LightViewProjection));
+            SetShaderValue(sh, _shadowed.ShadowStrength, light.ShadowStrength, ShaderUniformDataType.Float);
+            SetShaderValue(sh, _shadowed.ShadowTexel, 1f / shadow.Size, ShaderUniformDataType.Float);
+            SetShaderValue(sh, _shadowed.NormalOffset, shadow.TexelWorld * 1.5f, ShaderUniformDataType.Float);
+            // Gone at the shadow distance, faded over its last tenth.
+            SetShaderValue(sh, _shadowed.ShadowFade, new Vector2(shadow.Distance, 10f / shadow.Distance), ShaderUniformDataType.Vec2);
             _material.Maps[(int)MaterialMapIndex.Brdf].Texture = shadow.DepthTexture;
         }
         else _material.Maps[(int)MaterialMapIndex.Brdf].Texture = GpuResources.White;
+        Use(_shadowed);
+    }
+
+    private void SetFrameOn(LitProgram program, in FrameLight light, Vector3 camPos, float fogDensity, PColor fogColor,
+        LocalLightPass? lights, float wetness)
+    {
+        Use(program);
+        var sh = program.Shader;
+        if (lights is { Count: > 0 }) lights.Send(sh, program.LightPos, program.LightDir, program.LightColor);
+        if (wetness > 0f) SetShaderValue(sh, program.Wetness, wetness, ShaderUniformDataType.Float);
+        SetLight(light, camPos);
+        SetShaderValue(sh, program.FogColor, fogColor.ToVector3(), ShaderUniformDataType.Vec3);
+        SetShaderValue(sh, program.FogDensity, MathF.Max(0f, fogDensity), ShaderUniformDataType.Float);
     }
 
     /// <summary>Frame uniforms for a pass without fog or shadows (the minimap).</summary>
@@ -76,6 +93,7 @@ internal sealed unsafe class LitShader : IDisposable
     {
         _frameShadows = false;
         Use(Program(perPixel: false, shadowMode: 0));
+        _shadowed = _unshadowed = _p;
         SetLight(light, camPos);
         SetShaderValue(_p.Shader, _p.FogDensity, 0f, ShaderUniformDataType.Float);
         _material.Maps[(int)MaterialMapIndex.Brdf].Texture = GpuResources.White;
@@ -91,9 +109,18 @@ internal sealed unsafe class LitShader : IDisposable
         SetShaderValue(sh, _p.CamPos, camPos, ShaderUniformDataType.Vec3);
     }
 
+    /// <summary>A draw's material; <paramref name="receiveShadows"/> false (or out of the shadows' reach) draws
+    /// it with the frame's variant without shadow lookups.</summary>
     public void SetMaterial(Texture2D texture, PColor color, Vector2 uvScale, Vector2 uvOffset, bool unlit,
         PColor emission, bool receiveShadows)
     {
+        var program = _frameShadows && receiveShadows ? _shadowed : _unshadowed;
+        if (program != _p)
+        {
+            // Within a frame each variant keeps the uniforms it was last sent.
+            _p = program;
+            _material.Shader = program.Shader;
+        }
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToRl(color);
         var p = _p;
@@ -115,12 +142,6 @@ internal sealed unsafe class LitShader : IDisposable
             SetShaderValue(p.Shader, p.Emission, e, ShaderUniformDataType.Vec3);
             p.LastEmission = e;
         }
-        int s = _frameShadows && receiveShadows ? 1 : 0;
-        if (s != p.LastShadowOn && p.ShadowOn >= 0)
-        {
-            SetShaderValue(p.Shader, p.ShadowOn, s, ShaderUniformDataType.Int);
-            p.LastShadowOn = s;
-        }
     }
 
     public void Dispose()
@@ -135,11 +156,11 @@ internal sealed unsafe class LitProgram : IDisposable
 {
     public readonly Shader Shader;
     public readonly int UvTransform, SunDir, SunColor, AmbientSky, AmbientGround, CamPos, FogColor, FogDensity,
-        Emission, Unlit, ShadowOn, ShadowStrength, ShadowTexel, LightVP, NormalOffset,
+        Emission, Unlit, ShadowStrength, ShadowFade, ShadowTexel, LightVP, NormalOffset,
         LightPos, LightDir, LightColor, Wetness;
     public Vector4 LastUv;
     public Vector3 LastEmission;
-    public int LastUnlit, LastShadowOn;
+    public int LastUnlit;
 
     public LitProgram(string header, string vertex, string fragment)
     {
@@ -154,7 +175,7 @@ internal sealed unsafe class LitProgram : IDisposable
         FogDensity = Loc("fogDensity");
         Emission = Loc("emission");
         Unlit = Loc("unlit");
-        ShadowOn = Loc("shadowOn");
+        ShadowFade = Loc("shadowFade");
         ShadowStrength = Loc("shadowStrength");
         ShadowTexel = Loc("shadowTexel");
         LightVP = Loc("lightVP");
@@ -175,7 +196,7 @@ internal sealed unsafe class LitProgram : IDisposable
     {
         LastUv = new Vector4(float.NaN);
         LastEmission = new Vector3(float.NaN);
-        LastUnlit = LastShadowOn = -1;
+        LastUnlit = -1;
     }
 
     public void Dispose() => UnloadShader(Shader);

@@ -40,6 +40,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Transparent[] _transparent = new Transparent[64];
     private int _transparentCount;
     private Matrix4x4 _savedProjection, _savedModelView;
+    /// <summary>Metres from the camera that this frame's view receives sun shadows within.</summary>
+    private float _shadowReach;
 
     private readonly FrameStats _stats;
 
@@ -66,6 +68,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             GpuResources.Reserve(scene);
             _minimap.Forget();
             _mirrors.Forget();
+            _shadow.Forget();
         };
     }
 
@@ -115,8 +118,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Off-screen passes first: raylib cannot nest render targets.
         // A sun whose shadows are too faint to see (under cloud, a dark level's moon) needs no shadow pass.
         bool shadows = sun is { ShadowStrength: >= FaintShadow } && quality.ShadowMapSize > 0;
-        if (shadows) _shadow.Render(this, registry, quality, camera, frame.SunDirection);
+        if (shadows) _shadow.Render(this, registry, quality, camera, (float)width / height, frame.SunDirection);
         else _shadow.Release();
+        _shadowReach = 0f;
         var minimap = scene.FindSystem<MinimapSystem>()?.Shown;
         if (minimap != null) _minimap.RenderMap(registry, minimap, quality, frame);
         _mirrors.Render(scene, registry, settings, frame);
@@ -133,6 +137,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _lit.SetFrame(frame, camPos, settings.FogEnabled ? settings.FogDensity : 0f, settings.FogColor,
             quality.PerPixelLighting, shadows ? _shadow : null, quality.SoftShadows,
             _localLights.Prepare(scene, camPos, level), wetness);
+        _shadowReach = shadows && _shadow.IsReady ? _shadow.Distance : 0f;
         var frustum = Frustum.FromViewProjection(view * projection);
         DrawOpaque(registry, frustum, camPos, quality.DetailDistance, ~0, collectTransparent: true);
         DrawSprites(registry, frustum);
@@ -253,30 +258,21 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (collectTransparent) QueueTransparent(r, d2);
                 continue;
             }
-            DrawMesh(mesh, material, world, r.ReceiveShadows);
+            // Beyond the shadow distance a mesh is drawn without the lookups.
+            DrawMesh(mesh, material, world, r.ReceiveShadows && MathF.Sqrt(d2) - radius < _shadowReach);
         }
     }
 
-    /// <summary>Draws the shadow casters with the depth-only shader (the shadow map pass).</summary>
-    internal void DrawCasters(RenderRegistry registry, in Frustum frustum)
+    /// <summary>Draws one shadow caster with the depth-only shader (the shadow map pass).</summary>
+    internal void DrawCaster(MeshRenderer r)
     {
-        var list = registry.MeshRenderers;
-        for (int i = 0; i < list.Count; i++)
+        var gpu = GpuResources.GetMesh(r.Mesh!);
+        if (gpu is null) return;
+        var m = Matrix4x4.Transpose(r.Transform.LocalToWorld);
+        foreach (var part in gpu.Parts)
         {
-            var r = list[i];
-            if (!r.Visible || !r.CastShadows || r.IsDetail || r.Mesh is not { } mesh) continue;
-            if (r.SharedMaterial is { Transparent: true }) continue;
-            var world = r.Transform.LocalToWorld;
-            var (center, radius) = Frustum.Sphere(mesh.Bounds, world);
-            if (!frustum.Intersects(center, radius)) continue;
-            var gpu = GpuResources.GetMesh(mesh);
-            if (gpu is null) continue;
-            var m = Matrix4x4.Transpose(world);
-            foreach (var part in gpu.Parts)
-            {
-                Submit.DrawMesh(part, _depthMaterial, m);
-                _stats.CountDraw(part.TriangleCount);
-            }
+            Submit.DrawMesh(part, _depthMaterial, m);
+            _stats.CountDraw(part.TriangleCount);
         }
     }
 

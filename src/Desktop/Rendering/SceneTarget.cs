@@ -17,6 +17,10 @@ namespace HillRoute.Desktop.Rendering;
 internal sealed unsafe class SceneTarget : IDisposable
 {
     private const int Samples = 4;
+    /// <summary>Below this share of the window's pixels the edge filter runs at the render scale in a pass of its
+    /// own (measured: at 0.7 of the window's size a fold cost about a tenth of Medium's frame more); above it, in
+    /// the upscale draw.</summary>
+    private const float FoldShare = 0.6f;
 
     private readonly EngineLog _log;
     private readonly Shader _fxaa;
@@ -88,9 +92,10 @@ internal sealed unsafe class SceneTarget : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         var shown = _resolve.Texture;
-        if (_mode == AntiAliasing.Fxaa && (Width != width || Height != height))
+        if (_mode == AntiAliasing.Fxaa && Width * Height < FoldShare * width * height)
         {
-            // Filtered at the render scale, then scaled up: the filter's cost shrinks with the scale.
+            // Well below full scale: filtered at the render scale, then scaled up, so the filter's cost
+            // shrinks with the scale.
             EnsureFiltered(Width, Height);
             Submit.BeginTextureMode(_filtered);
             DrawFiltered(_resolve.Texture, Width, Height);
@@ -100,7 +105,14 @@ internal sealed unsafe class SceneTarget : IDisposable
             Submit.DrawTexturePro(shown, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, width, height),
                 Vector2.Zero, 0f, RColor.White);
         }
-        else if (_mode == AntiAliasing.Fxaa) DrawFiltered(shown, width, height);
+        else if (_mode == AntiAliasing.Fxaa)
+        {
+            // Near full scale the filter is the upscale draw itself: it reads the view at the render scale (its
+            // taps a render texel apart, bilinear between them) and writes each window pixel once, one target
+            // write and read less than filtering into a target of its own first.
+            ReleaseFiltered();
+            DrawFiltered(shown, width, height);
+        }
         else
             Submit.DrawTexturePro(shown, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, width, height),
                 Vector2.Zero, 0f, RColor.White);

@@ -107,18 +107,17 @@ internal static class Shaders
         #ifdef SHADOWS
         in vec4 fragLight;
         uniform sampler2DShadow shadowMap;
-        uniform int shadowOn;
         uniform float shadowStrength;
         uniform float shadowTexel;
+        uniform vec2 shadowFade;       // distance where shadows end, 1 / the width they fade over
         #endif
 
         out vec4 finalColor;
         // local light functions
 
         #ifdef SHADOWS
-        float sunVisibility()
+        float sunVisibility(float dist)
         {
-            if (shadowOn == 0) return 1.0;
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.y <= 0.0 || p.x >= 1.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float current = p.z - 0.0008;
@@ -132,9 +131,10 @@ internal static class Shaders
         #else
             float lit = texture(shadowMap, vec3(p.xy, current));
         #endif
-            // Fade out towards the map's edge so the shadowed area has no visible border.
+            // Fade out towards the shadow distance, and in the thin strip at the map's edge, so the shadowed
+            // area has no visible border.
             vec2 edge = min(p.xy, 1.0 - p.xy);
-            float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
+            float fade = clamp(min(min(edge.x, edge.y) * 48.0, (shadowFade.x - dist) * shadowFade.y), 0.0, 1.0);
             return mix(1.0, mix(1.0, lit, shadowStrength), fade);
         }
         #endif
@@ -151,10 +151,11 @@ internal static class Shaders
             vec3 ambient = vertAmbient;
             vec3 sun = vertSun;
         #endif
-            float d = length(fragWorld - camPos) * fogDensity;
+            float dist = length(fragWorld - camPos);
+            float d = dist * fogDensity;
             float visibility = clamp(exp(-d * d), 0.0, 1.0);
         #ifdef SHADOWS
-            sun *= sunVisibility();
+            sun *= sunVisibility(dist);
         #endif
         #if defined(PER_PIXEL) || defined(WET)
             vec3 surfaceNormal = normalize(fragNormal);

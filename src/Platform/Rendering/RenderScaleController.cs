@@ -5,7 +5,9 @@ namespace HillRoute.Platform.Rendering;
 /// raises it again when they leave plenty to spare, between the quality level's bounds. It decides at
 /// most once per <see cref="IntervalSeconds"/> on the mean work time of that interval, moves in steps of
 /// <see cref="Step"/>, and raises only when the predicted time at the higher scale still leaves headroom,
-/// so a frame time near the budget does not make it swing up and down.
+/// so a frame time near the budget does not make it swing up and down. The prediction takes
+/// <see cref="ScalingShare"/> of the work to grow with the pixels (the shadow map, the minimap, the interface
+/// and the simulation do not), so it does not stay below a scale that would still hold the rate.
 /// </summary>
 public sealed class RenderScaleController
 {
@@ -13,7 +15,9 @@ public sealed class RenderScaleController
     /// <summary>Slower than this share of the budget lowers the scale.</summary>
     public const float SlowShare = 0.95f;
     /// <summary>A raise must be predicted to stay under this share of the budget.</summary>
-    public const float RaiseShare = 0.8f;
+    public const float RaiseShare = 0.85f;
+    /// <summary>The share of a frame's work taken to grow with the view's pixels when predicting a raise.</summary>
+    public const float ScalingShare = 0.7f;
     public const float IntervalSeconds = 1f;
 
     private float _elapsed, _work;
@@ -66,7 +70,7 @@ public sealed class RenderScaleController
         else
         {
             float up = Scale + Step;
-            float predicted = mean * (up * up) / (Scale * Scale);
+            float predicted = mean * (1f + ScalingShare * ((up * up) / (Scale * Scale) - 1f));
             if (predicted < FrameBudget * RaiseShare) next = up;
         }
         next = Math.Clamp(Quantise(next), min, max);

@@ -52,7 +52,7 @@ public class RenderScaleControllerTests
 
     [Theory]
     [InlineData(0.9f, 0.0140f)] // busy but within the budget: stays
-    [InlineData(0.9f, 0.0125f)] // a raise would eat the headroom: stays
+    [InlineData(0.9f, 0.0135f)] // a raise would eat the headroom: stays
     [InlineData(1f, 0.0150f)]
     public void FrameTimesNearTheBudgetHoldTheScale(float start, float work)
     {
@@ -61,6 +61,18 @@ public class RenderScaleControllerTests
         Run(c, 10f, work);
         Assert.Equal(start, c.Scale, 3);
         Assert.Equal(0, c.Changes);
+    }
+
+    [Fact]
+    public void WorkThatPartlyDoesNotScaleIsRaisedToTheHighestScaleThatHoldsTheRate()
+    {
+        // 5 ms that stay (shadow map, interface, simulation) and 11 ms at full scale that go with the pixels:
+        // 0.9 takes 13.9 ms and 0.95 14.9 ms, both within the budget; full scale, 16 ms, is not. Predicting all
+        // of it to grow with the pixels would have kept 0.85.
+        var c = new RenderScaleController(60f);
+        c.Reset(0.85f);
+        for (int second = 0; second < 10; second++) Run(c, 1f, 0.005f + 0.011f * c.Scale * c.Scale, 0.85f);
+        Assert.InRange(c.Scale, 0.899f, 0.951f);
     }
 
     [Fact]
