@@ -224,7 +224,7 @@ public partial class MissionManager
         SetText(CompleteBonusText, b.ToString(CultureInfo.InvariantCulture));
         SetText(CompleteHealthBonusText, h.ToString(CultureInfo.InvariantCulture));
         SetText(CompleteTotalText, total.ToString(CultureInfo.InvariantCulture));
-        if (pays) UpdateCoin(AddedTo(Settings.GetInt(StoredKeys.Money), total));
+        if (pays) UpdateCoin(AddedTo(StoredCoins(), total));
         // The career's earnings, for its closing totals: this completion pays its total twice.
         if (pays && mode == 0 && !IsTimeMode && !IsFreeMode)
             Settings.SetInt(StoredKeys.CareerCoins, AddedTo(Math.Max(0, Settings.GetInt(StoredKeys.CareerCoins)), AddedTo(total, total)));
@@ -244,7 +244,7 @@ public partial class MissionManager
         SetText(CompleteBonusText, texts.Format("complete.doubled_amount", b));
         SetText(CompleteHealthBonusText, texts.Format("complete.doubled_amount", h));
         SetText(CompleteTotalText, AddedTo(total, total).ToString(CultureInfo.InvariantCulture));
-        UpdateCoin(AddedTo(Settings.GetInt(StoredKeys.Money), total));
+        UpdateCoin(AddedTo(StoredCoins(), total));
         if (Menu?.DoubleRewBtn is { } button) button.Interactable = false;
     }
 
@@ -271,6 +271,14 @@ public partial class MissionManager
     }
 
     private static int Truncate(float v) => float.IsFinite(v) ? (int)Math.Clamp(v, int.MinValue, int.MaxValue) : 0;
+
+    /// <summary>The stored balance as the file holds it now: another running copy of the game may have saved
+    /// coins since the last poll, and a reward adds to those.</summary>
+    private int StoredCoins()
+    {
+        Settings.Refresh();
+        return Settings.GetInt(StoredKeys.Money);
+    }
 
     private static int AddedTo(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 

@@ -27,6 +27,14 @@ public sealed class Wallet(Func<StoredSettings> settings)
     }
 
     /// <summary>Adds to the stored balance, not to the held one (a payment stored since may have left that
-    /// behind), and holds the sum. The sum stops at the integer limits instead of wrapping round.</summary>
-    public int Add(int num) => Set((int)Math.Clamp((long)Stored + num, int.MinValue, int.MaxValue));
+    /// behind), and holds the sum. The sum stops at the integer limits instead of wrapping round. The stored
+    /// balance is first read again where another running copy of the game may have saved coins since the last
+    /// poll, so that both payments count.</summary>
+    public int Add(int num)
+    {
+        settings().Refresh();
+        return Set(AddedTo(Stored, num));
+    }
+
+    private static int AddedTo(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 }

@@ -23,6 +23,26 @@ public class WalletTests
         Assert.Equal((900, 900), (w.Balance, s.GetInt("money")));
     }
 
+    [Fact]
+    public void CoinsAddedByAnotherCopyJustBeforeStillCount()
+    {
+        var dir = Directory.CreateTempSubdirectory("hillroute-wallet-").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "settings.json");
+            using var mine = new StoredSettings(path, new EngineLog(null, false));
+            using var other = new StoredSettings(path, new EngineLog(null, false));
+            mine.SetInt("money", 1000);
+            new Wallet(() => other).Add(200); // the other copy, polled since: its reward counts
+            // The other copy's next reward lands within the poll's second: no poll has told this one.
+            new Wallet(() => other).Add(300);
+            Assert.Equal(1800, new Wallet(() => mine).Add(300));
+            using var reread = new StoredSettings(path, new EngineLog(null, false));
+            Assert.Equal(1800, reread.GetInt("money"));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
     [Theory]
     [InlineData(777, 500, 1277)]
     [InlineData(100, -300, -200)]
