@@ -30,8 +30,11 @@ internal sealed class InterfaceCache : IDisposable
     private int _width, _height;
     private int _recordedBuilds = -1;
 
-    /// <summary>Off draws every element live (a check of the cache against drawing it all).</summary>
-    public static bool Enabled { get; set; } = true;
+    /// <summary>Off draws every element live. Off by default: measured on the driving display (Very Low, the
+    /// same build with and without, three pairs at a load average of 52–59) the picture cost 3–8 ms of CPU a
+    /// frame more than it saved (about half of the 45 elements cached, 9 rebuilds in 520 frames); where that
+    /// goes is not found yet.</summary>
+    public static bool Enabled { get; set; }
 
     public StaticLayerPlan Plan => _plan;
 
