@@ -32,7 +32,7 @@ public sealed class ReplayFileException(string key, params object?[] args)
 /// One recorded run: what it played (the stored mode, level, vehicle and upgrades it started with), its random
 /// seed, the game and simulation versions, how it ended, the vehicle's input of every physics step and the
 /// vehicle's path. Replaying the inputs through the play scene with the same seed and values drives the same run
-/// step for step (docs/ARCHITECTURE.md, "Replays and ghosts", has the file layout).
+/// step for step (docs/replays.md has the file layout).
 /// </summary>
 public sealed class ReplayFile
 {
