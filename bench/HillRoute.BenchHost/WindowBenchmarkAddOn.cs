@@ -30,6 +30,11 @@ public sealed class WindowBenchmarkAddOn : HostAddOn
                       "(those frames are left out of the figures).",
         HelpName = "path", Hidden = true,
     };
+    private readonly Option<bool> _msaa = new("--msaa-on-software")
+    {
+        Description = "Draw 4x multisampling also on a software rasteriser (which otherwise gets the edge filter instead).",
+        Hidden = true,
+    };
     private WindowBenchmark? _run;
     private FrameRecorder? _recorder;
     private Engine? _engine;
@@ -40,13 +45,14 @@ public sealed class WindowBenchmarkAddOn : HostAddOn
     /// <summary>Whether --benchmark was given (valid or not).</summary>
     public bool On { get; private set; }
 
-    public override IEnumerable<Option> Options => new Option[] { _benchmark, _record };
+    public override IEnumerable<Option> Options => new Option[] { _benchmark, _record, _msaa };
 
     public override void Configure(ParseResult result, List<string> problems)
     {
         int? frames = result.GetValue(_benchmark);
         string? record = result.GetValue(_record);
         On = frames is not null;
+        if (result.GetValue(_msaa)) Gl.MultisampleOnSoftware = true;
         bool ok = true;
         if (frames is < 1 or > MaxFrames)
         {

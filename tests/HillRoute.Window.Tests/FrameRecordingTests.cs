@@ -140,7 +140,7 @@ public class FrameRecordingTests
         var bareShot = Path.Combine(game.Directory, "bare.png");
         // Thirty measured frames are all recorded, the last one among them; thirty replayed frames end on it.
         var played = game.RunBench("--benchmark", "30", "--record-frame", recording, "--screenshot", gameShot,
-            "--settings", game.SettingsPath, "--scene", "1", "--quality", quality.ToString());
+            "--settings", game.SettingsPath, "--scene", "1", "--quality", quality.ToString(), "--msaa-on-software");
         Assert.True(played.ExitCode == 0, $"exit code {played.ExitCode}\n{played.Errors}");
         Assert.Contains("Recorded 30 frames", played.Errors + played.Output);
 

@@ -1,4 +1,6 @@
+using HillRoute.Game.Content;
 using HillRoute.Game.Frontend;
+using HillRoute.Game.Mission;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
 using HillRoute.Platform.Interface;
@@ -51,6 +53,33 @@ internal static class MenuStates
             visit($"{sceneName} page {o.Name}");
             foreach (var shown in opened) shown.SetActive(false);
         }
+        if (MissionManager.instance is { } mission && ReferenceEquals(mission.Scene, scene)) WalkOutcomes(host, manager, mission, sceneName, visit);
+    }
+
+    /// <summary>The failed panel filled for each way a mission fails, then the complete panel filled.</summary>
+    private static void WalkOutcomes(HeadlessHost host, GameManager manager, MissionManager mission, string sceneName, Action<string> visit)
+    {
+        void Shown(string what)
+        {
+            host.RunFrames(40);
+            visit($"{sceneName} {what}");
+        }
+        mission.MissionTriggerEvent(MissionManager.FallEvent);
+        Shown("failed: fell");
+        mission.MissionTriggerEvent(MissionManager.PassengerEvent);
+        Shown("failed: passenger");
+        manager.SetPanel(PlayPanel.Driving);
+        // Hits at a standstill until the health bar is empty.
+        for (int k = 0; k < 1000 && manager.GamePanel[PlayPanel.Failed]?.ActiveSelf != true; k++)
+            mission.MissionTriggerEvent(MissionManager.HealthEvent);
+        Shown("failed: crashed");
+        mission.GameOverCase();
+        Shown("failed: time up");
+        mission.CompleteMissionUI();
+        manager.SetPanel(PlayPanel.Complete);
+        Shown("complete");
+        manager.GamePause(false);
+        manager.SetPanel(0);
     }
 
     private static void HidePrompts(SceneObject?[] prompts)

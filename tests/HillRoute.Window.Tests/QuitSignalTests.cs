@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace HillRoute.Window.Tests;
@@ -13,6 +14,9 @@ public class QuitSignalTests
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "No DISPLAY: run the window tests under xvfb-run (./test.sh does).");
+        // A shell's background job starts with SIGINT ignored, the game inherits that and rightly leaves the
+        // signal alone; the game under test gets the default disposition, as from a terminal.
+        if (signal == "INT") InterruptNotIgnored();
         using var game = new GameProcess();
         using var run = game.Start("--settings", game.SettingsPath);
         // The home scene's first start stores the coins: the window is up and the loop is running.
@@ -67,6 +71,24 @@ public class QuitSignalTests
         var log = File.ReadAllText(Path.Combine(game.Directory, "hillroute", "hillroute.log"));
         Assert.Contains($"[Error] Quitting with the settings not saved to {settings}", log);
         Assert.Contains("Quitting after", log);
+    }
+
+    private const int SigInt = 2;
+
+    [DllImport("libc", EntryPoint = "sigaction")]
+    private static extern int QueryAction(int signal, nint act, byte[] oldAct);
+
+    [DllImport("libc", EntryPoint = "signal")]
+    private static extern nint SetSignal(int signal, nint handler);
+
+    /// <summary>Puts this process's SIGINT back to the default when it is ignored, so the children it starts do
+    /// not inherit the ignoring; a handler the runtime installed is left as it is.</summary>
+    private static void InterruptNotIgnored()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var action = new byte[256]; // struct sigaction; its handler comes first
+        if (QueryAction(SigInt, 0, action) == 0 && BitConverter.ToInt64(action, 0) == 1 /* SIG_IGN */)
+            SetSignal(SigInt, 0 /* SIG_DFL */);
     }
 
     private static bool Stored(string settings, string key)

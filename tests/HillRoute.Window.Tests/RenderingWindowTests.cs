@@ -12,6 +12,16 @@ public class RenderingWindowTests
         File.WriteAllText(game.SettingsPath, "{\"version\": 1, \"ints\": {\"quality\": " + quality + "}, \"floats\": {}}");
 
     [Theory]
+    [InlineData("llvmpipe (LLVM 19.1.7, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6, DRM 3.49)", false)]
+    public void SoftwareRasterisersAreToldFromTheirName(string renderer, bool software) =>
+        Assert.Equal(software, HillRoute.Desktop.Rendering.Gl.IsSoftware(renderer));
+
+    [Theory]
     [InlineData(0)] // no anti-aliasing, half resolution
     [InlineData(2)] // edge filter, target frame rate
     [InlineData(4)] // 4x multisampled target
@@ -23,7 +33,7 @@ public class RenderingWindowTests
         StoreQuality(game, quality);
         // The benchmark's frames (the bus driving itself), so the line says which level was drawn.
         var result = game.RunBench("--benchmark", "10", "--screenshot", shot, "--settings", game.SettingsPath,
-            "--scene", "1", "--quality", quality.ToString());
+            "--scene", "1", "--quality", quality.ToString(), "--msaa-on-software");
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Errors}");
         Assert.Contains($"quality {quality} ", result.Output);
         Assert.DoesNotContain("3D drawing", result.Errors);

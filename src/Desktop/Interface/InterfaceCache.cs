@@ -30,8 +30,11 @@ internal sealed class InterfaceCache : IDisposable
     private int _width, _height;
     private int _recordedBuilds = -1;
 
-    /// <summary>Off draws every element live (a check of the cache against drawing it all).</summary>
-    public static bool Enabled { get; set; } = true;
+    /// <summary>Off draws every element live. Off by default: measured on the driving display, the same build
+    /// with and without it taking turns (load average 26–40), it made no difference told apart from the noise
+    /// (Very Low 28.5, 29.8, 31.1 against 28.1, 28.3, 31.3 ms of CPU a frame; Medium 92.9, 90.8 against 85.7,
+    /// 93.7); before clear container images were left out of its tiles it cost 3–8 ms more.</summary>
+    public static bool Enabled { get; set; }
 
     public StaticLayerPlan Plan => _plan;
 
@@ -216,7 +219,7 @@ internal sealed class InterfaceCache : IDisposable
     private static UIRect Bounds(UIElement e)
     {
         var canvas = e.DrawCanvas;
-        if (canvas is null) return default;
+        if (canvas is null || !Draws(e)) return default;
         float k = e.DrawScale * canvas.ScaleFactor;
         var r = canvas.CanvasToWindow(e.DrawRect);
         float x0 = r.X, y0 = r.Y, x1 = r.Right, y1 = r.Bottom;
@@ -239,6 +242,19 @@ internal sealed class InterfaceCache : IDisposable
         // Drop shadows reach 9 units out and 6 down, the focus ring 6 out; a pixel more for smoothing.
         float m = 16f * MathF.Max(k, 0f) + 2f;
         return new UIRect(x0 - m, y0 - m, x1 - x0 + 2 * m, y1 - y0 + 2 * m);
+    }
+
+    /// <summary>Whether the element puts any pixel on the window (a clear container image draws nothing).</summary>
+    private static bool Draws(UIElement e)
+    {
+        if (e.DrawAlpha <= 0.002f) return false;
+        return e switch
+        {
+            UIImage img => (img is UIButton b ? b.CurrentColor : img.Color).A > 0f || img.BorderWidth > 0f ||
+                           (img is UIButton { IsFocused: true }),
+            UIText t => t.Text.Length > 0,
+            _ => true,
+        };
     }
 
     private void Release()

@@ -35,6 +35,31 @@ internal static unsafe class Gl
     [DllImport(Lib, EntryPoint = "glFinish")] public static extern void Finish();
     [DllImport(Lib, EntryPoint = "glBindTexture")] public static extern void BindTexture(uint target, uint id);
     [DllImport(Lib, EntryPoint = "glTexParameteri")] public static extern void TexParameteri(uint target, uint name, int value);
+    [DllImport(Lib, EntryPoint = "glGetString")] private static extern byte* GetString(uint name);
+
+    private const uint RendererName = 0x1F01;
+
+    /// <summary>Whether the context draws on the CPU (Mesa's llvmpipe or softpipe, or another software
+    /// rasteriser), where every multisample is paid for in full.</summary>
+    public static bool SoftwareRasteriser => !MultisampleOnSoftware && (s_software ??= ProbeSoftware());
+
+    /// <summary>Set by the bench host to measure and test multisampling on a software rasteriser too.</summary>
+    internal static bool MultisampleOnSoftware { get; set; }
+    private static bool? s_software;
+
+    private static bool ProbeSoftware()
+    {
+        if (!Available) return false;
+        var name = Marshal.PtrToStringUTF8((nint)GetString(RendererName)) ?? "";
+        return IsSoftware(name);
+    }
+
+    /// <summary>Whether a GL_RENDERER string names a software rasteriser.</summary>
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Whether the calls above can be made here (the library is found once).</summary>
     public static bool Available => s_available ??= Probe();

@@ -29,6 +29,7 @@ internal sealed unsafe class SceneTarget : IDisposable
     private uint _msaaFbo, _msaaColor, _msaaDepth;
     private int _msaaWidth, _msaaHeight;
     private bool _msaaUnavailable;
+    private bool _softwareTold;
     private bool _offscreen, _multisampled;
     private AntiAliasing _mode;
 
@@ -49,6 +50,17 @@ internal sealed unsafe class SceneTarget : IDisposable
     public void Begin(int width, int height, float scale, AntiAliasing mode)
     {
         if (mode == AntiAliasing.Msaa4 && (_msaaUnavailable || !Gl.Available)) mode = AntiAliasing.Fxaa;
+        // On a software rasteriser 4x multisampling costs about as much as the rest of the frame (Ultra at
+        // 1280x720: 229 ms of CPU a frame against 127 with the edge filter); the edge filter is used instead.
+        if (mode == AntiAliasing.Msaa4 && Gl.SoftwareRasteriser)
+        {
+            if (!_softwareTold)
+            {
+                _softwareTold = true;
+                _log.Info("The renderer is a software rasteriser: the edge filter stands in for 4x multisampling.");
+            }
+            mode = AntiAliasing.Fxaa;
+        }
         _mode = mode;
         Width = Math.Max(1, (int)(width * scale));
         Height = Math.Max(1, (int)(height * scale));

@@ -78,7 +78,7 @@ public sealed class ControlsPage : Component
         {
             if (input.FirstPressedButton() is not { } button) return;
             loser = actions.Bind(action, button);
-            what = InputActions.ButtonName(button);
+            what = KeyNames.Of(Texts.Of(Engine).Table, button);
         }
         else
         {
@@ -86,11 +86,11 @@ public sealed class ControlsPage : Component
             if (key == Key.None) return;
             if (actions.ReservedKeys.Contains(key))
             {
-                SetStatus(Texts.Of(Engine).Format("controls.reserved", InputActions.KeyName(key)));
+                SetStatus(Texts.Of(Engine).Format("controls.reserved", KeyNames.Of(Texts.Of(Engine).Table, key)));
                 return;
             }
             loser = actions.Bind(action, _slot, key);
-            what = InputActions.KeyName(key);
+            what = KeyNames.Of(Texts.Of(Engine).Table, key);
         }
         Cancel();
         Refresh();
@@ -132,9 +132,9 @@ public sealed class ControlsPage : Component
                 bool waiting = _waitingFor == a && _slot == slot;
                 string text = waiting ? Texts.Of(Engine)["controls.press"] : slot switch
                 {
-                    BindingSlot.Key => InputActions.KeyName(a.Key),
-                    BindingSlot.AltKey => InputActions.KeyName(a.AltKey),
-                    _ => InputActions.ButtonName(a.Button),
+                    BindingSlot.Key => KeyNames.Of(Texts.Of(Engine).Table, a.Key),
+                    BindingSlot.AltKey => KeyNames.Of(Texts.Of(Engine).Table, a.AltKey),
+                    _ => KeyNames.Of(Texts.Of(Engine).Table, a.Button),
                 };
                 if (row[c].Label is { } label)
                 {

@@ -160,7 +160,7 @@ internal static class OptionsPages
         refreshers.Add(() =>
         {
             var b = KeyBindings.Of(engine);
-            note.Text = texts.Format("display.note", InputActions.KeyName(b.Camera.Key), InputActions.KeyName(b.LookBack.Key));
+            note.Text = texts.Format("display.note", KeyNames.Of(texts.Table, b.Camera.Key), KeyNames.Of(texts.Table, b.LookBack.Key));
         });
         panel.DefaultButton = back;
 

@@ -19,14 +19,20 @@ public enum RunOutcome : byte
     Failed = 2,
 }
 
-/// <summary>A damaged or unknown replay file; the message says what is wrong, for the player.</summary>
-public sealed class ReplayFileException(string message) : Exception(message);
+/// <summary>A damaged or unknown replay file: what is wrong, for the player, as a key of the texts and its arguments
+/// (the message is the English text).</summary>
+public sealed class ReplayFileException(string key, params object?[] args)
+    : Exception(string.Format(CultureInfo.InvariantCulture, TextTables.Default.English.Entries[key], args))
+{
+    public string Key { get; } = key;
+    public object?[] Args { get; } = args;
+}
 
 /// <summary>
 /// One recorded run: what it played (the stored mode, level, vehicle and upgrades it started with), its random
 /// seed, the game and simulation versions, how it ended, the vehicle's input of every physics step and the
 /// vehicle's path. Replaying the inputs through the play scene with the same seed and values drives the same run
-/// step for step (docs/ARCHITECTURE.md, "Replays and ghosts", has the file layout).
+/// step for step (docs/replays.md has the file layout).
 /// </summary>
 public sealed class ReplayFile
 {
@@ -68,9 +74,12 @@ public sealed class ReplayFile
     /// <summary>"1.0 (simulation 1)".</summary>
     public string VersionText => $"{GameVersion} (simulation {SimulationVersion.ToString(CultureInfo.InvariantCulture)})";
 
-    /// <summary>Why the replay cannot be watched, or null.</summary>
-    public string? RefusalMessage => Playable ? null :
-        $"This replay was recorded by version {VersionText}; this game plays simulation {CurrentSimulationVersion.ToString(CultureInfo.InvariantCulture)}, so it cannot be watched.";
+    /// <summary>Why the replay cannot be watched (in English), or null.</summary>
+    public string? RefusalMessage => RefusalIn(TextTables.Default.English);
+
+    /// <summary>Why the replay cannot be watched in the language of <paramref name="texts"/>, or null.</summary>
+    public string? RefusalIn(TextTable texts) => Playable ? null :
+        string.Format(texts.Culture, texts.Entries["replays.other_simulation"], VersionText, CurrentSimulationVersion);
 
     /// <summary>The run's values from the stored settings as they are now.</summary>
     public void TakeStoredValues(StoredSettings s)
@@ -156,19 +165,19 @@ public sealed class ReplayFile
     /// the player. A replay of another simulation version reads (its header is listed) but is not <see cref="Playable"/>.</summary>
     public static ReplayFile Decode(ReadOnlySpan<byte> data)
     {
-        if (data.Length > MaxFileBytes) throw new ReplayFileException($"The file is larger than {MaxFileBytes / (1024 * 1024)} MB; it is not a replay.");
+        if (data.Length > MaxFileBytes) throw new ReplayFileException("replays.too_large_mb", MaxFileBytes / (1024 * 1024));
         if (data.Length < s_magic.Length + 8 || !data[..s_magic.Length].SequenceEqual(s_magic))
-            throw new ReplayFileException("The file is not a replay.");
+            throw new ReplayFileException("replays.not_replay");
         uint stored = BitConverter.IsLittleEndian ? BitConverter.ToUInt32(data[^4..]) : System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(data[^4..]);
         if (Crc32.HashToUInt32(data[..^4]) != stored)
-            throw new ReplayFileException("The replay file is damaged (its checksum does not match).");
+            throw new ReplayFileException("replays.checksum");
         try
         {
             var r = new ByteReader(data[..^4]);
             r.Bytes(s_magic.Length);
             int format = r.UInt16();
             if (format != FormatVersion)
-                throw new ReplayFileException($"The replay was written in format {format}, which this game cannot read.");
+                throw new ReplayFileException("replays.format", format);
             var f = new ReplayFile { SimulationVersion = r.UInt16(), GameVersion = r.ShortString() };
             long ticks = r.Int64();
             if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) throw new InvalidDataException("the date is out of range");
@@ -204,7 +213,7 @@ public sealed class ReplayFile
         }
         catch (Exception e) when (e is InvalidDataException or EndOfStreamException or DecoderFallbackException)
         {
-            throw new ReplayFileException($"The replay file is damaged ({e.Message}).");
+            throw new ReplayFileException("replays.damaged_detail", e.Message);
         }
     }
 

@@ -1,13 +1,21 @@
+using HillRoute.Game.Content;
 using System.Globalization;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Settings;
 
 namespace HillRoute.Game.Replays;
 
-/// <summary>A replay file of the folder: its header when it reads, else why it does not.</summary>
-public sealed record ReplayEntry(string Path, ReplayFile? File, string? Problem)
+/// <summary>A replay file of the folder: its header when it reads, else why it does not (in English, and as a key of
+/// the texts with its arguments).</summary>
+public sealed record ReplayEntry(string Path, ReplayFile? File, string? Problem, string? ProblemKey = null, object?[]? ProblemArgs = null)
 {
     public string Name => System.IO.Path.GetFileName(Path);
+
+    /// <summary>Why the file does not read, in the language of <paramref name="texts"/>; null when it reads.</summary>
+    public string? ProblemIn(Texts texts) => ProblemKey is { } key ? texts.Format(key, ProblemArgs ?? []) : Problem;
+
+    internal static ReplayEntry Failed(string path, string key, params object?[] args) =>
+        new(path, null, string.Format(CultureInfo.InvariantCulture, TextTables.Default.English.Entries[key], args), key, args);
 }
 
 /// <summary>
@@ -92,24 +100,24 @@ public sealed class ReplayStore
     /// <summary>Reads one replay file (a path from <see cref="List"/>).</summary>
     public ReplayEntry Load(string path)
     {
-        if (Folder is null) return _memory.TryGetValue(path, out var kept) ? Read(path, kept) : new ReplayEntry(path, null, "The replay is gone.");
+        if (Folder is null) return _memory.TryGetValue(path, out var kept) ? Read(path, kept) : ReplayEntry.Failed(path, "replays.gone");
         try
         {
             var bytes = DataFiles.ReadCapped(path, ReplayFile.MaxFileBytes);
             if (bytes is null)
-                return new ReplayEntry(path, null, DataFiles.IsRegularFile(path) ? "The file is too large to be a replay." : "The replay is not a regular file.");
+                return ReplayEntry.Failed(path, DataFiles.IsRegularFile(path) ? "replays.too_large" : "replays.not_regular");
             return Read(path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new ReplayEntry(path, null, $"The replay could not be read ({e.Message}).");
+            return ReplayEntry.Failed(path, "replays.read_error", e.Message);
         }
     }
 
     private static ReplayEntry Read(string path, byte[] bytes)
     {
         try { return new ReplayEntry(path, ReplayFile.Decode(bytes), null); }
-        catch (ReplayFileException e) { return new ReplayEntry(path, null, e.Message); }
+        catch (ReplayFileException e) { return new ReplayEntry(path, null, e.Message, e.Key, e.Args); }
     }
 
     /// <summary>Deletes a saved replay of this store (only the names it makes); false when it could not.</summary>

@@ -66,12 +66,12 @@ public sealed class ReplaysPage : Component
         if (Entry(row) is not { } entry) return;
         if (entry.File is not { } file)
         {
-            Say(entry.Problem ?? Texts.Of(Engine)["replays.unreadable"]);
+            Say(entry.ProblemIn(Texts.Of(Engine)) ?? Texts.Of(Engine)["replays.unreadable"]);
             return;
         }
         if (!file.Playable)
         {
-            Say(file.RefusalMessage!);
+            Say(file.RefusalIn(Texts.Of(Engine).Table)!);
             return;
         }
         if (!Session.BeginWatch(file)) return;
@@ -124,7 +124,7 @@ public sealed class ReplaysPage : Component
                 text.Text = f is null ? texts["replays.damaged"]
                     : $"{f.RunNameIn(texts.Table)}   {ReplayFile.Clock(f.Seconds)}   {texts[Outcome(f)]}   {f.VehicleNameIn(texts.Table)}";
             if (RowDetails[row] is { } detail)
-                detail.Text = f is null ? entry.Problem ?? ""
+                detail.Text = f is null ? entry.ProblemIn(texts) ?? ""
                     : texts.Format(f.Playable ? "replays.detail" : "replays.detail_other",
                         f.RecordedUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), f.VersionText);
             if (WatchButtons[row] is { } watch) watch.Interactable = f is { Playable: true };

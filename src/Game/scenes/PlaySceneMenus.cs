@@ -208,11 +208,11 @@ public sealed class PlaySceneMenus
     private static void SoundSwitches(UIPanel card, GameManager gm, float y)
     {
         var music = UI.Button(card, "PauseMusicBtn", string.Empty, gm.SetMusicOnOff).Place(Anchor.Top, -96, y, 180, 60);
-        KeyedUI.Text(music, "Label", "settings.music", UITheme.SmallSize).Place(Anchor.Left, 14, 0, 80, 40).AsBold().Align(TextAlign.Left);
+        KeyedUI.Text(music, "Label", "settings.music", UITheme.SmallSize).Place(Anchor.Left, 14, 0, 80, 40).AsBold().NoWrap().Shrink().Align(TextAlign.Left);
         gm.MusicOff = UI.Image(music, "MusicOff", MenuKit.SwitchOffSprite).Place(Anchor.Right, -10, 0, 70, 36).Raycast(false);
         gm.MusicOn = UI.Image(music, "MusicOn", MenuKit.SwitchOnSprite).Place(Anchor.Right, -10, 0, 70, 36).Raycast(false);
         var sound = UI.Button(card, "PauseSoundBtn", string.Empty, gm.SetSoundOnOff).Place(Anchor.Top, 96, y, 180, 60);
-        KeyedUI.Text(sound, "Label", "settings.sound", UITheme.SmallSize).Place(Anchor.Left, 14, 0, 80, 40).AsBold().Align(TextAlign.Left);
+        KeyedUI.Text(sound, "Label", "settings.sound", UITheme.SmallSize).Place(Anchor.Left, 14, 0, 80, 40).AsBold().NoWrap().Shrink().Align(TextAlign.Left);
         gm.SoundOff = UI.Image(sound, "SoundOff", MenuKit.SwitchOffSprite).Place(Anchor.Right, -10, 0, 70, 36).Raycast(false);
         gm.SoundOn = UI.Image(sound, "SoundOn", MenuKit.SwitchOnSprite).Place(Anchor.Right, -10, 0, 70, 36).Raycast(false);
     }

@@ -183,10 +183,10 @@ public sealed class VehicleRecovery : Component
     {
         texts ??= TextTables.Default.English;
         string T(string key) => texts.Entries[key];
-        if (bindings is null) return string.Format(texts.Culture, T("driving.stuck"), Words("Backspace"));
+        if (bindings is null) return string.Format(texts.Culture, T("driving.stuck"), Words(KeyNames.Of(texts, Key.Backspace)));
         var reset = bindings.Reset;
-        string key = Words(reset.Key != Key.None ? InputActions.KeyName(reset.Key) : reset.AltKey != Key.None ? InputActions.KeyName(reset.AltKey) : "");
-        string pad = Words(reset.Button is { } b ? InputActions.ButtonName(b) : "");
+        string key = Words(reset.Key != Key.None ? KeyNames.Of(texts, reset.Key) : reset.AltKey != Key.None ? KeyNames.Of(texts, reset.AltKey) : "");
+        string pad = Words(reset.Button is { } b ? KeyNames.Of(texts, b) : "");
         string what = key.Length > 0 && pad.Length > 0 ? string.Format(texts.Culture, T("driving.stuck_or"), key, pad) : key.Length > 0 ? key : pad;
         if (what.Length == 0) return T("driving.stuck_unbound");
         return string.Format(texts.Culture, T("driving.stuck"), what);

@@ -27,7 +27,8 @@ public sealed class Engine : IDisposable
 
     private readonly Dictionary<Type, object> _services = new();
     private readonly List<IDisposable> _disposeWithEngine = new();
-    private readonly Engine? _before;
+    private Engine? _before;
+    private bool _disposed;
     private object?[] _slots = new object?[16];
     private int _nextObjectId;
 
@@ -212,8 +213,7 @@ public sealed class Engine : IDisposable
         Log.Dispose();
         // The engine that was current when this one was made is current again (null if it was disposed first).
         s_current.Value = _before is { _disposed: false } ? _before : null;
+        _before = null;
         _disposed = true;
     }
-
-    private bool _disposed;
 }

@@ -163,4 +163,21 @@ public class TextTablesTests
         Assert.Equal(difference, RecordTexts.Difference(delta, culture));
         Assert.Equal(System.Text.RegularExpressions.Regex.Unescape(grouped), number.ToString("N0", culture));
     }
+
+    [Fact]
+    public void KeysAndButtonsAreNamedInTheLanguageAndAsBeforeInEnglish()
+    {
+        var tables = TextTables.Default;
+        for (var k = Key.None; k < Key.Count; k++)
+            Assert.Equal(InputActions.KeyName(k), KeyNames.Of(tables.English, k));
+        for (var b = GamepadButton.South; b < GamepadButton.Count; b++)
+            Assert.Equal(InputActions.ButtonName(b), KeyNames.Of(tables.English, b));
+        var german = tables.Find("de")!;
+        Assert.Equal("Leertaste", KeyNames.Of(german, Key.Space));
+        Assert.Equal("Umschalt links", KeyNames.Of(german, Key.LeftShift));
+        Assert.Equal("Steuerkreuz hoch", KeyNames.Of(german, GamepadButton.DPadUp));
+        Assert.Equal("Q", KeyNames.Of(german, Key.Q));
+        Assert.Equal("—", KeyNames.Of(german, (GamepadButton?)null));
+        Assert.Equal("FESTGEFAHREN?   DRÜCKE   RÜCKTASTE   ZUM   ZURÜCKSETZEN", HillRoute.Game.Vehicles.VehicleRecovery.HintFor(null, german));
+    }
 }

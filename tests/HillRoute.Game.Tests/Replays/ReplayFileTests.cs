@@ -52,6 +52,19 @@ public sealed class ReplayFileTests : IDisposable
         { "bytes added", b => [.. b, 0, 0, 0], "damaged" },
     };
 
+    [Fact]
+    public void The_reason_a_replay_does_not_read_is_told_in_the_players_language()
+    {
+        string path = Path.Combine(_dir, "replay-20270104-113000-000.hrr");
+        File.WriteAllBytes(path, []);
+        var entry = Assert.Single(new ReplayStore(_dir).List());
+        using var host = new HillRoute.Platform.Hosting.HeadlessHost();
+        var texts = HillRoute.Game.Content.Texts.Of(host.Engine);
+        texts.SetLanguage("de");
+        Assert.Equal("Die Datei ist keine Wiederholung.", entry.ProblemIn(texts));
+        Assert.Equal("The file is not a replay.", entry.Problem);
+    }
+
     [Theory]
     [MemberData(nameof(Damages))]
     public void A_damaged_replay_is_refused_with_a_clear_message_and_changes_nothing(string what, Func<byte[], byte[]> damage, string says)

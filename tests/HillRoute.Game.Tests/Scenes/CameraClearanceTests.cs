@@ -20,7 +20,6 @@ namespace HillRoute.Game.Tests.Scenes;
 /// solid collider, under the ground or roads, or (but for the driver's seat) inside the drawn vehicle or its trailer.</summary>
 public abstract class CameraClearanceTests<TPart>(ITestOutputHelper output) where TPart : ITablePart
 {
-    private static readonly Lazy<PlayWorld> s_world = new(() => new PlayWorld());
 
     private static readonly (FollowView View, bool Back, string Name)[] s_views =
     [
@@ -49,7 +48,7 @@ public abstract class CameraClearanceTests<TPart>(ITestOutputHelper output) wher
         if (driven.GetComponent<TrailerManager>() is { } trailers) trailers.SetTrailer(cargo);
         driven.AddComponent<Autopilot>(a =>
         {
-            a.Planner = new RoutePlanner(s_world.Value, mission.MissionTrack[level]);
+            a.Planner = new RoutePlanner(PlayWorld.For(LevelData.Default), mission.MissionTrack[level]);
             a.Buttons = host.FindComponent<MobileButtons>();
             a.Targets = mission.missionList.Select(m => m.SceneObject).ToList();
         });

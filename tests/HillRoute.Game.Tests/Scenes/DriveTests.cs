@@ -61,7 +61,7 @@ public sealed class DriveTests
     public void FallingOffTheCliffRoadFailsAndAContinueRespawnsAtTheLastCheckpoint()
     {
         using var host = Level1();
-        var world = new PlayWorld();
+        var world = PlayWorld.For(LevelData.Default);
         var mission = MissionManager.instance!;
         var vehicle = VehicleManager.instance!.Current!;
 

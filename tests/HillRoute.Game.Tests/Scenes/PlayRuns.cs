@@ -11,7 +11,6 @@ namespace HillRoute.Game.Tests.Scenes;
 /// autopilot put on its driven vehicle.</summary>
 internal static class PlayRuns
 {
-    private static readonly Lazy<PlayWorld> s_world = new(() => new PlayWorld());
 
     /// <summary>A host with the play scene loaded on these stored values and its first frames run.</summary>
     public static HeadlessHost Start(int free, int timed, int start, int level, int vehicle) =>
@@ -28,7 +27,7 @@ internal static class PlayRuns
         var mission = MissionManager.instance!;
         return VehicleManager.instance!.Vehicle!.AddComponent<Autopilot>(a =>
         {
-            a.Planner = new RoutePlanner(s_world.Value, mission.MissionTrack[level],
+            a.Planner = new RoutePlanner(PlayWorld.For(LevelData.Default), mission.MissionTrack[level],
                 RoutePlanner.TwoWayFrom(LevelPlan.FromSettings(host.Engine.Settings, LevelData.Default).Start));
             a.Buttons = host.FindComponent<MobileButtons>();
             a.Targets = mission.missionList.Select(m => m.SceneObject).ToList();

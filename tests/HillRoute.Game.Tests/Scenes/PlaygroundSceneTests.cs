@@ -116,7 +116,7 @@ public class PlaygroundSceneTests
         Assert.True(roads.Count > roadNodes, "the roads meet in loops, not a tree"); // rings joined by roads
 
         // A point a little behind the start is reached backwards round the short way, not all round the loop.
-        var hill = new PlayWorld();
+        var hill = PlayWorld.For(LevelData.Default);
         var agent = host.Scene.CreateObject("Agent").AddComponent<NavAgent>();
         agent.Warp(hill.RoadPoint(hill.StartSample, 0f));
         Assert.True(agent.SetDestination(hill.RoadPoint(hill.StartSample - 10, 0f)));
@@ -205,7 +205,7 @@ public class PlaygroundSceneTests
         host.KeyDown(Key.Up);
         host.RunSeconds(3f);
 
-        var hill = new PlayWorld();
+        var hill = PlayWorld.For(LevelData.Default);
         var at = bus.Transform.Position;
         Assert.True(Vector3.Dot(at - start, forward) > 8f, $"only {Vector3.Dot(at - start, forward)} forward");
         Assert.True(at.Y >= start.Y - 0.05f, $"sank from {start.Y} to {at.Y}");
@@ -221,7 +221,7 @@ public class PlaygroundSceneTests
     public void TheTrafficCarsDriveRoundTheLoopInTheirLanes()
     {
         using var host = PlayScene();
-        var hill = new PlayWorld();
+        var hill = PlayWorld.For(LevelData.Default);
         var cars = AiManager.instance!.AIControllers;
         var starts = cars.Select(c => c.Transform.Position).ToArray();
         host.RunSeconds(4f);
@@ -263,7 +263,7 @@ public class PlaygroundSceneTests
     public void AVehiclePutPastTheCliffEdgeFallsAndIsPutBackAtTheStart(string name)
     {
         using var host = PlayScene();
-        var hill = new PlayWorld();
+        var hill = PlayWorld.For(LevelData.Default);
         var vehicle = name == "traffic" ? AiManager.instance!.AIControllers[0].SceneObject : host.Find(name)!;
         var respawn = vehicle.GetComponent<DrivingPlaygroundRespawn>()!;
         int edge = hill.CliffSample;
@@ -285,7 +285,7 @@ public class PlaygroundSceneTests
     [Fact]
     public void TheRoadClimbsGentlyToTheFlatTop()
     {
-        var hill = new PlayWorld();
+        var hill = PlayWorld.For(LevelData.Default);
         int n = hill.Centre.Length;
         float steepest = 0f, top = float.MinValue;
         for (int i = 0; i < n; i++)

@@ -46,7 +46,7 @@ public sealed class VehicleRecoveryTests
     public void AStrandedVehicleIsPutBackOnALaneFacingAlongItWhileTheClockRuns(Strand strand, int vehicle)
     {
         using var host = Level(vehicle);
-        var world = new PlayWorld();
+        var world = PlayWorld.For(LevelData.Default);
         var c = VehicleManager.instance!.Current!;
         var mission = MissionManager.instance!;
         var recovery = host.Scene.FindComponent<VehicleRecovery>()!;

@@ -39,7 +39,7 @@ public abstract class VergeCrossingTests<TPart>(ITestOutputHelper output) where 
     public void ACrossingUnderThrottleNeverStops(int vehicle, float angle, float mph)
     {
         using var host = FreeRide(vehicle);
-        var world = new PlayWorld();
+        var world = PlayWorld.For(LevelData.Default);
         var c = VehicleManager.instance!.Current!;
         float halfLength = c.SceneObject.GetComponentInChildren<BoxCollider>(true)!.Size.Z * 0.5f;
         float reach = RoadPath.HalfWidth + RoadPath.Verge + OnGrass;

@@ -59,7 +59,7 @@ public class PlaySceneTrafficTests
     public void CarsKeepToTheRoadsThroughTheJunctionsForFiveMinutes()
     {
         using var host = PlayScene();
-        var world = new PlayWorld();
+        var world = PlayWorld.For(LevelData.Default);
         var cars = AiManager.instance!.AIControllers;
         // The car's middle past the gravel: its wheels are on the grass.
         const float offRoad = RoadPath.HalfWidth + RoadPath.Verge + 1f;

@@ -91,7 +91,7 @@ public sealed class VehicleFiguresTests(ITestOutputHelper output)
     [MemberData(nameof(SteepestRoad))]
     public void WithNoInputAVehicleHoldsStillOnTheSteepestRoad(int vehicle, bool uphill)
     {
-        var world = new PlayWorld();
+        var world = PlayWorld.For(LevelData.Default);
         var (road, at, grade) = Steepest(world);
         // A free ride whose layout keeps that road.
         string layout = world.Layouts[world.Roads.IndexOf(road)];
