@@ -34,8 +34,8 @@ public static partial class NamespaceDependencies
                         Use(g.ElementType);
                         foreach (var a in g.GenericArguments) Use(a);
                         return;
-                    case TypeSpecification spec: // arrays, by-reference, pointers, modifiers
-                        Use(spec.ElementType);
+                    case TypeSpecification composite: // arrays, by-reference, pointers, modifiers
+                        Use(composite.ElementType);
                         return;
                     case GenericParameter:
                         return;
