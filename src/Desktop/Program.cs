@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using HillRoute.Game;
 using HillRoute.Platform.Core;
 using HillRoute.Platform.Hosting;
@@ -16,6 +17,11 @@ public static class Program
     /// options and calls of <paramref name="addOns"/> (test tooling).</summary>
     public static int Run(string[] args, IGame game, params HostAddOn[] addOns)
     {
+        // Numbers in logs, files and benchmark lines read the same on every system; the player's language
+        // formats what the game shows through its own text tables (the interface culture still tells the
+        // system's language).
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         var settings = new Option<string?>("--settings") { Description = $"Stored settings file (default: $XDG_CONFIG_HOME/{game.ProductName.ToLowerInvariant()}/settings.json).", HelpName = "path" };
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames.", HelpName = "n" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG file before quitting.", HelpName = "path" };
