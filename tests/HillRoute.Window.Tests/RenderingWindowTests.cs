@@ -24,6 +24,7 @@ public class RenderingWindowTests
     [Theory]
     [InlineData(0)] // no anti-aliasing, half resolution
     [InlineData(2)] // edge filter, target frame rate
+    [InlineData(3)] // edge filter in the upscale at full scale, per-pixel light
     [InlineData(4)] // 4x multisampled target
     public void EveryAntiAliasingModeDrawsTheScene(int quality)
     {
@@ -38,6 +39,8 @@ public class RenderingWindowTests
         Assert.Contains($"quality {quality} ", result.Output);
         Assert.DoesNotContain("3D drawing", result.Errors);
         Assert.DoesNotContain("Anti-aliasing:", result.Errors);
+        // A shader that does not compile falls back to raylib's plain one and draws a frame that still looks right.
+        Assert.DoesNotContain("raylib: SHADER:", result.Errors);
         var img = PngImage.Load(shot);
 
         int dark = 0, samples = 0;

@@ -7,22 +7,23 @@ using RMaterial = Raylib_cs.Material;
 namespace HillRoute.Desktop.Rendering;
 
 /// <summary>The world shader, one program per variant (lit per pixel or per vertex, without, with hard or
-/// with soft shadows; built when first used), and a raylib material that carries the frame's program.
-/// Per-draw uniforms are only sent when they change.</summary>
+/// with soft shadows, with or without a texture; built when first used), and a raylib material that carries
+/// the frame's program. Per-draw uniforms are only sent when they change.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     private readonly Dictionary<int, LitProgram> _programs = new();
     private LitProgram _p;
     private RMaterial _material;
     private bool _frameShadows;
-    private LitProgram _shadowed, _unshadowed;
+    // The frame's variants: with and without the shadow lookups, each textured and untextured.
+    private LitProgram _shadowed, _unshadowed, _shadowedUntextured, _unshadowedUntextured;
 
     public LitShader()
     {
         _material = LoadMaterialDefault();
         // The variant the minimap pass uses; the others are built when a level first asks for them.
         _p = Program(perPixel: false, shadowMode: 0);
-        _shadowed = _unshadowed = _p;
+        _shadowed = _unshadowed = _shadowedUntextured = _unshadowedUntextured = _p;
         _material.Shader = _p.Shader;
         _material.Maps[(int)MaterialMapIndex.Brdf].Texture = GpuResources.White;
     }
@@ -30,12 +31,12 @@ internal sealed unsafe class LitShader : IDisposable
     public RMaterial Material => _material;
 
     /// <summary>0 no shadows, 1 hard, 2 soft; local lights (a fixed count) and wet surfaces only where the frame has them.</summary>
-    private LitProgram Program(bool perPixel, int shadowMode, int localLights = 0, bool wet = false)
+    private LitProgram Program(bool perPixel, int shadowMode, int localLights = 0, bool wet = false, bool untextured = false)
     {
-        int key = (perPixel ? 1 : 0) | shadowMode << 1 | localLights << 3 | (wet ? 1 << 7 : 0);
+        int key = (perPixel ? 1 : 0) | shadowMode << 1 | localLights << 3 | (wet ? 1 << 7 : 0) | (untextured ? 1 << 8 : 0);
         if (!_programs.TryGetValue(key, out var program))
         {
-            program = new LitProgram(Shaders.LitHeader(perPixel, shadowMode > 0, shadowMode == 2, localLights, wet),
+            program = new LitProgram(Shaders.LitHeader(perPixel, shadowMode > 0, shadowMode == 2, localLights, wet, untextured),
                 Shaders.LitVertexWith(localLights > 0, wet), Shaders.LitFragmentWith(localLights > 0, wet));
             _programs[key] = program;
         }
@@ -58,22 +59,32 @@ internal sealed unsafe class LitShader : IDisposable
         // Meshes out of the shadows' reach (or not receiving them) take the variant without the lookups:
         // branching on a uniform would cost the software rasteriser the lookups anyway.
         _unshadowed = Program(perPixel, 0, local, wet);
+        _unshadowedUntextured = Program(perPixel, 0, local, wet, untextured: true);
         _shadowed = _frameShadows ? Program(perPixel, soft ? 2 : 1, local, wet) : _unshadowed;
+        _shadowedUntextured = _frameShadows ? Program(perPixel, soft ? 2 : 1, local, wet, untextured: true) : _unshadowedUntextured;
         SetFrameOn(_unshadowed, light, camPos, fogDensity, fogColor, lights, wetness);
-        if (_shadowed != _unshadowed)
+        SetFrameOn(_unshadowedUntextured, light, camPos, fogDensity, fogColor, lights, wetness);
+        if (_frameShadows)
         {
-            SetFrameOn(_shadowed, light, camPos, fogDensity, fogColor, lights, wetness);
-            var sh = _shadowed.Shader;
-            SetShaderValueMatrix(sh, _shadowed.LightVP, Matrix4x4.Transpose(shadow!.LightViewProjection));
-            SetShaderValue(sh, _shadowed.ShadowStrength, light.ShadowStrength, ShaderUniformDataType.Float);
-            SetShaderValue(sh, _shadowed.ShadowTexel, 1f / shadow.Size, ShaderUniformDataType.Float);
-            SetShaderValue(sh, _shadowed.NormalOffset, shadow.TexelWorld * 1.5f, ShaderUniformDataType.Float);
-            // Gone at the shadow distance, faded over its last tenth.
-            SetShaderValue(sh, _shadowed.ShadowFade, new Vector2(shadow.Distance, 10f / shadow.Distance), ShaderUniformDataType.Vec2);
-            _material.Maps[(int)MaterialMapIndex.Brdf].Texture = shadow.DepthTexture;
+            SetShadowFrame(_shadowed, light, camPos, fogDensity, fogColor, lights, wetness, shadow!);
+            SetShadowFrame(_shadowedUntextured, light, camPos, fogDensity, fogColor, lights, wetness, shadow!);
+            _material.Maps[(int)MaterialMapIndex.Brdf].Texture = shadow!.DepthTexture;
         }
         else _material.Maps[(int)MaterialMapIndex.Brdf].Texture = GpuResources.White;
         Use(_shadowed);
+    }
+
+    private void SetShadowFrame(LitProgram program, in FrameLight light, Vector3 camPos, float fogDensity, PColor fogColor,
+        LocalLightPass? lights, float wetness, ShadowMap shadow)
+    {
+        SetFrameOn(program, light, camPos, fogDensity, fogColor, lights, wetness);
+        var sh = program.Shader;
+        SetShaderValueMatrix(sh, program.LightVP, Matrix4x4.Transpose(shadow.LightViewProjection));
+        SetShaderValue(sh, program.ShadowStrength, light.ShadowStrength, ShaderUniformDataType.Float);
+        SetShaderValue(sh, program.ShadowTexel, 1f / shadow.Size, ShaderUniformDataType.Float);
+        SetShaderValue(sh, program.NormalOffset, shadow.TexelWorld * 1.5f, ShaderUniformDataType.Float);
+        // Gone at the shadow distance, faded over its last tenth.
+        SetShaderValue(sh, program.ShadowFade, new Vector2(shadow.Distance, 10f / shadow.Distance), ShaderUniformDataType.Vec2);
     }
 
     private void SetFrameOn(LitProgram program, in FrameLight light, Vector3 camPos, float fogDensity, PColor fogColor,
@@ -92,8 +103,13 @@ internal sealed unsafe class LitShader : IDisposable
     public void SetPlainFrame(in FrameLight light, Vector3 camPos)
     {
         _frameShadows = false;
+        _unshadowedUntextured = Program(perPixel: false, shadowMode: 0, untextured: true);
+        Use(_unshadowedUntextured);
+        SetLight(light, camPos);
+        SetShaderValue(_p.Shader, _p.FogDensity, 0f, ShaderUniformDataType.Float);
         Use(Program(perPixel: false, shadowMode: 0));
         _shadowed = _unshadowed = _p;
+        _shadowedUntextured = _unshadowedUntextured;
         SetLight(light, camPos);
         SetShaderValue(_p.Shader, _p.FogDensity, 0f, ShaderUniformDataType.Float);
         _material.Maps[(int)MaterialMapIndex.Brdf].Texture = GpuResources.White;
@@ -114,7 +130,10 @@ internal sealed unsafe class LitShader : IDisposable
     public void SetMaterial(Texture2D texture, PColor color, Vector2 uvScale, Vector2 uvOffset, bool unlit,
         PColor emission, bool receiveShadows)
     {
-        var program = _frameShadows && receiveShadows ? _shadowed : _unshadowed;
+        bool untextured = texture.Id == GpuResources.White.Id;
+        var program = _frameShadows && receiveShadows
+            ? untextured ? _shadowedUntextured : _shadowed
+            : untextured ? _unshadowedUntextured : _unshadowed;
         if (program != _p)
         {
             // Within a frame each variant keeps the uniforms it was last sent.

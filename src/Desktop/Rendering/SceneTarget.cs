@@ -23,8 +23,8 @@ internal sealed unsafe class SceneTarget : IDisposable
     private const float FoldShare = 0.6f;
 
     private readonly EngineLog _log;
-    private readonly Shader _fxaa;
-    private readonly int _fxaaTexel;
+    private readonly Shader _fxaa, _fxaaUpscale;
+    private readonly int _fxaaTexel, _fxaaUpscaleTexel;
     private RenderTexture2D _resolve, _filtered;
     private uint _msaaFbo, _msaaColor, _msaaDepth;
     private int _msaaWidth, _msaaHeight;
@@ -38,6 +38,8 @@ internal sealed unsafe class SceneTarget : IDisposable
         _log = log;
         _fxaa = Submit.LoadShader(null, Shaders.FxaaFragment);
         _fxaaTexel = GetShaderLocation(_fxaa, "texel");
+        _fxaaUpscale = Submit.LoadShader(null, Shaders.FxaaUpscaleFragment);
+        _fxaaUpscaleTexel = GetShaderLocation(_fxaaUpscale, "texel");
     }
 
     /// <summary>The mode the last frame was drawn with (multisampling falls back to the edge filter where
@@ -110,7 +112,7 @@ internal sealed unsafe class SceneTarget : IDisposable
             // shrinks with the scale.
             EnsureFiltered(Width, Height);
             Submit.BeginTextureMode(_filtered);
-            DrawFiltered(_resolve.Texture, Width, Height);
+            DrawFiltered(_fxaa, _fxaaTexel, _resolve.Texture, Width, Height);
             Submit.EndTextureMode();
             Rlgl.DisableColorBlend();
             shown = _filtered.Texture;
@@ -123,7 +125,7 @@ internal sealed unsafe class SceneTarget : IDisposable
             // taps a render texel apart, bilinear between them) and writes each window pixel once, one target
             // write and read less than filtering into a target of its own first.
             ReleaseFiltered();
-            DrawFiltered(shown, width, height);
+            DrawFiltered(_fxaaUpscale, _fxaaUpscaleTexel, shown, width, height);
         }
         else
             Submit.DrawTexturePro(shown, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, width, height),
@@ -133,13 +135,13 @@ internal sealed unsafe class SceneTarget : IDisposable
     }
 
     /// <summary>The resolved view through the edge filter, flipped upright, over a target of the given size.</summary>
-    private void DrawFiltered(Texture2D source, int width, int height)
+    private void DrawFiltered(Shader filter, int texelLoc, Texture2D source, int width, int height)
     {
-        Submit.BeginShaderMode(_fxaa);
-        SetShaderValue(_fxaa, _fxaaTexel, new Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
+        Submit.BeginShaderMode(filter);
+        SetShaderValue(filter, texelLoc, new Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
         Submit.DrawTexturePro(source, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, width, height),
             Vector2.Zero, 0f, RColor.White);
-        Submit.EndShaderMode(_fxaa);
+        Submit.EndShaderMode(filter);
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -234,5 +236,6 @@ internal sealed unsafe class SceneTarget : IDisposable
     {
         Release();
         UnloadShader(_fxaa);
+        UnloadShader(_fxaaUpscale);
     }
 }

@@ -5,7 +5,8 @@ namespace HillRoute.Desktop.Rendering;
 internal static class Shaders
 {
     /// <summary>The world shader's vertex stage. Compiled per variant with PER_PIXEL (sun and ambient per
-    /// pixel; else per vertex) and SHADOWS / SOFT_SHADOWS defines: branching on uniforms costs the
+    /// pixel; else per vertex), SHADOWS / SOFT_SHADOWS and UNTEXTURED (a material without a texture: no
+    /// texture lookup, the colours alone) defines: branching on uniforms costs the
     /// software rasteriser both sides, so what a level does not use is left out of the program. Fog is
     /// always per pixel: measured, it costs next to nothing, and per vertex it would fog the whole of a
     /// large ground triangle by its far corners.</summary>
@@ -31,7 +32,9 @@ internal static class Shaders
         out vec4 fragLight;
         #endif
 
+        #ifndef UNTEXTURED
         out vec2 fragUV;
+        #endif
         out vec4 fragColor;
         out vec3 fragWorld;
         #if defined(PER_PIXEL) || defined(WET)
@@ -51,7 +54,9 @@ internal static class Shaders
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+        #ifndef UNTEXTURED
             fragUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+        #endif
             fragColor = vertexColor;
             fragWorld = world.xyz;
         #if defined(PER_PIXEL) || defined(WET)
@@ -74,7 +79,10 @@ internal static class Shaders
         """;
 
     public const string LitFragment = """
+        #ifndef UNTEXTURED
         in vec2 fragUV;
+        uniform sampler2D texture0;
+        #endif
         in vec4 fragColor;
         in vec3 fragWorld;
         #if defined(PER_PIXEL) || defined(WET)
@@ -89,7 +97,6 @@ internal static class Shaders
         #endif
         #endif
 
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         uniform vec3 emission;
@@ -141,7 +148,13 @@ internal static class Shaders
 
         void main()
         {
+        #ifdef UNTEXTURED
+            // Most of the world is coloured by its vertices: a lookup of the white texture would cost a
+            // software rasteriser a filtered sample a pixel for nothing.
+            vec4 base = colDiffuse * fragColor;
+        #else
             vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
+        #endif
         #ifdef PER_PIXEL
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
@@ -180,8 +193,10 @@ internal static class Shaders
         """;
 
     /// <summary>The GLSL header of one variant of the world shader.</summary>
-    public static string LitHeader(bool perPixel, bool shadows, bool soft, int localLights = 0, bool wet = false) =>
+    public static string LitHeader(bool perPixel, bool shadows, bool soft, int localLights = 0, bool wet = false,
+        bool untextured = false) =>
         "#version 330\n" + (perPixel ? "#define PER_PIXEL\n" : "") + (shadows ? "#define SHADOWS\n" : "") +
+        (untextured ? "#define UNTEXTURED\n" : "") +
         (shadows && soft ? "#define SOFT_SHADOWS\n" : "") +
         (localLights > 0 ? $"#define LOCAL_LIGHTS\n#define LIGHT_COUNT {localLights}\n" : "") + (wet ? "#define WET\n" : "");
 
@@ -226,6 +241,52 @@ internal static class Shaders
             float lb = luma(b);
             vec3 c = (lb < lmin || lb > lmax) ? a : b;
             // Flat areas keep their pixel untouched.
+            finalColor = vec4(lmax - lmin < max(0.03, lmax * 0.1) ? m : c, 1.0);
+        }
+        """;
+
+    /// <summary>The edge filter as the upscale draw (FXAA class): the 2×2 view texels around the window pixel,
+    /// fetched unfiltered, give both the pixel's bilinear colour and the edge direction; where the contrast is
+    /// high the pixel is blended from two filtered taps along the edge. On a software rasteriser a fetch costs
+    /// a quarter of a filtered tap, so this reads 12 texels a pixel where the render-scale filter reads 36.
+    /// EDGE_REACH adds two taps farther along the edge for long, shallow edges.</summary>
+    public const string FxaaUpscaleFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            ivec2 size = textureSize(texture0, 0);
+            vec2 p = uv * vec2(size) - 0.5;
+            ivec2 i = clamp(ivec2(floor(p)), ivec2(0), size - 2);
+            // At the view's border the clamped block's weights hold the edge texels, as a clamped sampler does.
+            vec2 f = clamp(p - vec2(i), 0.0, 1.0);
+            vec3 nw = texelFetch(texture0, i, 0).rgb;
+            vec3 ne = texelFetch(texture0, i + ivec2(1, 0), 0).rgb;
+            vec3 sw = texelFetch(texture0, i + ivec2(0, 1), 0).rgb;
+            vec3 se = texelFetch(texture0, i + ivec2(1, 1), 0).rgb;
+            vec3 m = mix(mix(nw, ne, f.x), mix(sw, se, f.x), f.y);
+            float lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
+            float lmin = min(min(lnw, lne), min(lsw, lse));
+            float lmax = max(max(lnw, lne), max(lsw, lse));
+            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
+            float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
+            float rcp = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * rcp, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 c = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
+        #ifdef EDGE_REACH
+            vec3 b = c * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lb = luma(b);
+            if (lb >= lmin && lb <= lmax) c = b;
+        #endif
+            // Flat areas keep their bilinear colour.
             finalColor = vec4(lmax - lmin < max(0.03, lmax * 0.1) ? m : c, 1.0);
         }
         """;
