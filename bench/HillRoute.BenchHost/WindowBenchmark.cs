@@ -26,6 +26,7 @@ internal sealed class WindowBenchmark
     private readonly int _recordStride;
     private long _seen;
     private double _wallStart, _mainStart, _allStart, _engineMs, _scaleSum;
+    private long _eased;
     private long _allocStart, _drawCalls, _triangles;
     private double _wallEnd, _mainEnd, _allEnd;
     private long _allocEnd, _processEnd;
@@ -97,6 +98,7 @@ internal sealed class WindowBenchmark
             _drawCalls += stats.DrawCalls;
             _triangles += stats.Triangles;
             _scaleSum += stats.RenderScale;
+            if (stats.Eased) _eased++;
         }
         if (_seen - WarmUpFrames == _frames / 2)
         {
@@ -137,7 +139,7 @@ internal sealed class WindowBenchmark
         double main = (_mainEnd - _mainStart - _mainSkipped) / n;
         double all = (_allEnd - _allStart - _allSkipped) / n;
         long bytes = (_allocEnd - _allocStart - _allocSkipped) / n;
-        string steady = "";
+        string steady = "", eased = _eased > 0 ? string.Create(CultureInfo.InvariantCulture, $"; soft shadows eased in {100.0 * _eased / n:0} % of frames") : "";
         long half = Math.Min(_seen, TotalFrames) - _halfFrame - (_recorded - _halfRecorded);
         if (_halfMain >= 0 && half > 0)
         {
@@ -151,6 +153,6 @@ internal sealed class WindowBenchmark
             $"benchmark: {Label(engine)}, {width}x{height}, {n} frames: " +
             $"{n / wall:0.0} frames a second; CPU a frame: main thread {main:0.0} ms, all threads {all:0.0} ms; " +
             $"engine {_engineMs / n:0.00} ms; {_drawCalls / n} draw calls, {_triangles / n} triangles; " +
-            $"render scale {_scaleSum / n:0.00}; {bytes} bytes allocated a frame{steady}; first frame {_firstFrameSeconds:0.00} s after start");
+            $"render scale {_scaleSum / n:0.00}; {bytes} bytes allocated a frame{steady}; first frame {_firstFrameSeconds:0.00} s after start{eased}");
     }
 }

@@ -17,6 +17,8 @@ internal sealed class FrameStats
     public int DrawCalls { get; private set; }
     public long Triangles { get; private set; }
     public float RenderScale { get; set; } = 1f;
+    /// <summary>The target frame rate eased the level's soft shadows in this frame.</summary>
+    public bool Eased { get; set; }
 
     /// <summary>Smoothed over about half a second, for a read-out that can be read.</summary>
     public double SmoothFrameMs { get; private set; }

@@ -126,6 +126,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _mirrors.Render(scene, registry, settings, frame);
 
         float scale = RenderScaleFor(quality);
+        // Below the lowest render scale the target frame rate draws soft shadows hard.
+        bool eased = quality.TargetFrameRate && _scale.Eased && quality.SoftShadows && shadows;
         _target.Begin(width, height, scale, quality.AntiAliasing);
 
         var clear = camera.ClearMode == CameraClearMode.SolidColor ? camera.ClearColor : settings.FogColor;
@@ -135,7 +137,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var rain = scene.FindSystem<Precipitation>();
         float wetness = rain is not null && level >= Precipitation.WetSheenFrom ? rain.Wetness : 0f;
         _lit.SetFrame(frame, camPos, settings.FogEnabled ? settings.FogDensity : 0f, settings.FogColor,
-            quality.PerPixelLighting, shadows ? _shadow : null, quality.SoftShadows,
+            quality.PerPixelLighting, shadows ? _shadow : null, quality.SoftShadows && !eased,
             _localLights.Prepare(scene, camPos, level), wetness);
         _shadowReach = shadows && _shadow.IsReady ? _shadow.Distance : 0f;
         var frustum = Frustum.FromViewProjection(view * projection);
@@ -154,6 +156,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _labels.Draw(registry, width, height);
         GpuResources.EndFrame();
         _stats.RenderScale = scale;
+        _stats.Eased = eased;
         _stats.EndDraw();
     }
 

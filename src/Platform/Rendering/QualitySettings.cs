@@ -41,7 +41,8 @@ public enum AntiAliasing
 /// <item>0 Very Low: no shadows, lit per vertex, no detail objects, view at half resolution, no anti-aliasing.</item>
 /// <item>1 Low: hard 1024 shadows within 30 m, lit per vertex, detail within 60 m, view at 3/4 resolution.</item>
 /// <item>2 Medium: soft 1024 shadows within 40 m, lit per vertex, detail within 120 m, edge filter, and
-/// the target frame rate: full resolution, down to 0.85 when frames are slow (no lower: the view would look soft).</item>
+/// the target frame rate: full resolution, down to 0.9 when frames are slow (no lower: the view would look soft),
+/// and below that its shadows drawn hard.</item>
 /// <item>3 High: soft shadows within 60 m, lit per pixel, detail within 200 m, edge filter, full resolution.</item>
 /// <item>4 Very High: soft shadows within 80 m, detail within 350 m, 4× multisampling, sharper minimap.</item>
 /// <item>5 Ultra: soft 4096 shadows within 100 m, all detail, 4× multisampling, sharpest minimap.</item>
@@ -55,7 +56,7 @@ public sealed class QualitySettings
     {
         new("Very Low", 0, 0f, false, false, 0f, 0.5f, 128, AntiAliasing.None, 0.5f),
         new("Low", 1024, 30f, false, false, 60f, 0.75f, 192, AntiAliasing.None, 0.75f),
-        new("Medium", 1024, 40f, true, false, 120f, 1f, 256, AntiAliasing.Fxaa, 0.85f),
+        new("Medium", 1024, 40f, true, false, 120f, 1f, 256, AntiAliasing.Fxaa, 0.9f),
         new("High", 2048, 60f, true, true, 200f, 1f, 256, AntiAliasing.Fxaa, 1f),
         new("Very High", 2048, 80f, true, true, 350f, 1f, 384, AntiAliasing.Msaa4, 1f),
         new("Ultra", 4096, 100f, true, true, float.PositiveInfinity, 1f, 512, AntiAliasing.Msaa4, 1f),

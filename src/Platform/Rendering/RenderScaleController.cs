@@ -8,6 +8,8 @@ namespace HillRoute.Platform.Rendering;
 /// so a frame time near the budget does not make it swing up and down. The prediction takes
 /// <see cref="ScalingShare"/> of the work to grow with the pixels (the shadow map, the minimap, the interface
 /// and the simulation do not), so it does not stay below a scale that would still hold the rate.
+/// Below the lowest scale it has one rung more: <see cref="Eased"/>, where the renderer leaves out the level's
+/// costliest per-pixel extra (soft shadows are drawn hard), so the image is never softened further to hold the rate.
 /// </summary>
 public sealed class RenderScaleController
 {
@@ -19,6 +21,8 @@ public sealed class RenderScaleController
     /// <summary>The share of a frame's work taken to grow with the view's pixels when predicting a raise.</summary>
     public const float ScalingShare = 0.7f;
     public const float IntervalSeconds = 1f;
+    /// <summary>The share of a frame's work the eased rung is taken to save when predicting the step back up.</summary>
+    public const float EasedSaving = 0.15f;
 
     private float _elapsed, _work;
     private int _frames;
@@ -31,6 +35,8 @@ public sealed class RenderScaleController
     /// <summary>Seconds of work a frame may take to hold the target frame rate.</summary>
     public float FrameBudget { get; }
     public float Scale { get; private set; } = 1f;
+    /// <summary>At the lowest scale and still too slow: the renderer eases the level's per-pixel extras.</summary>
+    public bool Eased { get; private set; }
     /// <summary>Changes made since the controller was made (read-out and tests).</summary>
     public int Changes { get; private set; }
 
@@ -38,6 +44,7 @@ public sealed class RenderScaleController
     public void Reset(float scale)
     {
         Scale = Quantise(scale);
+        Eased = false;
         _elapsed = _work = 0f;
         _frames = 0;
     }
@@ -48,8 +55,10 @@ public sealed class RenderScaleController
     {
         min = Math.Clamp(min, 0.1f, 1f);
         max = Math.Clamp(max, min, 1f);
+        // Within a rounding of the bounds counts as at them: a bound off the steps' grid (0.9 is 0.90000004 in
+        // steps) would otherwise start the interval over at every frame.
         float clamped = Math.Clamp(Scale, min, max);
-        if (clamped != Scale) Reset(clamped);
+        if (MathF.Abs(clamped - Scale) > Tolerance) Reset(clamped);
         if (!float.IsFinite(frameSeconds) || !float.IsFinite(workSeconds) || frameSeconds < 0f || workSeconds < 0f)
             return Scale;
         _elapsed += frameSeconds;
@@ -60,6 +69,22 @@ public sealed class RenderScaleController
         float mean = _work / _frames;
         _elapsed = _work = 0f;
         _frames = 0;
+        if (Eased)
+        {
+            // Back up to the lowest scale in full only when that is predicted to hold the rate.
+            if (mean / (1f - EasedSaving) < FrameBudget * RaiseShare)
+            {
+                Eased = false;
+                Changes++;
+            }
+            return Scale;
+        }
+        if (Scale <= min + Tolerance && mean > FrameBudget * SlowShare)
+        {
+            Eased = true;
+            Changes++;
+            return Scale;
+        }
         float next = Scale;
         if (mean > FrameBudget * SlowShare)
         {
@@ -81,6 +106,8 @@ public sealed class RenderScaleController
         }
         return Scale;
     }
+
+    private const float Tolerance = 1e-4f;
 
     private static float Quantise(float scale) => MathF.Round(scale / Step) * Step;
 }

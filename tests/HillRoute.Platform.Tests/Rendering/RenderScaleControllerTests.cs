@@ -32,6 +32,45 @@ public class RenderScaleControllerTests
     }
 
     [Fact]
+    public void TooSlowAtTheLowestScaleEasesAndStepsBackWhenTheFullFrameWouldHoldTheRate()
+    {
+        var c = new RenderScaleController(60f);
+        c.Reset(1f);
+        // Slow all the way down: the scale reaches the floor first, then the frame is eased, never the other way.
+        bool easedAboveFloor = false;
+        for (int i = 0; i < 20; i++)
+        {
+            Run(c, 1.05f, 0.030f, min: 0.9f);
+            if (c.Eased && c.Scale > 0.9f) easedAboveFloor = true;
+        }
+        Assert.False(easedAboveFloor);
+        Assert.Equal(0.9f, c.Scale, 3);
+        Assert.True(c.Eased);
+
+        // Eased work that the full frame would still not hold (0.0125 / 0.85 is over the raise share): stays eased.
+        Run(c, 3f, 0.0125f, min: 0.9f);
+        Assert.True(c.Eased);
+        // Plenty to spare: first the full frame at the floor, then the scale climbs.
+        Run(c, 1.05f, 0.006f, min: 0.9f);
+        Assert.False(c.Eased);
+        Assert.Equal(0.9f, c.Scale, 3);
+        Run(c, 5f, 0.006f, min: 0.9f);
+        Assert.Equal(1f, c.Scale, 3);
+        Assert.False(c.Eased);
+    }
+
+    [Fact]
+    public void ANewLevelStartsUneased()
+    {
+        var c = new RenderScaleController(60f);
+        c.Reset(0.9f);
+        Run(c, 2.1f, 0.030f, min: 0.9f, max: 0.9f);
+        Assert.True(c.Eased);
+        c.Reset(1f);
+        Assert.False(c.Eased);
+    }
+
+    [Fact]
     public void ItChangesAtMostOncePerInterval()
     {
         var c = new RenderScaleController(60f);
