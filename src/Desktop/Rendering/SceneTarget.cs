@@ -125,7 +125,10 @@ internal sealed unsafe class SceneTarget : IDisposable
             // taps a render texel apart, bilinear between them) and writes each window pixel once, one target
             // write and read less than filtering into a target of its own first.
             ReleaseFiltered();
-            DrawFiltered(_fxaaUpscale, _fxaaUpscaleTexel, shown, width, height);
+            // At full scale a window pixel is a view texel: the filter that reads its 3×3 texels, as sharp as
+            // filtering at the render scale; below it, the cheaper one that reads the 2×2 around the pixel.
+            bool full = Width == width && Height == height;
+            DrawFiltered(full ? _fxaa : _fxaaUpscale, full ? _fxaaTexel : _fxaaUpscaleTexel, shown, width, height);
         }
         else
             Submit.DrawTexturePro(shown, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, width, height),

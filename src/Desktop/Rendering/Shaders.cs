@@ -209,8 +209,10 @@ internal static class Shaders
     public static string LitFragmentWith(bool localLights, bool wet) =>
         LitFragment.Replace("// local light functions", LocalLightShader.Functions(localLights, wet, fragment: true));
 
-    /// <summary>Edge filter over the finished view (FXAA class): where the local contrast is high it
-    /// blends along the edge direction found from four diagonal bilinear taps.</summary>
+    /// <summary>Edge filter over the finished view (FXAA class), drawn one pixel a view texel (at the render scale,
+    /// or as the upscale at full scale): where the local contrast is high it blends along the edge direction found
+    /// from the four diagonal 2×2 means around the texel. The 3×3 texels are fetched unfiltered (a filtered tap
+    /// costs a software rasteriser four fetches): 25 texel reads a pixel where four diagonal filtered taps read 36.</summary>
     public const string FxaaFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -224,12 +226,20 @@ internal static class Shaders
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 m = texture(texture0, uv).rgb;
+            ivec2 size = textureSize(texture0, 0);
+            ivec2 c = ivec2(uv * vec2(size));
+            ivec2 hi = size - 1;
+            // Clamped at the view's border, as the clamped sampler is.
+            #define AT(x, y) texelFetch(texture0, clamp(c + ivec2(x, y), ivec2(0), hi), 0).rgb
+            vec3 m = AT(0, 0);
             float lm = luma(m);
-            float lnw = luma(texture(texture0, uv + vec2(-0.5, -0.5) * texel).rgb);
-            float lne = luma(texture(texture0, uv + vec2(0.5, -0.5) * texel).rgb);
-            float lsw = luma(texture(texture0, uv + vec2(-0.5, 0.5) * texel).rgb);
-            float lse = luma(texture(texture0, uv + vec2(0.5, 0.5) * texel).rgb);
+            float l00 = luma(AT(-1, -1)), l10 = luma(AT(0, -1)), l20 = luma(AT(1, -1));
+            float l01 = luma(AT(-1, 0)), l21 = luma(AT(1, 0));
+            float l02 = luma(AT(-1, 1)), l12 = luma(AT(0, 1)), l22 = luma(AT(1, 1));
+            float lnw = 0.25 * (l00 + l10 + l01 + lm);
+            float lne = 0.25 * (l10 + l20 + lm + l21);
+            float lsw = 0.25 * (l01 + lm + l02 + l12);
+            float lse = 0.25 * (lm + l21 + l12 + l22);
             float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
@@ -239,17 +249,16 @@ internal static class Shaders
             vec3 a = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
             vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
             float lb = luma(b);
-            vec3 c = (lb < lmin || lb > lmax) ? a : b;
+            vec3 e = (lb < lmin || lb > lmax) ? a : b;
             // Flat areas keep their pixel untouched.
-            finalColor = vec4(lmax - lmin < max(0.03, lmax * 0.1) ? m : c, 1.0);
+            finalColor = vec4(lmax - lmin < max(0.03, lmax * 0.1) ? m : e, 1.0);
         }
         """;
 
-    /// <summary>The edge filter as the upscale draw (FXAA class): the 2×2 view texels around the window pixel,
+    /// <summary>The edge filter as the upscale draw below full scale (FXAA class): the 2×2 view texels around the window pixel,
     /// fetched unfiltered, give both the pixel's bilinear colour and the edge direction; where the contrast is
     /// high the pixel is blended from two filtered taps along the edge. On a software rasteriser a fetch costs
-    /// a quarter of a filtered tap, so this reads 12 texels a pixel where the render-scale filter reads 36.
-    /// EDGE_REACH adds two taps farther along the edge for long, shallow edges.</summary>
+    /// a quarter of a filtered tap, so this reads 12 texels a pixel.</summary>
     public const string FxaaUpscaleFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -281,11 +290,6 @@ internal static class Shaders
             float rcp = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * rcp, vec2(-8.0), vec2(8.0)) * texel;
             vec3 c = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
-        #ifdef EDGE_REACH
-            vec3 b = c * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-            float lb = luma(b);
-            if (lb >= lmin && lb <= lmax) c = b;
-        #endif
             // Flat areas keep their bilinear colour.
             finalColor = vec4(lmax - lmin < max(0.03, lmax * 0.1) ? m : c, 1.0);
         }
