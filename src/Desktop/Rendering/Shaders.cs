@@ -212,7 +212,7 @@ internal static class Shaders
     /// <summary>Edge filter over the finished view (FXAA class), drawn one pixel a view texel (at the render scale,
     /// or as the upscale at full scale): where the local contrast is high it blends along the edge direction found
     /// from the four diagonal 2×2 means around the texel. The 3×3 texels are fetched unfiltered (a filtered tap
-    /// costs a software rasteriser four fetches): 25 texel reads a pixel where four diagonal filtered taps read 36.</summary>
+    /// costs a software rasteriser four fetches): 25 texel reads a pixel where nine filtered taps read 36.</summary>
     public const string FxaaFragment = """
         #version 330
         in vec2 fragTexCoord;
