@@ -130,11 +130,11 @@ internal static class Shaders
             float current = p.z - 0.0008;
             // The map compares and filters (a 2×2 smoothed edge per tap).
         #ifdef SOFT_SHADOWS
-            float lit = 0.0;
-            for (int x = 0; x < 2; x++)
-                for (int y = 0; y < 2; y++)
-                    lit += texture(shadowMap, vec3(p.xy + (vec2(x, y) - 0.5) * shadowTexel, current));
-            lit *= 0.25;
+            // Two of the four half-texel diagonal taps here, the other two on the neighbouring pixels (a
+            // checker): the same soft edge to the eye for half the lookups.
+            float flip = mod(floor(gl_FragCoord.x) + floor(gl_FragCoord.y), 2.0) * 2.0 - 1.0;
+            vec2 o = vec2(0.5, 0.5 * flip) * shadowTexel;
+            float lit = 0.5 * (texture(shadowMap, vec3(p.xy + o, current)) + texture(shadowMap, vec3(p.xy - o, current)));
         #else
             float lit = texture(shadowMap, vec3(p.xy, current));
         #endif

@@ -22,7 +22,7 @@ public sealed class RenderScaleController
     public const float ScalingShare = 0.7f;
     public const float IntervalSeconds = 1f;
     /// <summary>The share of a frame's work the eased rung is taken to save when predicting the step back up.</summary>
-    public const float EasedSaving = 0.15f;
+    public const float EasedSaving = 0.1f;
 
     private float _elapsed, _work;
     private int _frames;

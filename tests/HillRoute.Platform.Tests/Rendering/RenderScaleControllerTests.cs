@@ -47,8 +47,9 @@ public class RenderScaleControllerTests
         Assert.Equal(0.9f, c.Scale, 3);
         Assert.True(c.Eased);
 
-        // Eased work that the full frame would still not hold (0.0125 / 0.85 is over the raise share): stays eased.
-        Run(c, 3f, 0.0125f, min: 0.9f);
+        // Eased work that the full frame would still not hold: stays eased.
+        float tight = Frame * RenderScaleController.RaiseShare * (1f - RenderScaleController.EasedSaving) * 1.03f;
+        Run(c, 3f, tight, min: 0.9f);
         Assert.True(c.Eased);
         // Plenty to spare: first the full frame at the floor, then the scale climbs.
         Run(c, 1.05f, 0.006f, min: 0.9f);
