@@ -29,7 +29,7 @@ internal sealed unsafe class FrameReadout
         var span = _line.AsSpan(0, _line.Length - 1);
         if (!Utf8.TryWrite(span, ic, $"frame {frame:0.0} ms ({fps:0} fps)   engine {engine:0.00} ms ({share}%)", out int n)) n = 0;
         Line(n, font, size, 10f * scale, y);
-        if (!Utf8.TryWrite(span, ic, $"{stats.DrawCalls} draw calls   {stats.Triangles / 1000.0:0.0}k triangles   render scale {stats.RenderScale:0.00}   AA {aa}   quality {quality.Level} {quality.Name}", out n)) n = 0;
+        if (!Utf8.TryWrite(span, ic, $"{stats.DrawCalls} draw calls   {stats.Triangles / 1000.0:0.0}k triangles   render scale {stats.RenderScale:0.00}{(stats.Eased ? " (shadows eased)" : "")}   AA {aa}   quality {quality.Level} {quality.Name}", out n)) n = 0;
         Line(n, font, size, 10f * scale, y + 1.3f * size);
     }
 
