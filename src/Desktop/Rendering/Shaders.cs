@@ -209,11 +209,9 @@ internal static class Shaders
     public static string LitFragmentWith(bool localLights, bool wet) =>
         LitFragment.Replace("// local light functions", LocalLightShader.Functions(localLights, wet, fragment: true));
 
-    /// <summary>Edge filter over the finished view (FXAA class), drawn one pixel a view texel (at the render scale,
-    /// or as the upscale at full scale): where the local contrast is high it blends along the edge direction found
-    /// from the four diagonal 2×2 means around the texel. The 3×3 texels are fetched unfiltered (a filtered tap
-    /// costs a software rasteriser four fetches): 25 texel reads a pixel where nine filtered taps read 36.</summary>
-    public const string FxaaFragment = """
+    /// <summary>What both edge filters share: the inputs, luma, the edge direction from the four diagonal
+    /// lumas (scaled to view texels) and the blend of two filtered taps along it.</summary>
+    private const string FxaaPrelude = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -223,6 +221,29 @@ internal static class Shaders
 
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 
+        vec2 edgeDirection(float lnw, float lne, float lsw, float lse)
+        {
+            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
+            float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
+            float rcp = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            return clamp(dir * rcp, vec2(-8.0), vec2(8.0)) * texel;
+        }
+
+        vec3 alongEdge(vec2 uv, vec2 dir, float k)
+        {
+            return 0.5 * (texture(texture0, uv - dir * k).rgb + texture(texture0, uv + dir * k).rgb);
+        }
+
+        // Flat areas keep the pixel's own colour.
+        bool lowContrast(float lmin, float lmax) { return lmax - lmin < max(0.03, lmax * 0.1); }
+
+        """;
+
+    /// <summary>Edge filter over the finished view (FXAA class), drawn one pixel a view texel (at the render scale,
+    /// or as the upscale at full scale): where the local contrast is high it blends along the edge direction found
+    /// from the four diagonal 2×2 means around the texel. The 3×3 texels are fetched unfiltered (a filtered tap
+    /// costs a software rasteriser four fetches): 25 texel reads a pixel where nine filtered taps read 36.</summary>
+    public const string FxaaFragment = FxaaPrelude + """
         void main()
         {
             vec2 uv = fragTexCoord;
@@ -242,16 +263,13 @@ internal static class Shaders
             float lse = 0.25 * (lm + l21 + l12 + l22);
             float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
-            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
-            float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
-            float rcp = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
-            dir = clamp(dir * rcp, vec2(-8.0), vec2(8.0)) * texel;
-            vec3 a = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
-            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            vec2 dir = edgeDirection(lnw, lne, lsw, lse);
+            vec3 a = alongEdge(uv, dir, 1.0 / 6.0);
+            // Farther along the edge too, unless that reaches past the neighbourhood's range.
+            vec3 b = 0.5 * (a + alongEdge(uv, dir, 0.5));
             float lb = luma(b);
             vec3 e = (lb < lmin || lb > lmax) ? a : b;
-            // Flat areas keep their pixel untouched.
-            finalColor = vec4(lmax - lmin < max(0.03, lmax * 0.1) ? m : e, 1.0);
+            finalColor = vec4(lowContrast(lmin, lmax) ? m : e, 1.0);
         }
         """;
 
@@ -259,16 +277,7 @@ internal static class Shaders
     /// fetched unfiltered, give both the pixel's bilinear colour and the edge direction; where the contrast is
     /// high the pixel is blended from two filtered taps along the edge. On a software rasteriser a fetch costs
     /// a quarter of a filtered tap, so this reads 12 texels a pixel.</summary>
-    public const string FxaaUpscaleFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec2 texel;
-        out vec4 finalColor;
-
-        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
-
+    public const string FxaaUpscaleFragment = FxaaPrelude + """
         void main()
         {
             vec2 uv = fragTexCoord;
@@ -285,13 +294,8 @@ internal static class Shaders
             float lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
             float lmin = min(min(lnw, lne), min(lsw, lse));
             float lmax = max(max(lnw, lne), max(lsw, lse));
-            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
-            float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
-            float rcp = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
-            dir = clamp(dir * rcp, vec2(-8.0), vec2(8.0)) * texel;
-            vec3 c = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
-            // Flat areas keep their bilinear colour.
-            finalColor = vec4(lmax - lmin < max(0.03, lmax * 0.1) ? m : c, 1.0);
+            vec3 c = alongEdge(uv, edgeDirection(lnw, lne, lsw, lse), 1.0 / 6.0);
+            finalColor = vec4(lowContrast(lmin, lmax) ? m : c, 1.0);
         }
         """;
 
