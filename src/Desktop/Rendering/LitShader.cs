@@ -15,15 +15,17 @@ internal sealed unsafe class LitShader : IDisposable
     private LitProgram _p;
     private RMaterial _material;
     private bool _frameShadows;
-    // The frame's variants: with and without the shadow lookups, each textured and untextured.
-    private LitProgram _shadowed, _unshadowed, _shadowedUntextured, _unshadowedUntextured;
+    // The frame's variants, by Variant(): without and with the shadow lookups, each textured and untextured.
+    private readonly LitProgram[] _variants = new LitProgram[4];
+
+    private static int Variant(bool shadowed, bool untextured) => (shadowed ? 2 : 0) + (untextured ? 1 : 0);
 
     public LitShader()
     {
         _material = LoadMaterialDefault();
         // The variant the minimap pass uses; the others are built when a level first asks for them.
         _p = Program(perPixel: false, shadowMode: 0);
-        _shadowed = _unshadowed = _shadowedUntextured = _unshadowedUntextured = _p;
+        Array.Fill(_variants, _p);
         _material.Shader = _p.Shader;
         _material.Maps[(int)MaterialMapIndex.Brdf].Texture = GpuResources.White;
     }
@@ -58,20 +60,21 @@ internal sealed unsafe class LitShader : IDisposable
         bool wet = wetness > 0f;
         // Meshes out of the shadows' reach (or not receiving them) take the variant without the lookups:
         // branching on a uniform would cost the software rasteriser the lookups anyway.
-        _unshadowed = Program(perPixel, 0, local, wet);
-        _unshadowedUntextured = Program(perPixel, 0, local, wet, untextured: true);
-        _shadowed = _frameShadows ? Program(perPixel, soft ? 2 : 1, local, wet) : _unshadowed;
-        _shadowedUntextured = _frameShadows ? Program(perPixel, soft ? 2 : 1, local, wet, untextured: true) : _unshadowedUntextured;
-        SetFrameOn(_unshadowed, light, camPos, fogDensity, fogColor, lights, wetness);
-        SetFrameOn(_unshadowedUntextured, light, camPos, fogDensity, fogColor, lights, wetness);
-        if (_frameShadows)
+        foreach (bool untextured in (ReadOnlySpan<bool>)[false, true])
         {
-            SetShadowFrame(_shadowed, light, camPos, fogDensity, fogColor, lights, wetness, shadow!);
-            SetShadowFrame(_shadowedUntextured, light, camPos, fogDensity, fogColor, lights, wetness, shadow!);
-            _material.Maps[(int)MaterialMapIndex.Brdf].Texture = shadow!.DepthTexture;
+            var plain = Program(perPixel, 0, local, wet, untextured);
+            SetFrameOn(plain, light, camPos, fogDensity, fogColor, lights, wetness);
+            var shadowed = plain;
+            if (_frameShadows)
+            {
+                shadowed = Program(perPixel, soft ? 2 : 1, local, wet, untextured);
+                SetShadowFrame(shadowed, light, camPos, fogDensity, fogColor, lights, wetness, shadow!);
+            }
+            _variants[Variant(false, untextured)] = plain;
+            _variants[Variant(true, untextured)] = shadowed;
         }
-        else _material.Maps[(int)MaterialMapIndex.Brdf].Texture = GpuResources.White;
-        Use(_shadowed);
+        _material.Maps[(int)MaterialMapIndex.Brdf].Texture = _frameShadows ? shadow!.DepthTexture : GpuResources.White;
+        Use(_variants[Variant(true, false)]);
     }
 
     private void SetShadowFrame(LitProgram program, in FrameLight light, Vector3 camPos, float fogDensity, PColor fogColor,
@@ -103,15 +106,13 @@ internal sealed unsafe class LitShader : IDisposable
     public void SetPlainFrame(in FrameLight light, Vector3 camPos)
     {
         _frameShadows = false;
-        _unshadowedUntextured = Program(perPixel: false, shadowMode: 0, untextured: true);
-        Use(_unshadowedUntextured);
-        SetLight(light, camPos);
-        SetShaderValue(_p.Shader, _p.FogDensity, 0f, ShaderUniformDataType.Float);
-        Use(Program(perPixel: false, shadowMode: 0));
-        _shadowed = _unshadowed = _p;
-        _shadowedUntextured = _unshadowedUntextured;
-        SetLight(light, camPos);
-        SetShaderValue(_p.Shader, _p.FogDensity, 0f, ShaderUniformDataType.Float);
+        foreach (bool untextured in (ReadOnlySpan<bool>)[true, false])
+        {
+            Use(Program(perPixel: false, shadowMode: 0, untextured: untextured));
+            SetLight(light, camPos);
+            SetShaderValue(_p.Shader, _p.FogDensity, 0f, ShaderUniformDataType.Float);
+            _variants[Variant(false, untextured)] = _variants[Variant(true, untextured)] = _p;
+        }
         _material.Maps[(int)MaterialMapIndex.Brdf].Texture = GpuResources.White;
     }
 
@@ -131,9 +132,7 @@ internal sealed unsafe class LitShader : IDisposable
         PColor emission, bool receiveShadows)
     {
         bool untextured = texture.Id == GpuResources.White.Id;
-        var program = _frameShadows && receiveShadows
-            ? untextured ? _shadowedUntextured : _shadowed
-            : untextured ? _unshadowedUntextured : _unshadowed;
+        var program = _variants[Variant(_frameShadows && receiveShadows, untextured)];
         if (program != _p)
         {
             // Within a frame each variant keeps the uniforms it was last sent.

@@ -23,8 +23,7 @@ internal sealed unsafe class SceneTarget : IDisposable
     private const float FoldShare = 0.6f;
 
     private readonly EngineLog _log;
-    private readonly Shader _fxaa, _fxaaUpscale;
-    private readonly int _fxaaTexel, _fxaaUpscaleTexel;
+    private readonly EdgeFilter _fxaa, _fxaaUpscale;
     private RenderTexture2D _resolve, _filtered;
     private uint _msaaFbo, _msaaColor, _msaaDepth;
     private int _msaaWidth, _msaaHeight;
@@ -36,10 +35,8 @@ internal sealed unsafe class SceneTarget : IDisposable
     public SceneTarget(EngineLog log)
     {
         _log = log;
-        _fxaa = Submit.LoadShader(null, Shaders.FxaaFragment);
-        _fxaaTexel = GetShaderLocation(_fxaa, "texel");
-        _fxaaUpscale = Submit.LoadShader(null, Shaders.FxaaUpscaleFragment);
-        _fxaaUpscaleTexel = GetShaderLocation(_fxaaUpscale, "texel");
+        _fxaa = EdgeFilter.Load(Shaders.FxaaFragment);
+        _fxaaUpscale = EdgeFilter.Load(Shaders.FxaaUpscaleFragment);
     }
 
     /// <summary>The mode the last frame was drawn with (multisampling falls back to the edge filter where
@@ -112,7 +109,7 @@ internal sealed unsafe class SceneTarget : IDisposable
             // shrinks with the scale.
             EnsureFiltered(Width, Height);
             Submit.BeginTextureMode(_filtered);
-            DrawFiltered(_fxaa, _fxaaTexel, _resolve.Texture, Width, Height);
+            DrawFiltered(_fxaa, _resolve.Texture, Width, Height);
             Submit.EndTextureMode();
             Rlgl.DisableColorBlend();
             shown = _filtered.Texture;
@@ -127,8 +124,7 @@ internal sealed unsafe class SceneTarget : IDisposable
             ReleaseFiltered();
             // At full scale a window pixel is a view texel: the filter that reads its 3×3 texels, as sharp as
             // filtering at the render scale; below it, the cheaper one that reads the 2×2 around the pixel.
-            bool full = Width == width && Height == height;
-            DrawFiltered(full ? _fxaa : _fxaaUpscale, full ? _fxaaTexel : _fxaaUpscaleTexel, shown, width, height);
+            DrawFiltered(Width == width && Height == height ? _fxaa : _fxaaUpscale, shown, width, height);
         }
         else
             Submit.DrawTexturePro(shown, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, width, height),
@@ -138,13 +134,13 @@ internal sealed unsafe class SceneTarget : IDisposable
     }
 
     /// <summary>The resolved view through the edge filter, flipped upright, over a target of the given size.</summary>
-    private void DrawFiltered(Shader filter, int texelLoc, Texture2D source, int width, int height)
+    private void DrawFiltered(in EdgeFilter filter, Texture2D source, int width, int height)
     {
-        Submit.BeginShaderMode(filter);
-        SetShaderValue(filter, texelLoc, new Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
+        Submit.BeginShaderMode(filter.Shader);
+        SetShaderValue(filter.Shader, filter.Texel, new Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
         Submit.DrawTexturePro(source, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, width, height),
             Vector2.Zero, 0f, RColor.White);
-        Submit.EndShaderMode(filter);
+        Submit.EndShaderMode(filter.Shader);
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -238,7 +234,17 @@ internal sealed unsafe class SceneTarget : IDisposable
     public void Dispose()
     {
         Release();
-        UnloadShader(_fxaa);
-        UnloadShader(_fxaaUpscale);
+        UnloadShader(_fxaa.Shader);
+        UnloadShader(_fxaaUpscale.Shader);
+    }
+}
+
+/// <summary>An edge filter's program and the location of its view-texel size.</summary>
+internal readonly record struct EdgeFilter(Shader Shader, int Texel)
+{
+    public static EdgeFilter Load(string fragment)
+    {
+        var shader = Submit.LoadShader(null, fragment);
+        return new EdgeFilter(shader, GetShaderLocation(shader, "texel"));
     }
 }
